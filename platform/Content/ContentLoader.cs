@@ -1,0 +1,500 @@
+using System.Text.Json;
+using Tetherfall.Platform.Core;
+
+namespace Tetherfall.Platform.Content;
+
+/// <summary>
+/// Reads the level designer's data under the content folder: the build list, scenes, object templates
+/// and asset records. Templates and records are read once per run and shared. Every error names the
+/// file and the JSON path; loading throws a <see cref="ContentException"/> with all errors of the
+/// file, and <see cref="ValidateAll"/> reads everything and returns every error instead.
+/// </summary>
+public sealed class ContentLoader
+{
+    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private static readonly IReadOnlySet<string> RecordSkip = new HashSet<string>(StringComparer.Ordinal) { "type", "comment" };
+
+    private readonly Engine engine;
+    private readonly Dictionary<string, SceneObject?> templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AssetRecord?> records = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<ContentError>> failures = new(StringComparer.Ordinal);
+    private readonly HashSet<string> loadingTemplates = new(StringComparer.Ordinal);
+    private bool validating;
+
+    internal ContentLoader(Engine engine, string? root)
+    {
+        this.engine = engine;
+        Root = root is null ? null : Path.GetFullPath(root);
+    }
+
+    /// <summary>The content folder, or none for an engine without content.</summary>
+    public string? Root { get; }
+
+    public IReadOnlyList<BuildEntry> ReadBuildList()
+    {
+        var errors = new List<ContentError>();
+        var list = ReadBuildList(errors);
+        if (errors.Count > 0)
+        {
+            throw new ContentException(errors);
+        }
+
+        return list;
+    }
+
+    private List<BuildEntry> ReadBuildList(List<ContentError> errors)
+    {
+        var result = new List<BuildEntry>();
+        var ctx = new FileContext(this, ContentPaths.BuildFile);
+        var json = ReadJson(ctx, ContentPaths.BuildFile);
+        if (json is { } e)
+        {
+            if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
+            {
+                ctx.Error("$", "expected {\"scenes\": [\"scenes/First.scene.json\", ...]}");
+            }
+            else
+            {
+                var i = 0;
+                foreach (var s in scenes.EnumerateArray())
+                {
+                    var path = $"$.scenes[{i++}]";
+                    if (s.ValueKind != JsonValueKind.String)
+                    {
+                        ctx.Error(path, "expected the content path of a scene");
+                        continue;
+                    }
+
+                    var p = ContentPaths.Normalize(s.GetString()!);
+                    var full = ContentPaths.Resolve(RootOrThrow, p, out var err);
+                    if (full is null)
+                    {
+                        ctx.Error(path, err!);
+                    }
+                    else if (!p.EndsWith(ContentPaths.SceneSuffix, StringComparison.Ordinal))
+                    {
+                        ctx.Error(path, $"a scene file name ends in {ContentPaths.SceneSuffix}");
+                    }
+                    else if (!File.Exists(full))
+                    {
+                        ctx.Error(path, $"scene file '{p}' does not exist");
+                    }
+                    else
+                    {
+                        result.Add(new BuildEntry(ContentPaths.NameOf(p), p));
+                    }
+                }
+            }
+        }
+
+        errors.AddRange(ctx.Errors);
+        return result;
+    }
+
+    /// <summary>A record, read once per run and enabled on first load.</summary>
+    public AssetRecord LoadRecord(string path)
+    {
+        var ctx = new FileContext(this, ContentPaths.Normalize(path));
+        var r = LoadRecordFor(ctx, path, "");
+        if (r is null || ctx.Errors.Count > 0)
+        {
+            throw new ContentException(ctx.Errors.Count > 0 ? ctx.Errors : new List<ContentError> { new(path, "", "record could not be loaded") });
+        }
+
+        return r;
+    }
+
+    public T LoadRecord<T>(string path) where T : AssetRecord
+    {
+        var r = LoadRecord(path);
+        return r as T ?? throw new ContentException(new List<ContentError> { new(path, "$.type", $"is a {r.GetType().Name}, not a {typeof(T).Name}") });
+    }
+
+    /// <summary>An object template: a detached tree that instantiation copies.</summary>
+    public SceneObject LoadTemplate(string path)
+    {
+        var ctx = new FileContext(this, ContentPaths.Normalize(path));
+        var t = LoadTemplateFor(ctx, path, "");
+        if (t is null || ctx.Errors.Count > 0)
+        {
+            throw new ContentException(ctx.Errors.Count > 0 ? ctx.Errors : new List<ContentError> { new(path, "", "template could not be loaded") });
+        }
+
+        return t;
+    }
+
+    internal AssetRecord? LoadRecordFor(FileContext from, string rawPath, string jsonPath)
+    {
+        var path = ContentPaths.Normalize(rawPath);
+        if (records.TryGetValue(path, out var cached))
+        {
+            if (cached is null && failures.TryGetValue(path, out var errs))
+            {
+                from.Errors.AddRange(errs);
+            }
+
+            return cached;
+        }
+
+        var ctx = new FileContext(this, path);
+        if (!CheckPath(from, path, jsonPath, ContentPaths.RecordSuffix))
+        {
+            return null;
+        }
+
+        var json = ReadJson(ctx, path);
+        AssetRecord? record = null;
+        if (json is { } e)
+        {
+            if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("type", out var tn) || tn.ValueKind != JsonValueKind.String)
+            {
+                ctx.Error("$", "a record file is an object with \"type\" and the record's fields");
+            }
+            else
+            {
+                var type = TypeRegistry.Resolve(tn.GetString()!, typeof(AssetRecord), out var err);
+                if (type is null)
+                {
+                    ctx.Error("$.type", err!);
+                }
+                else
+                {
+                    record = (AssetRecord)Activator.CreateInstance(type)!;
+                    record.Name = ContentPaths.NameOf(path);
+                    record.ContentPath = path;
+
+                    // Registered before its fields are read so that records may point at each other.
+                    records[path] = record;
+                    ValueReader.SetFields(ctx, record, e, "$", RecordSkip);
+                    RunValidators(ctx);
+                }
+            }
+        }
+
+        if (ctx.Errors.Count > 0)
+        {
+            records[path] = null;
+            failures[path] = ctx.Errors;
+            from.Errors.AddRange(ctx.Errors);
+            return null;
+        }
+
+        records[path] = record;
+        if (!validating)
+        {
+            engine.Assets.Enable(record!);
+        }
+
+        return record;
+    }
+
+    internal SceneObject? LoadTemplateFor(FileContext from, string rawPath, string jsonPath)
+    {
+        var path = ContentPaths.Normalize(rawPath);
+        if (templates.TryGetValue(path, out var cached))
+        {
+            if (cached is null && failures.TryGetValue(path, out var errs))
+            {
+                from.Errors.AddRange(errs);
+            }
+
+            return cached;
+        }
+
+        if (!CheckPath(from, path, jsonPath, ContentPaths.TemplateSuffix))
+        {
+            return null;
+        }
+
+        if (!loadingTemplates.Add(path))
+        {
+            from.Error(jsonPath, $"template '{path}' contains itself");
+            return null;
+        }
+
+        try
+        {
+            var ctx = new FileContext(this, path);
+            var json = ReadJson(ctx, path);
+            SceneObject? root = null;
+            if (json is { } e)
+            {
+                root = ObjectBuilder.Build(ctx, e, "$", null);
+                if (root is not null)
+                {
+                    ctx.Roots.Add(root);
+                    ResolvePending(ctx);
+                }
+            }
+
+            if (ctx.Errors.Count > 0 || root is null)
+            {
+                templates[path] = null;
+                failures[path] = ctx.Errors;
+                from.Errors.AddRange(ctx.Errors);
+                return null;
+            }
+
+            templates[path] = root;
+            return root;
+        }
+        finally
+        {
+            loadingTemplates.Remove(path);
+        }
+    }
+
+    private bool CheckPath(FileContext from, string path, string jsonPath, string suffix)
+    {
+        if (Root is null)
+        {
+            from.Error(jsonPath, $"there is no content folder to load '{path}' from");
+            return false;
+        }
+
+        var full = ContentPaths.Resolve(Root, path, out var err);
+        if (full is null)
+        {
+            from.Error(jsonPath, err!);
+            return false;
+        }
+
+        if (!path.EndsWith(suffix, StringComparison.Ordinal))
+        {
+            from.Error(jsonPath, $"'{path}' is not a {suffix} file");
+            return false;
+        }
+
+        if (!File.Exists(full))
+        {
+            from.Error(jsonPath, $"file '{path}' does not exist");
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Starts reading a scene file; the builder makes its objects detached, a few at a time.</summary>
+    public SceneBuilder BeginScene(string path)
+    {
+        var ctx = new FileContext(this, ContentPaths.Normalize(path));
+        var full = Root is null ? null : ContentPaths.Resolve(Root, ctx.File, out _);
+        JsonElement? json = null;
+        if (full is null || !File.Exists(full))
+        {
+            ctx.Error("", $"scene file '{ctx.File}' does not exist");
+        }
+        else
+        {
+            json = ReadJson(ctx, ctx.File);
+        }
+
+        return new SceneBuilder(this, ctx, json);
+    }
+
+    internal bool Validating => validating;
+
+    internal void ResolvePending(FileContext ctx)
+    {
+        // Fields are read after every object of the file exists, so references may point forward.
+        for (var i = 0; i < ctx.Pending.Count; i++)
+        {
+            var p = ctx.Pending[i];
+            ValueReader.SetFields(ctx, p.Target, p.Element, p.JsonPath, p.SkipKeys);
+        }
+
+        ctx.Pending.Clear();
+        RunValidators(ctx);
+    }
+
+    private static void RunValidators(FileContext ctx)
+    {
+        foreach (var (target, jsonPath) in ctx.Validators)
+        {
+            try
+            {
+                ((IContentValidator)target).ValidateContent(new ContentValidation(ctx.Errors, ctx.File, jsonPath));
+            }
+            catch (Exception e)
+            {
+                ctx.Error(jsonPath, $"validation failed: {e.Message}");
+            }
+        }
+
+        ctx.Validators.Clear();
+    }
+
+    /// <summary>The record or template (or a component of its root) at a resources path such as "sceneLoader".</summary>
+    public T? LoadResource<T>(string path) where T : class
+    {
+        if (Root is null)
+        {
+            return null;
+        }
+
+        var baseName = $"{ContentPaths.ResourcesFolder}/{ContentPaths.Normalize(path).TrimEnd('/')}";
+        var record = baseName + ContentPaths.RecordSuffix;
+        if (Exists(record))
+        {
+            var r = LoadRecord(record);
+            if (r is T t)
+            {
+                return t;
+            }
+        }
+
+        var template = baseName + ContentPaths.TemplateSuffix;
+        if (Exists(template))
+        {
+            return Pick<T>(LoadTemplate(template));
+        }
+
+        return null;
+    }
+
+    /// <summary>Every record and template of the type in a resources folder and below, ordered by path.</summary>
+    public T[] LoadAllResources<T>(string folder) where T : class
+    {
+        var result = new List<T>();
+        if (Root is null)
+        {
+            return result.ToArray();
+        }
+
+        var dirPath = ContentPaths.Resolve(Root, $"{ContentPaths.ResourcesFolder}/{ContentPaths.Normalize(folder)}", out _);
+        if (dirPath is null || !Directory.Exists(dirPath))
+        {
+            return result.ToArray();
+        }
+
+        foreach (var rel in EnumerateJson(dirPath))
+        {
+            if (rel.EndsWith(ContentPaths.RecordSuffix, StringComparison.Ordinal))
+            {
+                if (LoadRecord(rel) is T t)
+                {
+                    result.Add(t);
+                }
+            }
+            else if (rel.EndsWith(ContentPaths.TemplateSuffix, StringComparison.Ordinal))
+            {
+                var picked = Pick<T>(LoadTemplate(rel));
+                if (picked is not null)
+                {
+                    result.Add(picked);
+                }
+            }
+        }
+
+        return result.ToArray();
+    }
+
+    private static T? Pick<T>(SceneObject root) where T : class
+        => root as T ?? root.GetComponent<T>();
+
+    private bool Exists(string contentPath)
+    {
+        var full = ContentPaths.Resolve(RootOrThrow, contentPath, out _);
+        return full is not null && File.Exists(full);
+    }
+
+    private IEnumerable<string> EnumerateJson(string dir)
+    {
+        var root = RootOrThrow;
+        return Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
+            .OrderBy(f => f, StringComparer.Ordinal);
+    }
+
+    /// <summary>Reads every content file and returns every error (an empty list when all is well).</summary>
+    public IReadOnlyList<ContentError> ValidateAll()
+    {
+        var errors = new List<ContentError>();
+        if (Root is null || !Directory.Exists(Root))
+        {
+            errors.Add(new ContentError(Root ?? "content", "", "the content folder does not exist"));
+            return errors;
+        }
+
+        validating = true;
+        try
+        {
+            ReadBuildList(errors);
+            foreach (var rel in EnumerateJson(Root))
+            {
+                var ctx = new FileContext(this, rel);
+                if (rel == ContentPaths.BuildFile)
+                {
+                    continue;
+                }
+
+                if (rel.EndsWith(ContentPaths.SceneSuffix, StringComparison.Ordinal))
+                {
+                    var b = BeginScene(rel);
+                    b.BuildAll(throwOnErrors: false);
+                    errors.AddRange(b.Errors);
+                }
+                else if (rel.EndsWith(ContentPaths.TemplateSuffix, StringComparison.Ordinal))
+                {
+                    LoadTemplateFor(ctx, rel, "");
+                }
+                else if (rel.EndsWith(ContentPaths.RecordSuffix, StringComparison.Ordinal))
+                {
+                    LoadRecordFor(ctx, rel, "");
+                }
+                else
+                {
+                    ctx.Error("", $"unknown kind of content file: names end in {ContentPaths.SceneSuffix}, {ContentPaths.TemplateSuffix} or {ContentPaths.RecordSuffix}");
+                }
+
+                errors.AddRange(ctx.Errors);
+            }
+        }
+        finally
+        {
+            validating = false;
+        }
+
+        return errors.Distinct().ToList();
+    }
+
+    private string RootOrThrow => Root ?? throw new InvalidOperationException("This engine has no content folder.");
+
+    private JsonElement? ReadJson(FileContext ctx, string contentPath)
+    {
+        var full = ContentPaths.Resolve(RootOrThrow, contentPath, out var err);
+        if (full is null)
+        {
+            ctx.Error("", err!);
+            return null;
+        }
+
+        if (!File.Exists(full))
+        {
+            ctx.Error("", "file does not exist");
+            return null;
+        }
+
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(full), JsonOptions);
+            return doc.RootElement.Clone();
+        }
+        catch (JsonException e)
+        {
+            ctx.Error($"line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}", $"not valid JSON: {FirstSentence(e.Message)}");
+            return null;
+        }
+        catch (IOException e)
+        {
+            ctx.Error("", $"cannot read file: {e.Message}");
+            return null;
+        }
+    }
+
+    private static string FirstSentence(string message)
+    {
+        var i = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return i > 0 ? message[..i] : message;
+    }
+}

@@ -1,0 +1,63 @@
+using System.Text.Json;
+using Tetherfall.Platform.Core;
+
+namespace Tetherfall.Platform.Content;
+
+/// <summary>The state of reading one content file: its errors, its objects by path, fields still to set.</summary>
+internal sealed class FileContext
+{
+    public FileContext(ContentLoader loader, string file)
+    {
+        Loader = loader;
+        File = file;
+    }
+
+    public ContentLoader Loader { get; }
+
+    public string File { get; }
+
+    public List<ContentError> Errors { get; } = new();
+
+    public List<SceneObject> Roots { get; } = new();
+
+    public List<PendingFields> Pending { get; } = new();
+
+    public List<(object Target, string JsonPath)> Validators { get; } = new();
+
+    public void Error(string jsonPath, string message) => Errors.Add(new ContentError(File, jsonPath, message));
+
+    /// <summary>Finds an object of this file by a '/'-separated path of names from a root.</summary>
+    public SceneObject? FindByPath(string path)
+    {
+        // "." is the root of a single-root file (a template); "./A/B" is relative to it.
+        if ((path == "." || path.StartsWith("./", StringComparison.Ordinal)) && Roots.Count == 1)
+        {
+            return path == "." ? Roots[0] : Roots[0].Transform.Find(path[2..])?.SceneObject;
+        }
+
+        var parts = path.Trim('/').Split('/', 2);
+        foreach (var r in Roots)
+        {
+            if (r.Name != parts[0])
+            {
+                continue;
+            }
+
+            if (parts.Length == 1)
+            {
+                return r;
+            }
+
+            var t = r.Transform.Find(parts[1]);
+            if (t is not null)
+            {
+                return t.SceneObject;
+            }
+        }
+
+        return null;
+    }
+}
+
+/// <summary>Fields of one component or record, read after every object of the file exists.</summary>
+internal readonly record struct PendingFields(object Target, JsonElement Element, string JsonPath, IReadOnlySet<string> SkipKeys);

@@ -1,0 +1,378 @@
+using System.Numerics;
+using System.Text.Json;
+using Tetherfall.Platform.Core;
+
+namespace Tetherfall.Platform.Content;
+
+/// <summary>
+/// Builds detached object trees from the object form of content files:
+/// <code>
+/// { "name": "Player", "tag": "Player", "layer": 8, "active": true,
+///   "position": [0, 0, 0], "rotation": [0, 90, 0], "scale": [1, 1, 1],
+///   "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5], "sizeDelta": [0, 0], "anchoredPosition": [0, 0] },
+///   "components": [ { "type": "PlayerMovement", "speed": 3, "enabled": true } ],
+///   "children": [ ... ] }
+/// </code>
+/// or an instance of a template with changes:
+/// <code>
+/// { "template": "templates/Enemy.template.json", "name": "Enemy 2", "position": [4, 0, 9],
+///   "overrides": [ { "path": "Body", "type": "Rigidbody", "mass": 2 } ], "components": [...], "children": [...] }
+/// </code>
+/// </summary>
+internal static class ObjectBuilder
+{
+    private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
+    {
+        "name", "tag", "layer", "active", "position", "rotation", "scale", "rect", "components", "children", "template", "overrides", "comment",
+    };
+
+    private static readonly HashSet<string> RectKeys = new(StringComparer.Ordinal)
+    {
+        "anchorMin", "anchorMax", "pivot", "sizeDelta", "anchoredPosition",
+    };
+
+    private static readonly IReadOnlySet<string> ComponentSkip = new HashSet<string>(StringComparer.Ordinal) { "type", "enabled", "comment" };
+    private static readonly IReadOnlySet<string> OverrideSkip = new HashSet<string>(StringComparer.Ordinal) { "type", "enabled", "path", "comment" };
+
+    public static SceneObject? Build(FileContext ctx, JsonElement e, string path, Transform? parent)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            ctx.Error(path, $"expected an object, found {ValueReader.Describe(e)}");
+            return null;
+        }
+
+        foreach (var p in e.EnumerateObject())
+        {
+            if (!ObjectKeys.Contains(p.Name))
+            {
+                ctx.Error($"{path}.{p.Name}", $"unknown key '{p.Name}' on an object (expected one of {string.Join(", ", ObjectKeys.Where(k => k != "comment"))})");
+            }
+        }
+
+        SceneObject obj;
+        if (e.TryGetProperty("template", out var tpl))
+        {
+            var source = tpl.ValueKind == JsonValueKind.String ? ctx.Loader.LoadTemplateFor(ctx, tpl.GetString()!, path + ".template") : null;
+            if (tpl.ValueKind != JsonValueKind.String)
+            {
+                ctx.Error(path + ".template", "expected the content path of a template");
+            }
+
+            if (source is null)
+            {
+                obj = new SceneObject(Str(e, "name") ?? "Missing template", null, false);
+            }
+            else
+            {
+                var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+                obj = Cloner.CopyTree(source, map);
+                obj.SetActive(source.ActiveSelf);
+            }
+        }
+        else
+        {
+            obj = new SceneObject(Str(e, "name") ?? "SceneObject", null, e.TryGetProperty("rect", out _));
+        }
+
+        if (parent is not null)
+        {
+            obj.Transform.AttachRaw(parent);
+        }
+
+        ApplyHeader(ctx, obj, e, path);
+
+        if (e.TryGetProperty("overrides", out var overrides))
+        {
+            if (!e.TryGetProperty("template", out _))
+            {
+                ctx.Error(path + ".overrides", "overrides belong to template instances");
+            }
+            else if (overrides.ValueKind != JsonValueKind.Array)
+            {
+                ctx.Error(path + ".overrides", "expected an array of overrides");
+            }
+            else
+            {
+                var i = 0;
+                foreach (var o in overrides.EnumerateArray())
+                {
+                    ApplyOverride(ctx, obj, o, $"{path}.overrides[{i++}]");
+                }
+            }
+        }
+
+        if (e.TryGetProperty("components", out var comps))
+        {
+            if (comps.ValueKind != JsonValueKind.Array)
+            {
+                ctx.Error(path + ".components", "expected an array of components");
+            }
+            else
+            {
+                var i = 0;
+                foreach (var c in comps.EnumerateArray())
+                {
+                    AddComponent(ctx, obj, c, $"{path}.components[{i++}]");
+                }
+            }
+        }
+
+        if (e.TryGetProperty("children", out var children))
+        {
+            if (children.ValueKind != JsonValueKind.Array)
+            {
+                ctx.Error(path + ".children", "expected an array of objects");
+            }
+            else
+            {
+                var i = 0;
+                foreach (var c in children.EnumerateArray())
+                {
+                    Build(ctx, c, $"{path}.children[{i++}]", obj.Transform);
+                }
+            }
+        }
+
+        return obj;
+    }
+
+    private static void ApplyHeader(FileContext ctx, SceneObject obj, JsonElement e, string path)
+    {
+        if (e.TryGetProperty("name", out var n))
+        {
+            if (n.ValueKind == JsonValueKind.String)
+            {
+                obj.Name = n.GetString()!;
+            }
+            else
+            {
+                ctx.Error(path + ".name", "expected a string");
+            }
+        }
+
+        if (e.TryGetProperty("tag", out var tag))
+        {
+            if (tag.ValueKind == JsonValueKind.String)
+            {
+                obj.Tag = tag.GetString()!;
+            }
+            else
+            {
+                ctx.Error(path + ".tag", "expected a string");
+            }
+        }
+
+        if (e.TryGetProperty("layer", out var layer))
+        {
+            if (layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out var l) && l is >= 0 and < 32)
+            {
+                obj.Layer = l;
+            }
+            else
+            {
+                ctx.Error(path + ".layer", "expected a layer number from 0 to 31");
+            }
+        }
+
+        if (e.TryGetProperty("active", out var active))
+        {
+            if (active.ValueKind is JsonValueKind.True or JsonValueKind.False)
+            {
+                obj.SetActive(active.GetBoolean());
+            }
+            else
+            {
+                ctx.Error(path + ".active", "expected true or false");
+            }
+        }
+
+        var t = obj.Transform;
+        if (e.TryGetProperty("position", out var pos) && ValueReader.TryRead(ctx, pos, typeof(Vector3), path + ".position", null, out var pv))
+        {
+            t.LocalPosition = (Vector3)pv!;
+        }
+
+        if (e.TryGetProperty("rotation", out var rot) && ValueReader.TryRead(ctx, rot, typeof(Quaternion), path + ".rotation", null, out var rv))
+        {
+            t.LocalRotation = (Quaternion)rv!;
+        }
+
+        if (e.TryGetProperty("scale", out var scale))
+        {
+            if (scale.ValueKind == JsonValueKind.Number)
+            {
+                t.LocalScale = new Vector3(scale.GetSingle());
+            }
+            else if (ValueReader.TryRead(ctx, scale, typeof(Vector3), path + ".scale", null, out var sv))
+            {
+                t.LocalScale = (Vector3)sv!;
+            }
+        }
+
+        if (e.TryGetProperty("rect", out var rect))
+        {
+            if (t is not RectTransform rt)
+            {
+                ctx.Error(path + ".rect", "this object has a plain transform (a template instance keeps its template's kind)");
+            }
+            else if (rect.ValueKind != JsonValueKind.Object)
+            {
+                ctx.Error(path + ".rect", "expected an object");
+            }
+            else
+            {
+                ApplyRect(ctx, rt, rect, path + ".rect");
+            }
+        }
+    }
+
+    private static void ApplyRect(FileContext ctx, RectTransform rt, JsonElement rect, string path)
+    {
+        foreach (var p in rect.EnumerateObject())
+        {
+            if (!RectKeys.Contains(p.Name))
+            {
+                ctx.Error($"{path}.{p.Name}", $"unknown key '{p.Name}' (expected one of {string.Join(", ", RectKeys)})");
+                continue;
+            }
+
+            if (!ValueReader.TryRead(ctx, p.Value, typeof(Vector2), $"{path}.{p.Name}", null, out var v))
+            {
+                continue;
+            }
+
+            var vec = (Vector2)v!;
+            switch (p.Name)
+            {
+                case "anchorMin":
+                    rt.AnchorMin = vec;
+                    break;
+                case "anchorMax":
+                    rt.AnchorMax = vec;
+                    break;
+                case "pivot":
+                    rt.Pivot = vec;
+                    break;
+                case "sizeDelta":
+                    rt.SizeDelta = vec;
+                    break;
+                case "anchoredPosition":
+                    rt.AnchoredPosition = vec;
+                    break;
+            }
+        }
+    }
+
+    private static void AddComponent(FileContext ctx, SceneObject obj, JsonElement c, string path)
+    {
+        if (c.ValueKind != JsonValueKind.Object)
+        {
+            ctx.Error(path, "expected a component object with a \"type\"");
+            return;
+        }
+
+        if (!c.TryGetProperty("type", out var tn) || tn.ValueKind != JsonValueKind.String)
+        {
+            ctx.Error(path, "a component needs \"type\"");
+            return;
+        }
+
+        var type = TypeRegistry.Resolve(tn.GetString()!, typeof(Component), out var err);
+        if (type is null)
+        {
+            ctx.Error(path + ".type", err!);
+            return;
+        }
+
+        if (typeof(Transform).IsAssignableFrom(type))
+        {
+            ctx.Error(path + ".type", "the transform comes with the object; set position, rotation, scale or rect on the object");
+            return;
+        }
+
+        Component comp;
+        try
+        {
+            comp = (Component)Activator.CreateInstance(type)!;
+        }
+        catch (Exception ex)
+        {
+            ctx.Error(path, $"{type.Name} could not be created: {ex.InnerException?.Message ?? ex.Message}");
+            return;
+        }
+
+        obj.Attach(comp, runHooks: false);
+        ApplyEnabled(ctx, comp, c, path);
+        ctx.Pending.Add(new PendingFields(comp, c, path, ComponentSkip));
+    }
+
+    private static void ApplyOverride(FileContext ctx, SceneObject root, JsonElement o, string path)
+    {
+        if (o.ValueKind != JsonValueKind.Object)
+        {
+            ctx.Error(path, "expected an override object with \"type\" (and \"path\" below the instance)");
+            return;
+        }
+
+        var target = root;
+        if (o.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String && p.GetString()!.Length > 0)
+        {
+            var t = root.Transform.Find(p.GetString()!);
+            if (t is null)
+            {
+                ctx.Error(path + ".path", $"the template has no child '{p.GetString()}'");
+                return;
+            }
+
+            target = t.SceneObject;
+        }
+
+        if (!o.TryGetProperty("type", out var tn) || tn.ValueKind != JsonValueKind.String)
+        {
+            ctx.Error(path, "an override needs \"type\": the component to change");
+            return;
+        }
+
+        var type = TypeRegistry.Resolve(tn.GetString()!, typeof(Component), out var err);
+        if (type is null)
+        {
+            ctx.Error(path + ".type", err!);
+            return;
+        }
+
+        var comp = target.GetComponent(type);
+        if (comp is null)
+        {
+            ctx.Error(path + ".type", $"'{target.Name}' has no {type.Name} component to override");
+            return;
+        }
+
+        ApplyEnabled(ctx, comp, o, path);
+        ctx.Pending.Add(new PendingFields(comp, o, path, OverrideSkip));
+    }
+
+    private static void ApplyEnabled(FileContext ctx, Component comp, JsonElement c, string path)
+    {
+        if (!c.TryGetProperty("enabled", out var en))
+        {
+            return;
+        }
+
+        if (comp is not Behaviour b)
+        {
+            ctx.Error(path + ".enabled", $"{comp.GetType().Name} has no enabled flag");
+        }
+        else if (en.ValueKind is JsonValueKind.True or JsonValueKind.False)
+        {
+            b.SetEnabledSilently(en.GetBoolean());
+        }
+        else
+        {
+            ctx.Error(path + ".enabled", "expected true or false");
+        }
+    }
+
+    private static string? Str(JsonElement e, string key)
+        => e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+}

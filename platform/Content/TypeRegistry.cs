@@ -1,0 +1,116 @@
+using System.Reflection;
+using Tetherfall.Platform.Core;
+
+namespace Tetherfall.Platform.Content;
+
+/// <summary>Finds the C# type a content file names, by simple name or full name.</summary>
+public static class TypeRegistry
+{
+    private static readonly object Gate = new();
+    private static Dictionary<string, List<Type>>? bySimpleName;
+    private static Dictionary<string, Type>? byFullName;
+    private static int assemblyCount;
+
+    /// <summary>Returns the type, or an error text saying why there is none.</summary>
+    public static Type? Resolve(string name, Type requiredBase, out string? error)
+    {
+        EnsureScanned();
+        error = null;
+        lock (Gate)
+        {
+            if (byFullName!.TryGetValue(name, out var full))
+            {
+                return Check(full, requiredBase, name, out error);
+            }
+
+            if (bySimpleName!.TryGetValue(name, out var list))
+            {
+                var matching = list.Where(requiredBase.IsAssignableFrom).ToList();
+                if (matching.Count == 1)
+                {
+                    return matching[0];
+                }
+
+                if (matching.Count > 1)
+                {
+                    error = $"type name '{name}' is ambiguous ({string.Join(", ", matching.Select(t => t.FullName))}); use the full name";
+                    return null;
+                }
+
+                error = $"'{name}' is not a {Describe(requiredBase)}";
+                return null;
+            }
+        }
+
+        error = $"unknown {Describe(requiredBase)} type '{name}'";
+        return null;
+    }
+
+    private static Type? Check(Type t, Type requiredBase, string name, out string? error)
+    {
+        error = null;
+        if (!requiredBase.IsAssignableFrom(t))
+        {
+            error = $"'{name}' is not a {Describe(requiredBase)}";
+            return null;
+        }
+
+        return t;
+    }
+
+    private static string Describe(Type t) => t == typeof(Component) ? "component" : t == typeof(AssetRecord) ? "record" : t.Name;
+
+    private static void EnsureScanned()
+    {
+        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+        lock (Gate)
+        {
+            if (bySimpleName is not null && assemblies.Length == assemblyCount)
+            {
+                return;
+            }
+
+            var simple = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+            var fullNames = new Dictionary<string, Type>(StringComparer.Ordinal);
+            var platform = typeof(EngineObject).Assembly;
+            foreach (var a in assemblies)
+            {
+                if (a.IsDynamic || (a != platform && !a.GetReferencedAssemblies().Any(r => r.Name == platform.GetName().Name)))
+                {
+                    continue;
+                }
+
+                Type[] types;
+                try
+                {
+                    types = a.GetTypes();
+                }
+                catch (ReflectionTypeLoadException e)
+                {
+                    types = e.Types.Where(t => t is not null).ToArray()!;
+                }
+
+                foreach (var t in types)
+                {
+                    if (t.IsAbstract || t.IsGenericTypeDefinition || t.FullName is null || t.Name.Contains('<'))
+                    {
+                        continue;
+                    }
+
+                    var name = t.IsNested ? t.FullName.Split('.').Last().Replace('+', '.') : t.Name;
+                    if (!simple.TryGetValue(name, out var l))
+                    {
+                        simple[name] = l = new List<Type>();
+                    }
+
+                    l.Add(t);
+                    fullNames[t.FullName.Replace('+', '.')] = t;
+                }
+            }
+
+            bySimpleName = simple;
+            byFullName = fullNames;
+            assemblyCount = assemblies.Length;
+        }
+    }
+}

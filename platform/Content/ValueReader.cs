@@ -1,0 +1,523 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Tetherfall.Platform.Core;
+
+namespace Tetherfall.Platform.Content;
+
+/// <summary>
+/// Turns JSON values into field values of the declared C# type, reporting what does not fit.
+/// Forms: numbers, booleans and strings as themselves; enums by name (or number); vectors as arrays;
+/// rotations as Euler degrees [x, y, z]; colours as "#RRGGBB(AA)" or [r, g, b(, a)]; lists as arrays;
+/// plain records as objects of their fields (with "type" for a derived class); references as
+/// {"ref": "Root/Child", "component": "Type"} inside the file or {"asset": "path"} to a record or template.
+/// </summary>
+internal static class ValueReader
+{
+    public static void SetFields(FileContext ctx, object target, JsonElement element, string jsonPath, IReadOnlySet<string> skip)
+    {
+        var type = target.GetType();
+        foreach (var p in element.EnumerateObject())
+        {
+            if (skip.Contains(p.Name))
+            {
+                continue;
+            }
+
+            var path = $"{jsonPath}.{p.Name}";
+            var field = StoredFields.Find(type, p.Name);
+            if (field is null)
+            {
+                ctx.Error(path, $"unknown field '{p.Name}' on {type.Name}");
+                continue;
+            }
+
+            var existing = field.GetValue(target);
+            if (TryRead(ctx, p.Value, field.FieldType, path, existing, out var value))
+            {
+                field.SetValue(target, value);
+            }
+        }
+
+        if (target is IContentValidator)
+        {
+            ctx.Validators.Add((target, jsonPath));
+        }
+    }
+
+    public static bool TryRead(FileContext ctx, JsonElement e, Type type, string path, object? existing, out object? value)
+    {
+        value = null;
+        var underlying = Nullable.GetUnderlyingType(type);
+        if (underlying is not null)
+        {
+            if (e.ValueKind == JsonValueKind.Null)
+            {
+                return true;
+            }
+
+            type = underlying;
+        }
+
+        try
+        {
+            return Read(ctx, e, type, path, existing, out value);
+        }
+        catch (Exception ex) when (ex is FormatException or OverflowException or InvalidOperationException)
+        {
+            ctx.Error(path, $"cannot read {Describe(e)} as {type.Name}: {ex.Message}");
+            return false;
+        }
+    }
+
+    private static bool Read(FileContext ctx, JsonElement e, Type type, string path, object? existing, out object? value)
+    {
+        value = null;
+        if (type == typeof(string))
+        {
+            if (e.ValueKind == JsonValueKind.Null)
+            {
+                return true;
+            }
+
+            return Expect(ctx, e, JsonValueKind.String, path, "a string") && Set(e.GetString(), out value);
+        }
+
+        if (type == typeof(bool))
+        {
+            if (e.ValueKind is JsonValueKind.True or JsonValueKind.False)
+            {
+                value = e.GetBoolean();
+                return true;
+            }
+
+            ctx.Error(path, $"expected true or false, found {Describe(e)}");
+            return false;
+        }
+
+        if (type.IsEnum)
+        {
+            return ReadEnum(ctx, e, type, path, out value);
+        }
+
+        if (type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte) || type == typeof(uint) || type == typeof(ushort) || type == typeof(ulong) || type == typeof(sbyte))
+        {
+            if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt64(out var l))
+            {
+                ctx.Error(path, $"expected a whole number, found {Describe(e)}");
+                return false;
+            }
+
+            value = Convert.ChangeType(l, type, CultureInfo.InvariantCulture);
+            return true;
+        }
+
+        if (type == typeof(float) || type == typeof(double) || type == typeof(decimal))
+        {
+            if (e.ValueKind != JsonValueKind.Number)
+            {
+                ctx.Error(path, $"expected a number, found {Describe(e)}");
+                return false;
+            }
+
+            value = Convert.ChangeType(e.GetDouble(), type, CultureInfo.InvariantCulture);
+            return true;
+        }
+
+        if (type == typeof(Vector2))
+        {
+            return ReadFloats(ctx, e, path, 2, 2, out var f) && Set(new Vector2(f[0], f[1]), out value);
+        }
+
+        if (type == typeof(Vector3))
+        {
+            return ReadFloats(ctx, e, path, 3, 3, out var f) && Set(new Vector3(f[0], f[1], f[2]), out value);
+        }
+
+        if (type == typeof(Vector4))
+        {
+            return ReadFloats(ctx, e, path, 4, 4, out var f) && Set(new Vector4(f[0], f[1], f[2], f[3]), out value);
+        }
+
+        if (type == typeof(Quaternion))
+        {
+            if (!ReadFloats(ctx, e, path, 3, 4, out var f))
+            {
+                return false;
+            }
+
+            value = f.Length == 3 ? Euler.FromEuler(f[0], f[1], f[2]) : Quaternion.Normalize(new Quaternion(f[0], f[1], f[2], f[3]));
+            return true;
+        }
+
+        if (type == typeof(Color))
+        {
+            if (e.ValueKind == JsonValueKind.String)
+            {
+                if (Color.TryParseHex(e.GetString()!, out var c))
+                {
+                    value = c;
+                    return true;
+                }
+
+                ctx.Error(path, $"expected a colour like \"#RRGGBB\" or \"#RRGGBBAA\", found \"{e.GetString()}\"");
+                return false;
+            }
+
+            return ReadFloats(ctx, e, path, 3, 4, out var f) && Set(new Color(f[0], f[1], f[2], f.Length > 3 ? f[3] : 1f), out value);
+        }
+
+        if (type == typeof(Rect))
+        {
+            return ReadFloats(ctx, e, path, 4, 4, out var f) && Set(new Rect(f[0], f[1], f[2], f[3]), out value);
+        }
+
+        if (type.IsArray)
+        {
+            var et = type.GetElementType()!;
+            if (e.ValueKind == JsonValueKind.Null)
+            {
+                value = Array.CreateInstance(et, 0);
+                return true;
+            }
+
+            if (!Expect(ctx, e, JsonValueKind.Array, path, "an array"))
+            {
+                return false;
+            }
+
+            var arr = Array.CreateInstance(et, e.GetArrayLength());
+            var i = 0;
+            var ok = true;
+            foreach (var item in e.EnumerateArray())
+            {
+                if (TryRead(ctx, item, et, $"{path}[{i}]", null, out var v))
+                {
+                    arr.SetValue(v, i);
+                }
+                else
+                {
+                    ok = false;
+                }
+
+                i++;
+            }
+
+            value = arr;
+            return ok;
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var et = type.GetGenericArguments()[0];
+            var list = (IList)Activator.CreateInstance(type)!;
+            if (e.ValueKind == JsonValueKind.Null)
+            {
+                value = list;
+                return true;
+            }
+
+            if (!Expect(ctx, e, JsonValueKind.Array, path, "an array"))
+            {
+                return false;
+            }
+
+            var i = 0;
+            var ok = true;
+            foreach (var item in e.EnumerateArray())
+            {
+                if (TryRead(ctx, item, et, $"{path}[{i}]", null, out var v))
+                {
+                    list.Add(v);
+                }
+                else
+                {
+                    ok = false;
+                }
+
+                i++;
+            }
+
+            value = list;
+            return ok;
+        }
+
+        if (IsReferenceType(type))
+        {
+            return ReadReference(ctx, e, type, path, out value);
+        }
+
+        // A plain record: an object of its fields.
+        if (e.ValueKind == JsonValueKind.Null)
+        {
+            if (type.IsValueType)
+            {
+                ctx.Error(path, $"{type.Name} cannot be null");
+                return false;
+            }
+
+            return true;
+        }
+
+        if (!Expect(ctx, e, JsonValueKind.Object, path, $"an object of {type.Name} fields"))
+        {
+            return false;
+        }
+
+        var concrete = type;
+        if (e.TryGetProperty("type", out var tn) && StoredFields.Find(type, "type") is null)
+        {
+            var t = TypeRegistry.Resolve(tn.GetString() ?? "", type, out var err);
+            if (t is null)
+            {
+                ctx.Error(path + ".type", err!);
+                return false;
+            }
+
+            concrete = t;
+        }
+
+        if (concrete.IsAbstract || concrete.IsInterface)
+        {
+            ctx.Error(path, $"{concrete.Name} is abstract; name a concrete type with \"type\"");
+            return false;
+        }
+
+        var target = existing is not null && existing.GetType() == concrete ? existing : Cloner.CreatePlain(concrete);
+        SetFields(ctx, target, e, path, concrete == type ? EmptySet : TypeKey);
+        value = target;
+        return true;
+    }
+
+    private static readonly IReadOnlySet<string> EmptySet = new HashSet<string>();
+    private static readonly IReadOnlySet<string> TypeKey = new HashSet<string> { "type" };
+
+    public static bool IsReferenceType(Type type)
+        => typeof(EngineObject).IsAssignableFrom(type) || type.IsInterface || type == typeof(object);
+
+    private static bool ReadReference(FileContext ctx, JsonElement e, Type type, string path, out object? value)
+    {
+        value = null;
+        if (e.ValueKind == JsonValueKind.Null)
+        {
+            return true;
+        }
+
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            ctx.Error(path, $"expected a reference {{\"ref\": ...}} or {{\"asset\": ...}} for {type.Name}, found {Describe(e)}");
+            return false;
+        }
+
+        string? componentName = null;
+        if (e.TryGetProperty("component", out var cn))
+        {
+            componentName = cn.GetString();
+        }
+
+        if (e.TryGetProperty("ref", out var r))
+        {
+            var target = ctx.FindByPath(r.GetString() ?? "");
+            if (target is null)
+            {
+                ctx.Error(path, $"no object at '{r.GetString()}' in this file");
+                return false;
+            }
+
+            return PickFromObject(ctx, target, type, componentName, path, $"'{r.GetString()}'", out value);
+        }
+
+        if (e.TryGetProperty("asset", out var a))
+        {
+            var assetPath = a.GetString() ?? "";
+            if (assetPath.EndsWith(ContentPaths.TemplateSuffix, StringComparison.Ordinal))
+            {
+                var template = ctx.Loader.LoadTemplateFor(ctx, assetPath, path);
+                if (template is null)
+                {
+                    return false;
+                }
+
+                return PickFromObject(ctx, template, type, componentName, path, $"template '{assetPath}'", out value);
+            }
+
+            if (assetPath.EndsWith(ContentPaths.RecordSuffix, StringComparison.Ordinal))
+            {
+                var record = ctx.Loader.LoadRecordFor(ctx, assetPath, path);
+                if (record is null)
+                {
+                    return false;
+                }
+
+                if (!type.IsInstanceOfType(record))
+                {
+                    ctx.Error(path, $"record '{assetPath}' is a {record.GetType().Name}, not a {type.Name}");
+                    return false;
+                }
+
+                value = record;
+                return true;
+            }
+
+            ctx.Error(path, $"asset path '{assetPath}' must end in {ContentPaths.RecordSuffix} or {ContentPaths.TemplateSuffix}");
+            return false;
+        }
+
+        ctx.Error(path, $"a reference needs \"ref\" (an object in this file) or \"asset\" (a record or template)");
+        return false;
+    }
+
+    private static bool PickFromObject(FileContext ctx, SceneObject target, Type type, string? componentName, string path, string what, out object? value)
+    {
+        value = null;
+        if (componentName is null && type.IsAssignableFrom(typeof(SceneObject)) && type != typeof(object))
+        {
+            value = target;
+            return true;
+        }
+
+        var want = type;
+        if (componentName is not null)
+        {
+            var t = TypeRegistry.Resolve(componentName, typeof(Component), out var err);
+            if (t is null)
+            {
+                ctx.Error(path + ".component", err!);
+                return false;
+            }
+
+            want = t;
+        }
+        else if (type == typeof(object))
+        {
+            value = target;
+            return true;
+        }
+
+        var c = target.GetComponent(want);
+        if (c is null || !type.IsInstanceOfType(c))
+        {
+            ctx.Error(path, $"object {what} has no {want.Name} component");
+            return false;
+        }
+
+        value = c;
+        return true;
+    }
+
+    private static bool ReadEnum(FileContext ctx, JsonElement e, Type type, string path, out object? value)
+    {
+        value = null;
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var n))
+        {
+            value = Enum.ToObject(type, n);
+            return true;
+        }
+
+        if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), false, out var parsed) && Enum.IsDefined(type, parsed!))
+        {
+            value = parsed;
+            return true;
+        }
+
+        if (e.ValueKind == JsonValueKind.Array && type.IsDefined(typeof(FlagsAttribute), false))
+        {
+            long bits = 0;
+            foreach (var item in e.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.String || !Enum.TryParse(type, item.GetString(), false, out var flag))
+                {
+                    ctx.Error(path, $"unknown {type.Name} flag {Describe(item)}");
+                    return false;
+                }
+
+                bits |= Convert.ToInt64(flag, CultureInfo.InvariantCulture);
+            }
+
+            value = Enum.ToObject(type, bits);
+            return true;
+        }
+
+        ctx.Error(path, $"expected one of {string.Join(", ", Enum.GetNames(type))}, found {Describe(e)}");
+        return false;
+    }
+
+    private static bool ReadFloats(FileContext ctx, JsonElement e, string path, int min, int max, out float[] values)
+    {
+        values = Array.Empty<float>();
+        if (e.ValueKind == JsonValueKind.Object)
+        {
+            var names = new[] { "x", "y", "z", "w" };
+            var list = new List<float>();
+            foreach (var n in names.Take(max))
+            {
+                if (e.TryGetProperty(n, out var v) && v.ValueKind == JsonValueKind.Number)
+                {
+                    list.Add(v.GetSingle());
+                }
+                else if (list.Count < min)
+                {
+                    ctx.Error(path, $"missing number '{n}'");
+                    return false;
+                }
+            }
+
+            values = list.ToArray();
+            return true;
+        }
+
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() < min || e.GetArrayLength() > max)
+        {
+            var want = min == max ? $"{min}" : $"{min} to {max}";
+            ctx.Error(path, $"expected an array of {want} numbers, found {Describe(e)}");
+            return false;
+        }
+
+        values = new float[e.GetArrayLength()];
+        var i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number)
+            {
+                ctx.Error($"{path}[{i}]", $"expected a number, found {Describe(item)}");
+                return false;
+            }
+
+            values[i++] = item.GetSingle();
+        }
+
+        return true;
+    }
+
+    private static bool Expect(FileContext ctx, JsonElement e, JsonValueKind kind, string path, string what)
+    {
+        if (e.ValueKind == kind)
+        {
+            return true;
+        }
+
+        ctx.Error(path, $"expected {what}, found {Describe(e)}");
+        return false;
+    }
+
+    private static bool Set(object? v, out object? value)
+    {
+        value = v;
+        return true;
+    }
+
+    public static string Describe(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.String => $"the string \"{Truncate(e.GetString() ?? "")}\"",
+        JsonValueKind.Number => $"the number {e.GetRawText()}",
+        JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
+        JsonValueKind.Null => "null",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.Object => "an object",
+        _ => e.ValueKind.ToString(),
+    };
+
+    private static string Truncate(string s) => s.Length > 40 ? s[..40] + "..." : s;
+
+}

@@ -1,0 +1,276 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Tetherfall.Platform.Content;
+
+namespace Tetherfall.Platform.Core;
+
+/// <summary>
+/// Deep copies of object trees: every object and component of the tree is copied, and references that
+/// point inside the tree are pointed at the copies. References outside the tree are kept.
+/// </summary>
+internal static class Cloner
+{
+    public static T Instantiate<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays)
+        where T : EngineObject
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.IsDestroyed)
+        {
+            throw new ArgumentException($"Cannot instantiate the destroyed object {original.Name}.", nameof(original));
+        }
+
+        if (original is AssetRecord record)
+        {
+            return (T)(EngineObject)CloneRecord(record);
+        }
+
+        var sourceRoot = original switch
+        {
+            SceneObject so => so,
+            Component c => c.SceneObject,
+            _ => throw new ArgumentException($"Cannot instantiate {original.GetType().Name}.", nameof(original)),
+        };
+
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copyRoot = CopyTree(sourceRoot, map);
+
+        // Place the copy before anything in it runs.
+        var engine = Engine.Current;
+        var t = copyRoot.Transform;
+        if (parent is not null)
+        {
+            t.AttachRaw(parent);
+            if (position is { } p)
+            {
+                t.Position = p;
+                t.Rotation = rotation ?? Quaternion.Identity;
+            }
+            else if (worldPositionStays)
+            {
+                t.Position = sourceRoot.Transform.Position;
+                t.Rotation = sourceRoot.Transform.Rotation;
+            }
+        }
+        else
+        {
+            engine.Scenes.ActiveSceneOrPersistent.AddRoot(copyRoot);
+            if (position is { } p)
+            {
+                t.Position = p;
+                t.Rotation = rotation ?? Quaternion.Identity;
+            }
+            else
+            {
+                // A root copy stands where the original stands in the world.
+                t.Position = sourceRoot.Transform.Position;
+                t.Rotation = sourceRoot.Transform.Rotation;
+                t.LocalScale = sourceRoot.Transform.LossyScale;
+            }
+        }
+
+        engine.Lifecycle.RefreshTree(copyRoot);
+        return (T)map[original];
+    }
+
+    /// <summary>Copies a tree without placing it anywhere: the copy is detached and gets no calls.</summary>
+    internal static SceneObject CopyTree(SceneObject sourceRoot, Dictionary<object, object> map)
+    {
+        var pairs = new List<(Component Src, Component Dst)>();
+        var copyRoot = CopyObjects(sourceRoot, null, map, pairs);
+        foreach (var (src, dst) in pairs)
+        {
+            CopyFields(src, dst, map);
+        }
+
+        return copyRoot;
+    }
+
+    private static SceneObject CopyObjects(SceneObject src, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    {
+        var dst = new SceneObject(src.Name, null, src.Transform is RectTransform)
+        {
+            Tag = src.Tag,
+            Layer = src.Layer,
+            Flags = src.Flags,
+        };
+        if (!src.ActiveSelf)
+        {
+            dst.SetActive(false);
+        }
+
+        map[src] = dst;
+        map[src.Transform] = dst.Transform;
+        dst.Transform.CopyLocalPose(src.Transform);
+        pairs.Add((src.Transform, dst.Transform));
+        if (parent is not null)
+        {
+            dst.Transform.AttachRaw(parent);
+        }
+
+        for (var i = 1; i < src.components.Count; i++)
+        {
+            var sc = src.components[i];
+            if (sc.IsDestroyed)
+            {
+                continue;
+            }
+
+            var dc = (Component)Activator.CreateInstance(sc.GetType())!;
+            dst.Attach(dc, runHooks: false);
+            map[sc] = dc;
+            pairs.Add((sc, dc));
+        }
+
+        foreach (var child in src.Transform.children)
+        {
+            CopyObjects(child.SceneObject, dst.Transform, map, pairs);
+        }
+
+        return dst;
+    }
+
+    private static void CopyFields(Component src, Component dst, Dictionary<object, object> map)
+    {
+        if (src is Behaviour sb && dst is Behaviour db && !sb.Enabled)
+        {
+            // Set the flag without hooks: the copy is still detached.
+            db.SetEnabledSilently(false);
+        }
+
+        if (src is ICloneHooks hooks)
+        {
+            hooks.BeforeFieldsCopied(dst);
+        }
+
+        foreach (var f in StoredFields.Of(src.GetType()))
+        {
+            f.SetValue(dst, CopyValue(f.GetValue(src), f.FieldType, map));
+        }
+
+        if (dst is ICloneHooks after)
+        {
+            after.AfterCloned(src, map);
+        }
+    }
+
+    private static AssetRecord CloneRecord(AssetRecord src)
+    {
+        var dst = (AssetRecord)Activator.CreateInstance(src.GetType())!;
+        dst.Name = src.Name;
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance) { [src] = dst };
+        foreach (var f in StoredFields.Of(src.GetType()))
+        {
+            f.SetValue(dst, CopyValue(f.GetValue(src), f.FieldType, map));
+        }
+
+        Engine.Current.Assets.AddRuntime(dst);
+        return dst;
+    }
+
+    internal static object? CopyValue(object? value, Type declared, Dictionary<object, object> map)
+    {
+        if (value is null)
+        {
+            return null;
+        }
+
+        var type = value.GetType();
+        if (type.IsPrimitive || type.IsEnum || value is string || value is decimal)
+        {
+            return value;
+        }
+
+        if (value is EngineObject eo)
+        {
+            return map.TryGetValue(eo, out var mapped) ? mapped : eo;
+        }
+
+        if (map.TryGetValue(value, out var already))
+        {
+            return already;
+        }
+
+        if (value is Array array)
+        {
+            var et = type.GetElementType()!;
+            var copy = Array.CreateInstance(et, array.Length);
+            map[value] = copy;
+            for (var i = 0; i < array.Length; i++)
+            {
+                copy.SetValue(CopyValue(array.GetValue(i), et, map), i);
+            }
+
+            return copy;
+        }
+
+        if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var et = type.GetGenericArguments()[0];
+            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+            map[value] = copy;
+            foreach (var item in list)
+            {
+                copy.Add(CopyValue(item, et, map));
+            }
+
+            return copy;
+        }
+
+        if (type.IsValueType)
+        {
+            if (StoredFields.Of(type).Length == 0 || type.Namespace == "System.Numerics")
+            {
+                return value;
+            }
+
+            var boxed = RuntimeHelpers.GetUninitializedObject(type);
+            CopyPlain(value, boxed, map);
+            return boxed;
+        }
+
+        if (type.IsDefined(typeof(SerializableAttribute), false) || type.IsDefined(typeof(StoredTypeAttribute), true))
+        {
+            var copy = CreatePlain(type);
+            map[value] = copy;
+            CopyPlain(value, copy, map);
+            return copy;
+        }
+
+        // Anything else (services, caches) is shared, not copied.
+        return value;
+    }
+
+    private static void CopyPlain(object src, object dst, Dictionary<object, object> map)
+    {
+        foreach (var f in StoredFields.Of(src.GetType()))
+        {
+            f.SetValue(dst, CopyValue(f.GetValue(src), f.FieldType, map));
+        }
+    }
+
+    internal static object CreatePlain(Type type)
+    {
+        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return ctor is not null ? ctor.Invoke(null) : RuntimeHelpers.GetUninitializedObject(type);
+    }
+}
+
+/// <summary>Lets a component take part in being copied (for state that is not plain fields).</summary>
+public interface ICloneHooks
+{
+    void BeforeFieldsCopied(Component copy)
+    {
+    }
+
+    void AfterCloned(Component original, IReadOnlyDictionary<object, object> map)
+    {
+    }
+}
+
+/// <summary>Marks a plain class as designer data that is copied, not shared, when its owner is copied.</summary>
+[AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct, Inherited = true)]
+public sealed class StoredTypeAttribute : Attribute
+{
+}

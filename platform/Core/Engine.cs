@@ -1,0 +1,201 @@
+using Tetherfall.Platform.Content;
+using Tetherfall.Platform.Diagnostics;
+using Tetherfall.Platform.Storage;
+
+namespace Tetherfall.Platform.Core;
+
+/// <summary>
+/// One running game: scenes, the clock, the call lists, routines, assets, preferences and the random
+/// source. Every host runs the same frame (see <see cref="Frame"/>).
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    [ThreadStatic]
+    private static Engine? current;
+
+    private readonly Dictionary<Type, object> services = new();
+    private readonly Destroyer destroyer;
+    private bool disposed;
+
+    public Engine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        current = this;
+        Time = new EngineTime();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Assets = new AssetDatabase();
+        Scenes = new SceneManager(this);
+        Preferences = new PreferenceStore(Options.PreferencesPath);
+        Random = new GameRandom(Options.Seed);
+        Input = new Input.InputState();
+        destroyer = new Destroyer(this);
+        Content = new ContentLoader(this, Options.ContentRoot);
+        if (Options.ContentRoot is not null)
+        {
+            Scenes.SetBuildList(Content.ReadBuildList());
+        }
+    }
+
+    /// <summary>The engine of this thread.</summary>
+    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running on this thread.");
+
+    public static Engine? CurrentOrNull => current;
+
+    public EngineOptions Options { get; }
+
+    public EngineTime Time { get; }
+
+    public Lifecycle Lifecycle { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public SceneManager Scenes { get; }
+
+    public AssetDatabase Assets { get; }
+
+    public ContentLoader Content { get; }
+
+    public PreferenceStore Preferences { get; }
+
+    public GameRandom Random { get; }
+
+    public Input.InputState Input { get; }
+
+    public bool Headless => Options.Headless;
+
+    /// <summary>Called once per physics step after the fixed-step callbacks: the physics world steps here.</summary>
+    public event Action<float>? PhysicsStep;
+
+    /// <summary>Called after the routines have resumed: tweens advance here.</summary>
+    public event Action? TweenPhase;
+
+    /// <summary>Called after the late per-frame callbacks: the interface layout pass.</summary>
+    public event Action? LayoutPhase;
+
+    /// <summary>Called after layout when a window is open.</summary>
+    public event Action? DrawPhase;
+
+    /// <summary>Called once when the engine shuts down, after the scenes are gone.</summary>
+    public event Action? ShuttingDown;
+
+    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+
+    public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Makes this engine the current one of the calling thread (tests that hold several).</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>Runs one frame that lasted <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void Frame(float realDeltaSeconds)
+    {
+        var t = Time;
+        var unscaled = Math.Clamp(realDeltaSeconds, 0f, t.MaximumDeltaTime);
+        t.UnscaledDeltaTime = unscaled;
+        t.FrameDeltaTime = unscaled * t.TimeScale;
+        t.FrameCount++;
+        t.GameTimeExact += t.FrameDeltaTime;
+        t.RealTimeExact += unscaled;
+
+        // 1. Input.
+        Input.BeginFrame();
+
+        // Behaviours made before this frame start before any fixed-step or frame call reaches them.
+        Lifecycle.RunStarts();
+
+        // 2. Fixed steps.
+        t.FixedAccumulator += t.FrameDeltaTime;
+        var step = (double)t.FixedDeltaTime;
+        var guard = 0;
+        while (t.FixedAccumulator >= step - 1e-9 && guard++ < 64)
+        {
+            t.FixedAccumulator -= step;
+            t.FixedTimeExact += step;
+            t.InFixedStep = true;
+            try
+            {
+                Lifecycle.RunFixedUpdate();
+                PhysicsStep?.Invoke(t.FixedDeltaTime);
+            }
+            finally
+            {
+                t.InFixedStep = false;
+            }
+
+            step = t.FixedDeltaTime;
+        }
+
+        if (guard >= 64)
+        {
+            t.FixedAccumulator = 0;
+        }
+
+        // 4. Frame calls, routines, tweens, late frame calls.
+        Lifecycle.RunUpdate();
+        Routines.ResumeFrame();
+        TweenPhase?.Invoke();
+        Lifecycle.RunLateUpdate();
+
+        // 5. Layout and drawing.
+        LayoutPhase?.Invoke();
+        DrawPhase?.Invoke();
+
+        // 6. End of frame.
+        Routines.ResumeEndOfFrame();
+        destroyer.Process();
+        Scenes.ProcessFrameEnd();
+        Preferences.FlushIfDirty();
+        Input.EndFrame();
+    }
+
+    internal void Destroy(EngineObject obj, float delay) => destroyer.Queue(obj, delay);
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        switch (obj)
+        {
+            case SceneObject so:
+                Lifecycle.DestroyObject(so);
+                break;
+            case Transform t:
+                Lifecycle.DestroyObject(t.SceneObject);
+                break;
+            case Component c:
+                Lifecycle.DestroyComponent(c);
+                break;
+            case AssetRecord r:
+                Assets.Destroy(r);
+                break;
+        }
+    }
+
+    /// <summary>Destroys every scene, disables every record (they save here), flushes preferences.</summary>
+    public void Shutdown()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        var previous = current;
+        current = this;
+        try
+        {
+            Scenes.UnloadEverything();
+            Assets.DisableAll();
+            ShuttingDown?.Invoke();
+            Preferences.Save();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+        finally
+        {
+            current = ReferenceEquals(previous, this) ? null : previous;
+        }
+    }
+
+    public void Dispose() => Shutdown();
+}

@@ -1,0 +1,16 @@
+namespace Tetherfall.Platform.Core;
+
+/// <summary>How an engine is set up: where content and the preference file are, the random seed.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Folder that holds build.json, scenes, templates, records and resources; none for code-only engines.</summary>
+    public string? ContentRoot { get; set; }
+
+    /// <summary>Preference file; none keeps preferences in memory only.</summary>
+    public string? PreferencesPath { get; set; }
+
+    public int Seed { get; set; } = 1;
+
+    /// <summary>No window, no audio device, no drawing.</summary>
+    public bool Headless { get; set; } = true;
+}

@@ -1,0 +1,353 @@
+using Tetherfall.Platform.Diagnostics;
+
+namespace Tetherfall.Platform.Core;
+
+/// <summary>
+/// Keeps every component's hooks in step with its state: creation when first active, enable/disable as
+/// it becomes live or not, start once before the first frame call, and the per-frame call lists.
+/// </summary>
+public sealed class Lifecycle
+{
+    private readonly Engine engine;
+    private readonly List<Behaviour> pendingStart = new();
+    private readonly List<Behaviour> startBatch = new();
+    internal readonly BehaviourList UpdateList = new(b => b.UpdateSlot, (b, s) => b.UpdateSlot = s);
+    internal readonly BehaviourList LateUpdateList = new(b => b.LateUpdateSlot, (b, s) => b.LateUpdateSlot = s);
+    internal readonly BehaviourList FixedUpdateList = new(b => b.FixedUpdateSlot, (b, s) => b.FixedUpdateSlot = s);
+
+    internal Lifecycle(Engine engine)
+    {
+        this.engine = engine;
+    }
+
+    /// <summary>Number of behaviours waiting for their start call.</summary>
+    public int PendingStartCount => pendingStart.Count;
+
+    /// <summary>Brings one component's hooks in line with its object's state.</summary>
+    internal void Refresh(Component c)
+    {
+        if (c.IsDestroyed || !c.HasSceneObject)
+        {
+            return;
+        }
+
+        var active = c.SceneObject.ActiveInHierarchy;
+        if (!active)
+        {
+            if (c.Live)
+            {
+                GoDead(c);
+            }
+
+            return;
+        }
+
+        if (!c.Created)
+        {
+            c.Created = true;
+            Guard(c, static x => x.OnCreate());
+            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy)
+            {
+                return;
+            }
+        }
+
+        var shouldLive = c.EnabledSelf;
+        if (shouldLive && !c.Live)
+        {
+            c.Live = true;
+            if (c is Behaviour b)
+            {
+                if (!b.Started)
+                {
+                    if (!b.PendingStart)
+                    {
+                        b.PendingStart = true;
+                        pendingStart.Add(b);
+                    }
+                }
+                else
+                {
+                    Register(b);
+                }
+            }
+
+            Guard(c, static x => x.OnEnable());
+        }
+        else if (!shouldLive && c.Live)
+        {
+            GoDead(c);
+        }
+    }
+
+    /// <summary>Refreshes an object and everything below it.</summary>
+    internal void RefreshTree(SceneObject o)
+    {
+        var comps = o.components;
+        // Index loop: hooks may add components, which are refreshed as they are attached.
+        for (var i = 0; i < comps.Count; i++)
+        {
+            Refresh(comps[i]);
+        }
+
+        var ch = o.Transform.children;
+        for (var i = 0; i < ch.Count; i++)
+        {
+            RefreshTree(ch[i].SceneObject);
+        }
+    }
+
+    private void GoDead(Component c)
+    {
+        c.Live = false;
+        if (c is Behaviour b)
+        {
+            Unregister(b);
+            engine.Routines.StopAll(b);
+        }
+
+        Guard(c, static x => x.OnDisable());
+    }
+
+    private void Register(Behaviour b)
+    {
+        var mask = HookMasks.Of(b.GetType());
+        if ((mask & HookMask.Update) != 0)
+        {
+            UpdateList.Add(b);
+        }
+
+        if ((mask & HookMask.LateUpdate) != 0)
+        {
+            LateUpdateList.Add(b);
+        }
+
+        if ((mask & HookMask.FixedUpdate) != 0)
+        {
+            FixedUpdateList.Add(b);
+        }
+    }
+
+    private void Unregister(Behaviour b)
+    {
+        UpdateList.Remove(b);
+        LateUpdateList.Remove(b);
+        FixedUpdateList.Remove(b);
+    }
+
+    /// <summary>Runs the start call of every live behaviour created before this moment.</summary>
+    internal void RunStarts()
+    {
+        if (pendingStart.Count == 0)
+        {
+            return;
+        }
+
+        startBatch.Clear();
+        startBatch.AddRange(pendingStart);
+        pendingStart.Clear();
+        foreach (var b in startBatch)
+        {
+            if (b.IsDestroyed)
+            {
+                b.PendingStart = false;
+                continue;
+            }
+
+            if (!b.Live)
+            {
+                // Disabled before it started: it starts when it is enabled again.
+                pendingStart.Add(b);
+                continue;
+            }
+
+            b.PendingStart = false;
+            b.Started = true;
+            Guard(b, static x => ((Behaviour)x).Start());
+            if (b.Live && !b.IsDestroyed)
+            {
+                Register(b);
+            }
+        }
+
+        startBatch.Clear();
+    }
+
+    internal void RunUpdate()
+    {
+        var list = UpdateList;
+        for (var i = 0; i < list.RawCount; i++)
+        {
+            var b = list[i];
+            if (b is null)
+            {
+                continue;
+            }
+
+            try
+            {
+                b.Update();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+
+        list.Compact();
+    }
+
+    internal void RunLateUpdate()
+    {
+        var list = LateUpdateList;
+        for (var i = 0; i < list.RawCount; i++)
+        {
+            var b = list[i];
+            if (b is null)
+            {
+                continue;
+            }
+
+            try
+            {
+                b.LateUpdate();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+
+        list.Compact();
+    }
+
+    internal void RunFixedUpdate()
+    {
+        var list = FixedUpdateList;
+        for (var i = 0; i < list.RawCount; i++)
+        {
+            var b = list[i];
+            if (b is null)
+            {
+                continue;
+            }
+
+            try
+            {
+                b.FixedUpdate();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+
+        list.Compact();
+    }
+
+    /// <summary>Runs the disable and destruction hooks of a component and detaches it.</summary>
+    internal void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        if (c.Live)
+        {
+            GoDead(c);
+        }
+
+        if (c.Created)
+        {
+            Guard(c, static x => x.OnDestroy());
+        }
+
+        c.IsDestroyed = true;
+        if (c is Behaviour b && b.PendingStart)
+        {
+            pendingStart.Remove(b);
+            b.PendingStart = false;
+        }
+
+        if (c.HasSceneObject && c is not Transform)
+        {
+            c.SceneObject.Detach(c);
+        }
+    }
+
+    /// <summary>Destroys an object tree: first every component goes dead, then destruction hooks run.</summary>
+    internal void DestroyObject(SceneObject o)
+    {
+        if (o.IsDestroyed)
+        {
+            return;
+        }
+
+        DisableTree(o);
+        DestroyTree(o);
+        var t = o.Transform;
+        if (t.Parent is not null)
+        {
+            t.AttachRaw(null);
+        }
+        else
+        {
+            o.RootScene?.RemoveRoot(o);
+            o.RootScene = null;
+        }
+    }
+
+    private void DisableTree(SceneObject o)
+    {
+        var comps = o.components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i].Live)
+            {
+                GoDead(comps[i]);
+            }
+        }
+
+        var ch = o.Transform.children;
+        for (var i = 0; i < ch.Count; i++)
+        {
+            DisableTree(ch[i].SceneObject);
+        }
+    }
+
+    private void DestroyTree(SceneObject o)
+    {
+        o.IsDestroyed = true;
+        var comps = o.components.ToArray();
+        foreach (var c in comps)
+        {
+            if (c is Transform)
+            {
+                continue;
+            }
+
+            DestroyComponent(c);
+        }
+
+        var ch = o.Transform.children.ToArray();
+        foreach (var child in ch)
+        {
+            DestroyTree(child.SceneObject);
+        }
+
+        o.Transform.IsDestroyed = true;
+    }
+
+    private static void Guard(Component c, Action<Component> hook)
+    {
+        try
+        {
+            hook(c);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+}

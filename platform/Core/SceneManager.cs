@@ -1,0 +1,470 @@
+using Tetherfall.Platform.Diagnostics;
+
+namespace Tetherfall.Platform.Core;
+
+/// <summary>
+/// Loads scenes by name or build index, at once (at the end of the frame) or in the background over
+/// several frames, single or additive, and keeps the objects that survive scene loads.
+/// </summary>
+public sealed class SceneManager
+{
+    public const string PersistentSceneName = "KeptAcrossScenes";
+
+    private readonly Engine engine;
+    private readonly List<Scene> loaded = new();
+    private readonly List<BuildEntry> build = new();
+    private readonly Queue<(int Index, LoadSceneMode Mode)> pendingNow = new();
+    private readonly List<SceneLoadOperation> background = new();
+    private readonly List<Scene> pendingUnloads = new();
+    private Scene? active;
+    private Scene? buildTarget;
+
+    internal SceneManager(Engine engine)
+    {
+        this.engine = engine;
+        Persistent = new Scene(PersistentSceneName, "", -1) { IsLoaded = true };
+        var untitled = new Scene("Untitled", "", -1) { IsLoaded = true };
+        loaded.Add(untitled);
+        active = untitled;
+    }
+
+    /// <summary>Raised after a scene has been switched in and its objects created.</summary>
+    public event Action<Scene, LoadSceneMode>? SceneLoaded;
+
+    /// <summary>Raised after a scene's objects have been destroyed.</summary>
+    public event Action<Scene>? SceneUnloaded;
+
+    public event Action<Scene?, Scene>? ActiveSceneChanged;
+
+    /// <summary>The scene that holds objects kept across scene loads.</summary>
+    public Scene Persistent { get; }
+
+    public Scene ActiveScene => active ?? Persistent;
+
+    internal Scene ActiveSceneOrPersistent => buildTarget ?? active ?? Persistent;
+
+    public int SceneCount => loaded.Count;
+
+    public Scene GetSceneAt(int index) => loaded[index];
+
+    public int SceneCountInBuild => build.Count;
+
+    public IReadOnlyList<BuildEntry> BuildList => build;
+
+    public bool IsLoading => pendingNow.Count > 0 || background.Count > 0;
+
+    public void SetBuildList(IEnumerable<BuildEntry> entries)
+    {
+        build.Clear();
+        build.AddRange(entries);
+    }
+
+    public int BuildIndexOf(string sceneName)
+    {
+        for (var i = 0; i < build.Count; i++)
+        {
+            if (build[i].Name == sceneName)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    public Scene? GetSceneByName(string name)
+    {
+        foreach (var s in loaded)
+        {
+            if (s.Name == name)
+            {
+                return s;
+            }
+        }
+
+        return null;
+    }
+
+    public void SetActiveScene(Scene scene)
+    {
+        if (!scene.IsLoaded || !loaded.Contains(scene))
+        {
+            throw new ArgumentException($"Scene {scene.Name} is not loaded.", nameof(scene));
+        }
+
+        var old = active;
+        active = scene;
+        if (!ReferenceEquals(old, scene))
+        {
+            ActiveSceneChanged?.Invoke(old, scene);
+        }
+    }
+
+    /// <summary>Loads a scene at the end of the current frame.</summary>
+    public void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => LoadScene(RequireIndex(name), mode);
+
+    public void LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        CheckIndex(buildIndex);
+        pendingNow.Enqueue((buildIndex, mode));
+    }
+
+    /// <summary>Loads a scene right now; for hosts and tests, outside the frame.</summary>
+    public Scene LoadSceneImmediate(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        CheckIndex(buildIndex);
+        return Perform(buildIndex, mode, null);
+    }
+
+    public Scene LoadSceneImmediate(string name, LoadSceneMode mode = LoadSceneMode.Single) => LoadSceneImmediate(RequireIndex(name), mode);
+
+    /// <summary>Starts a background load; it advances one step a frame.</summary>
+    public SceneLoadOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => LoadSceneAsync(RequireIndex(name), mode);
+
+    public SceneLoadOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        CheckIndex(buildIndex);
+        var op = new SceneLoadOperation(buildIndex, mode);
+        background.Add(op);
+        return op;
+    }
+
+    /// <summary>Unloads a loaded scene at the end of the frame.</summary>
+    public void UnloadScene(Scene scene)
+    {
+        if (loaded.Contains(scene) && !pendingUnloads.Contains(scene))
+        {
+            pendingUnloads.Add(scene);
+        }
+    }
+
+    internal void KeepAcrossScenes(SceneObject obj)
+    {
+        if (obj.Transform.Parent is not null)
+        {
+            Log.Warning("Only root objects can be kept across scenes; {0} was detached from its parent first.", obj.Name);
+            obj.Transform.SetParent(null, true);
+        }
+
+        var from = obj.RootScene;
+        if (ReferenceEquals(from, Persistent))
+        {
+            return;
+        }
+
+        from?.RemoveRoot(obj);
+        Persistent.AddRoot(obj);
+        engine.Lifecycle.RefreshTree(obj);
+    }
+
+    /// <summary>Runs at the end of each frame: unloads, loads at once, and one step of each background load.</summary>
+    internal void ProcessFrameEnd()
+    {
+        while (pendingUnloads.Count > 0)
+        {
+            var s = pendingUnloads[0];
+            pendingUnloads.RemoveAt(0);
+            Unload(s);
+        }
+
+        while (pendingNow.Count > 0)
+        {
+            var (index, mode) = pendingNow.Dequeue();
+            Perform(index, mode, null);
+        }
+
+        if (background.Count > 0)
+        {
+            Step(background[0]);
+            if (background[0].IsDone)
+            {
+                background.RemoveAt(0);
+            }
+        }
+    }
+
+    private void Step(SceneLoadOperation op)
+    {
+        var entry = build[op.BuildIndex];
+        if (op.Builder is null && entry.Populate is null)
+        {
+            op.Builder = engine.Content.BeginScene(entry.Path);
+        }
+
+        if (op.Builder is not null && !op.Builder.IsBuilt)
+        {
+            op.Builder.BuildSome(16);
+            op.Progress = 0.9f * op.Builder.Fraction;
+            if (!op.Builder.IsBuilt)
+            {
+                return;
+            }
+        }
+
+        op.Progress = 0.9f;
+        if (!op.AllowSceneActivation)
+        {
+            return;
+        }
+
+        op.Scene = Perform(op.BuildIndex, op.Mode, op.Builder);
+        op.Progress = 1f;
+        op.IsDone = true;
+        op.RaiseCompleted();
+    }
+
+    private Scene Perform(int index, LoadSceneMode mode, Content.SceneBuilder? builder)
+    {
+        var entry = build[index];
+        var scene = new Scene(entry.Name, entry.Path, index);
+
+        // Build the new scene detached, so that nothing in it runs before it is switched in.
+        var previousTarget = buildTarget;
+        buildTarget = scene;
+        try
+        {
+            if (entry.Populate is not null)
+            {
+                entry.Populate(scene);
+            }
+            else
+            {
+                builder ??= engine.Content.BeginScene(entry.Path);
+                builder.BuildAll();
+                builder.MoveInto(scene);
+            }
+        }
+        finally
+        {
+            buildTarget = previousTarget;
+        }
+
+        if (mode == LoadSceneMode.Single)
+        {
+            foreach (var old in loaded.ToArray())
+            {
+                Unload(old);
+            }
+        }
+
+        loaded.Add(scene);
+        scene.IsLoaded = true;
+        if (mode == LoadSceneMode.Single || active is null)
+        {
+            var old = active;
+            active = scene;
+            ActiveSceneChanged?.Invoke(old, scene);
+        }
+
+        foreach (var root in scene.roots.ToArray())
+        {
+            engine.Lifecycle.RefreshTree(root);
+        }
+
+        SceneLoaded?.Invoke(scene, mode);
+        return scene;
+    }
+
+    private void Unload(Scene scene)
+    {
+        if (!loaded.Remove(scene))
+        {
+            return;
+        }
+
+        foreach (var root in scene.roots.ToArray())
+        {
+            engine.Lifecycle.DestroyObject(root);
+        }
+
+        scene.IsLoaded = false;
+        if (ReferenceEquals(active, scene))
+        {
+            active = loaded.Count > 0 ? loaded[0] : null;
+        }
+
+        SceneUnloaded?.Invoke(scene);
+    }
+
+    /// <summary>Destroys every loaded scene and the kept objects; used at shut-down.</summary>
+    internal void UnloadEverything()
+    {
+        foreach (var s in loaded.ToArray())
+        {
+            Unload(s);
+        }
+
+        foreach (var root in Persistent.roots.ToArray())
+        {
+            engine.Lifecycle.DestroyObject(root);
+        }
+    }
+
+    private int RequireIndex(string name)
+    {
+        var i = BuildIndexOf(name);
+        if (i < 0)
+        {
+            throw new ArgumentException($"Scene '{name}' is not in the build list.", nameof(name));
+        }
+
+        return i;
+    }
+
+    private void CheckIndex(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= build.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"Build index {buildIndex} is not in the build list of {build.Count} scenes.");
+        }
+    }
+
+    // Searches over every loaded scene, then the kept objects.
+    private IEnumerable<Scene> SearchScenes()
+    {
+        foreach (var s in loaded)
+        {
+            yield return s;
+        }
+
+        yield return Persistent;
+    }
+
+    internal SceneObject? Find(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            var parts = nameOrPath.TrimStart('/').Split('/', 2);
+            foreach (var s in SearchScenes())
+            {
+                foreach (var r in s.roots)
+                {
+                    if (r.Name == parts[0] && r.ActiveInHierarchy)
+                    {
+                        var t = parts.Length > 1 ? r.Transform.Find(parts[1]) : r.Transform;
+                        if (t is not null && t.SceneObject.ActiveInHierarchy)
+                        {
+                            return t.SceneObject;
+                        }
+                    }
+                }
+            }
+
+            return null;
+        }
+
+        foreach (var s in SearchScenes())
+        {
+            foreach (var r in s.roots)
+            {
+                var f = FindIn(r, nameOrPath);
+                if (f is not null)
+                {
+                    return f;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static SceneObject? FindIn(SceneObject o, string name)
+    {
+        if (!o.ActiveSelf)
+        {
+            return null;
+        }
+
+        if (o.Name == name)
+        {
+            return o;
+        }
+
+        foreach (var c in o.Transform.children)
+        {
+            var f = FindIn(c.SceneObject, name);
+            if (f is not null)
+            {
+                return f;
+            }
+        }
+
+        return null;
+    }
+
+    internal SceneObject? FindWithTag(string tag)
+    {
+        var all = FindAllWithTag(tag);
+        return all.Length > 0 ? all[0] : null;
+    }
+
+    internal SceneObject[] FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var s in SearchScenes())
+        {
+            foreach (var r in s.roots)
+            {
+                CollectTagged(r, tag, list);
+            }
+        }
+
+        return list.ToArray();
+    }
+
+    private static void CollectTagged(SceneObject o, string tag, List<SceneObject> list)
+    {
+        if (!o.ActiveSelf)
+        {
+            return;
+        }
+
+        if (o.Tag == tag)
+        {
+            list.Add(o);
+        }
+
+        foreach (var c in o.Transform.children)
+        {
+            CollectTagged(c.SceneObject, tag, list);
+        }
+    }
+
+    internal T? FindFirst<T>(bool includeInactive) where T : class
+    {
+        foreach (var s in SearchScenes())
+        {
+            foreach (var r in s.roots)
+            {
+                if (!includeInactive && !r.ActiveSelf)
+                {
+                    continue;
+                }
+
+                var f = r.GetComponentInChildren<T>(includeInactive);
+                if (f is not null)
+                {
+                    return f;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    internal T[] FindAll<T>(bool includeInactive) where T : class
+    {
+        var all = new List<T>();
+        var tmp = new List<T>();
+        foreach (var s in SearchScenes())
+        {
+            foreach (var r in s.roots)
+            {
+                r.GetComponentsInChildren(includeInactive, tmp);
+                all.AddRange(tmp);
+            }
+        }
+
+        return all.ToArray();
+    }
+}

@@ -1,0 +1,6 @@
+namespace Tetherfall.Platform.Diagnostics;
+
+public interface ILogSink
+{
+    void Write(LogEntry entry);
+}

@@ -1,0 +1,262 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Tetherfall.Platform.Diagnostics;
+
+namespace Tetherfall.Platform.Storage;
+
+/// <summary>
+/// The player's preference store: 32-bit integers, 32-bit floats and strings by key, kept in one JSON
+/// file. Changes are written at the end of the frame in which they happen (and on <see cref="Save"/>),
+/// always atomically: a temporary file is written, flushed to disk and renamed over the old one, so a
+/// crash mid-write leaves the previous contents. A damaged file is set aside and the game goes on empty.
+/// </summary>
+public sealed class PreferenceStore
+{
+    private const int FormatVersion = 1;
+    private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    private bool dirty;
+
+    public PreferenceStore(string? path)
+    {
+        Path = path;
+        if (path is not null)
+        {
+            Load();
+        }
+    }
+
+    /// <summary>The file, or none for a store that lives in memory only.</summary>
+    public string? Path { get; }
+
+    /// <summary>Where a damaged file was moved on load, if that happened.</summary>
+    public string? DamagedFileKeptAt { get; private set; }
+
+    /// <summary>Test seam: wraps the stream the store writes through.</summary>
+    internal Func<Stream, Stream>? WrapWriteStream { get; set; }
+
+    public int Count => entries.Count;
+
+    public bool HasKey(string key) => entries.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0)
+        => entries.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f)
+        => entries.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "")
+        => entries.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.String! : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0, null));
+
+    public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
+
+    public void SetString(string key, string value) => Set(key, new Entry(Kind.String, 0, 0, value ?? ""));
+
+    public void DeleteKey(string key)
+    {
+        if (entries.Remove(key))
+        {
+            dirty = true;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        if (entries.Count > 0)
+        {
+            entries.Clear();
+            dirty = true;
+        }
+    }
+
+    public IEnumerable<string> Keys => entries.Keys;
+
+    private void Set(string key, Entry e)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (entries.TryGetValue(key, out var old) && old == e)
+        {
+            return;
+        }
+
+        entries[key] = e;
+        dirty = true;
+    }
+
+    internal void FlushIfDirty()
+    {
+        if (dirty)
+        {
+            Save();
+        }
+    }
+
+    /// <summary>Writes the store to its file now.</summary>
+    public void Save()
+    {
+        if (Path is null)
+        {
+            dirty = false;
+            return;
+        }
+
+        var bytes = Serialize();
+        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
+        Directory.CreateDirectory(dir);
+        var tmp = System.IO.Path.Combine(dir, System.IO.Path.GetFileName(Path) + ".tmp");
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var s = WrapWriteStream?.Invoke(fs) ?? fs;
+                s.Write(bytes, 0, bytes.Length);
+                s.Flush();
+                fs.Flush(flushToDisk: true);
+            }
+
+            File.Move(tmp, Path, overwrite: true);
+            dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Keep the changes in memory and try again at the end of the next frame.
+            Log.Error("Preferences could not be saved to {0}: {1}", Path, e.Message);
+            TryDelete(tmp);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    internal byte[] Serialize()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("format", FormatVersion);
+            w.WriteStartObject("entries");
+            foreach (var (key, e) in entries.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                w.WriteStartObject(key);
+                switch (e.Kind)
+                {
+                    case Kind.Int:
+                        w.WriteNumber("int", e.Int);
+                        break;
+                    case Kind.Float:
+                        if (float.IsFinite(e.Float))
+                        {
+                            w.WriteNumber("float", e.Float);
+                        }
+                        else
+                        {
+                            w.WriteString("float", e.Float.ToString(CultureInfo.InvariantCulture));
+                        }
+
+                        break;
+                    default:
+                        w.WriteString("string", e.String);
+                        break;
+                }
+
+                w.WriteEndObject();
+            }
+
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+
+        return ms.ToArray();
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(Path))
+        {
+            return;
+        }
+
+        try
+        {
+            var bytes = File.ReadAllBytes(Path!);
+            Parse(bytes);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or DecoderFallbackException)
+        {
+            entries.Clear();
+            var aside = $"{Path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
+            try
+            {
+                File.Move(Path!, aside, overwrite: true);
+                DamagedFileKeptAt = aside;
+                Log.Warning("The preference file {0} is damaged ({1}); it was kept as {2} and the game starts with empty preferences.", Path, e.Message, aside);
+            }
+            catch (IOException io)
+            {
+                Log.Warning("The preference file {0} is damaged ({1}) and could not be moved aside: {2}", Path, e.Message, io.Message);
+            }
+        }
+    }
+
+    private void Parse(byte[] bytes)
+    {
+        using var doc = JsonDocument.Parse(bytes);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Object)
+        {
+            throw new InvalidDataException("no entries object");
+        }
+
+        foreach (var p in list.EnumerateObject())
+        {
+            var v = p.Value;
+            if (v.ValueKind != JsonValueKind.Object)
+            {
+                throw new InvalidDataException($"entry '{p.Name}' is not an object");
+            }
+
+            if (v.TryGetProperty("int", out var i))
+            {
+                entries[p.Name] = new Entry(Kind.Int, i.GetInt32(), 0, null);
+            }
+            else if (v.TryGetProperty("float", out var f))
+            {
+                var value = f.ValueKind == JsonValueKind.String
+                    ? float.Parse(f.GetString()!, CultureInfo.InvariantCulture)
+                    : f.GetSingle();
+                entries[p.Name] = new Entry(Kind.Float, 0, value, null);
+            }
+            else if (v.TryGetProperty("string", out var s) && s.ValueKind == JsonValueKind.String)
+            {
+                entries[p.Name] = new Entry(Kind.String, 0, 0, s.GetString());
+            }
+            else
+            {
+                throw new InvalidDataException($"entry '{p.Name}' has no value");
+            }
+        }
+    }
+
+    private enum Kind
+    {
+        Int,
+        Float,
+        String,
+    }
+
+    private readonly record struct Entry(Kind Kind, int Int, float Float, string? String);
+}
