@@ -79,6 +79,24 @@ public sealed class Engine : IDisposable
     /// <summary>Called once when the engine shuts down, after the scenes are gone.</summary>
     public event Action? ShuttingDown;
 
+    private readonly List<IDrawLayer> drawLayers = new();
+
+    /// <summary>The layers the window draws, in order.</summary>
+    public IReadOnlyList<IDrawLayer> DrawLayers => drawLayers;
+
+    public void AddDrawLayer(IDrawLayer layer)
+    {
+        if (drawLayers.Contains(layer))
+        {
+            return;
+        }
+
+        drawLayers.Add(layer);
+        drawLayers.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public void RemoveDrawLayer(IDrawLayer layer) => drawLayers.Remove(layer);
+
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
 
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
