@@ -1,0 +1,6 @@
+namespace Tetherfall.App;
+
+public static class Program
+{
+    public static int Main(string[] args) => GameMain.Run(args);
+}
