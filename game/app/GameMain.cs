@@ -1,11 +1,122 @@
+using EzScene;
+using Tetherfall.Platform.Content;
+using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Diagnostics;
+using Tetherfall.Platform.Hosts;
+using Tetherfall.Platform.Storage;
+
 namespace Tetherfall.App;
 
 /// <summary>Entry point of the game: parses the command line and runs the chosen host.</summary>
 public static class GameMain
 {
-    public static int Run(string[] args)
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
     {
-        Console.Error.WriteLine("tetherfall: not ready yet");
-        return 1;
+        stdout ??= Console.Out;
+        stderr ??= Console.Error;
+        var cl = CommandLine.Parse(args, out var error);
+        if (cl is null)
+        {
+            stderr.WriteLine($"tetherfall: {error}");
+            return ExitUsage;
+        }
+
+        if (cl.Help)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+
+        var contentRoot = cl.ContentPath is not null
+            ? Path.GetFullPath(cl.ContentPath)
+            : ContentPaths.Locate(AppContext.BaseDirectory, Environment.CurrentDirectory);
+        if (contentRoot is null || !File.Exists(Path.Combine(contentRoot, ContentPaths.BuildFile)))
+        {
+            stderr.WriteLine($"tetherfall: no content folder with {ContentPaths.BuildFile} found{(cl.ContentPath is null ? "" : $" at '{cl.ContentPath}'")}");
+            return ExitFailure;
+        }
+
+        return cl.Validate ? Validate(contentRoot, stdout) : Play(cl, contentRoot, stderr);
+    }
+
+    private static int Validate(string contentRoot, TextWriter stdout)
+    {
+        IReadOnlyList<ContentError> errors;
+        using (var engine = new Engine(new EngineOptions { ContentRoot = contentRoot, Headless = true, ReadBuildList = false }))
+        {
+            errors = engine.Content.ValidateAll();
+        }
+
+        foreach (var err in errors)
+        {
+            stdout.WriteLine(err.ToString());
+        }
+
+        var files = Directory.EnumerateFiles(contentRoot, "*.json", SearchOption.AllDirectories).Count();
+        stdout.WriteLine(errors.Count == 0
+            ? $"Content OK: {files} files checked, no errors."
+            : $"Content has errors: {errors.Count} in {errors.Select(x => x.File).Distinct().Count()} of {files} files.");
+        return errors.Count == 0 ? ExitOk : ExitFailure;
+    }
+
+    private static int Play(CommandLine cl, string contentRoot, TextWriter stderr)
+    {
+        var console = new ConsoleLogSink();
+        Log.AddSink(console);
+        FileLogSink? file = null;
+        try
+        {
+            file = new FileLogSink(DataFolders.LogFile);
+            Log.AddSink(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The log file {0} could not be opened: {1}", DataFolders.LogFile, e.Message);
+        }
+
+        Engine? engine = null;
+        try
+        {
+            engine = new Engine(new EngineOptions
+            {
+                ContentRoot = contentRoot,
+                PreferencesPath = cl.PrefsPath ?? DataFolders.PreferencesFile,
+                Seed = cl.Seed,
+                Headless = cl.Headless,
+            });
+
+            if (cl.Level is { } level)
+            {
+                engine.Preferences.SetInt(EzSceneLoader.LastPlayedLevelKey, level);
+            }
+
+            if (!cl.Headless)
+            {
+                stderr.WriteLine("tetherfall: the window is not available in this build yet; use --headless --frames N");
+                return ExitFailure;
+            }
+
+            return HeadlessHost.Run(engine, cl.Frames);
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine($"tetherfall: the game's content is broken: {e.Message}");
+            return ExitFailure;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "The game stopped");
+            return ExitFailure;
+        }
+        finally
+        {
+            engine?.Shutdown();
+            Log.RemoveSink(console);
+            file?.Dispose();
+        }
     }
 }

@@ -31,7 +31,7 @@ public sealed class Engine : IDisposable
         Input = new Input.InputState();
         destroyer = new Destroyer(this);
         Content = new ContentLoader(this, Options.ContentRoot);
-        if (Options.ContentRoot is not null)
+        if (Options.ContentRoot is not null && Options.ReadBuildList)
         {
             Scenes.SetBuildList(Content.ReadBuildList());
         }
@@ -162,6 +162,9 @@ public sealed class Engine : IDisposable
         Routines.ResumeEndOfFrame();
         destroyer.Process();
         Scenes.ProcessFrameEnd();
+
+        // Objects destroyed while a scene was switched in go before the next frame starts anything.
+        destroyer.Process();
         Preferences.FlushIfDirty();
         Input.EndFrame();
     }

@@ -13,4 +13,7 @@ public sealed class EngineOptions
 
     /// <summary>No window, no audio device, no drawing.</summary>
     public bool Headless { get; set; } = true;
+
+    /// <summary>Read content/build.json at start (tools that only check content turn this off).</summary>
+    public bool ReadBuildList { get; set; } = true;
 }

@@ -1,0 +1,161 @@
+using System.Globalization;
+
+namespace Tetherfall.App;
+
+/// <summary>The parsed command line of the game.</summary>
+public sealed class CommandLine
+{
+    public bool Headless { get; private set; }
+
+    /// <summary>Frames to run before exiting; -1 runs until the window closes.</summary>
+    public int Frames { get; private set; } = -1;
+
+    public int Seed { get; private set; } = 1;
+
+    public string? PrefsPath { get; private set; }
+
+    /// <summary>Level (1-based) to open instead of the last played one.</summary>
+    public int? Level { get; private set; }
+
+    public bool Validate { get; private set; }
+
+    public bool Help { get; private set; }
+
+    public string? ContentPath { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    public const string Usage = """
+        Usage: tetherfall [options]
+
+          --headless          run without a window on a fixed 1/60 s clock (needs --frames)
+          --frames N          run N frames, then exit
+          --seed S            seed of the random source (default 1)
+          --prefs PATH        use this preference file instead of the player's own
+          --level N           open level N (1-based) instead of the last played level
+          --screenshot PATH   draw the frames (default 30), save the last one as PNG, exit
+          --content PATH      read the game's content from another folder
+          --validate          check every content file, list all errors, exit
+          --help              show this text
+        """;
+
+    /// <summary>Parses the arguments; on a mistake returns null and one line saying what is wrong.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var c = new CommandLine();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            switch (a)
+            {
+                case "--headless":
+                    c.Headless = true;
+                    break;
+                case "--validate":
+                    c.Validate = true;
+                    break;
+                case "--help":
+                case "-h":
+                    c.Help = true;
+                    break;
+                case "--frames":
+                    if (!Int(args, ref i, a, 1, out var frames, out error))
+                    {
+                        return null;
+                    }
+
+                    c.Frames = frames;
+                    break;
+                case "--seed":
+                    if (!Int(args, ref i, a, int.MinValue, out var seed, out error))
+                    {
+                        return null;
+                    }
+
+                    c.Seed = seed;
+                    break;
+                case "--level":
+                    if (!Int(args, ref i, a, 1, out var level, out error))
+                    {
+                        return null;
+                    }
+
+                    c.Level = level;
+                    break;
+                case "--prefs":
+                    if (!Text(args, ref i, a, out var prefs, out error))
+                    {
+                        return null;
+                    }
+
+                    c.PrefsPath = prefs;
+                    break;
+                case "--content":
+                    if (!Text(args, ref i, a, out var content, out error))
+                    {
+                        return null;
+                    }
+
+                    c.ContentPath = content;
+                    break;
+                case "--screenshot":
+                    if (!Text(args, ref i, a, out var shot, out error))
+                    {
+                        return null;
+                    }
+
+                    c.ScreenshotPath = shot;
+                    break;
+                default:
+                    error = a.StartsWith('-') ? $"unknown option '{a}' (see --help)" : $"unexpected argument '{a}' (see --help)";
+                    return null;
+            }
+        }
+
+        if (c.Headless && c.ScreenshotPath is not null)
+        {
+            error = "--screenshot needs a window; leave out --headless";
+            return null;
+        }
+
+        if (c.Headless && c.Frames < 0 && !c.Validate && !c.Help)
+        {
+            error = "--headless needs --frames N";
+            return null;
+        }
+
+        return c;
+    }
+
+    private static bool Text(IReadOnlyList<string> args, ref int i, string flag, out string value, out string? error)
+    {
+        value = "";
+        error = null;
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+        {
+            error = $"{flag} needs a value";
+            return false;
+        }
+
+        value = args[++i];
+        return true;
+    }
+
+    private static bool Int(IReadOnlyList<string> args, ref int i, string flag, int min, out int value, out string? error)
+    {
+        value = 0;
+        if (!Text(args, ref i, flag, out var text, out error))
+        {
+            return false;
+        }
+
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) || value < min)
+        {
+            error = min == 1 ? $"{flag} expects a whole number of 1 or more, got '{text}'" : $"{flag} expects a whole number, got '{text}'";
+            return false;
+        }
+
+        return true;
+    }
+}

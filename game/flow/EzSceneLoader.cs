@@ -1,0 +1,104 @@
+using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Diagnostics;
+using Tetherfall.Platform.Storage;
+using Zandel.Framework.Singletons;
+
+namespace EzScene;
+
+/// <summary>
+/// Remembers which level the player reached and opens levels by their nice index (1-based); it lives
+/// for the whole run as a singleton.
+/// </summary>
+public sealed class EzSceneLoader : ComponentSingleton<EzSceneLoader>
+{
+    public const string LastPlayedLevelKey = "LastPlayedLevelKey";
+
+    [Stored]
+    private bool m_LastPlayedLevelOnStart = true;
+
+    [Stored]
+    private EzSceneData? m_SceneData;
+
+    [Stored]
+    private int m_CurrentLevelNiceIndex = 1;
+
+    public static EzSceneData EzScenes => Instance.m_SceneData
+        ?? throw new InvalidOperationException("The level loader has no level catalogue; set m_SceneData on its template.");
+
+    /// <summary>Nice index of the level the loader last opened or recognised.</summary>
+    public int CurrentLevelNiceIndex => m_CurrentLevelNiceIndex;
+
+    protected override void Start()
+    {
+        if (m_LastPlayedLevelOnStart)
+        {
+            LoadLastLevelScenePlayed();
+        }
+    }
+
+    public static void LoadLastLevelScenePlayed()
+    {
+        int target;
+        if (Preferences.HasKey(LastPlayedLevelKey))
+        {
+            target = Preferences.GetInt(LastPlayedLevelKey);
+        }
+        else
+        {
+            Preferences.SetInt(LastPlayedLevelKey, 1);
+            target = 1;
+        }
+
+        var instance = Instance;
+        var active = Engine.Current.Scenes.ActiveScene;
+        if (EzScenes.IsLevelScene(active))
+        {
+            if (target == instance.m_CurrentLevelNiceIndex)
+            {
+                return;
+            }
+
+            Log.Info("Switched from level {0} to level {1}", instance.m_CurrentLevelNiceIndex, target);
+        }
+        else
+        {
+            Log.Info("Level {0} loaded", target);
+        }
+
+        LoadLevel(target);
+    }
+
+    public static void LoadNextLevel()
+    {
+        var instance = Instance;
+        var scenes = EzScenes;
+        var active = Engine.Current.Scenes.ActiveScene;
+        if (!IsIndexInCatalogue(scenes, instance.m_CurrentLevelNiceIndex) || scenes.GetLevelSceneNameByNiceIndex(instance.m_CurrentLevelNiceIndex) != active.Name)
+        {
+            instance.m_CurrentLevelNiceIndex = scenes.GetLevelNiceIndex(active);
+        }
+
+        if (IsLastLevel(instance.m_CurrentLevelNiceIndex))
+        {
+            instance.m_CurrentLevelNiceIndex = 1;
+        }
+        else
+        {
+            instance.m_CurrentLevelNiceIndex++;
+        }
+
+        LoadLevel(instance.m_CurrentLevelNiceIndex);
+    }
+
+    private static bool IsIndexInCatalogue(EzSceneData scenes, int nice) => nice >= 1 && nice <= scenes.levelNames.Count;
+
+    private static void LoadLevel(int levelNiceIndex)
+    {
+        Instance.m_CurrentLevelNiceIndex = levelNiceIndex;
+        Preferences.SetInt(LastPlayedLevelKey, levelNiceIndex);
+        var name = EzScenes.GetLevelSceneNameByNiceIndex(levelNiceIndex);
+        Engine.Current.Scenes.LoadScene(name, LoadSceneMode.Single);
+    }
+
+    private static bool IsLastLevel(int levelNiceIndex) => levelNiceIndex >= EzScenes.levelNames.Count;
+}
