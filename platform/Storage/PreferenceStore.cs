@@ -195,7 +195,7 @@ public sealed class PreferenceStore
             var bytes = File.ReadAllBytes(Path!);
             Parse(bytes);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or InvalidOperationException or DecoderFallbackException)
         {
             entries.Clear();
             var aside = $"{Path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";

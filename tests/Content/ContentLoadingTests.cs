@@ -1,0 +1,65 @@
+using System.Numerics;
+using Tetherfall.Platform.Core;
+using Tetherfall.Tests.Core;
+using Tetherfall.Tests.Support;
+using Xunit;
+
+namespace Tetherfall.Tests.Content;
+
+public class ContentLoadingTests
+{
+    [Fact]
+    public void TemplateInstancesTakeOverridesAndReferencesResolveAcrossTheFile()
+    {
+        using var content = new TempContent();
+        content.Build("scenes/S.scene.json")
+            .Write("templates/Enemy.template.json", """
+                { "name": "Enemy", "tag": "Enemy", "children": [ { "name": "Body", "components": [ { "type": "Recorder", "Label": "body" } ] } ],
+                  "components": [ { "type": "Holder", "target": { "ref": "./Body" } } ] }
+                """)
+            .Write("scenes/S.scene.json", """
+                { "objects": [
+                  { "name": "Watcher", "components": [ { "type": "Holder", "target": { "ref": "Enemy 2/Body" }, "mode": "On" } ] },
+                  { "template": "templates/Enemy.template.json", "name": "Enemy 2", "position": [4, 0, 9], "rotation": [0, 90, 0],
+                    "overrides": [ { "path": "Body", "type": "Recorder", "Label": "changed" } ] },
+                  { "template": "templates/Enemy.template.json", "name": "Enemy 3", "active": false }
+                ] }
+                """);
+        using var t = new TestEngine(content.Root);
+        t.Engine.Scenes.LoadSceneImmediate(0);
+
+        var enemy2 = SceneObject.Find("Enemy 2")!;
+        Assert.Equal("Enemy", enemy2.Tag);
+        Assert.Equal(new Vector3(4, 0, 9), enemy2.Transform.Position);
+        var body = enemy2.Transform.Find("Body")!;
+        Assert.Equal("changed", body.SceneObject.GetComponent<Recorder>()!.Label);
+
+        // The template's own inner reference points at the instance's child, not the template's.
+        Assert.Same(body, enemy2.GetComponent<Holder>()!.target);
+        var watcher = SceneObject.Find("Watcher")!.GetComponent<Holder>()!;
+        Assert.Same(body, watcher.target);
+        Assert.Equal(HolderMode.On, watcher.mode);
+
+        Assert.Null(SceneObject.Find("Enemy 3"));
+        Assert.Equal(2, SceneObject.FindAll<Holder>(includeInactive: false).Length);
+        Assert.Equal(3, SceneObject.FindAll<Holder>(includeInactive: true).Length);
+
+        // The cached template itself never came alive.
+        var template = t.Engine.Content.LoadTemplate("templates/Enemy.template.json");
+        Assert.Null(template.Scene);
+        Assert.Equal("body", template.Transform.Find("Body")!.SceneObject.GetComponent<Recorder>()!.Label);
+    }
+
+    [Fact]
+    public void RecordsAreLoadedOnceAndShared()
+    {
+        using var content = new TempContent();
+        content.Build().Write("records/Levels.record.json", """{ "type": "EzSceneData", "levelNames": ["L1", "L2"] }""");
+        using var t = new TestEngine(content.Root);
+        var a = t.Engine.Content.LoadRecord<EzScene.EzSceneData>("records/Levels.record.json");
+        var b = t.Engine.Content.LoadRecord<EzScene.EzSceneData>("records/Levels.record.json");
+        Assert.Same(a, b);
+        Assert.Equal("Levels", a.Name);
+        Assert.Equal(new[] { "L1", "L2" }, a.levelNames);
+    }
+}

@@ -1,0 +1,125 @@
+using Tetherfall.Platform.Core;
+using Tetherfall.Tests.Support;
+using Xunit;
+
+namespace Tetherfall.Tests.Core;
+
+public class SceneTests : IDisposable
+{
+    private readonly TempContent content = new();
+    private readonly TestEngine t;
+    private readonly List<string> events = new();
+
+    public SceneTests()
+    {
+        content.Build("scenes/A.scene.json", "scenes/B.scene.json", "scenes/Big.scene.json");
+        content.Write("scenes/A.scene.json", """{ "objects": [ { "name": "InA", "components": [ { "type": "Recorder", "Label": "a" } ] } ] }""");
+        content.Write("scenes/B.scene.json", """{ "clearColor": "#102030", "objects": [ { "name": "InB", "components": [ { "type": "Recorder", "Label": "b" } ] } ] }""");
+        var many = string.Join(",", Enumerable.Range(0, 100).Select(i => $"{{ \"name\": \"O{i}\" }}"));
+        content.Write("scenes/Big.scene.json", $"{{ \"objects\": [ {many} ] }}");
+        t = new TestEngine(content.Root);
+        Recorder.Journal.Clear();
+        t.Engine.Scenes.SceneLoaded += (s, m) => events.Add($"loaded {s.Name} {m}");
+        t.Engine.Scenes.SceneUnloaded += s => events.Add($"unloaded {s.Name}");
+    }
+
+    public void Dispose()
+    {
+        t.Dispose();
+        content.Dispose();
+    }
+
+    [Fact]
+    public void SingleLoadReplacesScenesAtTheEndOfTheFrameAndKeepsSurvivors()
+    {
+        var scenes = t.Engine.Scenes;
+        scenes.LoadSceneImmediate("A");
+        var keeper = new SceneObject("keeper");
+        SceneObject.KeepAcrossScenes(keeper);
+        events.Clear();
+
+        scenes.LoadScene("B");
+        Assert.Equal("A", scenes.ActiveScene.Name);
+        t.Step();
+        Assert.Equal("B", scenes.ActiveScene.Name);
+        Assert.Equal(1, scenes.ActiveScene.BuildIndex);
+        Assert.Equal("scenes/B.scene.json", scenes.ActiveScene.Path);
+        Assert.Equal(new Color(0x10 / 255f, 0x20 / 255f, 0x30 / 255f), scenes.ActiveScene.ClearColor);
+        Assert.Equal(new[] { "unloaded A", "loaded B Single" }, events);
+        Assert.Null(SceneObject.Find("InA"));
+        Assert.NotNull(SceneObject.Find("InB"));
+        Assert.False(keeper.IsDestroyed);
+        Assert.Same(scenes.Persistent, keeper.Scene);
+        Assert.Contains("a.destroy", Recorder.Journal);
+    }
+
+    [Fact]
+    public void AdditiveLoadKeepsTheActiveSceneAndBoth()
+    {
+        var scenes = t.Engine.Scenes;
+        scenes.LoadSceneImmediate("A");
+        scenes.LoadSceneImmediate("B", LoadSceneMode.Additive);
+        Assert.Equal("A", scenes.ActiveScene.Name);
+        Assert.Equal(2, scenes.SceneCount);
+        Assert.NotNull(SceneObject.Find("InA"));
+        Assert.NotNull(SceneObject.Find("InB"));
+        scenes.UnloadScene(scenes.GetSceneByName("A")!);
+        t.Step();
+        Assert.Equal("B", scenes.ActiveScene.Name);
+        Assert.Contains("unloaded A", events);
+    }
+
+    [Fact]
+    public void BackgroundLoadReportsProgressAndWaitsForActivation()
+    {
+        var scenes = t.Engine.Scenes;
+        scenes.LoadSceneImmediate("A");
+        var op = scenes.LoadSceneAsync("Big");
+        op.AllowSceneActivation = false;
+        var progress = new List<float>();
+        for (var i = 0; i < 20; i++)
+        {
+            t.Step();
+            progress.Add(op.Progress);
+        }
+
+        Assert.True(progress.Count(p => p > 0 && p < 0.9f) >= 3, string.Join(", ", progress));
+        Assert.Equal(progress.OrderBy(p => p), progress);
+        Assert.Equal(0.9f, op.Progress);
+        Assert.False(op.IsDone);
+        Assert.Equal("A", scenes.ActiveScene.Name);
+        Assert.Null(SceneObject.Find("O0"));
+
+        op.AllowSceneActivation = true;
+        t.Step();
+        Assert.True(op.IsDone);
+        Assert.Equal(1f, op.Progress);
+        Assert.Equal("Big", scenes.ActiveScene.Name);
+        Assert.NotNull(SceneObject.Find("O99"));
+    }
+
+    [Fact]
+    public void UnknownScenesAreRefused()
+    {
+        Assert.Throws<ArgumentException>(() => t.Engine.Scenes.LoadScene("Nope"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.Engine.Scenes.LoadScene(3));
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.Engine.Scenes.LoadSceneAsync(-1));
+    }
+
+    [Fact]
+    public void ResourcesFindTemplatesAndRecordsByPath()
+    {
+        content.Write("resources/Templates/B.template.json", """{ "name": "second", "components": [ { "type": "Recorder" } ] }""");
+        content.Write("resources/Templates/A.template.json", """{ "name": "first", "components": [ { "type": "Recorder" } ] }""");
+        content.Write("resources/Templates/Sub/C.template.json", """{ "name": "third" }""");
+        content.Write("resources/data.record.json", """{ "type": "EzSceneData", "levelNames": ["L1"] }""");
+
+        var all = Resources.LoadAll<Recorder>("Templates");
+        Assert.Equal(new[] { "first", "second" }, all.Select(r => r.SceneObject.Name));
+        Assert.Equal(3, Resources.LoadAll<SceneObject>("Templates").Length);
+        var record = Resources.Load<EzScene.EzSceneData>("data");
+        Assert.Equal(new[] { "L1" }, record!.levelNames);
+        Assert.Same(record, Resources.Load<EzScene.EzSceneData>("data"));
+        Assert.Null(Resources.Load<EzScene.EzSceneData>("missing"));
+    }
+}

@@ -1,0 +1,139 @@
+using EzScene;
+using LevelDataManaging;
+using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Storage;
+using Tetherfall.Tests.Support;
+using Xunit;
+
+namespace Tetherfall.Tests.Flow;
+
+public class LevelLoaderTests : IDisposable
+{
+    private readonly TempContent content = new();
+
+    public LevelLoaderTests()
+    {
+        var levels = Enumerable.Range(1, 5).Select(i => $"Level{i}").ToArray();
+        content.Build(new[] { "scenes/Startup.scene.json" }.Concat(levels.Select(l => $"scenes/{l}.scene.json")).ToArray());
+        content.Write("scenes/Startup.scene.json", """{ "objects": [ { "name": "Init", "components": [ { "type": "GameInitializer" } ] } ] }""");
+        foreach (var l in levels)
+        {
+            content.Write($"scenes/{l}.scene.json", $$"""{ "objects": [ { "name": "in {{l}}" } ] }""");
+        }
+
+        content.Write("records/Levels.record.json", $$"""{ "type": "EzSceneData", "levelNames": [{{string.Join(",", levels.Select(l => $"\"{l}\""))}}] }""");
+        content.Write("resources/Templates/EzSceneLoader.template.json", """{ "name": "EzSceneLoader", "components": [ { "type": "EzSceneLoader", "m_SceneData": { "asset": "records/Levels.record.json" } } ] }""");
+    }
+
+    public void Dispose() => content.Dispose();
+
+    private static string Active => Engine.Current.Scenes.ActiveScene.Name;
+
+    private TestEngine Boot(int? storedLevel)
+    {
+        var t = new TestEngine(content.Root);
+        if (storedLevel is { } s)
+        {
+            Preferences.SetInt(EzSceneLoader.LastPlayedLevelKey, s);
+        }
+
+        t.Engine.Scenes.LoadSceneImmediate(0);
+        t.Step(4);
+        return t;
+    }
+
+    [Theory]
+    [InlineData(null, 1)]
+    [InlineData(5, 5)]
+    [InlineData(2, 2)]
+    public void StartUpOpensTheStoredLevelOrLevelOneOnAFreshInstall(int? stored, int expected)
+    {
+        using var t = Boot(stored);
+        Assert.Equal($"Level{expected}", Active);
+        Assert.Equal(expected, Preferences.GetInt(EzSceneLoader.LastPlayedLevelKey));
+        Assert.Equal(new[] { $"Level {expected} loaded" }, t.Log.Infos.Where(i => i.StartsWith("Level ")));
+        Assert.Equal(60, Time.TargetFrameRate);
+    }
+
+    [Fact]
+    public void OpeningTheLevelThatIsAlreadyOpenDoesNothing()
+    {
+        using var t = Boot(3);
+        t.Log.Clear();
+        EzSceneLoader.LoadLastLevelScenePlayed();
+        t.Step(2);
+        Assert.Equal("Level3", Active);
+        Assert.Empty(t.Log.Entries);
+    }
+
+    [Fact]
+    public void AStoredLevelThatDiffersFromTheOpenOneSwitches()
+    {
+        using var t = Boot(2);
+        Preferences.SetInt(EzSceneLoader.LastPlayedLevelKey, 4);
+        EzSceneLoader.LoadLastLevelScenePlayed();
+        t.Step();
+        Assert.Equal("Level4", Active);
+        Assert.Contains("Switched from level 2 to level 4", t.Log.Infos);
+    }
+
+    [Fact]
+    public void NextLevelWrapsAfterTheLastAndTheKeyFollows()
+    {
+        using var t = Boot(4);
+        EzSceneLoader.LoadNextLevel();
+        t.Step();
+        Assert.Equal("Level5", Active);
+        EzSceneLoader.LoadNextLevel();
+        t.Step();
+        Assert.Equal("Level1", Active);
+        Assert.Equal(1, Preferences.GetInt(EzSceneLoader.LastPlayedLevelKey));
+    }
+
+    [Fact]
+    public void ALevelOpenedDirectlyIsReReadFromTheActiveScene()
+    {
+        using var t = new TestEngine(content.Root);
+        t.Engine.Scenes.LoadSceneImmediate("Level4");
+        Assert.Equal(1, EzSceneLoader.Instance.CurrentLevelNiceIndex);
+        EzSceneLoader.LoadNextLevel();
+        t.Step();
+        Assert.Equal("Level5", Active);
+        Assert.Equal(5, Preferences.GetInt(EzSceneLoader.LastPlayedLevelKey));
+    }
+
+    [Fact]
+    public void CatalogueLookupsAndTheirErrors()
+    {
+        using var t = new TestEngine(content.Root);
+        var scenes = t.Engine.Content.LoadRecord<EzSceneData>("records/Levels.record.json");
+        var level3 = t.Engine.Scenes.LoadSceneImmediate("Level3");
+        Assert.Equal(3, scenes.GetLevelNiceIndex(level3));
+        Assert.Equal(2, scenes.GetLevelIndex(level3));
+        Assert.False(scenes.IsLastLevel(level3));
+        Assert.True(scenes.IsLastLevel(t.Engine.Scenes.LoadSceneImmediate("Level5")));
+
+        var startup = t.Engine.Scenes.LoadSceneImmediate("Startup");
+        Assert.False(scenes.IsLevelScene(startup));
+        Assert.Equal("Startup does not exist, Please add this scene to EzSceneManager's level section", Assert.Throws<InvalidOperationException>(() => scenes.GetLevelIndex(startup)).Message);
+        Assert.Equal("Startup does not exist as a level, please add Startup to levels section in Levels", Assert.Throws<InvalidOperationException>(() => scenes.IsLastLevel(startup)).Message);
+        Assert.StartsWith("levelIndex 6 does not exist in level data", Assert.Throws<ArgumentOutOfRangeException>(() => scenes.GetLevelSceneNameByNiceIndex(6)).Message);
+        Assert.StartsWith("levelIndex 0 does not exist in level data", Assert.Throws<ArgumentOutOfRangeException>(() => scenes.GetLevelSceneNameByNiceIndex(0)).Message);
+    }
+
+    [Fact]
+    public void SwitchTablesAnswerAtTheFirstEntryThatIsOn()
+    {
+        using var t = new TestEngine(content.Root);
+        content.Write("records/Switches.record.json", """
+            { "type": "LevelEnables", "m_IsEnables": [
+              { "m_Level": { "scenePath": "scenes/Level2.scene.json" }, "m_Data": false },
+              { "m_Level": { "scenePath": "scenes/Level2.scene.json" }, "m_Data": true },
+              { "m_Level": { "scenePath": "scenes/Level3.scene.json" }, "m_Data": false } ] }
+            """);
+        var table = t.Engine.Content.LoadRecord<LevelEnables>("records/Switches.record.json");
+        Assert.True(table.IsEnabledFor(t.Engine.Scenes.LoadSceneImmediate("Level2")));
+        Assert.False(table.IsEnabledFor(t.Engine.Scenes.LoadSceneImmediate("Level3")));
+        Assert.False(table.IsEnabledFor(t.Engine.Scenes.LoadSceneImmediate("Level1")));
+    }
+}

@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using Tetherfall.Platform.Diagnostics;
+using Tetherfall.Platform.Storage;
+using Tetherfall.Tests.Support;
+using Xunit;
+
+namespace Tetherfall.Tests.Storage;
+
+public class PreferenceStoreTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "tetherfall-tests", Guid.NewGuid().ToString("N"));
+
+    public PreferenceStoreTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private string PrefsFile => Path.Combine(dir, "prefs.json");
+
+    [Fact]
+    public void ValuesSurviveARestartWithTheirTypes()
+    {
+        var a = new PreferenceStore(PrefsFile);
+        a.SetInt("vqBrundleCoins", 150);
+        a.SetInt("negative", int.MinValue);
+        a.SetFloat("ratio", 0.1f);
+        a.SetFloat("odd", float.NaN);
+        a.SetString("DiamondPart", "ruby \"quoted\" ünïcode");
+        a.SetInt("deleted", 1);
+        a.DeleteKey("deleted");
+        a.Save();
+
+        var b = new PreferenceStore(PrefsFile);
+        Assert.Equal(150, b.GetInt("vqBrundleCoins"));
+        Assert.Equal(int.MinValue, b.GetInt("negative"));
+        Assert.Equal(0.1f, b.GetFloat("ratio"));
+        Assert.True(float.IsNaN(b.GetFloat("odd")));
+        Assert.Equal("ruby \"quoted\" ünïcode", b.GetString("DiamondPart"));
+        Assert.False(b.HasKey("deleted"));
+
+        // A value read as another type than it was stored gives the default.
+        Assert.Equal(7, b.GetInt("ratio", 7));
+        Assert.Equal("", b.GetString("vqBrundleCoins"));
+    }
+
+    [Fact]
+    public void EngineWritesChangesAtTheEndOfTheFrame()
+    {
+        using (var t = new TestEngine(prefsPath: PrefsFile))
+        {
+            Preferences.SetInt("LastPlayedLevelKey", 4);
+            Assert.False(File.Exists(PrefsFile));
+            t.Step();
+            Assert.True(File.Exists(PrefsFile));
+        }
+
+        Assert.Equal(4, new PreferenceStore(PrefsFile).GetInt("LastPlayedLevelKey"));
+    }
+
+    [Theory]
+    [InlineData("{ this is not json")]
+    [InlineData("{\"format\":1,\"entries\":{\"k\":{\"int\":\"seven\"}}}")]
+    [InlineData("[1,2,3]")]
+    [InlineData("")]
+    public void ADamagedFileIsKeptAsideAndTheGameStartsEmpty(string damaged)
+    {
+        File.WriteAllText(PrefsFile, damaged);
+        using var log = new LogCapture();
+        var store = new PreferenceStore(PrefsFile);
+        Assert.Equal(0, store.Count);
+        Assert.NotNull(store.DamagedFileKeptAt);
+        Assert.Equal(damaged, File.ReadAllText(store.DamagedFileKeptAt!));
+        Assert.Contains(log.Warnings, w => w.Contains("damaged") && w.Contains(store.DamagedFileKeptAt!));
+
+        store.SetInt("fresh", 1);
+        store.Save();
+        Assert.Equal(1, new PreferenceStore(PrefsFile).GetInt("fresh"));
+    }
+
+    private sealed class FailingStream : Stream
+    {
+        private readonly Stream inner;
+        private readonly long failAfter;
+
+        public FailingStream(Stream inner, long failAfter)
+        {
+            this.inner = inner;
+            this.failAfter = failAfter;
+        }
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => inner.Length;
+        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+        public override void Flush() => inner.Flush();
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            var room = (int)Math.Max(0, failAfter - inner.Position);
+            inner.Write(buffer, offset, Math.Min(room, count));
+            if (count > room)
+            {
+                throw new IOException("disk pulled out");
+            }
+        }
+    }
+
+    [Fact]
+    public void AWriteThatFailsHalfWayLeavesThePreviousFileAndKeepsTheChangesInMemory()
+    {
+        var store = new PreferenceStore(PrefsFile);
+        store.SetInt("coins", 100);
+        store.Save();
+        var before = File.ReadAllBytes(PrefsFile);
+
+        using var log = new LogCapture();
+        store.WrapWriteStream = s => new FailingStream(s, 20);
+        store.SetInt("coins", 999);
+        store.Save();
+
+        Assert.Equal(before, File.ReadAllBytes(PrefsFile));
+        Assert.Contains(log.Errors, e => e.Contains("could not be saved"));
+        Assert.Equal(999, store.GetInt("coins"));
+
+        store.WrapWriteStream = null;
+        store.Save();
+        Assert.Equal(999, new PreferenceStore(PrefsFile).GetInt("coins"));
+    }
+
+    [Fact]
+    public void AWriterKilledInTheMiddleOfASaveLeavesACompleteStore()
+    {
+        var writer = Path.Combine(RepoPaths.Root, "tests", "PrefsWriter", "bin", BuildConfiguration, "net10.0", "PrefsWriter.dll");
+        Assert.True(File.Exists(writer), $"helper not built at {writer}");
+        var psi = new ProcessStartInfo("dotnet", $"\"{writer}\" \"{PrefsFile}\"") { RedirectStandardOutput = true, UseShellExecute = false };
+        using var p = Process.Start(psi)!;
+        var killedDuring = 0;
+        try
+        {
+            // Let a few generations land, then kill it right after it starts writing one.
+            string? line;
+            while ((line = p.StandardOutput.ReadLine()) is not null)
+            {
+                if (line.StartsWith("writing ", StringComparison.Ordinal) && int.Parse(line[8..]) >= 4)
+                {
+                    killedDuring = int.Parse(line[8..]);
+                    p.Kill(entireProcessTree: true);
+                    break;
+                }
+            }
+        }
+        finally
+        {
+            if (!p.HasExited)
+            {
+                p.Kill(entireProcessTree: true);
+            }
+
+            p.WaitForExit();
+        }
+
+        Assert.True(killedDuring >= 4);
+        using var log = new LogCapture();
+        var store = new PreferenceStore(PrefsFile);
+        Assert.Null(store.DamagedFileKeptAt);
+        var generation = store.GetInt("generation");
+        Assert.InRange(generation, killedDuring - 1, killedDuring);
+        var blob = store.GetString("blob");
+        Assert.Equal(4_000_000, blob.Length);
+        Assert.True(blob.All(c => c == (char)('a' + generation % 26)), "blob does not belong to the stored generation");
+    }
+
+    private static string BuildConfiguration => Path.GetFileName(Path.GetDirectoryName(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)))!;
+}
