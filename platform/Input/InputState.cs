@@ -91,7 +91,8 @@ public sealed class InputState
         {
             polled.Clear();
             Source.ReadPointers(polled);
-            var seen = new HashSet<int>();
+            var seen = seenFingers;
+            seen.Clear();
             foreach (var (id, p) in polled)
             {
                 fingers[id] = p;
@@ -100,13 +101,13 @@ public sealed class InputState
 
             foreach (var id in previousFingers.Keys)
             {
-                if (!seen.Contains(id) && !IsInjectedFinger(id))
+                if (!seen.Contains(id) && !injectedFingers.Contains(id))
                 {
                     fingers.Remove(id);
                 }
             }
 
-            foreach (var k in Enum.GetValues<Key>())
+            foreach (var k in AllKeys)
             {
                 if (k == Key.None)
                 {
@@ -134,10 +135,10 @@ public sealed class InputState
         }
     }
 
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private readonly HashSet<int> seenFingers = new();
     private readonly HashSet<int> injectedFingers = new();
     private readonly HashSet<Key> injectedKeys = new();
-
-    private bool IsInjectedFinger(int id) => injectedFingers.Contains(id);
 
     private void ApplyInjected()
     {
