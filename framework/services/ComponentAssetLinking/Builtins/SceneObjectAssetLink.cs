@@ -1,0 +1,7 @@
+using Tetherfall.Platform.Core;
+
+namespace ComponentAssetLinking.Builtins;
+
+public sealed class SceneObjectAssetLink : RecordedObjectLink<SceneObject>
+{
+}
