@@ -58,10 +58,49 @@ public static class TypeRegistry
         return t;
     }
 
+    // Content may name a type before any code has touched its assembly, so every assembly that the
+    // loaded ones reference and that builds on the platform is loaded first.
+    private static void LoadReferencedGameAssemblies()
+    {
+        var platformName = typeof(EngineObject).Assembly.GetName().Name;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var queue = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic));
+        foreach (var a in queue)
+        {
+            seen.Add(a.GetName().Name ?? "");
+        }
+
+        while (queue.Count > 0)
+        {
+            var a = queue.Dequeue();
+            foreach (var r in a.GetReferencedAssemblies())
+            {
+                if (r.Name is null || !seen.Add(r.Name) || r.Name.StartsWith("System", StringComparison.Ordinal) || r.Name.StartsWith("Microsoft", StringComparison.Ordinal))
+                {
+                    continue;
+                }
+
+                try
+                {
+                    var loaded = Assembly.Load(r);
+                    if (loaded.GetName().Name == platformName || loaded.GetReferencedAssemblies().Any(x => x.Name == platformName))
+                    {
+                        queue.Enqueue(loaded);
+                    }
+                }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+                {
+                    // Not part of the game.
+                }
+            }
+        }
+    }
+
     private static string Describe(Type t) => t == typeof(Component) ? "component" : t == typeof(AssetRecord) ? "record" : t.Name;
 
     private static void EnsureScanned()
     {
+        LoadReferencedGameAssemblies();
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
         lock (Gate)
         {

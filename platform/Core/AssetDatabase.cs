@@ -68,6 +68,20 @@ public sealed class AssetDatabase
         r.IsDestroyed = true;
     }
 
+    /// <summary>Disables and then destroys every record: what the run loaded ends with it.</summary>
+    internal void DestroyAll()
+    {
+        var all = live.ToArray();
+        DisableAll();
+        foreach (var r in all)
+        {
+            if (!r.IsDestroyed)
+            {
+                Destroy(r);
+            }
+        }
+    }
+
     /// <summary>Disables every record, last loaded first.</summary>
     internal void DisableAll()
     {

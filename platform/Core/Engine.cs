@@ -204,7 +204,7 @@ public sealed class Engine : IDisposable
         try
         {
             Scenes.UnloadEverything();
-            Assets.DisableAll();
+            Assets.DestroyAll();
             ShuttingDown?.Invoke();
             Preferences.Save();
         }

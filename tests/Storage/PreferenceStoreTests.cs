@@ -135,22 +135,27 @@ public class PreferenceStoreTests : IDisposable
     {
         var writer = Path.Combine(RepoPaths.Root, "tests", "PrefsWriter", "bin", BuildConfiguration, "net10.0", "PrefsWriter.dll");
         Assert.True(File.Exists(writer), $"helper not built at {writer}");
-        var psi = new ProcessStartInfo("dotnet", $"\"{writer}\" \"{PrefsFile}\"") { RedirectStandardOutput = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo("dotnet", $"\"{writer}\" \"{PrefsFile}\"") { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
         using var p = Process.Start(psi)!;
         var killedDuring = 0;
         try
         {
-            // Let a few generations land, then kill it right after it starts writing one.
-            string? line;
-            while ((line = p.StandardOutput.ReadLine()) is not null)
+            // Three saves land; the fourth is killed a moment after it starts.
+            for (var g = 1; g <= 4; g++)
             {
-                if (line.StartsWith("writing ", StringComparison.Ordinal) && int.Parse(line[8..]) >= 4)
+                Assert.Equal($"ready {g}", p.StandardOutput.ReadLine());
+                p.StandardInput.WriteLine("go");
+                p.StandardInput.Flush();
+                if (g < 4)
                 {
-                    killedDuring = int.Parse(line[8..]);
-                    p.Kill(entireProcessTree: true);
-                    break;
+                    Assert.Equal($"saved {g}", p.StandardOutput.ReadLine());
                 }
             }
+
+            Assert.Equal("half 4", p.StandardOutput.ReadLine());
+            Assert.True(new FileInfo(PrefsFile + ".tmp").Length > 1_000_000, "the fourth save should be half written");
+            p.Kill(entireProcessTree: true);
+            killedDuring = 4;
         }
         finally
         {
@@ -167,7 +172,7 @@ public class PreferenceStoreTests : IDisposable
         var store = new PreferenceStore(PrefsFile);
         Assert.Null(store.DamagedFileKeptAt);
         var generation = store.GetInt("generation");
-        Assert.InRange(generation, killedDuring - 1, killedDuring);
+        Assert.Equal(killedDuring - 1, generation);
         var blob = store.GetString("blob");
         Assert.Equal(4_000_000, blob.Length);
         Assert.True(blob.All(c => c == (char)('a' + generation % 26)), "blob does not belong to the stored generation");
