@@ -173,9 +173,15 @@ public sealed class Lifecycle
         startBatch.Clear();
     }
 
-    internal void RunUpdate()
+    internal void RunUpdate() => Walk(UpdateList, static b => b.Update());
+
+    internal void RunLateUpdate() => Walk(LateUpdateList, static b => b.LateUpdate());
+
+    internal void RunFixedUpdate() => Walk(FixedUpdateList, static b => b.FixedUpdate());
+
+    private static void Walk(BehaviourList list, Action<Behaviour> call)
     {
-        var list = UpdateList;
+        // Index loop over the raw slots: removals during the walk leave holes, compacted afterwards.
         for (var i = 0; i < list.RawCount; i++)
         {
             var b = list[i];
@@ -186,55 +192,7 @@ public sealed class Lifecycle
 
             try
             {
-                b.Update();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
-
-        list.Compact();
-    }
-
-    internal void RunLateUpdate()
-    {
-        var list = LateUpdateList;
-        for (var i = 0; i < list.RawCount; i++)
-        {
-            var b = list[i];
-            if (b is null)
-            {
-                continue;
-            }
-
-            try
-            {
-                b.LateUpdate();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
-
-        list.Compact();
-    }
-
-    internal void RunFixedUpdate()
-    {
-        var list = FixedUpdateList;
-        for (var i = 0; i < list.RawCount; i++)
-        {
-            var b = list[i];
-            if (b is null)
-            {
-                continue;
-            }
-
-            try
-            {
-                b.FixedUpdate();
+                call(b);
             }
             catch (Exception e)
             {

@@ -18,7 +18,7 @@ for (var generation = 1; ; generation++)
     if (generation >= 4)
     {
         var g = generation;
-        store.WrapWriteStream = s => new HalfWayStream(s, () =>
+        store.WrapWriteStream = s => new Tetherfall.Tests.Support.InterruptingStream(s, 2_000_000, () =>
         {
             Console.Out.WriteLine($"half {g}");
             Console.Out.Flush();
@@ -29,36 +29,4 @@ for (var generation = 1; ; generation++)
     store.Save();
     Console.Out.WriteLine($"saved {generation}");
     Console.Out.Flush();
-}
-
-/// <summary>Passes writes through and calls back once half of them have gone out.</summary>
-internal sealed class HalfWayStream : Stream
-{
-    private readonly Stream inner;
-    private readonly Action atHalf;
-
-    public HalfWayStream(Stream inner, Action atHalf)
-    {
-        this.inner = inner;
-        this.atHalf = atHalf;
-    }
-
-    public override bool CanRead => false;
-    public override bool CanSeek => false;
-    public override bool CanWrite => true;
-    public override long Length => inner.Length;
-    public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-    public override void Flush() => inner.Flush();
-    public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-    public override void SetLength(long value) => throw new NotSupportedException();
-
-    public override void Write(byte[] buffer, int offset, int count)
-    {
-        var half = count / 2;
-        inner.Write(buffer, offset, half);
-        inner.Flush();
-        atHalf();
-        inner.Write(buffer, offset + half, count - half);
-    }
 }

@@ -76,38 +76,6 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal(1, new PreferenceStore(PrefsFile).GetInt("fresh"));
     }
 
-    private sealed class FailingStream : Stream
-    {
-        private readonly Stream inner;
-        private readonly long failAfter;
-
-        public FailingStream(Stream inner, long failAfter)
-        {
-            this.inner = inner;
-            this.failAfter = failAfter;
-        }
-
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => inner.Length;
-        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-        public override void Flush() => inner.Flush();
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
-
-        public override void Write(byte[] buffer, int offset, int count)
-        {
-            var room = (int)Math.Max(0, failAfter - inner.Position);
-            inner.Write(buffer, offset, Math.Min(room, count));
-            if (count > room)
-            {
-                throw new IOException("disk pulled out");
-            }
-        }
-    }
-
     [Fact]
     public void AWriteThatFailsHalfWayLeavesThePreviousFileAndKeepsTheChangesInMemory()
     {
@@ -117,7 +85,7 @@ public class PreferenceStoreTests : IDisposable
         var before = File.ReadAllBytes(PrefsFile);
 
         using var log = new LogCapture();
-        store.WrapWriteStream = s => new FailingStream(s, 20);
+        store.WrapWriteStream = s => new InterruptingStream(s, 20, () => throw new IOException("disk pulled out"));
         store.SetInt("coins", 999);
         store.Save();
 
