@@ -1,0 +1,7 @@
+namespace TransformUtilities;
+
+public enum RectTransformAxis
+{
+    X = 0,
+    Y = 1,
+}

@@ -1,0 +1,8 @@
+namespace TransformUtilities;
+
+public enum TransformAxis
+{
+    X = 0,
+    Y = 1,
+    Z = 2,
+}
