@@ -64,8 +64,14 @@ public sealed class Engine : IDisposable
 
     public bool Headless => Options.Headless;
 
+    /// <summary>Where this run keeps analytics, crash reports and screenshots.</summary>
+    public string DataFolder => Options.DataFolder ?? Storage.DataFolders.UserData;
+
     /// <summary>Called once per physics step after the fixed-step callbacks: the physics world steps here.</summary>
     public event Action<float>? PhysicsStep;
+
+    /// <summary>Called after the routines have resumed, before tweens: platform services that tick (ads) run here.</summary>
+    public event Action? ServicesPhase;
 
     /// <summary>Called after the routines have resumed: tweens advance here.</summary>
     public event Action? TweenPhase;
@@ -151,6 +157,7 @@ public sealed class Engine : IDisposable
         // 4. Frame calls, routines, tweens, late frame calls.
         Lifecycle.RunUpdate();
         Routines.ResumeFrame();
+        ServicesPhase?.Invoke();
         TweenPhase?.Invoke();
         Lifecycle.RunLateUpdate();
 

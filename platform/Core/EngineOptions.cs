@@ -11,6 +11,9 @@ public sealed class EngineOptions
 
     public int Seed { get; set; } = 1;
 
+    /// <summary>Folder for analytics, crash reports and screenshots; none means the player's data folder.</summary>
+    public string? DataFolder { get; set; }
+
     /// <summary>No window, no audio device, no drawing.</summary>
     public bool Headless { get; set; } = true;
 

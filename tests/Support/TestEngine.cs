@@ -14,12 +14,16 @@ public sealed class TestEngine : IDisposable
     public TestEngine(string? contentRoot = null, string? prefsPath = null, int seed = 1)
     {
         Log = new LogCapture();
-        Engine = new Engine(new EngineOptions { ContentRoot = contentRoot, PreferencesPath = prefsPath, Seed = seed, Headless = true });
+        DataFolder = Path.Combine(Path.GetTempPath(), "tetherfall-tests", Guid.NewGuid().ToString("N"), "data");
+        Engine = new Engine(new EngineOptions { ContentRoot = contentRoot, PreferencesPath = prefsPath, Seed = seed, Headless = true, DataFolder = DataFolder });
     }
 
     public Engine Engine { get; }
 
     public LogCapture Log { get; }
+
+    /// <summary>This test's own data folder (analytics, crash reports); made only when something writes.</summary>
+    public string DataFolder { get; }
 
     /// <summary>Runs whole frames of the fixed clock.</summary>
     public void Step(int frames = 1)
@@ -56,5 +60,9 @@ public sealed class TestEngine : IDisposable
     {
         Engine.Shutdown();
         Log.Dispose();
+        if (Directory.Exists(DataFolder))
+        {
+            Directory.Delete(Path.GetDirectoryName(DataFolder)!, recursive: true);
+        }
     }
 }

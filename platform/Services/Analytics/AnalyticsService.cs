@@ -1,0 +1,60 @@
+using System.Text.Json;
+using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Diagnostics;
+
+namespace Tetherfall.Platform.Services.Analytics;
+
+/// <summary>
+/// Stand-in for the analytics service: each event with its parameters is appended as one JSON line
+/// to analytics.jsonl in the data folder. Nothing leaves the machine.
+/// </summary>
+public sealed class AnalyticsService
+{
+    private readonly Engine engine;
+    private readonly List<(string Name, IReadOnlyDictionary<string, object> Parameters)> sent = new();
+
+    private AnalyticsService(Engine engine)
+    {
+        this.engine = engine;
+    }
+
+    public static AnalyticsService Of(Engine engine)
+    {
+        var s = engine.GetService<AnalyticsService>();
+        if (s is null)
+        {
+            s = new AnalyticsService(engine);
+            engine.SetService(s);
+        }
+
+        return s;
+    }
+
+    public static AnalyticsService Current => Of(Engine.Current);
+
+    public string FilePath => Path.Combine(engine.DataFolder, "analytics.jsonl");
+
+    /// <summary>Events reported in this run, in order.</summary>
+    public IReadOnlyList<(string Name, IReadOnlyDictionary<string, object> Parameters)> Sent => sent;
+
+    public void ReportEvent(string name, IReadOnlyDictionary<string, object> parameters)
+    {
+        var copy = new Dictionary<string, object>(parameters, StringComparer.Ordinal);
+        sent.Add((name, copy));
+        try
+        {
+            Directory.CreateDirectory(engine.DataFolder);
+            var line = JsonSerializer.Serialize(new Dictionary<string, object>
+            {
+                ["time"] = DateTime.UtcNow.ToString("O"),
+                ["event"] = name,
+                ["parameters"] = copy,
+            });
+            File.AppendAllText(FilePath, line + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Analytics event {0} could not be written: {1}", name, e.Message);
+        }
+    }
+}

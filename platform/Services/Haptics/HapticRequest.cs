@@ -1,0 +1,3 @@
+namespace Tetherfall.Platform.Services.Haptics;
+
+public readonly record struct HapticRequest(HapticType Type, bool DefaultToRegularVibrate, bool AlsoRumble, int ControllerId);
