@@ -186,11 +186,7 @@ public sealed class AdMediation
         }
 
         u.Loading = true;
-        var fail = Simulation.FailAllLoads || Simulation.FailNextLoads > 0;
-        if (Simulation.FailNextLoads > 0)
-        {
-            Simulation.FailNextLoads--;
-        }
+        var fail = Simulation.TakeLoadFailure(unitId);
 
         After(Simulation.LoadSeconds, () =>
         {

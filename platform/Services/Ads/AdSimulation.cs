@@ -15,8 +15,35 @@ public sealed class AdSimulation
     /// <summary>Every load fails while set.</summary>
     public bool FailAllLoads { get; set; }
 
-    /// <summary>The next this many loads fail, then loads succeed again.</summary>
+    private readonly Dictionary<string, int> failLoads = new(StringComparer.Ordinal);
+
+    /// <summary>The next loads of any unit fail, this many in all, then loads succeed again.</summary>
     public int FailNextLoads { get; set; }
+
+    /// <summary>The next this many loads of one unit fail.</summary>
+    public void FailNextLoadsOf(string unitId, int count) => failLoads[unitId] = count;
+
+    internal bool TakeLoadFailure(string unitId)
+    {
+        if (FailAllLoads)
+        {
+            return true;
+        }
+
+        if (failLoads.TryGetValue(unitId, out var n) && n > 0)
+        {
+            failLoads[unitId] = n - 1;
+            return true;
+        }
+
+        if (FailNextLoads > 0)
+        {
+            FailNextLoads--;
+            return true;
+        }
+
+        return false;
+    }
 
     /// <summary>The next this many shows fail to display.</summary>
     public int FailNextDisplays { get; set; }
