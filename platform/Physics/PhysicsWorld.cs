@@ -81,7 +81,15 @@ public sealed partial class PhysicsWorld : IDisposable
 
     public int BodyCount => bodies.Count;
 
-    public int ColliderCount => byShape.Count;
+    /// <summary>Colliders in the world, after pending changes are applied.</summary>
+    public int ColliderCount
+    {
+        get
+        {
+            Flush();
+            return byShape.Count;
+        }
+    }
 
     /// <summary>Number of physics steps taken.</summary>
     public int StepCount { get; private set; }
@@ -335,6 +343,7 @@ public sealed partial class PhysicsWorld : IDisposable
             var rb = world.CreateRigidBody();
             rb.MotionType = MotionType.Static;
             rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            // Shape ids are handed out when a shape joins a body.
             rb.Position = pos.ToJ();
             rb.Orientation = rot.ToJ();
             rb.Friction = c.Friction;
@@ -471,7 +480,6 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var shape = new ColliderShape(c, inner, (pos - comLocal).ToJ(), Collider.ToMatrix(rot));
             c.Shape = shape;
-            byShape[shape.ShapeId] = c;
             shapeBuffer.Add(shape);
             if (c.IsTrigger)
             {
@@ -489,6 +497,10 @@ public sealed partial class PhysicsWorld : IDisposable
         if (shapeBuffer.Count > 0)
         {
             rb.AddShapes(shapeBuffer, MassInertiaUpdateMode.Preserve);
+            foreach (var s in shapeBuffer)
+            {
+                byShape[s.ShapeId] = s.Owner;
+            }
         }
 
         shapeBuffer.Clear();
