@@ -164,6 +164,11 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void RemoveBody(Rigidbody b)
     {
+        if (disposed)
+        {
+            return;
+        }
+
         if (b.Body is null)
         {
             return;
@@ -209,6 +214,11 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void RemoveCollider(Collider c)
     {
+        if (disposed)
+        {
+            return;
+        }
+
         Detach(c);
         c.World = null;
         c.Dirty = false;
@@ -247,6 +257,11 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void RemoveJoint(Joint j)
     {
+        if (disposed)
+        {
+            return;
+        }
+
         TeardownJoint(j);
         joints.Remove(j);
         j.Pending = false;
@@ -771,7 +786,8 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (b.KinematicMoving)
                 {
                     // Keep exactly to the transform; only a visible drift is corrected.
-                    if (Vector3.DistanceSquared(rb.Position.ToV(), b.KinematicTargetPosition) > 1e-6f)
+                    var turned = MathF.Abs(Quaternion.Dot(rb.Orientation.ToQ(), b.KinematicTargetRotation));
+                    if (Vector3.DistanceSquared(rb.Position.ToV(), b.KinematicTargetPosition) > 1e-6f || turned < 0.99999f)
                     {
                         rb.Position = b.KinematicTargetPosition.ToJ();
                         rb.Orientation = b.KinematicTargetRotation.ToJ();

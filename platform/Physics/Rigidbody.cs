@@ -132,7 +132,9 @@ public sealed class Rigidbody : Component
                 Body.AngularVelocity = default;
                 Body.SetActivationState(true);
                 KinematicMoving = false;
-                SyncedPoseVersion = Transform.PoseVersion;
+
+                // Released bodies start from where their transform stands now (an animation may have moved it).
+                SyncedPoseVersion = value ? Transform.PoseVersion : -1;
                 PendingAcceleration = Vector3.Zero;
                 PendingAngularAcceleration = Vector3.Zero;
             }
@@ -303,9 +305,11 @@ public sealed class Rigidbody : Component
         Vector3 change;
         if (mode is ForceMode.Force or ForceMode.Impulse)
         {
-            var inv = Body.Data.InverseInertiaWorld;
-            var t = torque.ToJ();
-            change = Jitter2.LinearMath.JVector.Transform(t, inv).ToV();
+            // Through the body's own axes: the world inertia is only refreshed when the world steps.
+            var rot = Body.Orientation.ToQ();
+            var local = Vector3.Transform(torque, Quaternion.Conjugate(rot)).ToJ();
+            var inv = Body.InverseInertia;
+            change = Vector3.Transform(Jitter2.LinearMath.JVector.Transform(local, inv).ToV(), rot);
         }
         else
         {

@@ -39,6 +39,22 @@ public sealed class BodyTests
     }
 
     [Fact]
+    public void BodyReleasedFromKinematicStartsWhereItsTransformWasLastPut()
+    {
+        using var te = new TestEngine();
+        var limb = PhysicsScene.Box("Limb", new Vector3(0f, 5f, 0f));
+        limb.IsKinematic = true;
+        te.StepSeconds(0.2f);
+
+        // An animation moves the limb in the frame it goes limp.
+        limb.Transform.Position = new Vector3(3f, 5f, 0f);
+        limb.IsKinematic = false;
+        te.Step(2);
+        Assert.InRange(limb.Transform.Position.X, 2.99f, 3.01f);
+        Assert.InRange(limb.Transform.Position.Y, 4.9f, 5f);
+    }
+
+    [Fact]
     public void KinematicBodyFollowsItsTransformAndPushesDynamicBodies()
     {
         using var te = new TestEngine();
