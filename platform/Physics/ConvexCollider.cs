@@ -1,0 +1,80 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Diagnostics;
+using Tetherfall.Platform.Geometry;
+
+namespace Tetherfall.Platform.Physics;
+
+/// <summary>
+/// The convex hull of a point cloud in the object's own space, usually the vertices of a mesh (for
+/// example a half left by a cut). Without points it stays out of the world.
+/// </summary>
+public sealed class ConvexCollider : Collider
+{
+    // Large clouds are thinned to points on their hull: collision cost grows with the point count.
+    private const int MaxPoints = 64;
+
+    [Stored]
+    private Vector3[]? points;
+
+    public ReadOnlySpan<Vector3> Points => points;
+
+    /// <summary>Uses the vertices of a mesh as they are now.</summary>
+    public void SetMesh(Mesh mesh) => SetPoints(mesh.Vertices);
+
+    public void SetPoints(ReadOnlySpan<Vector3> cloud)
+    {
+        points = cloud.ToArray();
+        ShapeChanged();
+    }
+
+    internal override RigidBodyShape? CreateShape(Vector3 scale)
+    {
+        if (points is null || points.Length == 0)
+        {
+            return null;
+        }
+
+        var cloud = new List<JVector>(points.Length);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in points)
+        {
+            var s = p * scale;
+            if (!JitterMath.IsFinite(s))
+            {
+                continue;
+            }
+
+            cloud.Add(s.ToJ());
+            min = Vector3.Min(min, s);
+            max = Vector3.Max(max, s);
+        }
+
+        if (cloud.Count == 0)
+        {
+            return null;
+        }
+
+        try
+        {
+            if (cloud.Count > MaxPoints)
+            {
+                cloud = ShapeHelper.SampleHull(cloud, 3);
+            }
+
+            return new PointCloudShape(cloud);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            // A flat or degenerate cloud has no volume: stand in with a thin box around it.
+            Log.Warning("Convex collider on {0}: the points enclose no volume ({1}); using their box.", Name, e.Message);
+            var size = Vector3.Max(max - min, new Vector3(0.01f));
+            var box = new BoxShape(size.X, size.Y, size.Z);
+            var mid = (min + max) * 0.5f;
+            return new TransformedShape(box, mid.ToJ(), JMatrix.Identity);
+        }
+    }
+}
