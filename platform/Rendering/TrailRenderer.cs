@@ -26,6 +26,8 @@ public sealed class TrailRenderer : Renderer
     private int head;
     private int count;
     private float clock;
+    private Vector3 lastLaid;
+    private bool hasLaid;
 
     public bool Emitting
     {
@@ -65,6 +67,7 @@ public sealed class TrailRenderer : Renderer
     {
         count = 0;
         head = 0;
+        hasLaid = false;
     }
 
     protected internal override void OnEnable()
@@ -90,10 +93,14 @@ public sealed class TrailRenderer : Renderer
         }
 
         var p = Transform.Position;
-        if (count > 0 && Vector3.DistanceSquared(GetPosition(count - 1), p) < minVertexDistance * minVertexDistance)
+        // Measured from the last point laid, even if it has faded: an object at rest leaves nothing.
+        if (hasLaid && Vector3.DistanceSquared(lastLaid, p) < minVertexDistance * minVertexDistance)
         {
             return;
         }
+
+        hasLaid = true;
+        lastLaid = p;
 
         if (count == Capacity)
         {
