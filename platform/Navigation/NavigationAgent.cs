@@ -112,6 +112,12 @@ public sealed class NavigationAgent : Behaviour
         var stopAt = MathF.Max(stoppingDistance, ArrivalTolerance);
         if (distance <= stopAt)
         {
+            // Within the tolerance: close the last hair so that the agent stands exactly where asked.
+            if (updatePosition && distance > stoppingDistance && distance > 0f)
+            {
+                Transform.Position = position + offset / distance * (distance - stoppingDistance);
+            }
+
             currentSpeed = 0f;
             RaiseArrived();
             return;
