@@ -50,6 +50,7 @@ public static class WindowHost
             return 1;
         }
 
+        GpuMeshes.NewContext();
         Raylib.SetExitKey(KeyboardKey.Null);
         FitToMonitor(options);
         if (options.Fullscreen)

@@ -14,23 +14,32 @@ internal static class GpuMeshes
     {
         public Raylib_cs.Mesh[] Parts = Array.Empty<Raylib_cs.Mesh>();
         public int Version = -1;
+        public int Context = -1;
     }
+
+    /// <summary>Bumped when a window (and with it a GL context) opens: copies from an earlier one are void.</summary>
+    internal static int ContextGeneration { get; private set; }
+
+    internal static void NewContext() => ContextGeneration++;
 
     private static readonly ConditionalWeakTable<Mesh, Entry> Cache = new();
 
     public static Raylib_cs.Mesh[] Get(Mesh mesh)
     {
         var e = Cache.GetOrCreateValue(mesh);
-        if (e.Version == mesh.Version)
+        if (e.Version == mesh.Version && e.Context == ContextGeneration)
         {
             return e.Parts;
         }
 
-        foreach (var old in e.Parts)
+        if (e.Context == ContextGeneration)
         {
-            if (old.VaoId != 0)
+            foreach (var old in e.Parts)
             {
-                Raylib_cs.Raylib.UnloadMesh(old);
+                if (old.VaoId != 0)
+                {
+                    Raylib_cs.Raylib.UnloadMesh(old);
+                }
             }
         }
 
@@ -42,6 +51,7 @@ internal static class GpuMeshes
 
         e.Parts = parts;
         e.Version = mesh.Version;
+        e.Context = ContextGeneration;
         return parts;
     }
 
