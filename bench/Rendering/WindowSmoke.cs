@@ -1,0 +1,119 @@
+using System.Numerics;
+using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Diagnostics;
+using Tetherfall.Platform.Hosts;
+using Tetherfall.Platform.Imaging;
+using Tetherfall.Platform.Rendering;
+
+namespace Tetherfall.Bench.Rendering;
+
+/// <summary>
+/// Opens the window on the demo scene, saves a picture and fails when it is blank; then draws a red box
+/// to the camera's right, a green one above and a blue one in front of a white wall, and checks that they
+/// land where a left-handed world puts them on screen.
+/// </summary>
+public static class WindowSmoke
+{
+    public static int Run(string[] args)
+    {
+        var path = args.Length > 0 ? args[0] : Path.Combine(Path.GetTempPath(), "tetherfall-smoke.png");
+        var frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 90;
+        var sink = new ConsoleLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            var code = WithEngine(e => DemoScene.RunScreenshot(e, path, frames));
+            if (code != 0)
+            {
+                Console.WriteLine($"window smoke failed: the demo picture ({code})");
+                return code;
+            }
+
+            var axes = Path.ChangeExtension(path, ".axes.png");
+            code = WithEngine(e => CheckAxes(e, axes));
+            Console.WriteLine(code == 0 ? $"window smoke passed: {path}, {axes}" : "window smoke failed: the axes picture");
+            return code;
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+    }
+
+    private static int WithEngine(Func<Engine, int> run)
+    {
+        var engine = new Engine(new EngineOptions { Headless = false, Seed = 1 });
+        try
+        {
+            return run(engine);
+        }
+        finally
+        {
+            engine.Shutdown();
+        }
+    }
+
+    private static int CheckAxes(Engine engine, string path)
+    {
+        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var c = cam.AddComponent<Camera>();
+        c.clearMode = CameraClearMode.SolidColor;
+        c.backgroundColor = Color.Black;
+        c.fogStart = c.fogEnd = 0f;
+        Box(new Vector3(2.5f, 0, 10), Color.Red);
+        Box(new Vector3(0, 2.5f, 10), Color.Green);
+        Box(new Vector3(0, 0, 6), Color.Blue);
+        Box(new Vector3(0, 0, 14), Color.White, new Vector3(30, 30, 0.2f));
+
+        var code = WindowHost.Run(engine, new WindowOptions { ScreenshotPath = path, ScreenshotFrames = 3, Title = "Tetherfall axes check" });
+        if (code != 0)
+        {
+            return code;
+        }
+
+        var t = Texture.FromFile(path);
+        var red = Centroid(t, static p => p.R > 0.4f && p.G < 0.15f && p.B < 0.15f);
+        var green = Centroid(t, static p => p.G > 0.4f && p.R < 0.15f && p.B < 0.15f);
+        var blue = Centroid(t, static p => p.B > 0.4f && p.R < 0.15f && p.G < 0.15f);
+        Console.WriteLine($"axes: red at {red}, green at {green}, blue at {blue} in {t.Width}x{t.Height}");
+
+        // Rows count from the top of the picture. The blue box is in front of the wall, so it shows.
+        var ok = red.X > t.Width * 0.6f && MathF.Abs(red.Y - t.Height / 2f) < t.Height * 0.05f
+            && green.Y < t.Height * 0.4f && MathF.Abs(green.X - t.Width / 2f) < t.Width * 0.05f
+            && MathF.Abs(blue.X - t.Width / 2f) < t.Width * 0.05f && MathF.Abs(blue.Y - t.Height / 2f) < t.Height * 0.05f;
+        // The headless conversions must agree with the drawn picture (front face centre of the green box).
+        var predicted = c.WorldToScreenPoint(new Vector3(0, 2.5f, 9.5f));
+        var drawnAt = new Vector2(green.X, t.Height - green.Y);
+        var agree = Vector2.Distance(new Vector2(predicted.X, predicted.Y), drawnAt) < t.Width * 0.03f;
+        Console.WriteLine($"axes: the camera puts the green box at {predicted.X:F0},{predicted.Y:F0}; drawn at {drawnAt.X:F0},{drawnAt.Y:F0}");
+        return ok && agree ? 0 : 1;
+    }
+
+    private static void Box(Vector3 at, Color color, Vector3? size = null)
+    {
+        var o = new SceneObject("Box");
+        o.Transform.Position = at;
+        o.Transform.LocalScale = size ?? Vector3.One;
+        o.AddComponent<MeshFilter>().primitive = PrimitiveKind.Box;
+        o.AddComponent<MeshRenderer>().SharedMaterial = Material.Create(color, ShaderKind.Unlit);
+    }
+
+    private static Vector2 Centroid(Texture t, Func<Color, bool> match)
+    {
+        var sum = Vector2.Zero;
+        var n = 0;
+        for (var y = 0; y < t.Height; y++)
+        {
+            for (var x = 0; x < t.Width; x++)
+            {
+                if (match(t.GetPixel(x, y)))
+                {
+                    sum += new Vector2(x, y);
+                    n++;
+                }
+            }
+        }
+
+        return n == 0 ? new Vector2(-1, -1) : sum / n;
+    }
+}

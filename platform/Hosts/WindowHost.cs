@@ -1,0 +1,267 @@
+using Raylib_cs;
+using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Diagnostics;
+using Tetherfall.Platform.Rendering;
+using Tetherfall.Platform.Storage;
+using TColor = Tetherfall.Platform.Core.Color;
+
+namespace Tetherfall.Platform.Hosts;
+
+/// <summary>
+/// Runs an engine in a desktop window: polls the mouse, touches and keys into the engine's input, keeps
+/// <see cref="Screen"/> in step with the window, runs one engine frame per drawn frame with the real
+/// frame time, and draws the sky and then every draw layer in order. F11 toggles full screen and F12
+/// saves a picture into the user data folder; Escape is left to the game.
+/// </summary>
+public static class WindowHost
+{
+    /// <summary>Opens the window and runs until it is closed; returns the process exit code.</summary>
+    public static int Run(Engine engine, WindowOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(options);
+        if (engine.Headless)
+        {
+            throw new InvalidOperationException("A headless engine cannot run in a window.");
+        }
+
+        var flags = (ConfigFlags)0;
+        if (options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+
+        if (options.VSync && options.ScreenshotPath is null)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        if (options.Antialiasing)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (is there a display?).");
+            return 1;
+        }
+
+        GpuMeshes.NewContext();
+        Raylib.SetExitKey(KeyboardKey.Null);
+        FitToMonitor(options);
+        if (options.Fullscreen)
+        {
+            Raylib.ToggleFullscreen();
+        }
+
+        var session = new Session(engine, options);
+        try
+        {
+            return session.Loop();
+        }
+        finally
+        {
+            session.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Keeps the phone shape but shrinks the window to 90% of a smaller desktop's height.</summary>
+    private static void FitToMonitor(WindowOptions options)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var mh = Raylib.GetMonitorHeight(monitor);
+        var mw = Raylib.GetMonitorWidth(monitor);
+        if (mh <= 0 || mw <= 0)
+        {
+            return;
+        }
+
+        var scale = MathF.Min(1f, MathF.Min(mh * 0.9f / options.Height, mw * 0.9f / options.Width));
+        if (scale < 1f)
+        {
+            Raylib.SetWindowSize((int)(options.Width * scale), (int)(options.Height * scale));
+        }
+    }
+
+    private sealed class Session : IDisposable
+    {
+        private readonly Engine engine;
+        private readonly WindowOptions options;
+        private readonly WorldRenderer world;
+        private readonly Action draw;
+        private string? capturePath;
+        private int lastTargetFps = int.MinValue;
+
+        public Session(Engine engine, WindowOptions options)
+        {
+            this.engine = engine;
+            this.options = options;
+            world = new WorldRenderer(engine);
+            engine.AddDrawLayer(world);
+            engine.Input.Source = new RaylibInputSource();
+            draw = DrawFrame;
+            engine.DrawPhase += draw;
+        }
+
+        public int Loop()
+        {
+            var frame = 0;
+            while (!Raylib.WindowShouldClose())
+            {
+                frame++;
+                Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+                Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+                ApplyTargetFrameRate();
+
+                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                {
+                    Raylib.ToggleFullscreen();
+                }
+
+                if (Raylib.IsKeyPressed(KeyboardKey.F12))
+                {
+                    capturePath = NewScreenshotPath();
+                }
+
+                var shot = options.ScreenshotPath is not null && frame == Math.Max(1, options.ScreenshotFrames);
+                if (shot)
+                {
+                    capturePath = Path.GetFullPath(options.ScreenshotPath!);
+                }
+
+                var dt = options.FixedTimeStep || options.ScreenshotPath is not null ? 1f / 60f : Raylib.GetFrameTime();
+                engine.Frame(frame == 1 ? 1f / 60f : dt);
+
+                if (shot)
+                {
+                    return File.Exists(options.ScreenshotPath!) ? 0 : 1;
+                }
+
+                if (options.MaxFrames > 0 && frame >= options.MaxFrames)
+                {
+                    return 0;
+                }
+
+                if (options.AfterFrame is { } after && !after(frame))
+                {
+                    return 0;
+                }
+            }
+
+            return 0;
+        }
+
+        public void Dispose()
+        {
+            engine.DrawPhase -= draw;
+            engine.RemoveDrawLayer(world);
+            engine.Input.Source = null;
+            world.Dispose();
+        }
+
+        private void ApplyTargetFrameRate()
+        {
+            var target = engine.Time.TargetFrameRate;
+            if (target == lastTargetFps)
+            {
+                return;
+            }
+
+            lastTargetFps = target;
+            Raylib.SetTargetFPS(target > 0 ? target : 0);
+        }
+
+        private void DrawFrame()
+        {
+            Raylib.BeginDrawing();
+            ClearBackground();
+            var layers = engine.DrawLayers;
+            for (var i = 0; i < layers.Count; i++)
+            {
+                try
+                {
+                    layers[i].Draw();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+            }
+
+            if (capturePath is not null)
+            {
+                Capture(capturePath);
+                capturePath = null;
+            }
+
+            Raylib.EndDrawing();
+        }
+
+        private void ClearBackground()
+        {
+            var cam = Camera.Main;
+            if (cam is not null && cam.clearMode == CameraClearMode.Sky)
+            {
+                // The gradient ends at the horizon line, so that the haze of far ground meets a sky of the same colour.
+                var w = Raylib.GetScreenWidth();
+                var h = Raylib.GetScreenHeight();
+                var forward = cam.Transform.Forward;
+                var flat = new System.Numerics.Vector3(forward.X, 0f, forward.Z);
+                var horizon = h;
+                if (flat.LengthSquared() > 1e-6f)
+                {
+                    var p = cam.WorldToScreenPoint(cam.Transform.Position + System.Numerics.Vector3.Normalize(flat) * cam.farClipPlane);
+                    horizon = Math.Clamp(h - (int)p.Y, 1, h);
+                }
+
+                Raylib.ClearBackground(ToRl(cam.horizonColor));
+                Raylib.DrawRectangleGradientV(0, 0, w, horizon, ToRl(cam.skyColor), ToRl(cam.horizonColor));
+                Rlgl.DrawRenderBatchActive();
+                return;
+            }
+
+            var c = cam is not null && cam.clearMode == CameraClearMode.SolidColor
+                ? cam.backgroundColor
+                : engine.Scenes.ActiveScene?.ClearColor ?? new TColor(0.53f, 0.75f, 0.92f);
+            Raylib.ClearBackground(ToRl(c));
+        }
+
+        private static void Capture(string path)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            var image = Raylib.LoadImageFromScreen();
+            try
+            {
+                if (!Raylib.ExportImage(image, path))
+                {
+                    Log.Error("Could not save the screenshot to {0}.", path);
+                }
+                else
+                {
+                    Log.Info("Screenshot saved to {0}.", path);
+                }
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+
+        private static string NewScreenshotPath()
+            => Path.Combine(DataFolders.UserData, "screenshots", $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+
+        private static Raylib_cs.Color ToRl(TColor c)
+            => new((byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)255);
+    }
+}

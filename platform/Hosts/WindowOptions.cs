@@ -1,0 +1,38 @@
+namespace Tetherfall.Platform.Hosts;
+
+/// <summary>How the window host opens its window and when it stops.</summary>
+public sealed class WindowOptions
+{
+    /// <summary>Phone-shaped by default; shrunk to fit a smaller desktop, keeping the shape.</summary>
+    public int Width { get; set; } = 540;
+
+    public int Height { get; set; } = 960;
+
+    public string Title { get; set; } = "Tetherfall";
+
+    public bool VSync { get; set; } = true;
+
+    public bool Resizable { get; set; } = true;
+
+    public bool Fullscreen { get; set; }
+
+    /// <summary>Smooths the edges of the low-poly shapes.</summary>
+    public bool Antialiasing { get; set; } = true;
+
+    /// <summary>Where to save a picture of frame <see cref="ScreenshotFrames"/>; the host then exits with 0.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    public int ScreenshotFrames { get; set; } = 60;
+
+    /// <summary>Stops after this many frames when positive (benchmarks, smoke runs).</summary>
+    public int MaxFrames { get; set; }
+
+    /// <summary>Frames are stepped by a fixed 1/60 s instead of the real frame time, so a screenshot run always shows the same moment.</summary>
+    public bool FixedTimeStep { get; set; }
+
+    /// <summary>The game plays itself; the host only keeps the flag for the game to read.</summary>
+    public bool Autoplay { get; set; }
+
+    /// <summary>Called once after each frame with the frame number (1 first); returning false closes the window.</summary>
+    public Func<int, bool>? AfterFrame { get; set; }
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Tetherfall.Platform.Core;
+
+namespace Tetherfall.Platform.Rendering;
+
+/// <summary>
+/// A perspective view of the world. Conversions between world, viewport (0..1, origin bottom left, z is
+/// the depth in front of the camera) and screen pixels (origin bottom left) need no window: they use
+/// <see cref="Screen"/>'s size, so game logic and tests get the same answers headless.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.3f;
+    public float farClipPlane = 1000f;
+    public CameraClearMode clearMode = CameraClearMode.Sky;
+    public Color backgroundColor = new(0.19f, 0.3f, 0.47f);
+
+    /// <summary>Sky colour at the top of the screen.</summary>
+    public Color skyColor = new(0.36f, 0.62f, 0.9f);
+
+    /// <summary>Sky colour at the bottom of the screen.</summary>
+    public Color horizonColor = new(0.86f, 0.92f, 0.96f);
+
+    /// <summary>Distance at which far things start to fade into the horizon colour, and where they vanish in it; equal values switch the haze off.</summary>
+    public float fogStart = 50f;
+    public float fogEnd = 250f;
+
+    public float FieldOfView
+    {
+        get => fieldOfView;
+        set => fieldOfView = Math.Clamp(value, 1f, 179f);
+    }
+
+    public float NearClipPlane
+    {
+        get => nearClipPlane;
+        set => nearClipPlane = value;
+    }
+
+    public float FarClipPlane
+    {
+        get => farClipPlane;
+        set => farClipPlane = value;
+    }
+
+    public Color BackgroundColor
+    {
+        get => backgroundColor;
+        set => backgroundColor = value;
+    }
+
+    /// <summary>The first live camera tagged "MainCamera", else the first live camera, else none.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            var cameras = RenderWorld.Current.Cameras;
+            Camera? first = null;
+            for (var i = 0; i < cameras.Count; i++)
+            {
+                var c = cameras[i];
+                if (c.CompareTag(MainCameraTag))
+                {
+                    return c;
+                }
+
+                first ??= c;
+            }
+
+            return first;
+        }
+    }
+
+    /// <summary>Width over height of the screen.</summary>
+    public float Aspect => Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
+
+    /// <summary>The colour far things fade into: the horizon of the sky, else the background.</summary>
+    public Color FogColor => clearMode == CameraClearMode.Sky ? horizonColor : backgroundColor;
+
+    public int PixelWidth => Screen.Width;
+
+    public int PixelHeight => Screen.Height;
+
+    /// <summary>World to camera space (+X right, +Y up, +Z forward), scale ignored.</summary>
+    public Matrix4x4 WorldToCameraMatrix
+    {
+        get
+        {
+            var t = Transform;
+            var cameraToWorld = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+            Matrix4x4.Invert(cameraToWorld, out var inv);
+            return inv;
+        }
+    }
+
+    private float TanHalfFov => MathF.Tan(fieldOfView * 0.5f * GameMath.Deg2Rad);
+
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var c = Vector3.Transform(world, WorldToCameraMatrix);
+        var tan = TanHalfFov;
+        var z = c.Z;
+
+        // Points exactly in the camera plane have no projection; keep them finite.
+        var safeZ = MathF.Abs(z) < 1e-6f ? 1e-6f : z;
+        var nx = c.X / (safeZ * tan * Aspect);
+        var ny = c.Y / (safeZ * tan);
+        return new Vector3((nx + 1f) * 0.5f, (ny + 1f) * 0.5f, z);
+    }
+
+    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    {
+        var tan = TanHalfFov;
+        var z = viewport.Z;
+        var c = new Vector3((viewport.X * 2f - 1f) * z * tan * Aspect, (viewport.Y * 2f - 1f) * z * tan, z);
+        return Transform.Position + Vector3.Transform(c, Transform.Rotation);
+    }
+
+    public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
+
+    public Vector3 ScreenToViewportPoint(Vector3 screen)
+        => new(screen.X / MathF.Max(1, Screen.Width), screen.Y / MathF.Max(1, Screen.Height), screen.Z);
+
+    public Vector3 ViewportToScreenPoint(Vector3 viewport)
+        => new(viewport.X * Screen.Width, viewport.Y * Screen.Height, viewport.Z);
+
+    /// <summary>The ray from the near plane through a viewport point.</summary>
+    public Ray ViewportPointToRay(Vector3 viewport)
+    {
+        var near = ViewportToWorldPoint(new Vector3(viewport.X, viewport.Y, nearClipPlane));
+        var far = ViewportToWorldPoint(new Vector3(viewport.X, viewport.Y, nearClipPlane + 1f));
+        return new Ray(near, far - near);
+    }
+
+    /// <summary>The ray from the near plane through a screen point (pixels, origin bottom left).</summary>
+    public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(ScreenToViewportPoint(screen));
+
+    public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0f));
+
+    protected internal override void OnEnable() => RenderWorld.Current.Cameras.Add(this);
+
+    protected internal override void OnDisable() => RenderWorld.Current.Cameras.Remove(this);
+}

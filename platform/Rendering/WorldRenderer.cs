@@ -1,0 +1,408 @@
+using System.Numerics;
+using Raylib_cs;
+using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Imaging;
+using Rl = Raylib_cs.Raylib;
+using TColor = Tetherfall.Platform.Core.Color;
+
+namespace Tetherfall.Platform.Rendering;
+
+/// <summary>
+/// Draws the 3D world through the main camera: opaque meshes first, then everything that blends
+/// (transparent meshes, sprites, trails, particles) from far to near. Only the window host creates it.
+/// </summary>
+public sealed class WorldRenderer : IDrawLayer, IDisposable
+{
+    private static readonly TColor DefaultColor = new(0.8f, 0.8f, 0.8f);
+
+    private readonly Engine engine;
+    private readonly List<Item> blended = new(256);
+    private Shader shader;
+    private Raylib_cs.Material gpuMaterial;
+    private Texture2D white;
+    private Texture? softDot;
+    private int locLightDir, locLightColor, locAmbient, locEmission, locLit, locCameraPos, locFogColor, locFogRange, locTexTransform;
+    private bool loaded;
+    private Vector3 cameraPosition;
+    private Vector3 cameraRight;
+    private Vector3 cameraUp;
+
+    public WorldRenderer(Engine engine)
+    {
+        this.engine = engine;
+    }
+
+    public int Order => 0;
+
+    /// <summary>Meshes drawn in the last frame (sub-meshes count one each).</summary>
+    public int DrawnMeshes { get; private set; }
+
+    /// <summary>Particles drawn in the last frame.</summary>
+    public int DrawnParticles { get; private set; }
+
+    private enum Kind
+    {
+        MeshPart,
+        Sprite,
+        Trail,
+        Particles,
+    }
+
+    private readonly record struct Item(float Distance, Kind Kind, object Target, int SubMesh);
+
+    public void Draw()
+    {
+        var world = RenderWorld.For(engine);
+        var cam = Camera.Main;
+        if (cam is null)
+        {
+            return;
+        }
+
+        EnsureLoaded();
+        DrawnMeshes = 0;
+        DrawnParticles = 0;
+        var ct = cam.Transform;
+        cameraPosition = ct.Position;
+        cameraRight = ct.Right;
+        cameraUp = ct.Up;
+
+        // Mirror Z: the world is left-handed, the GPU's view space right-handed.
+        var view = cam.WorldToCameraMatrix * Matrix4x4.CreateScale(1f, 1f, -1f);
+        var projection = Raymath.MatrixPerspective(cam.fieldOfView * GameMath.Deg2Rad, cam.Aspect, cam.nearClipPlane, cam.farClipPlane);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        SetSceneUniforms(world, cam);
+
+        blended.Clear();
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            switch (renderers[i])
+            {
+                case MeshRenderer mr:
+                    DrawOpaqueOrQueue(mr);
+                    break;
+                case SpriteRenderer sr when sr.sprite is not null:
+                    blended.Add(new Item(Depth(sr.Transform.Position), Kind.Sprite, sr, 0));
+                    break;
+                case TrailRenderer tr when tr.PositionCount > 0:
+                    blended.Add(new Item(Depth(tr.Transform.Position), Kind.Trail, tr, 0));
+                    break;
+            }
+        }
+
+        var systems = world.ParticleSystems;
+        for (var i = 0; i < systems.Count; i++)
+        {
+            if (systems[i].ParticleCount > 0)
+            {
+                blended.Add(new Item(Depth(systems[i].Transform.Position), Kind.Particles, systems[i], 0));
+            }
+        }
+
+        // Far to near, so that nearer blended things cover farther ones.
+        blended.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        Rlgl.DisableDepthMask();
+        foreach (var item in blended)
+        {
+            switch (item.Kind)
+            {
+                case Kind.MeshPart:
+                    Rlgl.DrawRenderBatchActive();
+                    var mr = (MeshRenderer)item.Target;
+                    DrawPart(mr, item.SubMesh, GpuMeshes.Get(mr.Mesh!)[item.SubMesh]);
+                    break;
+                case Kind.Sprite:
+                    DrawSprite((SpriteRenderer)item.Target);
+                    break;
+                case Kind.Trail:
+                    DrawTrail((TrailRenderer)item.Target);
+                    break;
+                case Kind.Particles:
+                    DrawParticles((ParticleSystem)item.Target);
+                    break;
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    public void Dispose()
+    {
+        if (loaded)
+        {
+            Rl.UnloadShader(shader);
+            loaded = false;
+        }
+    }
+
+    private float Depth(Vector3 p) => Vector3.DistanceSquared(p, cameraPosition);
+
+    private void DrawOpaqueOrQueue(MeshRenderer mr)
+    {
+        var mesh = mr.Mesh;
+        if (mesh is null || mesh.Vertices.Length == 0)
+        {
+            return;
+        }
+
+        var parts = GpuMeshes.Get(mesh);
+        for (var s = 0; s < parts.Length; s++)
+        {
+            var m = mr.MaterialFor(s);
+            if (m is not null && m.shader is ShaderKind.Transparent or ShaderKind.UnlitTransparent)
+            {
+                blended.Add(new Item(Depth(mr.Bounds.Center), Kind.MeshPart, mr, s));
+                continue;
+            }
+
+            DrawPart(mr, s, parts[s]);
+        }
+    }
+
+    private unsafe void DrawPart(MeshRenderer mr, int subMesh, Raylib_cs.Mesh part)
+    {
+        if (part.VertexCount == 0)
+        {
+            return;
+        }
+
+        var m = mr.MaterialFor(subMesh);
+        var color = m?.color ?? DefaultColor;
+        var lit = m is null || m.shader is ShaderKind.Lit or ShaderKind.Transparent ? 1 : 0;
+        var emission = m?.emission ?? TColor.Black;
+        var texTransform = m is null ? new Vector4(0, 0, 1, 1) : new Vector4(m.mainTextureOffset.X, -m.mainTextureOffset.Y, m.mainTextureScale.X, m.mainTextureScale.Y);
+        var tex = m?.mainTexture is { } t ? GpuTextures.Get(t) : white;
+
+        gpuMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
+        gpuMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        var e = new Vector3(emission.R, emission.G, emission.B);
+        Rl.SetShaderValue(shader, locEmission, &e, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(shader, locLit, &lit, ShaderUniformDataType.Int);
+        Rl.SetShaderValue(shader, locTexTransform, &texTransform, ShaderUniformDataType.Vec4);
+
+        // A mirrored object turns its triangles over once more.
+        var model = mr.Transform.LocalToWorldMatrix;
+        var mirrored = model.GetDeterminant() < 0;
+        if (mirrored)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(0);
+        }
+
+        Rl.DrawMesh(part, gpuMaterial, Matrix4x4.Transpose(model));
+        DrawnMeshes++;
+        if (mirrored)
+        {
+            Rlgl.SetCullFace(1);
+        }
+    }
+
+    private unsafe void SetSceneUniforms(RenderWorld world, Camera cam)
+    {
+        var light = world.MainLight;
+        var dir = light is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f)) : light.Direction;
+        var lc = light is null ? TColor.White : light.color * light.intensity;
+        var amb = light is null ? new TColor(0.45f, 0.48f, 0.55f) : light.ambientColor;
+        var lightColor = new Vector3(lc.R, lc.G, lc.B);
+        var ambient = new Vector3(amb.R, amb.G, amb.B);
+        var fog = cam.FogColor;
+        var fogColor = new Vector3(fog.R, fog.G, fog.B);
+        var fogRange = cam.fogEnd > cam.fogStart ? new Vector2(cam.fogStart, cam.fogEnd) : new Vector2(1e9f, 2e9f);
+        var camPos = cameraPosition;
+        Rl.SetShaderValue(shader, locLightDir, &dir, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(shader, locLightColor, &lightColor, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(shader, locAmbient, &ambient, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(shader, locCameraPos, &camPos, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(shader, locFogColor, &fogColor, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(shader, locFogRange, &fogRange, ShaderUniformDataType.Vec2);
+    }
+
+    private void DrawSprite(SpriteRenderer sr)
+    {
+        var sprite = sr.sprite!;
+        var tex = GpuTextures.Get(sprite.Texture);
+        var m = sr.Transform.LocalToWorldMatrix;
+        var min = sr.LocalMin;
+        var size = sr.Size;
+        var r = sprite.Region;
+        var u0 = r.X / sprite.Texture.Width;
+        var u1 = (r.X + r.Width) / sprite.Texture.Width;
+        var v0 = r.Y / sprite.Texture.Height;
+        var v1 = (r.Y + r.Height) / sprite.Texture.Height;
+        if (sr.flipX)
+        {
+            (u0, u1) = (u1, u0);
+        }
+
+        if (sr.flipY)
+        {
+            (v0, v1) = (v1, v0);
+        }
+
+        var c = sr.color * (sr.SharedMaterial?.color ?? TColor.White);
+        var bl = Vector3.Transform(new Vector3(min.X, min.Y, 0), m);
+        var br = Vector3.Transform(new Vector3(min.X + size.X, min.Y, 0), m);
+        var tr = Vector3.Transform(new Vector3(min.X + size.X, min.Y + size.Y, 0), m);
+        var tl = Vector3.Transform(new Vector3(min.X, min.Y + size.Y, 0), m);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4f(c.R, c.G, c.B, c.A);
+        Quad(tl, bl, br, tr, u0, v0, u1, v1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawTrail(TrailRenderer tr)
+    {
+        var n = tr.PositionCount;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(white.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        var tint = tr.SharedMaterial?.color ?? TColor.White;
+        for (var i = 0; i + 1 < n; i++)
+        {
+            var a = tr.GetPosition(i);
+            var b = i + 2 < n ? tr.GetPosition(i + 1) : tr.GetPosition(i + 1);
+            var ageA = tr.GetAge(i);
+            var ageB = tr.GetAge(i + 1);
+            var side = Vector3.Cross(b - a, a - cameraPosition);
+            if (side.LengthSquared() < 1e-12f)
+            {
+                continue;
+            }
+
+            side = Vector3.Normalize(side);
+            var wa = GameMath.LerpUnclamped(tr.startWidth, tr.endWidth, ageA) * 0.5f;
+            var wb = GameMath.LerpUnclamped(tr.startWidth, tr.endWidth, ageB) * 0.5f;
+            var ca = TColor.Lerp(tr.startColor, tr.endColor, ageA) * tint;
+            var cb = TColor.Lerp(tr.startColor, tr.endColor, ageB) * tint;
+            Rlgl.Color4f(ca.R, ca.G, ca.B, ca.A);
+            Rlgl.TexCoord2f(0, 0);
+            Rlgl.Vertex3f(a.X + side.X * wa, a.Y + side.Y * wa, a.Z + side.Z * wa);
+            Rlgl.TexCoord2f(0, 1);
+            Rlgl.Vertex3f(a.X - side.X * wa, a.Y - side.Y * wa, a.Z - side.Z * wa);
+            Rlgl.Color4f(cb.R, cb.G, cb.B, cb.A);
+            Rlgl.TexCoord2f(1, 1);
+            Rlgl.Vertex3f(b.X - side.X * wb, b.Y - side.Y * wb, b.Z - side.Z * wb);
+            Rlgl.TexCoord2f(1, 0);
+            Rlgl.Vertex3f(b.X + side.X * wb, b.Y + side.Y * wb, b.Z + side.Z * wb);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawParticles(ParticleSystem ps)
+    {
+        var tex = ps.material?.mainTexture is { } t ? GpuTextures.Get(t) : GpuTextures.Get(softDot!);
+        var tint = ps.material?.color ?? TColor.White;
+        var toWorld = ps.worldSpace ? Matrix4x4.Identity : ps.Transform.LocalToWorldMatrix;
+        var scale = ps.worldSpace ? 1f : MathF.Max(ps.Transform.LossyScale.X, 1e-3f);
+        var particles = ps.Particles;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(ps.additive ? BlendMode.Additive : BlendMode.Alpha);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        for (var i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            var c = ps.ColorOf(p) * tint;
+            var h = ps.SizeOf(p) * 0.5f * scale;
+            var pos = Vector3.Transform(p.Position, toWorld);
+            var (sin, cos) = MathF.SinCos(p.Rotation);
+            var right = (cameraRight * cos + cameraUp * sin) * h;
+            var up = (cameraUp * cos - cameraRight * sin) * h;
+            Rlgl.Color4f(c.R, c.G, c.B, c.A);
+            Quad(pos - right + up, pos - right - up, pos + right - up, pos + right + up, 0, 0, 1, 1);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        DrawnParticles += particles.Length;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private static void Quad(Vector3 tl, Vector3 bl, Vector3 br, Vector3 tr, float u0, float v0, float u1, float v1)
+    {
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex3f(br.X, br.Y, br.Z);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
+    }
+
+    private void EnsureLoaded()
+    {
+        if (loaded)
+        {
+            return;
+        }
+
+        shader = Rl.LoadShaderFromMemory(WorldShaders.Vertex, WorldShaders.Fragment);
+        locLightDir = Rl.GetShaderLocation(shader, "lightDir");
+        locLightColor = Rl.GetShaderLocation(shader, "lightColor");
+        locAmbient = Rl.GetShaderLocation(shader, "ambientColor");
+        locEmission = Rl.GetShaderLocation(shader, "emission");
+        locLit = Rl.GetShaderLocation(shader, "lit");
+        locCameraPos = Rl.GetShaderLocation(shader, "cameraPos");
+        locFogColor = Rl.GetShaderLocation(shader, "fogColor");
+        locFogRange = Rl.GetShaderLocation(shader, "fogRange");
+        locTexTransform = Rl.GetShaderLocation(shader, "texTransform");
+        gpuMaterial = Rl.LoadMaterialDefault();
+        gpuMaterial.Shader = shader;
+        white = GpuTextures.Get(Texture.Solid(TColor.White, "White"));
+        softDot = MakeSoftDot(64);
+        loaded = true;
+    }
+
+    /// <summary>A round spot that fades to its rim, the default look of a particle.</summary>
+    private static Texture MakeSoftDot(int size)
+    {
+        var t = new Texture(size, size, "SoftDot");
+        var px = new TColor[size * size];
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f) / size * 2f - 1f;
+                var dy = (y + 0.5f) / size * 2f - 1f;
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var a = GameMath.Clamp01(1f - d);
+                px[y * size + x] = new TColor(1, 1, 1, a * a * (3f - 2f * a));
+            }
+        }
+
+        t.SetPixels(px);
+        return t;
+    }
+
+    private static Raylib_cs.Color ToRl(TColor c)
+        => new((byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+}

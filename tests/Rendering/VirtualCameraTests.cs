@@ -1,0 +1,93 @@
+using System.Numerics;
+using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Rendering;
+using Tetherfall.Tests.Support;
+using Xunit;
+
+namespace Tetherfall.Tests.Rendering;
+
+public sealed class VirtualCameraTests : IDisposable
+{
+    private readonly TestEngine t = new();
+    private readonly Camera main;
+    private readonly Transform player;
+
+    public VirtualCameraTests()
+    {
+        main = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        player = new SceneObject("Player").Transform;
+    }
+
+    public void Dispose() => t.Dispose();
+
+    private VirtualCamera Rig(float damping, int priority = 10)
+    {
+        var v = new SceneObject("Rig").AddComponent<VirtualCamera>();
+        v.followOffset = new Vector3(0, 3, -6);
+        v.positionDamping = new Vector3(damping);
+        v.aimDamping = 0f;
+        v.priority = priority;
+        v.Follow = player;
+        v.LookAt = player;
+        return v;
+    }
+
+    [Fact]
+    public void TheRigStartsOnItsTargetThenFollowsWithDampingAndDrivesTheMainCamera()
+    {
+        var rig = Rig(damping: 1f);
+        t.Step();
+        Assert.Equal(new Vector3(0, 3, -6), main.Transform.Position);
+        Assert.True(Vector3.Dot(main.Transform.Forward, Vector3.Normalize(new Vector3(0, -3, 6))) > 0.9999f);
+
+        player.Position = new Vector3(10, 0, 0);
+        t.Step();
+        var x = main.Transform.Position.X;
+        Assert.InRange(x, 0.1f, 2f);
+
+        // The damping time closes 99% of the gap, whatever the frame rate.
+        t.StepSeconds(1f - TestEngine.FrameTime);
+        Assert.InRange(main.Transform.Position.X, 9.85f, 9.95f);
+        Assert.Same(rig, VirtualCamera.Active);
+
+        // The camera keeps looking at the player as it lags.
+        var toPlayer = Vector3.Normalize(player.Position - main.Transform.Position);
+        Assert.True(Vector3.Dot(main.Transform.Forward, toPlayer) > 0.9999f);
+    }
+
+    [Fact]
+    public void NoDampingFollowsRigidlyAndThePausedGameHoldsTheCamera()
+    {
+        Rig(damping: 0f);
+        t.Step();
+        player.Position = new Vector3(4, 0, 7);
+        t.Step();
+        Assert.Equal(new Vector3(4, 3, 1), main.Transform.Position);
+
+        var damped = Rig(damping: 2f, priority: 20);
+        t.Step();
+        Assert.Same(damped, VirtualCamera.Active);
+        t.Engine.Time.TimeScale = 0f;
+        player.Position = new Vector3(-20, 0, 0);
+        var before = main.Transform.Position;
+        t.Step(30);
+        Assert.Equal(before, main.Transform.Position);
+    }
+
+    [Fact]
+    public void TheHighestPriorityRigWins()
+    {
+        var low = Rig(damping: 0f, priority: 1);
+        var high = Rig(damping: 0f, priority: 5);
+        high.followOffset = new Vector3(0, 10, 0);
+        high.LookAt = null;
+        t.Step();
+        Assert.Same(high, VirtualCamera.Active);
+        Assert.Equal(new Vector3(0, 10, 0), main.Transform.Position);
+
+        high.Enabled = false;
+        t.Step();
+        Assert.Same(low, VirtualCamera.Active);
+        Assert.Equal(new Vector3(0, 3, -6), main.Transform.Position);
+    }
+}
