@@ -446,7 +446,14 @@ public readonly partial struct Tween : IEquatable<Tween>
             return;
         }
 
-        c.Playing = andPlay;
+        if (andPlay)
+        {
+            Play();
+        }
+        else
+        {
+            Pause();
+        }
     }
 
     /// <summary>Sets the position counting all loops, leaving play or pause as it is.</summary>
