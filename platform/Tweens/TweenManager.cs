@@ -238,7 +238,10 @@ public sealed class TweenManager
     public int Kill(object targetOrId, bool complete = false)
     {
         var n = 0;
-        for (var i = 0; i < active.Count; i++)
+
+        // Tweens started by completion or kill callbacks are not part of this kill.
+        var count = active.Count;
+        for (var i = 0; i < count; i++)
         {
             var t = active[i];
             if (!t.Alive || t.Parent is not null)
@@ -260,7 +263,8 @@ public sealed class TweenManager
     public int KillAll(bool complete = false)
     {
         var n = 0;
-        for (var i = 0; i < active.Count; i++)
+        var count = active.Count;
+        for (var i = 0; i < count; i++)
         {
             var t = active[i];
             if (t.Alive && t.Parent is null)
