@@ -123,6 +123,11 @@ internal sealed class SequenceCore : TweenCore
 
         prevLoop = loopIndex;
         RunTo(t, fire);
+        if (Full <= 0 && t <= 0)
+        {
+            // Back at the very start (rewound, restarted, played back): the callbacks at time 0 are due again.
+            prevTime = -1;
+        }
     }
 
     private bool IsMirrored(int loopIndex) => LoopType == LoopType.Yoyo && (loopIndex & 1) == 1;

@@ -87,7 +87,9 @@ public class SequenceTests : IDisposable
     public void A_paused_sequence_waits_then_restarts_from_the_top_each_time()
     {
         var t = new SceneObject("Chest").Transform;
+        var starts = 0;
         var seq = Tween.Sequence()
+            .AppendCallback(() => starts++)
             .Append(t.TweenLocalRotate(new Vector3(0, 0, 10), 0.4f))
             .Append(t.TweenLocalRotate(new Vector3(0, 0, -10), 0.5f))
             .Append(t.TweenLocalRotate(Vector3.Zero, 0.6f))
@@ -96,6 +98,7 @@ public class SequenceTests : IDisposable
         seq.Pause();
         te.StepSeconds(0.5f);
         Assert.Equal(0f, t.LocalEulerAngles.Z, 3);
+        Assert.Equal(0, starts);
 
         seq.Play();
         te.StepSeconds(2f);
@@ -106,6 +109,7 @@ public class SequenceTests : IDisposable
         te.StepSeconds(0.6f);
         Assert.True(seq.IsPlaying);
         Assert.InRange(Angle(t.LocalEulerAngles.Z), 0.5f, 10.01f);
+        Assert.Equal(2, starts);
         seq.Kill();
         Assert.False(seq.IsActive);
     }
