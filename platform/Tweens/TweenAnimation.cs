@@ -89,8 +89,8 @@ public sealed class TweenAnimation : TweenAnimationBase
 
                 tweenTarget = coloured;
                 return animationType == TweenAnimationType.Color
-                    ? Tween.To(coloured, static c => ((IHasColor)c).Color, static (c, v) => ((IHasColor)c).Color = v, endValueColor, duration)
-                    : Tween.To(coloured, static c => ((IHasColor)c).Color.A, static (c, a) => { var h = (IHasColor)c; h.Color = h.Color with { A = a }; }, endValueFloat, duration);
+                    ? coloured.TweenColor(endValueColor, duration)
+                    : coloured.TweenFade(endValueFloat, duration);
             }
 
             default:

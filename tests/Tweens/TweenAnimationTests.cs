@@ -120,9 +120,21 @@ public class TweenAnimationTests : IDisposable
         fade.duration = 0.5f;
         fade.easeType = Ease.Linear;
         fade.CreateTween();
+        var tinted2 = new SceneObject("Tinted 2");
+        var swatch2 = tinted2.AddComponent<Swatch>();
+        var tint = tinted2.AddComponent<TweenAnimation>();
+        tint.animationType = TweenAnimationType.Color;
+        tint.endValueColor = new Color(0, 1, 0, 1);
+        tint.duration = 0.5f;
+        tint.easeType = Ease.Linear;
+        tint.CreateTween();
+
         te.StepSeconds(0.25f);
         Assert.Equal(0.5f, swatch.Color.A, 2);
         Assert.Equal(1f, swatch.Color.R);
+        Assert.Equal(0.5f, swatch2.Color.R, 2);
+        Assert.Equal(1f, swatch2.Color.G);
+        Assert.Same(swatch2, tint.TweenTarget);
     }
 
     private sealed class Swatch : Component, IHasColor
