@@ -20,7 +20,9 @@ public sealed class TweenManager
     private TweenManager(Engine engine)
     {
         this.engine = engine;
-        seedBase = (uint)engine.Random.Range(0, int.MaxValue);
+        // Shakes are seeded from the run's seed without drawing from the game's random source, so
+        // starting a tween never changes what the game draws next.
+        seedBase = (uint)engine.Random.Seed * 0x9E3779B9u;
         engine.TweenPhase += OnTweenPhase;
         engine.ShuttingDown += OnShutdown;
     }

@@ -86,9 +86,10 @@ public class TweenAnimationTests : IDisposable
         slide.Play();
         te.StepSeconds(0.25f);
         Assert.Equal(2f, icon.LocalPosition.Y); // still in the delay
-        te.StepSeconds(0.25f);
-        Assert.Equal(2.5f, icon.LocalPosition.Y, 2); // half way along a straight curve
-        te.StepSeconds(0.3f);
+        te.Step(10);
+        // A third of the way through a curve with flat ends: 3(1/3)^2 - 2(1/3)^3 of the distance.
+        Assert.Equal(2f + 7f / 27f, icon.LocalPosition.Y, 2);
+        te.StepSeconds(0.4f);
         Assert.Equal(3f, icon.LocalPosition.Y, 4);
 
         slide.Rewind();

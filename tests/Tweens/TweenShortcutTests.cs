@@ -72,6 +72,18 @@ public class TweenShortcutTests : IDisposable
     }
 
     [Fact]
+    public void Starting_tweens_draws_nothing_from_the_game_random_source()
+    {
+        using var quiet = new TestEngine(seed: 3);
+        var expected = quiet.Engine.Random.Range(0, 1_000_000);
+        using var busy = new TestEngine(seed: 3);
+        new SceneObject("Shaken").Transform.TweenShakePosition(1f, Vector3.One);
+        busy.Step(5);
+        Assert.Equal(expected, busy.Engine.Random.Range(0, 1_000_000));
+        te.Engine.MakeCurrent();
+    }
+
+    [Fact]
     public void A_speed_based_turn_about_one_axis_loops_for_ever_at_its_speed()
     {
         var model = new SceneObject("Model").Transform;
