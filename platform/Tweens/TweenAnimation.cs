@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tetherfall.Platform.Content;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Diagnostics;
 
@@ -96,6 +97,20 @@ public sealed class TweenAnimation : TweenAnimationBase
             default:
                 tweenTarget = null;
                 return default;
+        }
+    }
+
+    public override void ValidateContent(ContentValidation validation)
+    {
+        base.ValidateContent(validation);
+        if (vibrato < 1)
+        {
+            validation.Error($"vibrato must be at least 1 (is {vibrato})", ".vibrato");
+        }
+
+        if (!(elasticity >= 0f && elasticity <= 1f))
+        {
+            validation.Error($"elasticity must lie between 0 and 1 (is {elasticity})", ".elasticity");
         }
     }
 

@@ -1,3 +1,4 @@
+using Tetherfall.Platform.Content;
 using Tetherfall.Platform.Core;
 
 namespace Tetherfall.Platform.Tweens;
@@ -6,7 +7,7 @@ namespace Tetherfall.Platform.Tweens;
 /// The common part of designer-configured tweens: timing, ease, loops and play settings, the tween the
 /// component makes when it is created, and the controls other components drive it with.
 /// </summary>
-public abstract class TweenAnimationBase : Behaviour
+public abstract class TweenAnimationBase : Behaviour, IContentValidator
 {
     public float duration = 1f;
     public float delay;
@@ -86,6 +87,35 @@ public abstract class TweenAnimationBase : Behaviour
         }
 
         tween = t;
+    }
+
+    public virtual void ValidateContent(ContentValidation validation)
+    {
+        if (!(duration >= 0f))
+        {
+            validation.Error($"duration must not be negative (is {duration})", ".duration");
+        }
+
+        if (!(delay >= 0f))
+        {
+            validation.Error($"delay must not be negative (is {delay})", ".delay");
+        }
+
+        if (loops < -1)
+        {
+            validation.Error($"loops is a count or -1 for ever (is {loops})", ".loops");
+        }
+
+        if (easeCurve is { } curve)
+        {
+            for (var i = 1; i < curve.keys.Count; i++)
+            {
+                if (curve.keys[i].time < curve.keys[i - 1].time)
+                {
+                    validation.Error("curve keys must be in time order", $".easeCurve.keys[{i}]");
+                }
+            }
+        }
     }
 
     /// <summary>The bare tween of what is animated; the base applies the shared settings.</summary>

@@ -138,6 +138,22 @@ public class TweenAnimationTests : IDisposable
         Assert.Same(swatch2, tint.TweenTarget);
     }
 
+    [Fact]
+    public void Content_with_impossible_settings_is_refused_with_the_field_named()
+    {
+        File.WriteAllText(Path.Combine(root, "Broken.template.json"), """
+            { "name": "Broken", "components": [
+                { "type": "TweenAnimation", "duration": -1, "loops": -3, "vibrato": 0,
+                  "easeCurve": { "keys": [ { "time": 1, "value": 1 }, { "time": 0, "value": 0 } ] } } ] }
+            """);
+        var e = Assert.Throws<Tetherfall.Platform.Content.ContentException>(() => te.Engine.Content.LoadTemplate("Broken.template.json"));
+        var text = e.Message + string.Join("\n", e.Errors.Select(x => x.ToString()));
+        Assert.Contains(".duration", text);
+        Assert.Contains(".loops", text);
+        Assert.Contains(".vibrato", text);
+        Assert.Contains(".easeCurve.keys[1]", text);
+    }
+
     private sealed class Swatch : Component, IHasColor
     {
         public Color Color { get; set; } = Color.White;
