@@ -21,12 +21,14 @@ internal static class Activation
         }
     }
 
-    // An object that is active itself but under an inactive parent counts as off, so it is switched off.
+    // An object that is on in the hierarchy is switched off; so is one that is on itself but hidden by an
+    // inactive parent (designers expect the toggle to turn it off, not to leave it on for when the parent
+    // comes back). Only an object that is off itself is switched on.
     public static void ToggleHierarchy(SceneObject? target)
     {
         if (target.Alive())
         {
-            target.SetActive(!target.ActiveInHierarchy);
+            target.SetActive(!(target.ActiveInHierarchy || target.ActiveSelf));
         }
     }
 }
