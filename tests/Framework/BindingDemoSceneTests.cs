@@ -22,5 +22,6 @@ public sealed class BindingDemoSceneTests
         engine.StepSeconds(0.2f);
         Assert.True(door.ActiveSelf);
         Assert.Empty(engine.Log.Errors);
+        Assert.DoesNotContain(engine.Engine.Content.ValidateAll(), e => e.File == "scenes/BindingDemo.scene.json");
     }
 }
