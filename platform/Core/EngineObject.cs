@@ -9,6 +9,9 @@ public enum ObjectFlags
     None = 0,
     HideInHierarchy = 1,
     DontSave = 2,
+
+    /// <summary>An asset record that stays in memory even when no loaded scene refers to it.</summary>
+    KeepLoaded = 4,
 }
 
 /// <summary>

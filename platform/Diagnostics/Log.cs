@@ -50,6 +50,12 @@ public static class Log
 
     public static void Exception(Exception e, string context) => Write(LogLevel.Error, $"{context}: {e.GetType().Name}: {e.Message}", e);
 
+    /// <summary>An error about one object, so that whoever reads the log can find it.</summary>
+    public static void ErrorWithContext(object? context, string message) => Write(LogLevel.Error, message, null, context);
+
+    /// <summary>An exception blamed on one object.</summary>
+    public static void ExceptionWithContext(Exception e, object? context) => Write(LogLevel.Error, $"{e.GetType().Name}: {e.Message}", e, context);
+
     private static string Format(string format, object?[] args)
     {
         if (args.Length == 0)
@@ -67,14 +73,14 @@ public static class Log
         }
     }
 
-    private static void Write(LogLevel level, string message, Exception? e)
+    private static void Write(LogLevel level, string message, Exception? e, object? context = null)
     {
         if (level < MinimumLevel)
         {
             return;
         }
 
-        var entry = new LogEntry(level, message, e);
+        var entry = new LogEntry(level, message, e, context);
         var current = sinks;
         foreach (var s in current)
         {

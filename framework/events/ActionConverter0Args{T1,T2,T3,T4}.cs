@@ -1,0 +1,12 @@
+namespace Zandel.Framework.GenericEventSystem;
+
+/// <summary>Lets a callback of 0 arguments listen to an event of 4; the trailing 4 are dropped.</summary>
+public class ActionConverter0Args<T1, T2, T3, T4> : BaseActionConverter<Action<T1, T2, T3, T4>, Action>
+{
+    public ActionConverter0Args(Action? internalAction)
+        : base(internalAction)
+    {
+    }
+
+    protected override Action<T1, T2, T3, T4> ConvertAction(Action action) => (a1, a2, a3, a4) => action();
+}

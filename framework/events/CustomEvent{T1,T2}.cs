@@ -1,0 +1,96 @@
+namespace Zandel.Framework.GenericEventSystem;
+
+/// <summary>An event of 2 arguments; listeners run last added first.</summary>
+public class CustomEvent<T1, T2> : BaseCustomEvent<Action<T1, T2>, CustomEvent<T1, T2>.Args>
+{
+    private static readonly Type[] ArgTypeList = { typeof(T1), typeof(T2) };
+
+    /// <summary>One invocation's arguments.</summary>
+    public struct Args
+    {
+        public T1 arg1;
+
+        public T2 arg2;
+
+        public Args(T1 arg1, T2 arg2)
+        {
+            this.arg1 = arg1;
+            this.arg2 = arg2;
+        }
+    }
+
+    public override IReadOnlyList<Type> ArgTypes => ArgTypeList;
+
+    public void Invoke(T1 value1, T2 value2) => InvokeEvents(new Args(value1, value2));
+
+    protected override BaseCustomAction<Action<T1, T2>> GetCustomAction(Action<T1, T2>? action) => new CustomAction<T1, T2>(action);
+
+    protected override void InvokeEvent(IActionReference<Action<T1, T2>> actionReference, Args args)
+    {
+        if (SystemSettings.m_CatchExceptions)
+        {
+            var action = actionReference.Action;
+            if (action is null)
+            {
+                return;
+            }
+
+            try
+            {
+                action(args.arg1, args.arg2);
+            }
+            catch (Exception exception)
+            {
+                LogException(exception, actionReference, args.arg1, args.arg2);
+            }
+        }
+        else
+        {
+            actionReference.Action?.Invoke(args.arg1, args.arg2);
+        }
+    }
+
+    internal override void Add0ArgsListener(BaseAction baseAction)
+    {
+        if (!TryGetRaw(baseAction.RawAction, out Action? raw))
+        {
+            throw new ActionNotSupportedException(GetActionUnsupportedAddMessage(baseAction));
+        }
+
+        AddListener(new ActionConverter0Args<T1, T2>(raw));
+    }
+
+    internal override void Remove0ArgsListener(BaseAction baseAction)
+    {
+        if (!TryGetRaw(baseAction.RawAction, out Action? raw))
+        {
+            throw new ActionNotSupportedException(GetActionUnsupportedRemoveMessage(baseAction));
+        }
+
+        RemoveListener(new ActionConverter0Args<T1, T2>(raw));
+    }
+
+    internal override void Add1ArgsListener(BaseAction baseAction)
+    {
+        if (!TryGetRaw(baseAction.RawAction, out Action<T1>? raw))
+        {
+            throw new ActionNotSupportedException(GetActionUnsupportedAddMessage(baseAction));
+        }
+
+        AddListener(new ActionConverter1Args<T1, T2>(raw));
+    }
+
+    internal override void Remove1ArgsListener(BaseAction baseAction)
+    {
+        if (!TryGetRaw(baseAction.RawAction, out Action<T1>? raw))
+        {
+            throw new ActionNotSupportedException(GetActionUnsupportedRemoveMessage(baseAction));
+        }
+
+        RemoveListener(new ActionConverter1Args<T1, T2>(raw));
+    }
+
+    internal override void Add2ArgsListener(BaseAction baseAction) => AddCorrespondingCustomAction(baseAction);
+
+    internal override void Remove2ArgsListener(BaseAction baseAction) => RemoveCorrespondingCustomAction(baseAction);
+}

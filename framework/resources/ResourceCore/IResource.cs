@@ -1,0 +1,6 @@
+namespace Zandel.Framework.ResourceCore;
+
+public interface IResource
+{
+    void Initialize();
+}
