@@ -7,9 +7,8 @@ namespace Tetherfall.Platform.Interface;
 
 /// <summary>
 /// The interface of one engine, made when its first canvas goes live. In the layout phase of every
-/// frame it first hands this frame's touches to the elements the player saw (last frame's layout), then
-/// lays out every live canvas: rectangles, screen positions, layout controllers, group alpha and the
-/// drawing order. It also answers hit tests and "is this finger over the interface".
+/// frame it lays out every live canvas (rectangles, screen positions, layout controllers, group alpha
+/// and the drawing order) and then hands this frame's touches to the elements. It also answers hit tests and "is this finger over the interface".
 /// </summary>
 public sealed class InterfaceSystem
 {
@@ -100,8 +99,13 @@ public sealed class InterfaceSystem
 
     private void OnLayoutPhase()
     {
-        DispatchPointers();
+        // Hit tests see this frame's layout; when a touch changed something, lay out again so the
+        // frame is drawn as the handlers left it.
         LayoutNow();
+        if (DispatchPointers())
+        {
+            LayoutNow();
+        }
     }
 
     // ---- Hit testing -------------------------------------------------------------------------
@@ -208,12 +212,14 @@ public sealed class InterfaceSystem
 
     private static bool Usable(IPointerHandler? h) => h is Component c && c.Live && !c.IsDestroyed;
 
-    private void DispatchPointers()
+    private bool DispatchPointers()
     {
         var touches = engine.Input.Touches;
+        var any = false;
         for (var i = 0; i < touches.Count; i++)
         {
             var t = touches[i];
+            any |= t.Phase != TouchPhase.Stationary;
             switch (t.Phase)
             {
                 case TouchPhase.Began:
@@ -256,6 +262,7 @@ public sealed class InterfaceSystem
         }
 
         UpdateHover();
+        return any || endedFingers.Count > 0;
     }
 
     private static bool HasTouch(IReadOnlyList<Touch> touches, int id)

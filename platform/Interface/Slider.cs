@@ -105,7 +105,7 @@ public sealed class Slider : Selectable
     {
         var lo = Math.Min(minValue, maxValue);
         var hi = Math.Max(minValue, maxValue);
-        v = Math.Clamp(v, lo, hi);
+        v = float.IsNaN(v) ? lo : Math.Clamp(v, lo, hi);
         return wholeNumbers ? MathF.Round(v) : v;
     }
 
