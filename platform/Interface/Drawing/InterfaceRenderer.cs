@@ -115,6 +115,18 @@ internal sealed class InterfaceRenderer : IDrawLayer
 
         if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360 && image.FillAmount < 1f)
         {
+            var box = ScreenRect(local, m);
+            var round = MathF.Min(box.Width, box.Height) * 0.5f;
+            if (sprite is null && axisAligned && radius >= round - 0.5f)
+            {
+                // A round plain image fills as a pie, not as a square sweep.
+                var sweep = 360f * image.FillAmount;
+                var centre = new Vector2(box.X + box.Width * 0.5f, box.Y + box.Height * 0.5f);
+                var (from, to) = image.FillClockwise ? (-90f, -90f + sweep) : (-90f - sweep, -90f);
+                Raylib_cs.Raylib.DrawCircleSector(centre, round, from, to, Math.Max(8, (int)(sweep / 4f)), ToRaylib(color, alpha));
+                return;
+            }
+
             DrawRadial(image, sprite, rt.LocalRect, m, ToRaylib(color, alpha));
             return;
         }
@@ -234,6 +246,9 @@ internal sealed class InterfaceRenderer : IDrawLayer
 
         Raylib_cs.Rlgl.End();
         Raylib_cs.Rlgl.SetTexture(0);
+
+        // The fan's winding depends on the sweep direction; draw it before culling comes back on.
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
         Raylib_cs.Rlgl.EnableBackfaceCulling();
     }
 
