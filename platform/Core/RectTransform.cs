@@ -56,8 +56,20 @@ public class RectTransform : Transform
     /// <summary>The element's size once laid out; set by the interface layout pass.</summary>
     public Vector2 RectSize;
 
-    /// <summary>Lower-left corner in screen pixels after the last layout pass (+Y down in screen space is converted there).</summary>
+    /// <summary>Screen-pixel bounds (origin bottom left, +Y up) after the last layout pass.</summary>
     public Rect ScreenRect;
+
+    /// <summary>
+    /// Maps this element's own space (origin at the pivot, canvas units) to screen pixels; set by the
+    /// layout pass. Rotated or scaled elements are hit-tested through its inverse.
+    /// </summary>
+    public Matrix3x2 ScreenMatrix = Matrix3x2.Identity;
+
+    /// <summary>Frame count of the layout pass that last placed this element (0 = never laid out).</summary>
+    public int LayoutFrame;
+
+    /// <summary>The laid-out rectangle in this element's own space (origin at the pivot).</summary>
+    public Rect LocalRect => new(-Pivot * RectSize, RectSize);
 
     public void SetSizeWithCurrentAnchors(int axis, float size)
     {

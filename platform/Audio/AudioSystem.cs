@@ -1,0 +1,104 @@
+using Tetherfall.Platform.Core;
+
+namespace Tetherfall.Platform.Audio;
+
+/// <summary>
+/// Audio of one engine: the listener volume, the live sources and, in a window, the audio device,
+/// opened the first time something plays. Without a device (headless runs, or a machine without
+/// sound) every source still plays by the clock, so game logic that waits for sounds behaves the same.
+/// </summary>
+public sealed class AudioSystem
+{
+    private readonly Engine engine;
+    private readonly List<AudioSource> sources = new();
+    private IAudioBackend? backend;
+    private bool deviceTried;
+    private float listenerVolume = 1f;
+
+    private AudioSystem(Engine engine)
+    {
+        this.engine = engine;
+        engine.LayoutPhase += Tick;
+        engine.ShuttingDown += Close;
+    }
+
+    public static AudioSystem For(Engine engine)
+    {
+        var s = engine.GetService<AudioSystem>();
+        if (s is null)
+        {
+            s = new AudioSystem(engine);
+            engine.SetService(s);
+        }
+
+        return s;
+    }
+
+    public static AudioSystem Current => For(Engine.Current);
+
+    internal Engine Engine => engine;
+
+    /// <summary>Everything is heard at this volume (0 mutes the game).</summary>
+    public float ListenerVolume
+    {
+        get => listenerVolume;
+        set => listenerVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    public bool HasDevice => backend is not null;
+
+    /// <summary>Live sources (enabled, on active objects).</summary>
+    public IReadOnlyList<AudioSource> Sources => sources;
+
+    /// <summary>Sends sound to the given backend instead of a device (tests listen in this way).</summary>
+    internal void UseBackend(IAudioBackend? replacement)
+    {
+        backend?.Dispose();
+        backend = replacement;
+        deviceTried = true;
+    }
+
+    /// <summary>The backend to start a voice on, opening the device on first use in a window.</summary>
+    internal IAudioBackend? Device
+    {
+        get
+        {
+            if (backend is null && !deviceTried && !engine.Headless)
+            {
+                deviceTried = true;
+                backend = RaylibAudioBackend.TryOpen();
+            }
+
+            return backend;
+        }
+    }
+
+    internal double Clock(AudioTimeMode mode) => mode == AudioTimeMode.GameTime ? engine.Time.GameTimeExact : engine.Time.RealTimeExact;
+
+    internal void Register(AudioSource source)
+    {
+        if (!sources.Contains(source))
+        {
+            sources.Add(source);
+        }
+    }
+
+    internal void Unregister(AudioSource source) => sources.Remove(source);
+
+    private void Tick()
+    {
+        for (var i = sources.Count - 1; i >= 0; i--)
+        {
+            if (i < sources.Count)
+            {
+                sources[i].Tick(backend);
+            }
+        }
+    }
+
+    private void Close()
+    {
+        backend?.Dispose();
+        backend = null;
+    }
+}

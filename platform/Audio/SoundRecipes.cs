@@ -1,0 +1,108 @@
+namespace Tetherfall.Platform.Audio;
+
+/// <summary>The effect sounds the game ships, made by <see cref="SoundSynth"/> when a clip loads.</summary>
+public static class SoundRecipes
+{
+    private static readonly Dictionary<string, Func<int, float[]>> Recipes = new(StringComparer.Ordinal)
+    {
+        ["click"] = seed => new SoundSynth(0.09f, seed)
+            .Tone(0f, 0.08f, 1900f, 1300f, Waveform.Sine, 0.8f, 0.001f, 45f)
+            .Tone(0f, 0.03f, 3800f, 3000f, Waveform.Triangle, 0.2f, 0.001f, 90f)
+            .Noise(0f, 0.012f, 0.4f, 6000f, 3000f, 0.0005f, 200f)
+            .Build(0.7f),
+
+        ["door"] = seed => new SoundSynth(0.8f, seed)
+            .Tone(0f, 0.55f, 170f, 120f, Waveform.Saw, 0.35f, 0.03f, 3f, 7f, 0.06f)
+            .Tone(0.05f, 0.45f, 340f, 250f, Waveform.Triangle, 0.12f, 0.05f, 4f, 11f, 0.04f)
+            .Noise(0f, 0.5f, 0.25f, 1800f, 900f, 0.04f, 4f)
+            .Tone(0.5f, 0.28f, 95f, 45f, Waveform.Sine, 1f, 0.002f, 14f)
+            .Noise(0.5f, 0.2f, 0.6f, 700f, 200f, 0.001f, 22f)
+            .Build(),
+
+        ["hit"] = seed => new SoundSynth(0.22f, seed)
+            .Tone(0f, 0.2f, 190f, 55f, Waveform.Sine, 1f, 0.001f, 18f)
+            .Noise(0f, 0.12f, 0.9f, 3500f, 400f, 0.0005f, 30f)
+            .Tone(0f, 0.05f, 900f, 400f, Waveform.Square, 0.2f, 0.0005f, 60f)
+            .Build(),
+
+        ["power"] = seed => new SoundSynth(0.75f, seed)
+            .Tone(0f, 0.7f, 260f, 1250f, Waveform.Square, 0.35f, 0.02f, 1.5f, 9f, 0.03f)
+            .Tone(0f, 0.7f, 520f, 2500f, Waveform.Sine, 0.25f, 0.02f, 1.8f, 9f, 0.03f)
+            .Noise(0.1f, 0.6f, 0.15f, 9000f, 9000f, 0.2f, 3f, 3000f)
+            .Tone(0.55f, 0.2f, 1250f, 1250f, Waveform.Triangle, 0.3f, 0.005f, 12f)
+            .Build(),
+
+        ["win"] = seed =>
+        {
+            var s = new SoundSynth(1.25f, seed);
+            float[] notes = { 523.25f, 659.25f, 783.99f, 1046.5f };
+            for (var i = 0; i < notes.Length; i++)
+            {
+                var last = i == notes.Length - 1;
+                var len = last ? 0.75f : 0.16f;
+                s.Tone(i * 0.12f, len, notes[i], notes[i], Waveform.Square, 0.35f, 0.004f, last ? 3f : 10f, last ? 6f : 0f, last ? 0.01f : 0f);
+                s.Tone(i * 0.12f, len, notes[i] * 2f, notes[i] * 2f, Waveform.Sine, 0.2f, 0.004f, last ? 3.5f : 12f);
+            }
+
+            s.Tone(0.36f, 0.8f, 261.63f, 261.63f, Waveform.Triangle, 0.3f, 0.01f, 2.5f);
+            return s.Build();
+        },
+
+        ["lose"] = seed =>
+        {
+            var s = new SoundSynth(1.6f, seed);
+            float[] notes = { 392f, 369.99f, 349.23f };
+            for (var i = 0; i < notes.Length; i++)
+            {
+                s.Tone(i * 0.28f, 0.3f, notes[i], notes[i] * 0.99f, Waveform.Saw, 0.45f, 0.02f, 3f);
+            }
+
+            s.Tone(0.84f, 0.75f, 329.63f, 300f, Waveform.Saw, 0.45f, 0.02f, 1.6f, 5.5f, 0.025f);
+            s.Tone(0.84f, 0.75f, 164.8f, 150f, Waveform.Triangle, 0.35f, 0.02f, 1.6f, 5.5f, 0.025f);
+            return s.Build(0.8f);
+        },
+
+        ["coin"] = seed => new SoundSynth(0.42f, seed)
+            .Tone(0f, 0.08f, 987.77f, 987.77f, Waveform.Square, 0.45f, 0.001f, 6f)
+            .Tone(0.075f, 0.34f, 1318.5f, 1318.5f, Waveform.Square, 0.45f, 0.001f, 8f)
+            .Tone(0.075f, 0.34f, 2637f, 2637f, Waveform.Sine, 0.15f, 0.001f, 10f)
+            .Build(0.75f),
+
+        ["shot"] = seed => new SoundSynth(0.25f, seed)
+            .Tone(0f, 0.22f, 1400f, 180f, Waveform.Saw, 0.5f, 0.001f, 12f)
+            .Noise(0f, 0.08f, 0.7f, 7000f, 1500f, 0.0005f, 35f)
+            .Tone(0f, 0.12f, 140f, 60f, Waveform.Sine, 0.7f, 0.001f, 25f)
+            .Build(),
+
+        ["explosion"] = seed => new SoundSynth(1.5f, seed)
+            .Noise(0f, 1.45f, 1f, 2500f, 120f, 0.003f, 2.6f)
+            .Noise(0f, 0.15f, 0.7f, 8000f, 2000f, 0.0005f, 25f)
+            .Tone(0f, 1.2f, 70f, 28f, Waveform.Sine, 0.9f, 0.002f, 3f)
+            .Build(0.95f),
+
+        ["footstep"] = seed => new SoundSynth(0.12f, seed)
+            .Noise(0f, 0.11f, 1f, 900f, 250f, 0.003f, 40f, 60f)
+            .Tone(0f, 0.06f, 110f, 70f, Waveform.Sine, 0.5f, 0.002f, 50f)
+            .Build(0.6f),
+
+        ["swoosh"] = seed => new SoundSynth(0.4f, seed)
+            .Noise(0f, 0.38f, 1f, 600f, 4500f, 0.18f, 9f, 350f)
+            .Build(0.7f),
+    };
+
+    /// <summary>Names of every sound that can be made.</summary>
+    public static IReadOnlyCollection<string> Names => Recipes.Keys;
+
+    public static bool Exists(string name) => Recipes.ContainsKey(name);
+
+    /// <summary>The samples (mono, <see cref="SoundSynth.SampleRate"/>) of a named sound.</summary>
+    public static float[] Make(string name, int seed = 1)
+    {
+        if (!Recipes.TryGetValue(name, out var recipe))
+        {
+            throw new ArgumentException($"There is no synthesised sound named '{name}'.", nameof(name));
+        }
+
+        return recipe(seed);
+    }
+}

@@ -1,0 +1,9 @@
+namespace Tetherfall.Platform.Audio;
+
+public enum Waveform
+{
+    Sine = 0,
+    Triangle = 1,
+    Square = 2,
+    Saw = 3,
+}
