@@ -94,13 +94,19 @@ public static class GameMain
                 engine.Preferences.SetInt(EzSceneLoader.LastPlayedLevelKey, level);
             }
 
-            if (!cl.Headless)
+            if (cl.Headless)
             {
-                stderr.WriteLine("tetherfall: the window is not available in this build yet; use --headless --frames N");
-                return ExitFailure;
+                return HeadlessHost.Run(engine, cl.Frames);
             }
 
-            return HeadlessHost.Run(engine, cl.Frames);
+            engine.Scenes.LoadSceneImmediate(0);
+            return WindowHost.Run(engine, new WindowOptions
+            {
+                ScreenshotPath = cl.ScreenshotPath,
+                ScreenshotFrames = cl.Frames > 0 ? cl.Frames : 30,
+                FixedTimeStep = cl.ScreenshotPath is not null,
+                MaxFrames = cl.ScreenshotPath is null && cl.Frames > 0 ? cl.Frames : 0,
+            });
         }
         catch (ContentException e)
         {
