@@ -22,7 +22,7 @@ public class TweenAdvanceBenchmark
     private TweenManager manager = null!;
     private Transform[] churnTargets = null!;
 
-    [GlobalSetup]
+    [GlobalSetup(Targets = new[] { nameof(Advance5000), nameof(FrameWithChurn) })]
     public void Setup()
     {
         engine = new Engine(new EngineOptions { Headless = true, Seed = 1 });
@@ -55,8 +55,35 @@ public class TweenAdvanceBenchmark
         engine.Frame(Frame);
     }
 
+    /// <summary>The same 5,000 tweens' engine cost without transforms: floats into a plain array.</summary>
+    [Benchmark]
+    public void Advance5000Floats() => floatManager.Update(Frame, Frame);
+
+    [GlobalSetup(Target = nameof(Advance5000Floats))]
+    public void SetupFloats()
+    {
+        floatEngine = new Engine(new EngineOptions { Headless = true, Seed = 1 });
+        floatManager = TweenManager.Of(floatEngine);
+        floatManager.Reserve(Running);
+        values = new float[Running];
+        for (var i = 0; i < Running; i++)
+        {
+            Tween.To(values, static o => ((float[])o)[0], static (o, v) => ((float[])o)[0] = v, 1f, 1f + i % 7 * 0.1f)
+                .SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+        }
+
+        floatEngine.Frame(Frame);
+    }
+
+    private Engine floatEngine = null!;
+    private TweenManager floatManager = null!;
+    private float[] values = null!;
+
     [GlobalCleanup]
-    public void Cleanup() => engine.Shutdown();
+    public void Cleanup()
+    {
+        (engine ?? floatEngine)?.Shutdown();
+    }
 
     /// <summary>The tween phase of one frame with 5,000 tweens running.</summary>
     [Benchmark]

@@ -68,6 +68,14 @@ public static class TransformTweens
     public static Tween TweenAxisRotate(this Transform t, Vector3 axis, float degrees, float duration)
         => AxisTurn(t, axis, degrees, duration, true);
 
+    /// <summary>Moves through world-space <paramref name="waypoints"/>, starting from where the object is.</summary>
+    public static Tween TweenPath(this Transform t, IReadOnlyList<Vector3> waypoints, float duration, PathType pathType = PathType.Linear)
+        => Path(t, static o => ((Transform)o).Position, static (o, v) => ((Transform)o).Position = v, waypoints, duration, pathType);
+
+    /// <summary>Moves through <paramref name="waypoints"/> in the parent's space, starting from where the object is.</summary>
+    public static Tween TweenLocalPath(this Transform t, IReadOnlyList<Vector3> waypoints, float duration, PathType pathType = PathType.Linear)
+        => Path(t, static o => ((Transform)o).LocalPosition, static (o, v) => ((Transform)o).LocalPosition = v, waypoints, duration, pathType);
+
     /// <summary>Knocks the position by <paramref name="punch"/> and springs back to where it was.</summary>
     public static Tween TweenPunchPosition(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
         => Offset(ValueKind.Punch, t, static o => ((Transform)o).LocalPosition, static (o, v) => ((Transform)o).LocalPosition = v, punch, duration, vibrato, elasticity, true);
@@ -96,6 +104,20 @@ public static class TransformTweens
 
     private static Tween Vector(Transform t, Func<object, Vector3> get, Action<object, Vector3> set, Vector3 end, float duration)
         => Tween.Make(ValueKind.Vector3, t, get, set, true, new Vector4(end, 0), duration);
+
+    private static Tween Path(Transform t, Func<object, Vector3> get, Action<object, Vector3> set, IReadOnlyList<Vector3> waypoints, float duration, PathType pathType)
+    {
+        ArgumentNullException.ThrowIfNull(waypoints);
+        var tween = Tween.Make(ValueKind.Path, t, get, set, true, Vector4.Zero, duration);
+        var tw = tween.Tweener!;
+        tw.PathType = pathType;
+        for (var i = 0; i < waypoints.Count; i++)
+        {
+            tw.PathPoints.Add(waypoints[i]);
+        }
+
+        return tween;
+    }
 
     private static Tween Euler(Tween t, RotateMode mode)
     {

@@ -247,6 +247,17 @@ public readonly partial struct Tween : IEquatable<Tween>
 
     public Tween OnKill(Action? callback) => With(static (c, a) => c.OnKill = a, callback);
 
+    /// <summary>Path tweens: called with the index of each waypoint reached (0 is the start point).</summary>
+    public Tween OnWaypointChange(Action<int>? callback)
+    {
+        if (Core is Tweener t)
+        {
+            t.OnWaypointChange = callback;
+        }
+
+        return this;
+    }
+
     /// <summary>Adds a completion callback beside those already set.</summary>
     public Tween AddOnComplete(Action callback) => With(static (c, a) => c.OnComplete += a, callback);
 
@@ -455,6 +466,22 @@ public readonly partial struct Tween : IEquatable<Tween>
             Pause();
         }
     }
+
+    /// <summary>
+    /// Path tweens: moves to where the path reaches waypoint <paramref name="index"/> (0 is the start
+    /// point), as timed by a linear ease; other tweens ignore it.
+    /// </summary>
+    public void GotoWaypoint(int index, bool andPlay = false)
+    {
+        if (Own is Tweener { Kind: ValueKind.Path } t)
+        {
+            t.EnsureStarted();
+            Goto(t.WaypointTime(index), andPlay);
+        }
+    }
+
+    /// <summary>Whether this is a tween along a path of waypoints.</summary>
+    public bool IsPath => Core is Tweener { Kind: ValueKind.Path };
 
     /// <summary>Sets the position counting all loops, leaving play or pause as it is.</summary>
     public void GotoFullPosition(float to)

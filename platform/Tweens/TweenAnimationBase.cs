@@ -142,4 +142,7 @@ public abstract class TweenAnimationBase : Behaviour, IContentValidator
     public void Goto(float to, bool andPlay = false) => tween.Goto(to, andPlay);
 
     public void Kill(bool complete = false) => tween.Kill(complete);
+
+    /// <summary>Path animations: moves to a waypoint without playing on.</summary>
+    public void GotoWaypoint(int index) => tween.GotoWaypoint(index);
 }

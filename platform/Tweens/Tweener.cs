@@ -39,6 +39,13 @@ internal sealed class Tweener : TweenCore
     internal bool CountShown;
     internal string? Format;
 
+    // A path: the waypoints after the start point, and the length of the path up to each point.
+    internal readonly List<Vector3> PathPoints = new();
+    internal readonly List<float> PathLengths = new();
+    internal PathType PathType;
+    internal int LastWaypoint = -1;
+    internal Action<int>? OnWaypointChange;
+
     internal override void ResetForReuse()
     {
         base.ResetForReuse();
@@ -58,6 +65,11 @@ internal sealed class Tweener : TweenCore
         LastCount = 0;
         CountShown = false;
         Format = null;
+        PathPoints.Clear();
+        PathLengths.Clear();
+        PathType = PathType.Linear;
+        LastWaypoint = -1;
+        OnWaypointChange = null;
     }
 
     internal override void Startup()
@@ -82,6 +94,10 @@ internal sealed class Tweener : TweenCore
             case ValueKind.Shake:
                 Start = new Vector4(Get<Vector3>(), 0);
                 break;
+            case ValueKind.Path:
+                Start = new Vector4(Get<Vector3>(), 0);
+                SetupPath();
+                break;
             case ValueKind.Vector4:
                 Start = Get<Vector4>();
                 break;
@@ -105,7 +121,7 @@ internal sealed class Tweener : TweenCore
                 break;
         }
 
-        if (Relative || (EulerAngles && RotateMode == RotateMode.LocalAxisAdd))
+        if (Kind != ValueKind.Path && (Relative || (EulerAngles && RotateMode == RotateMode.LocalAxisAdd)))
         {
             End += Start;
         }
@@ -123,6 +139,7 @@ internal sealed class Tweener : TweenCore
             {
                 ValueKind.Quaternion => Euler.Angle(QStart, QEnd),
                 ValueKind.AxisRotation => MathF.Abs(AxisAngle),
+                ValueKind.Path => PathLength,
                 _ => Change.Length(),
             };
             Duration = speed > 0f ? distance / speed : 0f;
@@ -212,6 +229,9 @@ internal sealed class Tweener : TweenCore
             case ValueKind.Shake:
                 Set(new Vector3(Start.X, Start.Y, Start.Z) + ShakeOffset(p));
                 return;
+            case ValueKind.Path:
+                ApplyPath(e, fire);
+                return;
             case ValueKind.CountText:
             {
                 var n = Round(Start.X + Change.X * (e + steps));
@@ -225,6 +245,132 @@ internal sealed class Tweener : TweenCore
 
                 return;
             }
+        }
+    }
+
+    internal float PathLength => PathLengths.Count > 0 ? PathLengths[^1] : 0f;
+
+    private Vector3 PathPoint(int i)
+    {
+        var last = PathPoints.Count;
+        i = i < 0 ? 0 : i > last ? last : i;
+        return i == 0 ? new Vector3(Start.X, Start.Y, Start.Z) : PathPoints[i - 1];
+    }
+
+    private void SetupPath()
+    {
+        if (Relative)
+        {
+            var origin = new Vector3(Start.X, Start.Y, Start.Z);
+            for (var i = 0; i < PathPoints.Count; i++)
+            {
+                PathPoints[i] += origin;
+            }
+        }
+
+        // PathLengths[k] is the length from the start to point k (point 0 is the start itself).
+        PathLengths.Clear();
+        PathLengths.Add(0f);
+        var total = 0f;
+        for (var seg = 0; seg < PathPoints.Count; seg++)
+        {
+            if (PathType == PathType.Linear)
+            {
+                total += Vector3.Distance(PathPoint(seg), PathPoint(seg + 1));
+            }
+            else
+            {
+                const int samples = 16;
+                var prev = PathPoint(seg);
+                for (var k = 1; k <= samples; k++)
+                {
+                    var p = SegmentPoint(seg, k / (float)samples);
+                    total += Vector3.Distance(prev, p);
+                    prev = p;
+                }
+            }
+
+            PathLengths.Add(total);
+        }
+    }
+
+    private Vector3 SegmentPoint(int seg, float u)
+    {
+        if (PathType == PathType.Linear)
+        {
+            return Vector3.Lerp(PathPoint(seg), PathPoint(seg + 1), u);
+        }
+
+        // Catmull-Rom through the segment's ends, the neighbours shaping the tangents (the ends repeat).
+        var p0 = PathPoint(seg - 1);
+        var p1 = PathPoint(seg);
+        var p2 = PathPoint(seg + 1);
+        var p3 = PathPoint(seg + 2);
+        var u2 = u * u;
+        var u3 = u2 * u;
+        return 0.5f * (2f * p1 + (p2 - p0) * u + (2f * p0 - 5f * p1 + 4f * p2 - p3) * u2 + (3f * p1 - p0 - 3f * p2 + p3) * u3);
+    }
+
+    /// <summary>Seconds into one loop at which the path reaches waypoint <paramref name="index"/> (a linear ease assumed).</summary>
+    internal float WaypointTime(int index)
+    {
+        var total = PathLength;
+        if (total <= 0f || PathLengths.Count == 0)
+        {
+            return 0f;
+        }
+
+        index = Math.Clamp(index, 0, PathLengths.Count - 1);
+        return PathLengths[index] / total * Duration;
+    }
+
+    private void ApplyPath(float e, bool fire)
+    {
+        var total = PathLength;
+        var s = total * (e < 0f ? 0f : e > 1f ? 1f : e);
+        var seg = 0;
+        while (seg < PathPoints.Count - 1 && PathLengths[seg + 1] < s)
+        {
+            seg++;
+        }
+
+        var reached = 0;
+        while (reached + 1 < PathLengths.Count && PathLengths[reached + 1] <= s)
+        {
+            reached++;
+        }
+
+        if (PathPoints.Count > 0)
+        {
+            var from = PathLengths[seg];
+            var span = PathLengths[seg + 1] - from;
+            Set(SegmentPoint(seg, span > 0f ? (s - from) / span : 1f));
+        }
+
+        if (!fire)
+        {
+            LastWaypoint = s <= 0f ? -1 : reached;
+            return;
+        }
+
+        if (reached == LastWaypoint)
+        {
+            return;
+        }
+
+        var v = Version;
+        if (reached > LastWaypoint)
+        {
+            for (var i = LastWaypoint + 1; i <= reached && Version == v; i++)
+            {
+                LastWaypoint = i;
+                OnWaypointChange?.Invoke(i);
+            }
+        }
+        else
+        {
+            LastWaypoint = reached;
+            OnWaypointChange?.Invoke(reached);
         }
     }
 

@@ -15,4 +15,5 @@ internal enum ValueKind
     Punch,
     Shake,
     CountText,
+    Path,
 }

@@ -115,6 +115,27 @@ public class SequenceTests : IDisposable
     }
 
     [Fact]
+    public void A_restarting_sequence_replays_its_parts_and_callbacks_every_loop()
+    {
+        var t = new SceneObject("Hand").Transform;
+        var loopsStarted = 0;
+        var partsDone = 0;
+        var seq = Tween.Sequence()
+            .AppendCallback(() => loopsStarted++)
+            .Append(t.TweenMoveX(1f, 0.1f).SetEase(Ease.Linear).OnComplete(() => partsDone++))
+            .SetLoops(3);
+
+        te.StepSeconds(0.15f);
+        Assert.Equal(0.5f, t.Position.X, 2);
+        Assert.Equal(2, loopsStarted);
+        te.StepSeconds(0.2f);
+        Assert.Equal(1f, t.Position.X);
+        Assert.Equal(3, loopsStarted);
+        Assert.Equal(3, partsDone);
+        Assert.False(seq.IsActive);
+    }
+
+    [Fact]
     public void Killing_a_sequence_kills_its_parts_and_a_part_cannot_join_two_sequences()
     {
         var v = 0f;

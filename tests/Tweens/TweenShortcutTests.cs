@@ -111,6 +111,24 @@ public class TweenShortcutTests : IDisposable
     }
 
     [Fact]
+    public void Quaternion_and_whole_number_tweens_interpolate_their_own_way()
+    {
+        var t = new SceneObject("Turret").Transform;
+        var end = Tetherfall.Platform.Core.Euler.FromEuler(0, 90, 0);
+        t.TweenRotateQuaternion(end, 1f).SetEase(Ease.Linear);
+        var n = 0;
+        var seen = new HashSet<int>();
+        Tween.To(() => n, x => { n = x; seen.Add(x); }, 10, 1f).SetEase(Ease.Linear);
+
+        te.StepSeconds(0.5f);
+        Assert.Equal(45f, Tetherfall.Platform.Core.Euler.Angle(Quaternion.Identity, t.Rotation), 1);
+        Assert.Equal(5, n);
+        te.StepSeconds(0.6f);
+        Assert.True(Tetherfall.Platform.Core.Euler.Angle(end, t.Rotation) < 0.01f);
+        Assert.Equal(Enumerable.Range(0, 11).ToHashSet(), seen); // every whole number on the way, nothing in between
+    }
+
+    [Fact]
     public void Interface_rectangles_and_materials_have_their_shortcuts()
     {
         var rt = SceneObject.CreateWithRect("Panel", null).Transform as RectTransform;
