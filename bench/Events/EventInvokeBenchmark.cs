@@ -1,4 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Zandel.Framework.GenericEventSystem;
 
 namespace Tetherfall.Bench.Events;
@@ -8,7 +11,7 @@ namespace Tetherfall.Bench.Events;
 /// only the event object itself (no list).
 /// </summary>
 [MemoryDiagnoser]
-[ShortRunJob]
+[Config(typeof(ShortInProcess))]
 public class EventInvokeBenchmark
 {
     private readonly CustomEvent<int, float> wide = new();
@@ -60,5 +63,14 @@ public class EventInvokeBenchmark
         var e = new CustomEvent<int, float>();
         e.AddListener(OnBoth);
         return e;
+    }
+
+    /// <summary>A short run inside this process: the bench project's file name differs from its assembly name.</summary>
+    public sealed class ShortInProcess : ManualConfig
+    {
+        public ShortInProcess()
+        {
+            AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance));
+        }
     }
 }
