@@ -1,10 +1,11 @@
+using Tetherfall.Platform.Content;
 using Tetherfall.Platform.Core;
 using Zandel.Framework.GenericEventSystem;
 
 namespace Zandel.Framework;
 
 /// <summary>Switches a group of activatables together; the group counts as on when every member is.</summary>
-public class MultipleActivator : Component, IActivatable, IMultipleEventHandler
+public class MultipleActivator : Component, IActivatable, IMultipleEventHandler, IContentValidator
 {
     [Stored]
     protected EngineObject[]? m_Activatables;
@@ -71,4 +72,20 @@ public class MultipleActivator : Component, IActivatable, IMultipleEventHandler
     public void RemoveOnDestroy(Action<IMultipleEventHandler> action) => m_OnDestroy -= action;
 
     protected override void OnDestroy() => m_OnDestroy?.Invoke(this);
+
+    public void ValidateContent(ContentValidation validation)
+    {
+        if (m_Activatables is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < m_Activatables.Length; i++)
+        {
+            if (m_Activatables[i] is { } entry && entry is not IActivatable)
+            {
+                validation.Error($"'{entry.Name}' ({entry.GetType().Name}) cannot be switched on and off (it is not an {nameof(IActivatable)})", $".m_Activatables[{i}]");
+            }
+        }
+    }
 }

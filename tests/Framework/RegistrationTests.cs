@@ -61,6 +61,24 @@ public sealed class RegistrationTests : IDisposable
     }
 
     [Fact]
+    public void A_copied_tree_binds_its_own_copies_not_the_originals()
+    {
+        var root = new SceneObject("Machine");
+        root.SetActive(false);
+        handler.Transform.SetParent(root.Transform, false);
+        source.Transform.SetParent(root.Transform, false);
+        root.AddComponent<RouseeEventRegisteror>().Registers = new[] { Bind(Poke, Plain) };
+
+        var copy = EngineObject.Instantiate(root);
+        copy.SetActive(true);
+
+        copy.GetComponentInChildren<BindingSource>()!.Plain.Invoke();
+        Assert.Equal(new[] { "poke" }, copy.GetComponentInChildren<BindingHandler>()!.Calls);
+        Assert.Empty(handler.Calls);
+        Assert.Equal(0, source.Plain.ListenerCount);
+    }
+
+    [Fact]
     public void A_destroyee_disconnects_when_it_is_destroyed_itself()
     {
         var r = Registeror<DestroyeeEventRegisteror>(true, Bind(Poke, Plain));

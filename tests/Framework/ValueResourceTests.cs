@@ -225,4 +225,27 @@ public sealed class ValueResourceTests : IDisposable
         run.Engine.Assets.Disable(flag);
         Assert.Same(flag, Assert.Single(undone));
     }
+
+    [Fact]
+    public void A_resource_of_several_values_sets_them_together_and_offers_the_setter_as_its_third_action()
+    {
+        using var run = new TestEngine();
+        var pair = AssetRecord.Create<PairResource>();
+        var seen = new List<(int, float)>();
+        pair.OnChangeValue.AddListener((a, b) => seen.Add((a, b)));
+
+        var actions = new List<BaseAction>();
+        pair.AddActions(new ActionList(actions));
+        Assert.Equal("Save Load SetValue", string.Join(" ", actions.Select(a => a.ActionName)));
+        var e = new CustomEvent<int, float, bool>();
+        e.AddListener(actions[2]);
+        e.Invoke(3, 0.25f, true);
+
+        pair.GetValue(out var first, out var second);
+        Assert.Equal((3, 0.25f), (first, second));
+        Assert.Equal(new[] { (3, 0.25f) }, seen);
+
+        // Nothing stored under its fresh key: the first start wrote its start value once.
+        Assert.Equal(1, pair.Saves);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Tetherfall.Platform.Content;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Diagnostics;
 using Tetherfall.Platform.Storage;
@@ -12,7 +13,7 @@ namespace Zandel.Framework.PrimaryResourceSystem;
 /// Brings a designer-chosen list of storable resources up to date: stored ones are loaded, the others
 /// start from their designer value and write it. Also reads and writes record resources as JSON text.
 /// </summary>
-public class ResourceLoader : Behaviour, IMultipleEventHandler
+public class ResourceLoader : Behaviour, IMultipleEventHandler, IContentValidator
 {
     public const int ResourcesId = 0;
 
@@ -166,4 +167,26 @@ public class ResourceLoader : Behaviour, IMultipleEventHandler
     public void RemoveOnDestroy(Action<IMultipleEventHandler> action) => m_OnDestroy -= action;
 
     protected override void OnDestroy() => m_OnDestroy?.Invoke(this);
+
+    /// <summary>An empty or wrong entry would stop the pass there, so it is reported before the game runs.</summary>
+    public void ValidateContent(ContentValidation validation)
+    {
+        if (m_Resources is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < m_Resources.Length; i++)
+        {
+            var entry = m_Resources[i];
+            if (entry is null)
+            {
+                validation.Error("empty entry: the resources after it would not be loaded", $".m_Resources[{i}]");
+            }
+            else if (entry is not AssetRecord || entry is not IStorableResource)
+            {
+                validation.Error($"'{entry.Name}' ({entry.GetType().Name}) is not a storable resource record", $".m_Resources[{i}]");
+            }
+        }
+    }
 }
