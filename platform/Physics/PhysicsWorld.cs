@@ -623,6 +623,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ---- Stepping -------------------------------------------------------------------------------
 
+    /// <summary>Runs one physics step at once, as the engine would (benchmarks and tools).</summary>
+    internal void StepNow(float dt) => Step(dt);
+
     private void Step(float dt)
     {
         if (disposed || dt <= 0f)
