@@ -465,6 +465,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var comSum = Vector3.Zero;
         var massSum = 0f;
         var innerShapes = new List<(Collider C, RigidBodyShape Inner, Vector3 Pos, Quaternion Rot)>(b.Colliders.Count);
+        var hasChildren = false;
         foreach (var c in b.Colliders)
         {
             c.WorldFrame(out var pos, out var rot, out var scale);
@@ -476,6 +477,13 @@ public sealed partial class PhysicsWorld : IDisposable
 
             var localPos = Vector3.Transform(pos - bodyPos, inv);
             var localRot = Quaternion.Normalize(inv * rot);
+            if (!ReferenceEquals(c.SceneObject, b.SceneObject) && c.PoseUnder(t, out var underPos, out var underRot))
+            {
+                hasChildren = true;
+                c.BodyLocalPosition = underPos;
+                c.BodyLocalRotation = underRot;
+            }
+
             innerShapes.Add((c, inner, localPos, localRot));
             if (!c.IsTrigger)
             {
@@ -485,6 +493,7 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
 
+        b.HasCompoundChildren = hasChildren;
         var comLocal = b.AutomaticCenterOfMass ? (massSum > 0f ? comSum / massSum : Vector3.Zero) : b.DesignerCenterOfMass;
         b.ComLocal = comLocal;
 
@@ -656,6 +665,11 @@ public sealed partial class PhysicsWorld : IDisposable
             var rb = b.Body!;
             var t = b.Transform;
             b.UpdateDamping(h);
+            if (b.HasCompoundChildren)
+            {
+                FollowCompoundChildren(b, rb);
+            }
+
             if (b.IsKinematic)
             {
                 SteerKinematic(b, rb, t, dt);
@@ -699,6 +713,38 @@ public sealed partial class PhysicsWorld : IDisposable
                 c.StaticBody!.Position = pos.ToJ();
                 c.StaticBody.Orientation = rot.ToJ();
                 c.StaticPoseVersion = t.PoseVersion;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Colliders on child objects may be moved by code or animation: their shapes follow in place, and one
+    /// taken out from under the body goes back to find its owner.
+    /// </summary>
+    private void FollowCompoundChildren(Rigidbody b, RigidBody rb)
+    {
+        var bodyT = b.Transform;
+        for (var i = 0; i < b.Colliders.Count; i++)
+        {
+            var c = b.Colliders[i];
+            if (c.Shape is null || ReferenceEquals(c.SceneObject, b.SceneObject))
+            {
+                continue;
+            }
+
+            if (!c.PoseUnder(bodyT, out var pos, out var rot))
+            {
+                MarkDirty(c);
+                continue;
+            }
+
+            if (Vector3.DistanceSquared(pos, c.BodyLocalPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(rot, c.BodyLocalRotation)) < 0.9999999f)
+            {
+                c.BodyLocalPosition = pos;
+                c.BodyLocalRotation = rot;
+                c.Shape.Translation = (pos - b.ComLocal).ToJ();
+                c.Shape.Transformation = Collider.ToMatrix(rot);
+                rb.SetActivationState(true);
             }
         }
     }

@@ -63,6 +63,7 @@ public sealed class Rigidbody : Component
     internal int Depth;
     internal float DampingStep;
     internal int Slot = -1;
+    internal bool HasCompoundChildren;
     private Vector3 velocity;
     private Vector3 angularVelocity;
 
