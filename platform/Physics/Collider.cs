@@ -34,6 +34,7 @@ public abstract class Collider : Component
     internal int StaticPoseVersion = -1;
     internal bool Dirty;
     internal int TriggerSlot = -1;
+    internal int CachedLayer;
     internal readonly ListenerCache Listeners = new();
 
     // Pose in the body's frame, for colliders on objects below their body's object.

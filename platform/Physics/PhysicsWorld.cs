@@ -31,6 +31,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly Dictionary<ulong, Collider> byShape = new();
     private readonly List<ColliderShape> shapeBuffer = new();
     private readonly uint[] ignoreMatrix = new uint[32];
+    private readonly List<Arbiter> arbiterBuffer = new();
+    private bool matrixChanged;
     private int nextSerial;
     private bool jointsPending;
     private bool disposed;
@@ -108,6 +110,9 @@ public sealed partial class PhysicsWorld : IDisposable
             ignoreMatrix[layer1] &= ~(1u << layer2);
             ignoreMatrix[layer2] &= ~(1u << layer1);
         }
+
+        // Pairs already touching were let through under the old matrix.
+        matrixChanged = true;
     }
 
     public bool GetIgnoreLayerCollision(int layer1, int layer2)
@@ -365,6 +370,7 @@ public sealed partial class PhysicsWorld : IDisposable
             rb.Restitution = c.Bounciness;
             c.StaticBody = rb;
             c.StaticPoseVersion = c.Transform.PoseVersion;
+            c.CachedLayer = c.SceneObject.Layer;
             c.Shape = shape;
             byShape[shape.ShapeId] = c;
             statics.Add(c);
@@ -504,6 +510,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var shape = new ColliderShape(c, inner, (pos - comLocal).ToJ(), Collider.ToMatrix(rot));
             c.Shape = shape;
+            c.CachedLayer = c.SceneObject.Layer;
             shapeBuffer.Add(shape);
             if (c.IsTrigger)
             {
@@ -599,6 +606,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 {
                     own.JointedWith.Add(other);
                     other.JointedWith.Add(own);
+                    DropContacts(own.Body, other.Body);
                 }
             }
         }
@@ -659,12 +667,19 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Moves bodies whose transforms were set by code, steers kinematic bodies and applies forces.</summary>
     private void BeforeStep(float dt, float h)
     {
+        var allLayers = matrixChanged;
+        matrixChanged = false;
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
             var rb = b.Body!;
             var t = b.Transform;
             b.UpdateDamping(h);
+            if (LayerChanged(b.Colliders) || allLayers)
+            {
+                DropContacts(rb, null);
+            }
+
             if (b.HasCompoundChildren)
             {
                 FollowCompoundChildren(b, rb);
@@ -707,6 +722,12 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var c = statics[i];
             var t = c.Transform;
+            if (c.SceneObject.Layer != c.CachedLayer)
+            {
+                c.CachedLayer = c.SceneObject.Layer;
+                DropContacts(c.StaticBody!, null);
+            }
+
             if (t.PoseVersion != c.StaticPoseVersion)
             {
                 c.WorldFrame(out var pos, out var rot, out _);
@@ -714,6 +735,58 @@ public sealed partial class PhysicsWorld : IDisposable
                 c.StaticBody.Orientation = rot.ToJ();
                 c.StaticPoseVersion = t.PoseVersion;
             }
+        }
+    }
+
+    private static bool LayerChanged(List<Collider> colliders)
+    {
+        var changed = false;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var layer = c.SceneObject.Layer;
+            if (layer != c.CachedLayer)
+            {
+                c.CachedLayer = layer;
+                changed = true;
+            }
+        }
+
+        return changed;
+    }
+
+    /// <summary>
+    /// Forgets the contacts of a body (with one other body, or all), so that the pair filter decides
+    /// afresh whether they touch: after a layer change, a new joint or a changed layer matrix.
+    /// </summary>
+    private void DropContacts(RigidBody body, RigidBody? with)
+    {
+        arbiterBuffer.Clear();
+        foreach (var a in body.Contacts)
+        {
+            if (with is null || ReferenceEquals(a.Body1, with) || ReferenceEquals(a.Body2, with))
+            {
+                arbiterBuffer.Add(a);
+            }
+        }
+
+        for (var i = 0; i < arbiterBuffer.Count; i++)
+        {
+            var a = arbiterBuffer[i];
+            Wake(a.Body1);
+            Wake(a.Body2);
+            world.Remove(a);
+        }
+
+        arbiterBuffer.Clear();
+        Wake(body);
+    }
+
+    private static void Wake(RigidBody body)
+    {
+        if (body.MotionType != MotionType.Static)
+        {
+            body.SetActivationState(true);
         }
     }
 
