@@ -1,5 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -20,7 +23,7 @@ namespace Tetherfall.Bench.Physics;
 /// contact tracking) against a bare library world holding the same bodies and joints. Sleeping is off
 /// in both so that every iteration simulates every body.
 /// </summary>
-[ShortRunJob]
+[Config(typeof(ShortInProcess))]
 [MemoryDiagnoser]
 public class PhysicsStepBenchmark
 {
@@ -163,6 +166,16 @@ public class PhysicsStepBenchmark
         }
 
         return world;
+    }
+
+    // A short run inside this process: the bench executable is not named after its project file, which
+    // the default out-of-process runner needs.
+    private sealed class ShortInProcess : ManualConfig
+    {
+        public ShortInProcess()
+        {
+            AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance));
+        }
     }
 
     // The least a ragdoll needs in any library world: jointed parts do not collide.
