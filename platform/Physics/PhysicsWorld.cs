@@ -288,6 +288,11 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Brings the library world in line with every change made since the last call.</summary>
     public void Flush()
     {
+        if (disposed)
+        {
+            return;
+        }
+
         if (dirtyColliders.Count > 0)
         {
             // Index loop: resolving one collider never adds another.
