@@ -33,7 +33,6 @@ public abstract class Collider : Component
     internal Jitter2.Dynamics.RigidBody? StaticBody;
     internal int StaticPoseVersion = -1;
     internal bool Dirty;
-    internal int TriggerSlot = -1;
     internal int CachedLayer;
     internal readonly ListenerCache Listeners = new();
 

@@ -47,7 +47,6 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = gravity.ToJ(),
             BroadPhaseFilter = new PairFilter(this),
         };
-        InitContacts();
         engine.PhysicsStep += Step;
         engine.ShuttingDown += Dispose;
     }
@@ -150,7 +149,6 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.Position = t.Position.ToJ();
         rb.Orientation = t.Rotation.ToJ();
         b.SyncedPoseVersion = t.PoseVersion;
-        b.Slot = bodies.Count;
         bodies.Add(b);
         MarkBodyDirty(b);
 
