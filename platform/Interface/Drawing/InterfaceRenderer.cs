@@ -108,9 +108,9 @@ internal sealed class InterfaceRenderer : IDrawLayer
         var axisAligned = MathF.Abs(angle) < 0.01f;
         var radius = image.CornerRadius * MathF.Min(scale.X, scale.Y);
 
-        if (image.ShadowColor.A > 0f && axisAligned)
+        if (image.ShadowColor.A > 0f && (axisAligned || radius >= MathF.Min(local.Width * scale.X, local.Height * scale.Y) * 0.5f - 0.5f))
         {
-            DrawShadow(ScreenRect(local, m), image.ShadowColor, alpha, radius, image.ShadowOffset * scale, image.ShadowSoftness * scale.X);
+            DrawShadow(UprightRect(local, m, scale), image.ShadowColor, alpha, radius, image.ShadowOffset * scale, image.ShadowSoftness * scale.X);
         }
 
         if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360 && image.FillAmount < 1f)
@@ -131,9 +131,12 @@ internal sealed class InterfaceRenderer : IDrawLayer
             return;
         }
 
-        if (sprite is null && radius > 0.5f && axisAligned)
+        // Rounded plain images: a circle looks the same at any turn, so only rounded rectangles that
+        // are turned fall back to square corners below.
+        var upright = UprightRect(local, m, scale);
+        if (sprite is null && radius > 0.5f && (axisAligned || radius >= MathF.Min(upright.Width, upright.Height) * 0.5f - 0.5f))
         {
-            var r = ScreenRect(local, m);
+            var r = upright;
             var roundness = Math.Clamp(2f * radius / MathF.Min(r.Width, r.Height), 0f, 1f);
             Raylib_cs.Raylib.DrawRectangleRounded(r, roundness, 12, ToRaylib(color, alpha));
             return;
@@ -180,6 +183,15 @@ internal sealed class InterfaceRenderer : IDrawLayer
         var min = Vector2.Min(a, b);
         var max = Vector2.Max(a, b);
         return new RRect(min.X, screenHeight - max.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    /// <summary>The element's rectangle at its place and size as if it were not turned.</summary>
+    private RRect UprightRect(Rect local, in Matrix3x2 m, Vector2 scale)
+    {
+        var c = Vector2.Transform(local.Center, m);
+        var w = local.Width * scale.X;
+        var h = local.Height * scale.Y;
+        return new RRect(c.X - w * 0.5f, screenHeight - c.Y - h * 0.5f, w, h);
     }
 
     private static void DrawShadow(RRect r, Color shadow, float alpha, float radius, Vector2 offset, float softness)
