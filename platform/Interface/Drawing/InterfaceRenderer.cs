@@ -297,8 +297,10 @@ internal sealed class InterfaceRenderer : IDrawLayer
         var tw = (float)Math.Max(1, tex.Width);
         var th = (float)Math.Max(1, tex.Height);
         Raylib_cs.Rlgl.DisableBackfaceCulling();
-        Raylib_cs.Rlgl.SetTexture(tex.Id);
         Raylib_cs.Rlgl.Begin((int)Raylib_cs.DrawMode.Triangles);
+
+        // After Begin: switching the batch to triangles resets its texture to the default one.
+        Raylib_cs.Rlgl.SetTexture(tex.Id);
         Raylib_cs.Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 0; i + 1 < n; i++)
         {
