@@ -21,6 +21,10 @@ public sealed class InputState
     private readonly HashSet<int> touchedThisFrame = new();
     private readonly HashSet<Key> keysThisFrame = new();
 
+    // Reused every poll so that reading the window's input allocates nothing.
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private readonly HashSet<int> seenThisPoll = new();
+
     public IInputSource? Source { get; set; }
 
     public IReadOnlyList<Touch> Touches => touches;
@@ -91,7 +95,8 @@ public sealed class InputState
         {
             polled.Clear();
             Source.ReadPointers(polled);
-            var seen = new HashSet<int>();
+            var seen = seenThisPoll;
+            seen.Clear();
             foreach (var (id, p) in polled)
             {
                 fingers[id] = p;
@@ -106,7 +111,7 @@ public sealed class InputState
                 }
             }
 
-            foreach (var k in Enum.GetValues<Key>())
+            foreach (var k in AllKeys)
             {
                 if (k == Key.None)
                 {

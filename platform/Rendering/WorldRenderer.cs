@@ -94,7 +94,7 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
                 case MeshRenderer mr:
                     DrawOpaqueOrQueue(mr);
                     break;
-                case SpriteRenderer sr when sr.sprite is not null:
+                case SpriteRenderer sr when sr.Sprite is not null:
                     blended.Add(new Item(Depth(sr.Transform.Position), Kind.Sprite, sr, 0));
                     break;
                 case TrailRenderer tr when tr.PositionCount > 0:
