@@ -73,6 +73,9 @@ public sealed class ParticleSystem : Behaviour
     private bool emitting;
     private float time;
     private float delayLeft;
+
+    // The delay is read when the first step runs, so that settings made right after adding the system count.
+    private bool delayPending;
     private float emitCarry;
 
     private enum State
@@ -296,7 +299,7 @@ public sealed class ParticleSystem : Behaviour
         emitting = true;
         time = 0f;
         emitCarry = 0f;
-        delayLeft = startDelay;
+        delayPending = true;
         EnsureCapacity();
         Array.Clear(burstFired);
     }
@@ -339,6 +342,12 @@ public sealed class ParticleSystem : Behaviour
         if (!emitting)
         {
             return;
+        }
+
+        if (delayPending)
+        {
+            delayPending = false;
+            delayLeft = startDelay;
         }
 
         if (delayLeft > 0f)

@@ -284,7 +284,7 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
         for (var i = 0; i + 1 < n; i++)
         {
             var a = tr.GetPosition(i);
-            var b = i + 2 < n ? tr.GetPosition(i + 1) : tr.GetPosition(i + 1);
+            var b = tr.GetPosition(i + 1);
             var ageA = tr.GetAge(i);
             var ageB = tr.GetAge(i + 1);
             var side = Vector3.Cross(b - a, a - cameraPosition);
