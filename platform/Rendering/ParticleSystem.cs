@@ -428,15 +428,15 @@ public sealed class ParticleSystem : Behaviour
                 pos = dir * radius * MathF.Cbrt(rng.Value());
                 break;
             case ParticleShape.Cone:
-            {
-                var a = rng.Value() * MathF.PI * 2f;
-                var r = MathF.Sqrt(rng.Value());
-                var ring = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
-                pos = ring * r * radius;
-                var spread = MathF.Tan(Math.Clamp(angle, 0f, 89f) * GameMath.Deg2Rad);
-                dir = Vector3.Normalize(Vector3.UnitZ + ring * r * spread);
-                break;
-            }
+                {
+                    var a = rng.Value() * MathF.PI * 2f;
+                    var r = MathF.Sqrt(rng.Value());
+                    var ring = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
+                    pos = ring * r * radius;
+                    var spread = MathF.Tan(Math.Clamp(angle, 0f, 89f) * GameMath.Deg2Rad);
+                    dir = Vector3.Normalize(Vector3.UnitZ + ring * r * spread);
+                    break;
+                }
 
             case ParticleShape.Box:
                 pos = new Vector3(rng.Range(-0.5f, 0.5f) * boxSize.X, rng.Range(-0.5f, 0.5f) * boxSize.Y, rng.Range(-0.5f, 0.5f) * boxSize.Z);
