@@ -191,7 +191,10 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
         var color = m?.color ?? DefaultColor;
         var lit = m is null || m.shader is ShaderKind.Lit or ShaderKind.Transparent ? 1 : 0;
         var emission = m?.emission ?? TColor.Black;
-        var texTransform = m is null ? new Vector4(0, 0, 1, 1) : new Vector4(m.mainTextureOffset.X, -m.mainTextureOffset.Y, m.mainTextureScale.X, m.mainTextureScale.Y);
+        // The GPU copy counts v from the top of the picture (1 - v), so the offset is turned to match.
+        var texTransform = m is null
+            ? new Vector4(0, 0, 1, 1)
+            : new Vector4(m.mainTextureOffset.X, 1f - m.mainTextureScale.Y - m.mainTextureOffset.Y, m.mainTextureScale.X, m.mainTextureScale.Y);
         var tex = m?.mainTexture is { } t ? GpuTextures.Get(t) : white;
 
         gpuMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
