@@ -26,6 +26,11 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
     private Vector3 cameraPosition;
     private Vector3 cameraRight;
     private Vector3 cameraUp;
+    private Camera? camera;
+    private Matrix4x4 worldToCamera;
+
+    /// <summary>Meshes left out in the last frame because they were out of view.</summary>
+    public int CulledMeshes { get; private set; }
 
     public WorldRenderer(Engine engine)
     {
@@ -39,6 +44,9 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
 
     /// <summary>Particles drawn in the last frame.</summary>
     public int DrawnParticles { get; private set; }
+
+    /// <summary>Seconds spent issuing draw calls in all frames so far (the GPU may finish later).</summary>
+    public double SubmitSeconds { get; private set; }
 
     private enum Kind
     {
@@ -60,8 +68,12 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
         }
 
         EnsureLoaded();
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawnMeshes = 0;
         DrawnParticles = 0;
+        CulledMeshes = 0;
+        camera = cam;
+        worldToCamera = cam.WorldToCameraMatrix;
         var ct = cam.Transform;
         cameraPosition = ct.Position;
         cameraRight = ct.Right;
@@ -145,6 +157,7 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
+        SubmitSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
     }
 
     public void Dispose()
@@ -166,13 +179,20 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
             return;
         }
 
+        var bounds = mr.Bounds;
+        if (!camera!.CanSee(bounds, worldToCamera))
+        {
+            CulledMeshes++;
+            return;
+        }
+
         var parts = GpuMeshes.Get(mesh);
         for (var s = 0; s < parts.Length; s++)
         {
             var m = mr.MaterialFor(s);
             if (m is not null && m.shader is ShaderKind.Transparent or ShaderKind.UnlitTransparent)
             {
-                blended.Add(new Item(Depth(mr.Bounds.Center), Kind.MeshPart, mr, s));
+                blended.Add(new Item(Depth(bounds.Center), Kind.MeshPart, mr, s));
                 continue;
             }
 
