@@ -56,7 +56,7 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
         Particles,
     }
 
-    private readonly record struct Item(float Distance, Kind Kind, object Target, int SubMesh);
+    private readonly record struct Item(int SortingOrder, float Distance, Kind Kind, object Target, int SubMesh);
 
     public void Draw()
     {
@@ -107,10 +107,10 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
                     DrawOpaqueOrQueue(mr);
                     break;
                 case SpriteRenderer sr when sr.Sprite is not null:
-                    blended.Add(new Item(Depth(sr.Transform.Position), Kind.Sprite, sr, 0));
+                    blended.Add(new Item(sr.sortingOrder, Depth(sr.Transform.Position), Kind.Sprite, sr, 0));
                     break;
                 case TrailRenderer tr when tr.PositionCount > 0:
-                    blended.Add(new Item(Depth(tr.Transform.Position), Kind.Trail, tr, 0));
+                    blended.Add(new Item(tr.sortingOrder, Depth(tr.Transform.Position), Kind.Trail, tr, 0));
                     break;
             }
         }
@@ -120,12 +120,12 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
         {
             if (systems[i].ParticleCount > 0)
             {
-                blended.Add(new Item(Depth(systems[i].Transform.Position), Kind.Particles, systems[i], 0));
+                blended.Add(new Item(0, Depth(systems[i].Transform.Position), Kind.Particles, systems[i], 0));
             }
         }
 
-        // Far to near, so that nearer blended things cover farther ones.
-        blended.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        // By sorting order, then far to near, so that nearer blended things cover farther ones.
+        blended.Sort(static (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : b.Distance.CompareTo(a.Distance));
         Rlgl.DisableDepthMask();
         foreach (var item in blended)
         {
@@ -192,7 +192,7 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
             var m = mr.MaterialFor(s);
             if (m is not null && m.shader is ShaderKind.Transparent or ShaderKind.UnlitTransparent)
             {
-                blended.Add(new Item(Depth(bounds.Center), Kind.MeshPart, mr, s));
+                blended.Add(new Item(mr.sortingOrder, Depth(bounds.Center), Kind.MeshPart, mr, s));
                 continue;
             }
 
