@@ -68,6 +68,7 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
         }
 
         EnsureLoaded();
+        GpuMeshes.FreeReleased();
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawnMeshes = 0;
         DrawnParticles = 0;
