@@ -60,7 +60,9 @@ public static class WindowSmoke
         c.clearMode = CameraClearMode.SolidColor;
         c.backgroundColor = Color.Black;
         c.fogStart = c.fogEnd = 0f;
-        Box(new Vector3(2.5f, 0, 10), Color.Red);
+        // The red one is two boxes sharing a material, so it is drawn by one instanced call.
+        var upper = Box(new Vector3(2.5f, 0.45f, 10), Color.Red, new Vector3(1, 0.9f, 1));
+        Box(new Vector3(2.5f, -0.45f, 10), Color.Red, new Vector3(1, 0.9f, 1)).SharedMaterial = upper.SharedMaterial;
         Box(new Vector3(0, 2.5f, 10), Color.Green);
         Box(new Vector3(0, 0, 6), Color.Blue);
         Box(new Vector3(0, 0, 14), Color.White, new Vector3(30, 30, 0.2f));
@@ -112,13 +114,15 @@ public static class WindowSmoke
         return ok && agree && yellow > 1000 && magenta * 50 < yellow ? 0 : 1;
     }
 
-    private static void Box(Vector3 at, Color color, Vector3? size = null)
+    private static MeshRenderer Box(Vector3 at, Color color, Vector3? size = null)
     {
         var o = new SceneObject("Box");
         o.Transform.Position = at;
         o.Transform.LocalScale = size ?? Vector3.One;
         o.AddComponent<MeshFilter>().primitive = PrimitiveKind.Box;
-        o.AddComponent<MeshRenderer>().SharedMaterial = Material.Create(color, ShaderKind.Unlit);
+        var r = o.AddComponent<MeshRenderer>();
+        r.SharedMaterial = Material.Create(color, ShaderKind.Unlit);
+        return r;
     }
 
     private static int Count(Texture t, Func<Color, bool> match)

@@ -58,12 +58,15 @@ public static class DemoScene
         // Balls and trees.
         Shape(root, "Ball", PrimitiveKind.Sphere, new Vector3(2.6f, 0.7f, 1.8f), new Vector3(1.4f, 1.4f, 1.4f), Vector3.Zero, Teal);
         Shape(root, "Ball", PrimitiveKind.Sphere, new Vector3(-1.9f, 0.45f, 0.6f), new Vector3(0.9f, 0.9f, 0.9f), Vector3.Zero, Sun);
+        // The trees share their materials, so they are drawn as instanced batches.
+        var bark = Material.Create(new Color(0.55f, 0.38f, 0.25f));
+        var leaves = Material.Create(new Color(0.25f, 0.55f, 0.33f));
         for (var i = 0; i < 6; i++)
         {
             var x = i % 2 == 0 ? -6.5f - i * 0.3f : 6.8f + i * 0.2f;
             var z = 10f + i * 3.2f;
-            Shape(root, "Trunk", PrimitiveKind.Cylinder, new Vector3(x, 0.6f, z), new Vector3(0.35f, 0.6f, 0.35f), Vector3.Zero, new Color(0.55f, 0.38f, 0.25f));
-            Shape(root, "Leaves", PrimitiveKind.Cone, new Vector3(x, 2.1f, z), new Vector3(1.8f, 2.2f, 1.8f), new Vector3(0, i * 25, 0), new Color(0.25f, 0.55f, 0.33f));
+            Shape(root, "Trunk", PrimitiveKind.Cylinder, new Vector3(x, 0.6f, z), new Vector3(0.35f, 0.6f, 0.35f), Vector3.Zero, default).GetComponent<MeshRenderer>()!.SharedMaterial = bark;
+            Shape(root, "Leaves", PrimitiveKind.Cone, new Vector3(x, 2.1f, z), new Vector3(1.8f, 2.2f, 1.8f), new Vector3(0, i * 25, 0), default).GetComponent<MeshRenderer>()!.SharedMaterial = leaves;
         }
 
         // Soft round shadows keep the shapes standing on the ground.

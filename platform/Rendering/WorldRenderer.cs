@@ -17,11 +17,13 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
 
     private readonly Engine engine;
     private readonly List<Item> blended = new(256);
-    private Shader shader;
-    private Raylib_cs.Material gpuMaterial;
+    private readonly Dictionary<(uint Vao, Material? Material), Batch> batches = new();
+    private readonly List<Batch> batchList = new();
+    private readonly List<(uint, Material?)> staleBatches = new();
+    private ShaderProgram single = null!;
+    private ShaderProgram instanced = null!;
     private Texture2D white;
     private Texture? softDot;
-    private int locLightDir, locLightColor, locAmbient, locEmission, locLit, locCameraPos, locFogColor, locFogRange, locTexTransform;
     private bool loaded;
     private Vector3 cameraPosition;
     private Vector3 cameraRight;
@@ -57,6 +59,24 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
     }
 
     private readonly record struct Item(int SortingOrder, float Distance, Kind Kind, object Target, int SubMesh);
+
+    /// <summary>One compiled world shader with its uniform slots and the GPU material that carries it.</summary>
+    private sealed class ShaderProgram
+    {
+        public Shader Shader;
+        public Raylib_cs.Material Material;
+        public int LightDir, LightColor, Ambient, Emission, Lit, CameraPos, FogColor, FogRange, TexTransform;
+    }
+
+    /// <summary>Opaque parts that share a GPU mesh and a material, drawn in one instanced call.</summary>
+    private sealed class Batch
+    {
+        public Raylib_cs.Mesh Part;
+        public Material? Material;
+        public Matrix4x4[] Transforms = new Matrix4x4[8];
+        public int Count;
+        public (uint, Material?) Key;
+    }
 
     public void Draw()
     {
@@ -96,7 +116,9 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
 
-        SetSceneUniforms(world, cam);
+        SetSceneUniforms(single, world, cam);
+        SetSceneUniforms(instanced, world, cam);
+        BeginBatches();
 
         blended.Clear();
         var renderers = world.Renderers;
@@ -115,6 +137,8 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
                     break;
             }
         }
+
+        DrawBatches();
 
         var systems = world.ParticleSystems;
         for (var i = 0; i < systems.Count; i++)
@@ -135,7 +159,7 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
                 case Kind.MeshPart:
                     Rlgl.DrawRenderBatchActive();
                     var mr = (MeshRenderer)item.Target;
-                    DrawPart(mr, item.SubMesh, GpuMeshes.Get(mr.Mesh!)[item.SubMesh]);
+                    DrawSingle(GpuMeshes.Get(mr.Mesh!)[item.SubMesh], mr.MaterialFor(item.SubMesh), mr.Transform.LocalToWorldMatrix);
                     break;
                 case Kind.Sprite:
                     DrawSprite((SpriteRenderer)item.Target);
@@ -165,7 +189,8 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
     {
         if (loaded)
         {
-            Rl.UnloadShader(shader);
+            Rl.UnloadShader(single.Shader);
+            Rl.UnloadShader(instanced.Shader);
             loaded = false;
         }
     }
@@ -197,36 +222,99 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
                 continue;
             }
 
-            DrawPart(mr, s, parts[s]);
+            var model = mr.Transform.LocalToWorldMatrix;
+            if (model.GetDeterminant() < 0)
+            {
+                // Mirrored objects cull the other side, so they are drawn on their own.
+                DrawSingle(parts[s], m, model);
+            }
+            else
+            {
+                AddToBatch(parts[s], m, model);
+            }
         }
     }
 
-    private unsafe void DrawPart(MeshRenderer mr, int subMesh, Raylib_cs.Mesh part)
+    private void BeginBatches()
+    {
+        // Batches unused for a whole frame are dropped (their meshes are likely gone); the rest are reused.
+        staleBatches.Clear();
+        foreach (var b in batchList)
+        {
+            if (b.Count == 0)
+            {
+                staleBatches.Add(b.Key);
+            }
+
+            b.Count = 0;
+        }
+
+        foreach (var key in staleBatches)
+        {
+            batchList.Remove(batches[key]);
+            batches.Remove(key);
+        }
+    }
+
+    private void AddToBatch(Raylib_cs.Mesh part, Material? m, in Matrix4x4 model)
     {
         if (part.VertexCount == 0)
         {
             return;
         }
 
-        var m = mr.MaterialFor(subMesh);
-        var color = m?.color ?? DefaultColor;
-        var lit = m is null || m.shader is ShaderKind.Lit or ShaderKind.Transparent ? 1 : 0;
-        var emission = m?.emission ?? TColor.Black;
-        // The GPU copy counts v from the top of the picture (1 - v), so the offset is turned to match.
-        var texTransform = m is null
-            ? new Vector4(0, 0, 1, 1)
-            : new Vector4(m.mainTextureOffset.X, 1f - m.mainTextureScale.Y - m.mainTextureOffset.Y, m.mainTextureScale.X, m.mainTextureScale.Y);
-        var tex = m?.mainTexture is { } t ? GpuTextures.Get(t) : white;
+        var key = (part.VaoId, m);
+        if (!batches.TryGetValue(key, out var b))
+        {
+            b = new Batch { Part = part, Material = m, Key = key };
+            batches[key] = b;
+            batchList.Add(b);
+        }
 
-        gpuMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
-        gpuMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        var e = new Vector3(emission.R, emission.G, emission.B);
-        Rl.SetShaderValue(shader, locEmission, &e, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(shader, locLit, &lit, ShaderUniformDataType.Int);
-        Rl.SetShaderValue(shader, locTexTransform, &texTransform, ShaderUniformDataType.Vec4);
+        if (b.Count == b.Transforms.Length)
+        {
+            Array.Resize(ref b.Transforms, b.Count * 2);
+        }
+
+        b.Part = part;
+        b.Transforms[b.Count++] = Matrix4x4.Transpose(model);
+    }
+
+    private unsafe void DrawBatches()
+    {
+        foreach (var b in batchList)
+        {
+            if (b.Count == 0)
+            {
+                continue;
+            }
+
+            if (b.Count == 1)
+            {
+                DrawSingle(b.Part, b.Material, Matrix4x4.Transpose(b.Transforms[0]));
+                continue;
+            }
+
+            SetMaterial(instanced, b.Material);
+            fixed (Matrix4x4* transforms = b.Transforms)
+            {
+                Rl.DrawMeshInstanced(b.Part, instanced.Material, transforms, b.Count);
+            }
+
+            DrawnMeshes += b.Count;
+        }
+    }
+
+    private void DrawSingle(Raylib_cs.Mesh part, Material? m, Matrix4x4 model)
+    {
+        if (part.VertexCount == 0)
+        {
+            return;
+        }
+
+        SetMaterial(single, m);
 
         // A mirrored object turns its triangles over once more.
-        var model = mr.Transform.LocalToWorldMatrix;
         var mirrored = model.GetDeterminant() < 0;
         if (mirrored)
         {
@@ -234,7 +322,7 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
             Rlgl.SetCullFace(0);
         }
 
-        Rl.DrawMesh(part, gpuMaterial, Matrix4x4.Transpose(model));
+        Rl.DrawMesh(part, single.Material, Matrix4x4.Transpose(model));
         DrawnMeshes++;
         if (mirrored)
         {
@@ -242,7 +330,27 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
         }
     }
 
-    private unsafe void SetSceneUniforms(RenderWorld world, Camera cam)
+    private unsafe void SetMaterial(ShaderProgram p, Material? m)
+    {
+        var color = m?.color ?? DefaultColor;
+        var lit = m is null || m.shader is ShaderKind.Lit or ShaderKind.Transparent ? 1 : 0;
+        var emission = m?.emission ?? TColor.Black;
+
+        // The GPU copy counts v from the top of the picture (1 - v), so the offset is turned to match.
+        var texTransform = m is null
+            ? new Vector4(0, 0, 1, 1)
+            : new Vector4(m.mainTextureOffset.X, 1f - m.mainTextureScale.Y - m.mainTextureOffset.Y, m.mainTextureScale.X, m.mainTextureScale.Y);
+        var tex = m?.mainTexture is { } t ? GpuTextures.Get(t) : white;
+
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        var e = new Vector3(emission.R, emission.G, emission.B);
+        Rl.SetShaderValue(p.Shader, p.Emission, &e, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(p.Shader, p.Lit, &lit, ShaderUniformDataType.Int);
+        Rl.SetShaderValue(p.Shader, p.TexTransform, &texTransform, ShaderUniformDataType.Vec4);
+    }
+
+    private static unsafe void SetSceneUniforms(ShaderProgram p, RenderWorld world, Camera cam)
     {
         var light = world.MainLight;
         var dir = light is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f)) : light.Direction;
@@ -253,18 +361,18 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
         var fog = cam.FogColor;
         var fogColor = new Vector3(fog.R, fog.G, fog.B);
         var fogRange = cam.fogEnd > cam.fogStart ? new Vector2(cam.fogStart, cam.fogEnd) : new Vector2(1e9f, 2e9f);
-        var camPos = cameraPosition;
-        Rl.SetShaderValue(shader, locLightDir, &dir, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(shader, locLightColor, &lightColor, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(shader, locAmbient, &ambient, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(shader, locCameraPos, &camPos, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(shader, locFogColor, &fogColor, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(shader, locFogRange, &fogRange, ShaderUniformDataType.Vec2);
+        var camPos = cam.Transform.Position;
+        Rl.SetShaderValue(p.Shader, p.LightDir, &dir, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(p.Shader, p.LightColor, &lightColor, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(p.Shader, p.Ambient, &ambient, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(p.Shader, p.CameraPos, &camPos, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(p.Shader, p.FogColor, &fogColor, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(p.Shader, p.FogRange, &fogRange, ShaderUniformDataType.Vec2);
     }
 
     private void DrawSprite(SpriteRenderer sr)
     {
-        var sprite = sr.sprite!;
+        var sprite = sr.Sprite!;
         var tex = GpuTextures.Get(sprite.Texture);
         var m = sr.Transform.LocalToWorldMatrix;
         var min = sr.LocalMin;
@@ -389,21 +497,38 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
             return;
         }
 
-        shader = Rl.LoadShaderFromMemory(WorldShaders.Vertex, WorldShaders.Fragment);
-        locLightDir = Rl.GetShaderLocation(shader, "lightDir");
-        locLightColor = Rl.GetShaderLocation(shader, "lightColor");
-        locAmbient = Rl.GetShaderLocation(shader, "ambientColor");
-        locEmission = Rl.GetShaderLocation(shader, "emission");
-        locLit = Rl.GetShaderLocation(shader, "lit");
-        locCameraPos = Rl.GetShaderLocation(shader, "cameraPos");
-        locFogColor = Rl.GetShaderLocation(shader, "fogColor");
-        locFogRange = Rl.GetShaderLocation(shader, "fogRange");
-        locTexTransform = Rl.GetShaderLocation(shader, "texTransform");
-        gpuMaterial = Rl.LoadMaterialDefault();
-        gpuMaterial.Shader = shader;
+        single = Compile(WorldShaders.Vertex);
+        instanced = Compile(WorldShaders.InstancedVertex);
+        unsafe
+        {
+            // Instanced draws feed each copy's transform through this attribute.
+            instanced.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(instanced.Shader, "instanceTransform");
+        }
+
         white = GpuTextures.Get(Texture.Solid(TColor.White, "White"));
         softDot = MakeSoftDot(64);
         loaded = true;
+    }
+
+    private static ShaderProgram Compile(string vertex)
+    {
+        var shader = Rl.LoadShaderFromMemory(vertex, WorldShaders.Fragment);
+        var material = Rl.LoadMaterialDefault();
+        material.Shader = shader;
+        return new ShaderProgram
+        {
+            Shader = shader,
+            Material = material,
+            LightDir = Rl.GetShaderLocation(shader, "lightDir"),
+            LightColor = Rl.GetShaderLocation(shader, "lightColor"),
+            Ambient = Rl.GetShaderLocation(shader, "ambientColor"),
+            Emission = Rl.GetShaderLocation(shader, "emission"),
+            Lit = Rl.GetShaderLocation(shader, "lit"),
+            CameraPos = Rl.GetShaderLocation(shader, "cameraPos"),
+            FogColor = Rl.GetShaderLocation(shader, "fogColor"),
+            FogRange = Rl.GetShaderLocation(shader, "fogRange"),
+            TexTransform = Rl.GetShaderLocation(shader, "texTransform"),
+        };
     }
 
     /// <summary>A round spot that fades to its rim, the default look of a particle.</summary>
