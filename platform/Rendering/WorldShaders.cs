@@ -46,7 +46,7 @@ internal static class WorldShaders
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragWorld = world.xyz;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
             fragUv = vertexTexCoord * texTransform.zw + texTransform.xy;
             fragColor = vertexColor;
             gl_Position = mvp * world;
