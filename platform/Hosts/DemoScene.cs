@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tetherfall.Platform.Animation;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Imaging;
 using Tetherfall.Platform.Rendering;
@@ -57,12 +58,15 @@ public static class DemoScene
         // Balls and trees.
         Shape(root, "Ball", PrimitiveKind.Sphere, new Vector3(2.6f, 0.7f, 1.8f), new Vector3(1.4f, 1.4f, 1.4f), Vector3.Zero, Teal);
         Shape(root, "Ball", PrimitiveKind.Sphere, new Vector3(-1.9f, 0.45f, 0.6f), new Vector3(0.9f, 0.9f, 0.9f), Vector3.Zero, Sun);
+        // The trees share their materials, so they are drawn as instanced batches.
+        var bark = Material.Create(new Color(0.55f, 0.38f, 0.25f));
+        var leaves = Material.Create(new Color(0.25f, 0.55f, 0.33f));
         for (var i = 0; i < 6; i++)
         {
             var x = i % 2 == 0 ? -6.5f - i * 0.3f : 6.8f + i * 0.2f;
             var z = 10f + i * 3.2f;
-            Shape(root, "Trunk", PrimitiveKind.Cylinder, new Vector3(x, 0.6f, z), new Vector3(0.35f, 0.6f, 0.35f), Vector3.Zero, new Color(0.55f, 0.38f, 0.25f));
-            Shape(root, "Leaves", PrimitiveKind.Cone, new Vector3(x, 2.1f, z), new Vector3(1.8f, 2.2f, 1.8f), new Vector3(0, i * 25, 0), new Color(0.25f, 0.55f, 0.33f));
+            Shape(root, "Trunk", PrimitiveKind.Cylinder, new Vector3(x, 0.6f, z), new Vector3(0.35f, 0.6f, 0.35f), Vector3.Zero, default).GetComponent<MeshRenderer>()!.SharedMaterial = bark;
+            Shape(root, "Leaves", PrimitiveKind.Cone, new Vector3(x, 2.1f, z), new Vector3(1.8f, 2.2f, 1.8f), new Vector3(0, i * 25, 0), default).GetComponent<MeshRenderer>()!.SharedMaterial = leaves;
         }
 
         // Soft round shadows keep the shapes standing on the ground.
@@ -141,6 +145,7 @@ public static class DemoScene
         Shape(figure, "RightLeg", PrimitiveKind.Capsule, new Vector3(0.2f, 0.5f, 0), new Vector3(0.3f, 0.5f, 0.3f), Vector3.Zero, trousers);
         Shape(figure, "LeftArm", PrimitiveKind.Capsule, new Vector3(-0.55f, 1.5f, 0), new Vector3(0.22f, 0.42f, 0.22f), new Vector3(0, 0, -25), shirt);
         Shape(figure, "RightArm", PrimitiveKind.Capsule, new Vector3(0.55f, 1.5f, 0), new Vector3(0.22f, 0.42f, 0.22f), new Vector3(0, 0, 25), shirt);
+        figure.AddComponent<Animator>().controller = WaveController();
 
         // The face is a sprite just in front of the head, turned towards the camera.
         var face = new SceneObject("Face");
@@ -148,6 +153,25 @@ public static class DemoScene
         face.Transform.LocalPosition = at + new Vector3(0, 2.37f, -0.36f);
         face.Transform.LocalScale = new Vector3(0.55f, 0.55f, 0.55f);
         face.AddComponent<SpriteRenderer>().sprite = new Sprite(MakeFace(128), pixelsPerUnit: 128f, name: "Happy");
+    }
+
+    /// <summary>One looping clip: the figure's left arm (on the viewer's right) waves above its head.</summary>
+    private static AnimatorController WaveController()
+    {
+        var c = AssetRecord.Create<AnimatorController>();
+        var clip = new AnimationClip { name = "Wave", loop = true };
+        var arm = new AnimationTrack { path = "LeftArm", property = AnimationProperty.Rotation };
+        arm.keys.Add(new AnimationKeyframe(0f, new Vector3(0, 0, -150)));
+        arm.keys.Add(new AnimationKeyframe(0.35f, new Vector3(0, 0, -120)));
+        arm.keys.Add(new AnimationKeyframe(0.7f, new Vector3(0, 0, -150)));
+        var lift = new AnimationTrack { path = "LeftArm", property = AnimationProperty.Position };
+        lift.keys.Add(new AnimationKeyframe(0f, new Vector3(-0.62f, 1.95f, 0)));
+        lift.keys.Add(new AnimationKeyframe(0.7f, new Vector3(-0.62f, 1.95f, 0)));
+        clip.tracks.Add(arm);
+        clip.tracks.Add(lift);
+        c.clips.Add(clip);
+        c.states.Add(new AnimatorState { name = "Wave", clip = "Wave" });
+        return c;
     }
 
     private static void BuildFountain(SceneObject root, Vector3 at)
@@ -161,7 +185,7 @@ public static class DemoScene
         ps.rateOverTime = 70f;
         ps.startLifetime = new Vector2(0.8f, 1.4f);
         ps.startSpeed = new Vector2(3.5f, 5.5f);
-        ps.startSize = new Vector2(0.18f, 0.35f);
+        ps.startSize = new Vector2(0.25f, 0.45f);
         ps.angle = 18f;
         ps.radius = 0.2f;
         ps.gravityModifier = 0.8f;

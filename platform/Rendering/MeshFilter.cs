@@ -9,7 +9,7 @@ public sealed class MeshFilter : Component
     /// <summary>A built-in shape, for content that names one instead of holding a mesh.</summary>
     public PrimitiveKind primitive = PrimitiveKind.None;
 
-    [NotStored]
+    /// <summary>Copies of this object share the mesh (meshes are not designer data of their own).</summary>
     public Mesh? mesh;
 
     /// <summary>The mesh (shared with every copy of this object).</summary>
