@@ -42,7 +42,8 @@ public static class WindowSmoke
 
     private static int WithEngine(Func<Engine, int> run)
     {
-        var engine = new Engine(new EngineOptions { Headless = false, Seed = 1 });
+        // The content folder brings the interface font; the demo needs nothing else from it.
+        var engine = new Engine(new EngineOptions { Headless = false, Seed = 1, ContentRoot = Tetherfall.Platform.Content.ContentPaths.Locate(AppContext.BaseDirectory, Environment.CurrentDirectory), ReadBuildList = false });
         try
         {
             return run(engine);

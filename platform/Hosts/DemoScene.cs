@@ -2,6 +2,7 @@ using System.Numerics;
 using Tetherfall.Platform.Animation;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Imaging;
+using Tetherfall.Platform.Interface;
 using Tetherfall.Platform.Rendering;
 
 namespace Tetherfall.Platform.Hosts;
@@ -81,7 +82,57 @@ public static class DemoScene
         BuildFigure(root, new Vector3(0f, 0f, 3.5f));
         BuildFountain(root, new Vector3(-2.2f, 0f, 6.5f));
         BuildOrb(root, new Vector3(1.2f, 0f, 4.5f));
+        BuildInterface();
         return root;
+    }
+
+    /// <summary>A title pill, a coin counter and a play button over the scene, in the canvas's reference units.</summary>
+    private static void BuildInterface()
+    {
+        var canvas = SceneObject.CreateWithRect("Demo Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>();
+
+        var title = Panel(canvas, "Title", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(640, 150), new Color(1f, 0.55f, 0.25f), 75);
+        Label(title, "TETHERFALL", 80, Color.White);
+
+        var coins = Panel(canvas, "Coins", new Vector2(1f, 1f), new Vector2(-170, -300), new Vector2(280, 100), new Color(0.12f, 0.2f, 0.36f, 0.85f), 50);
+        Label(coins, "$ 1,250", 52, new Color(1f, 0.85f, 0.3f));
+
+        var play = Panel(canvas, "Play", new Vector2(0.5f, 0f), new Vector2(0, 240), new Vector2(520, 170), new Color(0.24f, 0.8f, 0.42f), 85);
+        play.SceneObject.AddComponent<Button>();
+        Label(play, "PLAY", 90, Color.White);
+    }
+
+    private static RectTransform Panel(SceneObject canvas, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, float radius)
+    {
+        var rt = SceneObject.CreateWithRect(name, canvas.Transform).RectTransform!;
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
+        var image = rt.SceneObject.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = radius;
+        image.ShadowColor = new Color(0f, 0f, 0f, 0.25f);
+        image.ShadowOffset = new Vector2(0, -10);
+        image.ShadowSoftness = 18;
+        return rt;
+    }
+
+    private static void Label(RectTransform parent, string text, float size, Color color)
+    {
+        var rt = SceneObject.CreateWithRect(parent.SceneObject.Name + " Label", parent).RectTransform!;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+        var label = rt.SceneObject.AddComponent<TextLabel>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Alignment = TextAlignment.MiddleCenter;
+        label.OutlineColor = new Color(0f, 0f, 0f, 0.3f);
+        label.OutlineWidth = 3;
     }
 
     /// <summary>Builds the scene in a new window, saves the picture after <paramref name="frames"/> frames, and checks it is not blank.</summary>

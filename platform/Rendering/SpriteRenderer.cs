@@ -9,7 +9,7 @@ namespace Tetherfall.Platform.Rendering;
 /// Draws a sprite as a flat picture in the object's XY plane, facing -Z (towards a camera that looks
 /// along +Z), sized by the sprite's pixels per unit and the object's scale.
 /// </summary>
-public sealed class SpriteRenderer : Renderer
+public sealed class SpriteRenderer : Renderer, Tweens.IHasColor
 {
     /// <summary>Copies of this object share the sprite.</summary>
     public Sprite? sprite;
