@@ -166,7 +166,13 @@ public sealed class ContactParticleAndButtonEventTests : IDisposable
         e.Enabled = true;
         button.Click();
         Assert.Equal(3, clicks);
-        Assert.Same(button, e.Button);
+
+        // Pointed at another button while live, it hears that one only.
+        var other = SceneObject.CreateWithRect("Other").AddComponent<Button>();
+        e.Button = other;
+        button.Click();
+        other.Click();
+        Assert.Equal(4, clicks);
     }
 
     [Fact]

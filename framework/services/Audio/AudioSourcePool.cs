@@ -33,6 +33,11 @@ public class AudioSourcePool : ComponentSingleton<AudioSourcePool>
 
     protected override void RouseInitialize()
     {
+        if (m_Pool is not null)
+        {
+            return;
+        }
+
         if (!m_Template.Alive())
         {
             m_Template = MakeFallbackTemplate();

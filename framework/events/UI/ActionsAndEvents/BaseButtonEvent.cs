@@ -14,13 +14,36 @@ public abstract class BaseButtonEvent : Behaviour, IMultipleEvent
 
     private Action? m_ClickHandler;
 
+    /// <summary>A button set while this component is live is listened to at once (and the old one no longer).</summary>
     public Button? Button
     {
         get => m_Button;
-        set => m_Button = value;
+        set
+        {
+            if (ReferenceEquals(m_Button, value))
+            {
+                return;
+            }
+
+            var live = IsActiveAndEnabled;
+            if (live)
+            {
+                StopListening();
+            }
+
+            m_Button = value;
+            if (live)
+            {
+                StartListening();
+            }
+        }
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => StartListening();
+
+    protected override void OnDisable() => StopListening();
+
+    private void StartListening()
     {
         if (m_Button.Alive())
         {
@@ -28,7 +51,7 @@ public abstract class BaseButtonEvent : Behaviour, IMultipleEvent
         }
     }
 
-    protected override void OnDisable()
+    private void StopListening()
     {
         if (m_Button is not null && m_ClickHandler is not null)
         {
