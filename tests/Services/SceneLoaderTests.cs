@@ -249,4 +249,15 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Same(c, Assert.Single(unbound));
         engine = null;
     }
+
+    [Fact]
+    public void The_games_loader_comes_from_its_resources_asset_and_loads_in_the_background_by_default()
+    {
+        using var game = new TestEngine(RepoPaths.Content);
+        var loader = SceneLoader.Instance;
+        Assert.Equal("resources/sceneLoader.record.json", loader.ContentPath);
+        Assert.Equal(SceneLoader.LoadMode.Asynchronous, loader.DefaultLoadMode);
+        Assert.False(loader.LogLoading);
+        Assert.Empty(game.Log.Warnings);
+    }
 }
