@@ -308,7 +308,12 @@ public class TweenOccurrence : Behaviour, IMultipleEvent, IMultipleEventHandler
         list.Add(OnWaypointChange);
     }
 
-    /// <summary>The eighteen controls, in the order stored bindings count them (see the class's tests).</summary>
+    /// <summary>
+    /// Play (0), Pause (1), TogglePause (2), PlayForward (3), PlayBackwards (4), Flip (5), Rewind (6),
+    /// RewindNoDelay (7), Restart (8), RestartNoDelay (9), Complete (10), Kill (11), KillAndComplete (12),
+    /// RestartIfPaused (13), RestartIfPausedNoDelay (14), Goto(float) (15), GotoFullPosition(float) (16),
+    /// GotoWaypoint(int) (17).
+    /// </summary>
     public void AddActions(ActionList list)
     {
         list.Add(new CustomAction(Play));
