@@ -29,11 +29,15 @@ public sealed class FollowPlayer : Behaviour
         follow = false;
         enemy = GetComponent<Enemy>();
         animator ??= GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
-        StartRoutine(CheckDistance());
         MyTransform = Transform;
     }
 
-    protected override void Start() => StartRoutine(IdleAfterRandomWait());
+    // Routines can run only once the enemy is live, so both start here.
+    protected override void Start()
+    {
+        StartRoutine(CheckDistance());
+        StartRoutine(IdleAfterRandomWait());
+    }
 
     private IEnumerator IdleAfterRandomWait()
     {
