@@ -106,6 +106,7 @@ public sealed class UiManager : Behaviour
     public TaskEvent OnFinishLevel = new();
 
     private Func<object?>? showEndPanel;
+    private Tween logoPulse;
 
     public event Action? OnPlayLevel;
 
@@ -139,7 +140,7 @@ public sealed class UiManager : Behaviour
     protected override void Start()
     {
         StartCheck();
-        logoUI?.TweenScale(1.1f, 1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InBounce).SetUpdate(true);
+        logoPulse = logoUI?.TweenScale(1.1f, 1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InBounce).SetUpdate(true) ?? default;
         var nice = LevelNiceIndex();
         var text = "Level " + nice.ToString(CultureInfo.InvariantCulture);
         foreach (var label in levelNames)
@@ -316,28 +317,30 @@ public sealed class UiManager : Behaviour
         }
 
         playBtn?.SetActive(false);
-        var seq = Tween.Sequence().SetUpdate(true);
+        logoPulse.Kill();
         if (logoUI is not null)
         {
             Tween.Kill(logoUI);
-            seq.Append(logoUI.TweenScale(0f, 0.1f));
+            logoUI.TweenScale(0f, 0.1f).SetUpdate(true);
         }
 
-        seq.AppendCallback(() =>
-        {
-            logoUI?.SceneObject.SetActive(false);
-            if (SettingOn)
-            {
-                OnSettingClick();
-            }
-        });
-        if (handUI is not null)
-        {
-            seq.Append(handUI.Transform.TweenScale(0f, 0.1f));
-        }
+        // Timed apart from the scale tweens so that nothing else on the logo can hold the hand-over up.
+        Tween.DelayedCall(0.1f, LogoHidden, ignoreTimeScale: true);
 
-        seq.AppendCallback(HandOver);
         OnPlayLevel?.Invoke();
+    }
+
+    // The logo goes first, then the pointing hand, then play is handed over.
+    private void LogoHidden()
+    {
+        logoUI?.SceneObject.SetActive(false);
+        if (SettingOn)
+        {
+            OnSettingClick();
+        }
+
+        handUI?.Transform.TweenScale(0f, 0.1f).SetUpdate(true);
+        Tween.DelayedCall(0.1f, HandOver, ignoreTimeScale: true);
     }
 
     private void HandOver()
