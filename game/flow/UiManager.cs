@@ -318,19 +318,22 @@ public sealed class UiManager : Behaviour
 
         playBtn?.SetActive(false);
         logoPulse.Kill();
+        var seq = Tween.Sequence().SetUpdate(true);
         if (logoUI is not null)
         {
-            Tween.Kill(logoUI);
-            logoUI.TweenScale(0f, 0.1f).SetUpdate(true);
+            seq.Append(logoUI.TweenScale(0f, 0.1f));
         }
 
-        // Timed apart from the scale tweens so that nothing else on the logo can hold the hand-over up.
-        Tween.DelayedCall(0.1f, LogoHidden, ignoreTimeScale: true);
+        seq.AppendCallback(LogoHidden);
+        if (handUI is not null)
+        {
+            seq.Append(handUI.Transform.TweenScale(0f, 0.1f));
+        }
 
+        seq.AppendCallback(HandOver);
         OnPlayLevel?.Invoke();
     }
 
-    // The logo goes first, then the pointing hand, then play is handed over.
     private void LogoHidden()
     {
         logoUI?.SceneObject.SetActive(false);
@@ -338,9 +341,6 @@ public sealed class UiManager : Behaviour
         {
             OnSettingClick();
         }
-
-        handUI?.Transform.TweenScale(0f, 0.1f).SetUpdate(true);
-        Tween.DelayedCall(0.1f, HandOver, ignoreTimeScale: true);
     }
 
     private void HandOver()

@@ -208,4 +208,91 @@ public class LevelFlowTests
         rig.T.Step(3);
         Assert.Equal("Level 2", rig.Ui.levelNames[0].Text);
     }
+
+    [Fact]
+    public void PlayHandsOverToTheWalkAndThePauseButtonStopsAndResumesTime()
+    {
+        using var rig = new LevelRig();
+        var start = rig.Player.Transform.Position;
+        rig.Play();
+
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(rig.Game.IsGameRunning);
+        Assert.False(rig.Game.pause);
+        Assert.False(rig.Ui.Items!.ActiveSelf);
+        Assert.True(LevelRig.Get(InPlay).ActiveSelf);
+        Assert.Equal(Vector3.One, LevelRig.Get(InPlay).Transform.LocalScale);
+        Assert.True(rig.Player.Enabled);
+        Assert.True(rig.Player.move);
+        Assert.True(rig.Player.Transform.Position.Z > start.Z);
+
+        rig.Tap(InPlay + "/PauseButton");
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(rig.Game.pause);
+        Assert.True(LevelRig.Get(InPlay + "/Paused").ActiveSelf);
+        var held = rig.Player.Transform.Position;
+        rig.T.StepSeconds(0.5f);
+        Assert.Equal(held, rig.Player.Transform.Position);
+
+        rig.Tap(InPlay + "/Paused/ContinueButton");
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(rig.Ui.PauseButton!.SceneObject.ActiveSelf);
+        rig.T.Step(3);
+        Assert.NotEqual(held, rig.Player.Transform.Position);
+    }
+
+    [Fact]
+    public void TheBarIsCarriedToTheNextLevelAndAFullOneSwitchesPowerOnThere()
+    {
+        using var rig = new LevelRig();
+        rig.Play();
+        rig.Game.ActivatePower(GameManager.GunPowerMode.Explosion);
+        Assert.Equal(GameManager.GunPowerMode.Explosion, rig.Game.PowerMode);
+        Assert.Equal(30f, rig.Game.RopeForcePower);
+
+        rig.Ui.LoadNextLevel();
+        rig.T.StepUntil(() => rig.ActiveScene == "Level2", 120);
+        rig.T.Step(3);
+        Assert.Equal(20, Preferences.GetInt(GameManager.PowerLeftKey));
+        Assert.False(rig.Game.isPowerEnabled);
+        rig.Play();
+        Assert.Equal(20, rig.Game.powerLeft);
+        Assert.True(rig.Game.isPowerEnabled);
+        Assert.Equal(20f, rig.Game.PowerBar!.Value);
+        Assert.Equal(new[] { "level=1", "level=2" }, rig.Reported("level_start"));
+    }
+
+    [Fact]
+    public void SoundAndVibrationSwitchesAreStoredAndReadBackByTheNextLevel()
+    {
+        using var rig = new LevelRig();
+        rig.Tap("UiManager/StartPanel/Items/Settings/Gear");
+        rig.T.StepSeconds(0.5f);
+        Assert.True(rig.Ui.SettingOn);
+        Assert.Equal("images/close.png", rig.Ui.settingUI!.SpriteFile);
+
+        rig.Tap("UiManager/StartPanel/Items/Settings/Drawer/Sound");
+        rig.Tap("UiManager/StartPanel/Items/Settings/Drawer/Vibrate");
+        Assert.Equal(0, Preferences.GetInt(UiManager.SoundKey));
+        Assert.Equal(0f, GlobalAudio.Volume);
+        Assert.Equal(1, Preferences.GetInt(UiManager.VibrateKey));
+        Assert.False(VibrationManager.instance!.VibrateEnable);
+
+        // Play with the drawer open closes it.
+        rig.Play();
+        Assert.False(rig.Ui.SettingOn);
+
+        rig.Ui.LoadNextLevel();
+        rig.T.StepUntil(() => rig.ActiveScene == "Level2", 120);
+        rig.T.Step(3);
+        Assert.Equal("images/sound-off.png", rig.Ui.soundUI!.SpriteFile);
+        Assert.Equal("images/vibrate-off.png", rig.Ui.vibrateUI!.SpriteFile);
+        Assert.Equal(0f, GlobalAudio.Volume);
+        Assert.False(VibrationManager.instance!.VibrateEnable);
+
+        rig.Ui.OnVibrateClick();
+        Assert.True(VibrationManager.instance.VibrateEnable);
+        Assert.Equal(0, Preferences.GetInt(UiManager.VibrateKey));
+        Assert.Single(Tetherfall.Platform.Services.Haptics.HapticsService.Of(rig.T.Engine).Played);
+    }
 }
