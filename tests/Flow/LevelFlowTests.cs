@@ -29,7 +29,7 @@ public class LevelFlowTests
         Assert.Equal(1f, GlobalAudio.Volume);
         Assert.Equal("images/sound-on.png", rig.Ui.soundUI!.SpriteFile);
         Assert.True(VibrationManager.instance!.VibrateEnable);
-        Assert.Equal("Level 1", LevelRig.Get("UiManager/StartPanel/LevelName").GetComponent<TextLabel>()!.Text);
+        Assert.Equal("Level 1", LevelRig.Get("UiManager/StartPanel/Items/LevelName").GetComponent<TextLabel>()!.Text);
         Assert.Equal(new[] { "level=1" }, rig.Reported("level_start"));
 
         // Paused and waiting for play: the banner is up and pausing before play does nothing.
