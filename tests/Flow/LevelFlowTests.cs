@@ -214,7 +214,11 @@ public class LevelFlowTests
     {
         using var rig = new LevelRig();
         var start = rig.Player.Transform.Position;
+        var footsteps = rig.Player.GetComponent<AudioSource>()!;
+        rig.Player.PauseWalk(false);
+        Assert.False(footsteps.IsPlaying);
         rig.Play();
+        Assert.True(footsteps.IsPlaying);
 
         Assert.Equal(1f, Time.TimeScale);
         Assert.True(rig.Game.IsGameRunning);
@@ -230,6 +234,7 @@ public class LevelFlowTests
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(rig.Game.pause);
         Assert.True(LevelRig.Get(InPlay + "/Paused").ActiveSelf);
+        Assert.True(footsteps.IsPaused);
         var held = rig.Player.Transform.Position;
         rig.T.StepSeconds(0.5f);
         Assert.Equal(held, rig.Player.Transform.Position);
