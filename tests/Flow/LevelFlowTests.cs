@@ -37,6 +37,9 @@ public class LevelFlowTests
         Assert.True(rig.Game.pause);
         Assert.False(rig.Game.IsGameRunning);
         Assert.True(rig.Ads.BannerVisible);
+        var vcam = Tetherfall.Platform.Rendering.VirtualCamera.Active!;
+        Assert.Same(rig.Player.Transform, vcam.Follow);
+        Assert.Same(rig.Player.Transform, vcam.LookAt);
         rig.Game.PauseGame(true, true);
         Assert.False(rig.Ui.PauseButton!.SceneObject.ActiveSelf);
         Assert.False(rig.Player.Enabled);
@@ -254,6 +257,12 @@ public class LevelFlowTests
         rig.Game.ActivatePower(GameManager.GunPowerMode.Explosion);
         Assert.Equal(GameManager.GunPowerMode.Explosion, rig.Game.PowerMode);
         Assert.Equal(30f, rig.Game.RopeForcePower);
+
+        // While a power is on, kills are counted but add nothing to the bar.
+        rig.Enemy(1).StartDying();
+        rig.T.Step(2);
+        Assert.Equal(1, rig.Game.EnemyDown);
+        Assert.Equal(20, rig.Game.powerLeft);
 
         rig.Ui.LoadNextLevel();
         rig.T.StepUntil(() => rig.ActiveScene == "Level2", 120);
