@@ -1,0 +1,102 @@
+using Tetherfall.Platform.Core;
+
+/// <summary>
+/// The level's pools, filled when the level starts so that shots and blasts make no objects:
+/// 0 rope projectiles, 1 the dead-part effect, 2 explosions, 3 strong explosions.
+/// </summary>
+public sealed class ObjectPooler : Behaviour
+{
+    // Strong blasts are the last pool; no more than this many may be on screen at once.
+    private const int LastPoolLimit = 7;
+    private const int GrowBy = 5;
+
+    public static ObjectPooler? instance;
+
+    public Transform?[] _parents = Array.Empty<Transform?>();
+
+    public SceneObject[] _objects = Array.Empty<SceneObject>();
+
+    public int[] amount = Array.Empty<int>();
+
+    [NotStored]
+    public List<List<SceneObject>> _objectsPools = new();
+
+    public static ObjectPooler? Instance => instance;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+        }
+    }
+
+    protected override void Start()
+    {
+        _objectsPools = new List<List<SceneObject>>(_objects.Length);
+        for (var i = 0; i < _objects.Length; i++)
+        {
+            var n = i < amount.Length ? amount[i] : 0;
+            var list = new List<SceneObject>(n);
+            var parent = i < _parents.Length ? _parents[i] : null;
+            for (var k = 0; k < n; k++)
+            {
+                var o = Instantiate(_objects[i], parent);
+                o.SetActive(false);
+                list.Add(o);
+            }
+
+            _objectsPools.Add(list);
+        }
+
+        if (amount.Length == 4)
+        {
+            amount[3] = LastPoolLimit;
+        }
+        else if (amount.Length == 3)
+        {
+            amount[2] = LastPoolLimit;
+        }
+    }
+
+    /// <summary>The first inactive usable object of pool <paramref name="id"/>, or none when all are out.</summary>
+    public SceneObject? GetObject(int id)
+    {
+        if (id < 0 || id >= _objectsPools.Count)
+        {
+            return null;
+        }
+
+        var list = _objectsPools[id];
+        var usable = Math.Min(list.Count, id < amount.Length ? amount[id] : list.Count);
+        for (var i = 0; i < usable; i++)
+        {
+            var o = list[i];
+            if (o.Alive() && !o.ActiveSelf)
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    public void ResizePoolSize(int id)
+    {
+        if (id < 0 || id >= _objectsPools.Count)
+        {
+            return;
+        }
+
+        for (var k = 0; k < GrowBy; k++)
+        {
+            var o = Instantiate(_objects[id]);
+            o.SetActive(false);
+            _objectsPools[id].Add(o);
+        }
+
+        amount[id] += GrowBy;
+    }
+}

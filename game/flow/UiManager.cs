@@ -1,0 +1,547 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using ComponentAssetLinking;
+using ComponentAssetLinking.Builtins;
+using EzScene;
+using Tetherfall.Platform.Audio;
+using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Interface;
+using Tetherfall.Platform.Storage;
+using Tetherfall.Platform.Tweens;
+
+/// <summary>
+/// The level's screens: the start screen with its settings drawer, the hand-over to play, the coin
+/// counter, the power icons, the win and lose panels, and leaving the level (always through the fade).
+/// </summary>
+public sealed class UiManager : Behaviour
+{
+    [Serializable]
+    public sealed class IconInfo
+    {
+        public float m_Scale = 1f;
+        public Vector2 m_Offset;
+    }
+
+    [Serializable]
+    public sealed class PowerIcon
+    {
+        /// <summary>The icon's picture file.</summary>
+        public string? m_Icon;
+        public IconInfo m_BarInfo = new();
+        public IconInfo m_ScreenInfo = new();
+    }
+
+    public const string SoundKey = "vqBrundleSound";
+    public const string VibrateKey = "vqBrundleVibrate";
+    public const string CoinsKey = "vqBrundleCoins";
+
+    // A fresh balance is topped up to this when a level starts.
+    private const int StartingCoins = 100;
+
+    // How long the counter counts up; the flying coins that set it belong to the coin effects.
+    private const float CoinCountSeconds = 1f;
+
+    private const int LosePanel = 2;
+    private const int PlayPanel = 3;
+
+    public static UiManager? instance;
+
+    public Image? soundUI;
+    public Image? vibrateUI;
+    public Image? settingUI;
+    public Image? settingBackgroundUI;
+    public Image? handUI;
+    public RectTransform? logoUI;
+    public RectTransform? settingInPosition;
+    public RectTransform? settingOutPosition;
+
+    /// <summary>Picture files: element 0 on / closed, element 1 off / open.</summary>
+    public string[] SoundSprite = new string[2];
+    public string[] VibrteSprite = new string[2];
+    public string[] SettingSprite = new string[2];
+
+    public TextLabel? CoinUITxt;
+    public PlayerMovementAssetLink? playerMovement;
+    public Image? _haveSuperPowerIcon;
+    public Image? _powerIcon;
+    public PowerIcon superPowerIcon = new();
+    public PowerIcon explosionPowerIcon = new();
+    public PowerIcon multiShotPowerIcon = new();
+    public SceneObject? Items;
+    public SceneObject? playBtn;
+    public SceneObjectAssetLink? finishPrt;
+
+    /// <summary>Panels by index: 1 level complete, 2 lose, 3 in play.</summary>
+    public Transform?[] UiPanel = Array.Empty<Transform?>();
+
+    public TextLabel[] levelNames = Array.Empty<TextLabel>();
+
+    [NotStored]
+    public int coin;
+
+    public RectTransform? startPanel;
+    public SceneObject? _hostageContinuePanel;
+    public Ease coinTextIncreaseEase = Ease.Linear;
+
+    [NotStored]
+    public bool FinishGame;
+
+    [NotStored]
+    public bool _canStartGame = true;
+
+    [NotStored]
+    public Dictionary<string, object> eventParameters = new();
+
+    [NotStored]
+    public Vector2 _powerIconPosition;
+
+    [NotStored]
+    public Vector2 _hasSuperPowerIconPosition;
+
+    [NotStored]
+    public bool SettingOn;
+
+    [NotStored]
+    public TaskEvent OnFinishLevel = new();
+
+    private Func<object?>? showEndPanel;
+    private Tween logoPulse;
+
+    public event Action? OnPlayLevel;
+
+    public event Action? OnLoseLevel;
+
+    public event Action<int, int>? OnCollectCoin;
+
+    public PlayerMovement? PlayerMovement => playerMovement?.LinkedObject is { } p && p.Alive() ? p : null;
+
+    public SceneObject? FinishPrt => finishPrt?.LinkedObject is { } o && o.Alive() ? o : null;
+
+    public Transform? PauseButton => UiPanel.Length > PlayPanel && UiPanel[PlayPanel] is { ChildCount: > 3 } p ? p.GetChild(3) : null;
+
+    private Button? SettingButton => settingUI?.GetComponent<Button>();
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        SettingOn = false;
+        showEndPanel = ShowEndPanel;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+        }
+    }
+
+    protected override void Start()
+    {
+        StartCheck();
+        logoPulse = logoUI?.TweenScale(1.1f, 1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InBounce).SetUpdate(true) ?? default;
+        var nice = LevelNiceIndex();
+        var text = "Level " + nice.ToString(CultureInfo.InvariantCulture);
+        foreach (var label in levelNames)
+        {
+            if (label is not null)
+            {
+                label.Text = text;
+            }
+        }
+
+        eventParameters["level"] = nice;
+        AdEvents.Report("level_start", eventParameters);
+        if (_powerIcon?.RectTransform is { } bar)
+        {
+            _powerIconPosition = bar.AnchoredPosition;
+        }
+
+        if (_haveSuperPowerIcon?.RectTransform is { } big)
+        {
+            _hasSuperPowerIconPosition = big.AnchoredPosition;
+        }
+    }
+
+    private static int LevelNiceIndex()
+    {
+        var scenes = EzSceneLoader.EzScenes;
+        var active = Engine.Current.Scenes.ActiveScene;
+        return scenes.IsLevelScene(active) ? scenes.GetLevelNiceIndex(active) : 0;
+    }
+
+    private void StartCheck()
+    {
+        if (!Preferences.HasKey(SoundKey))
+        {
+            Preferences.SetInt(SoundKey, 1);
+        }
+
+        var soundOn = Preferences.GetInt(SoundKey) != 0;
+        SetSprite(soundUI, SoundSprite, soundOn ? 0 : 1);
+        GlobalAudio.Volume = soundOn ? 1f : 0f;
+
+        var vibration = VibrationManager.instance;
+        if (Preferences.GetInt(VibrateKey, 0) == 1)
+        {
+            SetSprite(vibrateUI, VibrteSprite, 1);
+            Preferences.SetInt(VibrateKey, 1);
+            if (vibration.Alive())
+            {
+                vibration.VibrateEnable = false;
+            }
+        }
+        else
+        {
+            SetSprite(vibrateUI, VibrteSprite, 0);
+            if (vibration.Alive())
+            {
+                vibration.VibrateEnable = true;
+            }
+        }
+
+        var balance = Preferences.GetInt(CoinsKey, 0);
+        if (balance > StartingCoins)
+        {
+            coin = balance;
+        }
+        else
+        {
+            Preferences.SetInt(CoinsKey, StartingCoins);
+            coin = StartingCoins;
+        }
+
+        UpdateCoinUI(coin);
+    }
+
+    public void ShowHostageContinuePanel() => _hostageContinuePanel?.SetActive(true);
+
+    public void OnSettingClick()
+    {
+        var button = SettingButton;
+        if (!SettingOn)
+        {
+            SettingOn = true;
+            SetSprite(settingUI, SettingSprite, 1);
+            settingUI?.Transform.TweenLocalRotate(new Vector3(0, 0, -90), 0.3f).SetUpdate(true);
+            SetClickable(button, false);
+            var drawer = settingBackgroundUI?.RectTransform;
+            if (drawer is not null && settingOutPosition is not null)
+            {
+                drawer.TweenAnchorPos(settingOutPosition.AnchoredPosition, 0.1f).SetUpdate(true).OnComplete(() =>
+                {
+                    soundUI?.Transform.TweenScale(1f, 0.1f).SetUpdate(true);
+                    vibrateUI?.Transform.TweenScale(1f, 0.1f).SetUpdate(true);
+                    SetClickable(button, true);
+                });
+            }
+            else
+            {
+                SetClickable(button, true);
+            }
+        }
+        else
+        {
+            SettingOn = false;
+            SetSprite(settingUI, SettingSprite, 0);
+            settingUI?.Transform.TweenLocalRotate(Vector3.Zero, 0.3f).SetUpdate(true);
+            SetClickable(button, false);
+            var drawer = settingBackgroundUI?.RectTransform;
+            if (drawer is not null && settingInPosition is not null)
+            {
+                drawer.TweenAnchorPos(settingInPosition.AnchoredPosition, 0.1f).SetDelay(0.1f).SetUpdate(true).OnComplete(() => SetClickable(button, true));
+            }
+            else
+            {
+                SetClickable(button, true);
+            }
+
+            soundUI?.Transform.TweenScale(0f, 0.1f).SetUpdate(true);
+            vibrateUI?.Transform.TweenScale(0f, 0.1f).SetUpdate(true);
+        }
+
+        AudioManager.instance?.Play(15);
+    }
+
+    public void OnVibrateClick()
+    {
+        var vibration = VibrationManager.instance;
+        if (vibration.Alive() && vibration.VibrateEnable)
+        {
+            SetSprite(vibrateUI, VibrteSprite, 1);
+            Preferences.SetInt(VibrateKey, 1);
+            vibration.VibrateEnable = false;
+        }
+        else
+        {
+            SetSprite(vibrateUI, VibrteSprite, 0);
+            Preferences.SetInt(VibrateKey, 0);
+            if (vibration.Alive())
+            {
+                vibration.VibrateEnable = true;
+                vibration.DoVibrate(1);
+            }
+        }
+
+        AudioManager.instance?.Play(15);
+    }
+
+    public void OnSoundClick()
+    {
+        if (GlobalAudio.Volume > 0f)
+        {
+            SetSprite(soundUI, SoundSprite, 1);
+            Preferences.SetInt(SoundKey, 0);
+            GlobalAudio.Volume = 0f;
+        }
+        else
+        {
+            SetSprite(soundUI, SoundSprite, 0);
+            Preferences.SetInt(SoundKey, 1);
+            GlobalAudio.Volume = 1f;
+            AudioManager.instance?.Play(15);
+        }
+    }
+
+    public void OnPlayBtn()
+    {
+        if (!_canStartGame)
+        {
+            return;
+        }
+
+        if (GameManager.instance.Alive())
+        {
+            GameManager.instance.MarkGameRunning();
+        }
+
+        playBtn?.SetActive(false);
+        logoPulse.Kill();
+        var seq = Tween.Sequence().SetUpdate(true);
+        if (logoUI is not null)
+        {
+            seq.Append(logoUI.TweenScale(0f, 0.1f));
+        }
+
+        seq.AppendCallback(LogoHidden);
+        if (handUI is not null)
+        {
+            seq.Append(handUI.Transform.TweenScale(0f, 0.1f));
+        }
+
+        seq.AppendCallback(HandOver);
+        OnPlayLevel?.Invoke();
+    }
+
+    private void LogoHidden()
+    {
+        logoUI?.SceneObject.SetActive(false);
+        if (SettingOn)
+        {
+            OnSettingClick();
+        }
+    }
+
+    private void HandOver()
+    {
+        Items?.SetActive(false);
+        EnablePlayerMovement();
+        ShowPanel(PlayPanel, Ease.OutQuad);
+        if (GameManager.instance.Alive())
+        {
+            GameManager.instance.LoadPower();
+        }
+
+        PlayerMovement?.StartWalkAfter(0.3f);
+    }
+
+    public void LevelFinish(int id)
+    {
+        if (UiPanel.Length > PlayPanel)
+        {
+            UiPanel[PlayPanel]?.SceneObject.SetActive(false);
+        }
+
+        VibrationManager.instance?.DoVibrate(2);
+        FinishGame = true;
+        if (id == 1)
+        {
+            FinishPrt?.SetActive(true);
+            AudioManager.instance?.Play(19);
+            DisablePlayerMovement();
+            OnFinishLevel.AddListener(showEndPanel);
+            OnFinishLevel.Invoke(this);
+            GameManager.instance?.WinGame();
+            AdEvents.Report("level_finish", eventParameters);
+            return;
+        }
+
+        DisablePlayerMovement();
+        ShowPanel(id, Ease.InOutElastic);
+        if (id == LosePanel)
+        {
+            OnLoseLevel?.Invoke();
+            AdEvents.Report("level_lose", eventParameters);
+        }
+    }
+
+    // The level-complete panel stands in for the level end panel with its rewards, which are not part of this build.
+    private object? ShowEndPanel() => StartRoutine(ShowEndPanelNextFrame());
+
+    private IEnumerator ShowEndPanelNextFrame()
+    {
+        yield return null;
+        ShowPanel(1, Ease.InOutElastic);
+    }
+
+    private void ShowPanel(int id, Ease ease)
+    {
+        if (id < 0 || id >= UiPanel.Length || UiPanel[id] is not { } panel)
+        {
+            return;
+        }
+
+        panel.SceneObject.SetActive(true);
+        panel.TweenScale(1f, 0.1f).SetEase(ease).SetUpdate(true);
+    }
+
+    public void DisablePlayerMovement()
+    {
+        if (PlayerMovement is { } p)
+        {
+            p.Enabled = false;
+        }
+    }
+
+    public void EnablePlayerMovement()
+    {
+        if (PlayerMovement is { } p)
+        {
+            p.Enabled = true;
+        }
+    }
+
+    public void ReloadLevel()
+    {
+        Time.TimeScale = 1f;
+        var index = Engine.Current.Scenes.ActiveScene.BuildIndex;
+        FadeOutThen(() => Engine.Current.Scenes.LoadScene(index));
+        InterstitialManager.ShowInterstitialAd();
+    }
+
+    public void LoadNextLevel()
+    {
+        Time.TimeScale = 1f;
+        FadeOutThen(EzSceneLoader.LoadNextLevel);
+    }
+
+    private static void FadeOutThen(Action change)
+    {
+        if (FadeManager.instance.Alive())
+        {
+            FadeManager.instance.FadeOut(change);
+        }
+        else
+        {
+            GameManager.instance?.SavePower();
+            change();
+        }
+    }
+
+    public void OnSkipButtonClick() => RewardVideoManager.Instance?.ShowRewardAd(LoadNextLevel);
+
+    public void UpdateCoinUI(int startValue, int endValue)
+    {
+        AnimateCoinCounter(startValue, endValue, CoinCountSeconds);
+        OnCollectCoin?.Invoke(startValue, endValue);
+    }
+
+    public void UpdateCoinUI(int value)
+    {
+        if (CoinUITxt is not null)
+        {
+            CoinUITxt.Text = value.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private void AnimateCoinCounter(int startValue, int endValue, float duration)
+    {
+        if (CoinUITxt is null)
+        {
+            return;
+        }
+
+        CoinUITxt.TweenCount(startValue, endValue, duration).SetEase(coinTextIncreaseEase);
+        var colour = CoinUITxt.Color;
+        Tween.To(CoinUITxt, static o => ((Graphic)o).Color, static (o, c) => ((Graphic)o).Color = c, new Color(0.3f, 0.9f, 0.3f, colour.A), duration / 2f)
+            .SetLoops(2, LoopType.Yoyo);
+        CoinUITxt.Transform.TweenScale(1.1f, duration / 2f).SetLoops(2, LoopType.Yoyo).SetEase(Ease.InOutBounce);
+    }
+
+    public void PowerEnable()
+    {
+        if (_haveSuperPowerIcon is null)
+        {
+            return;
+        }
+
+        var t = _haveSuperPowerIcon.Transform;
+        Tween.Sequence().SetUpdate(true).Append(t.TweenScale(2f, 0.3f)).Append(t.TweenScale(0f, 0.3f));
+    }
+
+    public void ChangePowerIcon(GameManager.GunPowerMode power)
+    {
+        var icon = power switch
+        {
+            GameManager.GunPowerMode.Explosion => explosionPowerIcon,
+            GameManager.GunPowerMode.MultiShot => multiShotPowerIcon,
+            _ => superPowerIcon,
+        };
+        StartRoutine(PlaceIcon(_haveSuperPowerIcon, icon.m_Icon, icon.m_ScreenInfo, _hasSuperPowerIconPosition));
+        StartRoutine(PlaceIcon(_powerIcon, icon.m_Icon, icon.m_BarInfo, _powerIconPosition));
+    }
+
+    private static IEnumerator PlaceIcon(Image? image, string? sprite, IconInfo info, Vector2 position)
+    {
+        if (image?.RectTransform is not { } rect)
+        {
+            yield break;
+        }
+
+        image.SpriteFile = sprite;
+        if (image.Sprite is not null)
+        {
+            image.SetNativeSize();
+        }
+
+        yield return null;
+        rect.SizeDelta *= info.m_Scale;
+        rect.AnchoredPosition = position + info.m_Offset;
+    }
+
+    public void OnSuperPowerClick()
+    {
+        var gm = GameManager.instance;
+        if (gm.Alive() && !gm.loseGame && !FinishGame && !gm.isPowerEnabled)
+        {
+            gm.CheckPower();
+        }
+    }
+
+    private static void SetSprite(Image? image, string[] sprites, int index)
+    {
+        if (image is not null && index < sprites.Length && !string.IsNullOrEmpty(sprites[index]))
+        {
+            image.SpriteFile = sprites[index];
+        }
+    }
+
+    private static void SetClickable(Button? button, bool clickable)
+    {
+        if (button.Alive())
+        {
+            button.Interactable = clickable;
+        }
+    }
+}

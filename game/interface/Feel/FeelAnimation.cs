@@ -1,0 +1,25 @@
+using Tetherfall.Platform.Tweens;
+
+namespace Qen.Framework.Feel;
+
+/// <summary>Replays configured tween animations.</summary>
+public sealed class FeelAnimation : FeelEffect
+{
+    public List<TweenAnimationBase> m_Animations = new();
+
+    public override void Play()
+    {
+        foreach (var a in m_Animations)
+        {
+            a?.Restart();
+        }
+    }
+
+    public void Rewind()
+    {
+        foreach (var a in m_Animations)
+        {
+            a?.Rewind();
+        }
+    }
+}
