@@ -128,7 +128,7 @@ public class PhysicsStepBenchmark
 
     private static World BuildBare(PileScene scene)
     {
-        var world = new World { AllowDeactivation = false, BroadPhaseFilter = new JointedPairs() };
+        var world = new World { AllowDeactivation = false, BroadPhaseFilter = new JointedPairs(), SolveMode = SolveMode.Deterministic };
         var floor = world.CreateRigidBody();
         floor.AddShape(new BoxShape(60f, 1f, 60f));
         floor.Position = new JVector(0f, -0.5f, 0f);

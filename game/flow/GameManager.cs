@@ -1,3 +1,4 @@
+using ComponentAssetLinking.Builtins;
 using System.Numerics;
 using ComponentAssetLinking;
 using Tetherfall.Platform.Core;
@@ -48,8 +49,8 @@ public sealed class GameManager : Behaviour
     [NotStored]
     public bool loseGame;
 
-    /// <summary>The interface slider that shows the bar (set by the level wiring).</summary>
-    public Slider? powerBar;
+    /// <summary>Link to the interface slider that shows the bar (filled by the slider's SliderLink).</summary>
+    public SliderAssetLink? powerBar;
 
     public EnemyData[] _enemyData = Array.Empty<EnemyData>();
 
@@ -98,7 +99,7 @@ public sealed class GameManager : Behaviour
 
     public bool IsGameRunning => isGameRunning;
 
-    public Slider? PowerBar => powerBar.Alive() ? powerBar : null;
+    public Slider? PowerBar => powerBar?.LinkedObject is { } bar && bar.Alive() ? bar : null;
 
     public PlayerMovement? PlayerMovement => playerMovement?.LinkedObject is { } p && p.Alive() ? p : null;
 

@@ -43,6 +43,8 @@ public sealed partial class PhysicsWorld : IDisposable
         this.engine = engine;
         world = new World
         {
+            // Same inputs, same run: contacts and constraints are solved in a repeatable order.
+            SolveMode = SolveMode.Deterministic,
             SubstepCount = 1,
             Gravity = gravity.ToJ(),
             BroadPhaseFilter = new PairFilter(this),
