@@ -21,22 +21,30 @@ public sealed class InputState
     private readonly HashSet<int> touchedThisFrame = new();
     private readonly HashSet<Key> keysThisFrame = new();
 
+    private static readonly List<Touch> NoTouches = new();
+
     public IInputSource? Source { get; set; }
 
-    public IReadOnlyList<Touch> Touches => touches;
+    /// <summary>
+    /// While set (an ad covers the screen), the game sees no fingers and no mouse buttons; the fingers are
+    /// still tracked, so a finger held through the ad does not count as a new press afterwards.
+    /// </summary>
+    public bool PointerBlocked { get; set; }
 
-    public int TouchCount => touches.Count;
+    public IReadOnlyList<Touch> Touches => PointerBlocked ? NoTouches : touches;
 
-    public Touch GetTouch(int index) => touches[index];
+    public int TouchCount => PointerBlocked ? 0 : touches.Count;
+
+    public Touch GetTouch(int index) => Touches[index];
 
     public Vector2 MousePosition { get; private set; }
 
     /// <summary>Button 0 is the primary pointer (finger 0).</summary>
-    public bool GetMouseButton(int button) => button == 0 && fingers.ContainsKey(0);
+    public bool GetMouseButton(int button) => !PointerBlocked && button == 0 && fingers.ContainsKey(0);
 
-    public bool GetMouseButtonDown(int button) => button == 0 && fingers.ContainsKey(0) && !previousFingers.ContainsKey(0);
+    public bool GetMouseButtonDown(int button) => !PointerBlocked && button == 0 && fingers.ContainsKey(0) && !previousFingers.ContainsKey(0);
 
-    public bool GetMouseButtonUp(int button) => button == 0 && !fingers.ContainsKey(0) && previousFingers.ContainsKey(0);
+    public bool GetMouseButtonUp(int button) => !PointerBlocked && button == 0 && !fingers.ContainsKey(0) && previousFingers.ContainsKey(0);
 
     public bool GetKey(Key key) => keys.Contains(key);
 

@@ -8,6 +8,7 @@ namespace Tetherfall.Platform.Interface;
 /// A designer-made link from a button to a method without parameters (or with one string, int, float
 /// or bool argument) on a component, e.g. {"target": {"ref": "Manager", "component": "Shop"}, "method": "Open"}.
 /// </summary>
+[Serializable]
 public sealed class ClickBinding
 {
     public Component? target;

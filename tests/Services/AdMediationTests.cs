@@ -46,6 +46,22 @@ public class AdMediationTests : IDisposable
     }
 
     [Fact]
+    public void TheGameSeesNoTapsWhileAnAdIsUp()
+    {
+        ads.LoadInterstitial(Unit);
+        t.StepSeconds(0.6f);
+        ads.ShowInterstitial(Unit);
+        t.Engine.Input.Press(new System.Numerics.Vector2(100, 100));
+        t.Step();
+        Assert.Equal(0, t.Engine.Input.TouchCount);
+        Assert.False(t.Engine.Input.GetMouseButtonDown(0));
+        t.StepSeconds(5.2f);
+        Assert.Null(ads.Showing);
+        Assert.Equal(1, t.Engine.Input.TouchCount);
+        Assert.NotEqual(Tetherfall.Platform.Input.TouchPhase.Began, t.Engine.Input.GetTouch(0).Phase);
+    }
+
+    [Fact]
     public void FailedLoadsAndDisplaysAreReported()
     {
         ads.Simulation.FailNextLoads = 1;

@@ -137,6 +137,7 @@ public sealed class AdMediation
 
         var finished = RealTime >= ad.EndsAt;
         Showing = null;
+        engine.Input.PointerBlocked = false;
         if (ad.Kind == AdKind.Rewarded)
         {
             if (finished)
@@ -237,6 +238,9 @@ public sealed class AdMediation
         var length = kind == AdKind.Interstitial ? Simulation.InterstitialSeconds : Simulation.RewardedSeconds;
         var ad = new ShownAd(unitId, kind, RealTime, RealTime + length);
         Showing = ad;
+
+        // The ad covers the screen: taps go to its close button, not to the game underneath.
+        engine.Input.PointerBlocked = true;
         if (kind == AdKind.Interstitial)
         {
             InterstitialDisplayed?.Invoke(unitId);
