@@ -47,6 +47,7 @@ public sealed class Animator : Behaviour
     private float previousTime;
     private float blendElapsed;
     private float blendDuration;
+    private bool blendingLastPose;
 
     private struct Binding
     {
@@ -57,6 +58,7 @@ public sealed class Animator : Behaviour
         public Vector3 FromVector;
         public Quaternion FromRotation;
         public bool Touched;
+        public bool TouchedLastPose;
     }
 
     /// <summary>Raised after each pose, before the head turns: set the look-at point and weight here.</summary>
@@ -458,14 +460,22 @@ public sealed class Animator : Behaviour
             }
         }
 
-        // What the current clip leaves alone goes back to its rest pose.
+        // What the current clip leaves alone goes back to its rest pose while the change blends in, and is
+        // then left to other code (a walking object moves its own root; the animator must not hold it).
+        // (One more full write after a blend ends, so the rest pose is reached exactly.)
+        var blendingNow = previous is not null && blendElapsed < blendDuration;
+        var blending = blendingNow || blendingLastPose;
+        blendingLastPose = blendingNow;
         for (var i = 0; i < bindings.Count; i++)
         {
             var b = bindings[i];
-            if (!b.Touched)
+            if (!b.Touched && (b.TouchedLastPose || blending))
             {
                 Write(ref b, b.RestVector, b.RestRotation);
             }
+
+            b.TouchedLastPose = b.Touched;
+            bindings[i] = b;
         }
 
         PoseComputed?.Invoke(this);
