@@ -25,13 +25,25 @@ public sealed class CommandLine
 
     public string? ScreenshotPath { get; private set; }
 
+    /// <summary>The bot plays the levels.</summary>
+    public bool Autoplay { get; private set; }
+
+    /// <summary>First and last level (1-based) the bot plays.</summary>
+    public (int First, int Last)? Levels { get; private set; }
+
+    /// <summary>Where the bot writes its JSON report.</summary>
+    public string? ReportPath { get; private set; }
+
     /// <summary>Show the drawing demo scene instead of the game.</summary>
     public bool Demo { get; private set; }
 
     public const string Usage = """
         Usage: tetherfall [options]
 
-          --headless          run without a window on a fixed 1/60 s clock (needs --frames)
+          --headless          run without a window on a fixed 1/60 s clock (needs --frames or --autoplay)
+          --autoplay          the bot plays the levels through the input layer, as a player would
+          --levels A-B        levels the bot plays (default: the one that opens)
+          --report PATH       where the bot writes its JSON report (default: standard output)
           --frames N          run N frames, then exit
           --seed S            seed of the random source (default 1)
           --prefs PATH        use this preference file instead of the player's own
@@ -61,6 +73,33 @@ public sealed class CommandLine
                     break;
                 case "--demo":
                     c.Demo = true;
+                    break;
+                case "--autoplay":
+                    c.Autoplay = true;
+                    break;
+                case "--report":
+                    if (!Text(args, ref i, a, out var report, out error))
+                    {
+                        return null;
+                    }
+
+                    c.ReportPath = report;
+                    break;
+                case "--levels":
+                    if (!Text(args, ref i, a, out var range, out error))
+                    {
+                        return null;
+                    }
+
+                    var parts = range.Split('-');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var first)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var last) || first < 1 || last < first)
+                    {
+                        error = $"--levels expects a range like 1-8 (first at least 1, last not below first), got '{range}'";
+                        return null;
+                    }
+
+                    c.Levels = (first, last);
                     break;
                 case "--help":
                 case "-h":
@@ -132,9 +171,15 @@ public sealed class CommandLine
             return null;
         }
 
-        if (c.Headless && c.Frames < 0 && !c.Validate && !c.Help)
+        if (c.Headless && c.Frames < 0 && !c.Validate && !c.Help && !c.Autoplay)
         {
-            error = "--headless needs --frames N";
+            error = "--headless needs --frames N (or --autoplay)";
+            return null;
+        }
+
+        if (!c.Autoplay && (c.Levels is not null || c.ReportPath is not null))
+        {
+            error = "--levels and --report go with --autoplay";
             return null;
         }
 

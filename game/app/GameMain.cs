@@ -43,6 +43,54 @@ public static class GameMain
         return cl.Validate ? Validate(contentRoot, stdout) : Play(cl, contentRoot, stderr);
     }
 
+    private static int Autoplay(CommandLine cl, Engine engine, TextWriter stderr)
+    {
+        var first = cl.Levels?.First ?? Math.Max(1, engine.Preferences.GetInt(EzSceneLoader.LastPlayedLevelKey, 1));
+        var last = cl.Levels?.Last ?? first;
+        var bot = new Autoplay.AutoplayBot(engine, first, last, cl.Seed);
+        int code;
+        if (cl.Headless)
+        {
+            // A safety net: half an hour of game per level at most.
+            var frames = cl.Frames > 0 ? cl.Frames : 60 * 60 * 30 * (last - first + 1);
+            code = HeadlessHost.Run(engine, frames, stop: () => bot.Done, afterFrame: bot.AfterFrame);
+        }
+        else
+        {
+            engine.Scenes.LoadSceneImmediate(0);
+            code = WindowHost.Run(engine, new WindowOptions { Autoplay = true, AfterFrame = _ => { bot.AfterFrame(); return !bot.Done; } });
+        }
+
+        var json = bot.Report.ToJson();
+        if (cl.ReportPath is not null)
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(cl.ReportPath));
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            File.WriteAllText(cl.ReportPath, json);
+        }
+        else
+        {
+            Console.Out.WriteLine(json);
+        }
+
+        if (code != ExitOk)
+        {
+            return code;
+        }
+
+        if (!bot.Report.AllWon)
+        {
+            stderr.WriteLine($"tetherfall: autoplay did not win every level ({bot.Report.Levels.Count(l => l.Won)} of {last - first + 1})");
+            return ExitFailure;
+        }
+
+        return ExitOk;
+    }
+
     private static int Validate(string contentRoot, TextWriter stdout)
     {
         IReadOnlyList<ContentError> errors;
@@ -89,9 +137,18 @@ public static class GameMain
                 Headless = cl.Headless,
             });
 
-            if (cl.Level is { } level)
+            if (cl.Levels is { } range)
+            {
+                engine.Preferences.SetInt(EzSceneLoader.LastPlayedLevelKey, range.First);
+            }
+            else if (cl.Level is { } level)
             {
                 engine.Preferences.SetInt(EzSceneLoader.LastPlayedLevelKey, level);
+            }
+
+            if (cl.Autoplay)
+            {
+                return Autoplay(cl, engine, stderr);
             }
 
             if (cl.Headless)

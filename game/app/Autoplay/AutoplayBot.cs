@@ -1,0 +1,335 @@
+using System.Numerics;
+using EzScene;
+using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Diagnostics;
+using Tetherfall.Platform.Interface;
+using Tetherfall.Platform.Rendering;
+using Tetherfall.Platform.Services.Ads;
+
+namespace Tetherfall.App.Autoplay;
+
+/// <summary>
+/// Plays levels through the same input layer a player uses: presses play, aims at live enemies (and
+/// at barrels standing near them) with human-like pauses, fires by tapping, takes the plain route
+/// onward after a win and retries after a loss. It only reads the game to decide where to tap.
+/// </summary>
+public sealed class AutoplayBot : ILogSink
+{
+    /// <summary>Buttons the bot presses, in order of preference, whatever screen is showing.</summary>
+    public static readonly string[] OnwardButtons = { "PlayButton", "ContinueButton", "NoThanksButton", "ClaimButton", "NextButton", "TapToContinue", "RetryButton" };
+
+    private readonly Engine engine;
+    private readonly int firstLevel;
+    private readonly int lastLevel;
+    private readonly Random random;
+    private readonly int maxAttempts;
+    private readonly float maxAttemptSeconds;
+    private AutoplayReport.LevelResult? current;
+    private int currentLevel = -1;
+    private float attemptSeconds;
+    private float nextActionIn;
+    private float holdLeft;
+    private bool holding;
+    private int framesInLevel;
+
+    public AutoplayBot(Engine engine, int firstLevel, int lastLevel, int seed, bool holdFire = false, int maxAttempts = 3, float maxAttemptSeconds = 240f)
+    {
+        this.engine = engine;
+        this.firstLevel = firstLevel;
+        this.lastLevel = lastLevel;
+        HoldFire = holdFire;
+        this.maxAttempts = maxAttempts;
+        this.maxAttemptSeconds = maxAttemptSeconds;
+        random = new Random(seed);
+        Report = new AutoplayReport { Seed = seed };
+        Log.AddSink(this);
+    }
+
+    public AutoplayReport Report { get; }
+
+    /// <summary>When set the bot never fires (to show that a level is lost without a fight).</summary>
+    public bool HoldFire { get; }
+
+    public bool Done { get; private set; }
+
+    /// <summary>Called after every frame; injects the input for the next one.</summary>
+    public void AfterFrame()
+    {
+        if (Done)
+        {
+            return;
+        }
+
+        var dt = engine.Time.UnscaledDeltaTime;
+        TrackLevel();
+        if (current is null)
+        {
+            return;
+        }
+
+        framesInLevel++;
+        current.Frames = framesInLevel;
+        current.Seconds += dt;
+        attemptSeconds += dt;
+        UpdateCounts();
+
+        if (holding)
+        {
+            holdLeft -= dt;
+            if (holdLeft <= 0)
+            {
+                engine.Input.Release();
+                holding = false;
+            }
+
+            return;
+        }
+
+        nextActionIn -= dt;
+        if (nextActionIn > 0)
+        {
+            return;
+        }
+
+        if (attemptSeconds > maxAttemptSeconds)
+        {
+            Log.Warning("Autoplay gives up on level {0}: no end after {1:0} s.", currentLevel, attemptSeconds);
+            Finish(won: false);
+            return;
+        }
+
+        // Ads close by themselves; the bot waits like a player would.
+        if (AdMediation.Of(engine).Showing is not null)
+        {
+            nextActionIn = 0.5f;
+            return;
+        }
+
+        // Out of attempts: the level ends on the lose panel.
+        if (GameManager.instance is { loseGame: true } && current.Attempts >= maxAttempts)
+        {
+            Finish(won: false);
+            return;
+        }
+
+        if (TapOnwardButton())
+        {
+            return;
+        }
+
+        if (!HoldFire && GameManager.instance is { isGameRunning: true, pause: false, loseGame: false } && TryAim(out var point))
+        {
+            Tap(point, 0.08f);
+            current.Shots++;
+            nextActionIn = Human(0.35f, 0.75f);
+            return;
+        }
+
+        nextActionIn = 0.2f;
+    }
+
+    private void TrackLevel()
+    {
+        if (!EzSceneLoader.IsAlive)
+        {
+            return;
+        }
+
+        var scenes = EzSceneLoader.EzScenes;
+        var active = engine.Scenes.ActiveScene;
+        if (!scenes.IsLevelScene(active))
+        {
+            return;
+        }
+
+        var level = scenes.GetLevelNiceIndex(active);
+        if (current is not null && level == currentLevel && active.Handle == sceneHandle)
+        {
+            return;
+        }
+
+        if (current is not null && level == currentLevel)
+        {
+            // The same level again: a retry after a loss.
+            current.Attempts++;
+            attemptSeconds = 0;
+            sceneHandle = active.Handle;
+            if (current.Attempts > maxAttempts)
+            {
+                current.Attempts = maxAttempts;
+                Finish(won: false);
+            }
+
+            return;
+        }
+
+        if (current is not null)
+        {
+            // The next level opened: the previous one was won.
+            current.Won = true;
+            current.CoinsAfter = Data.CoinBalance.Get();
+            if (currentLevel >= lastLevel)
+            {
+                Done = true;
+                Log.RemoveSink(this);
+                return;
+            }
+        }
+
+        currentLevel = level;
+        sceneHandle = active.Handle;
+        current = new AutoplayReport.LevelResult { Level = level, Attempts = 1, CoinsBefore = Data.CoinBalance.Get() };
+        coinsBeforeTaken = false;
+        Report.Levels.Add(current);
+        framesInLevel = 0;
+        attemptSeconds = 0;
+        nextActionIn = Human(0.6f, 1.2f);
+    }
+
+    private int sceneHandle;
+    private bool coinsBeforeTaken;
+
+    private void UpdateCounts()
+    {
+        if (GameManager.instance is { } gm)
+        {
+            current!.EnemiesKilled = Math.Max(current.EnemiesKilled, gm.EnemyDown);
+            current.EnemiesTotal = Math.Max(current.EnemiesTotal, gm.TotalEnemy);
+            if (!coinsBeforeTaken && gm.isGameRunning)
+            {
+                // The balance as the level starts, after the interface has applied its floor.
+                current.CoinsBefore = Data.CoinBalance.Get();
+                coinsBeforeTaken = true;
+            }
+        }
+
+        current!.CoinsAfter = Data.CoinBalance.Get();
+    }
+
+    private void Finish(bool won)
+    {
+        if (current is not null)
+        {
+            current.Won = won;
+            current.CoinsAfter = Data.CoinBalance.Get();
+        }
+
+        Done = true;
+        Log.RemoveSink(this);
+    }
+
+    private bool TapOnwardButton()
+    {
+        foreach (var name in OnwardButtons)
+        {
+            foreach (var b in SceneObject.FindAll<Button>())
+            {
+                if (b.SceneObject.Name != name || !b.IsActiveAndEnabled || !b.Interactable || b.SceneObject.RectTransform is not { } rt)
+                {
+                    continue;
+                }
+
+                var r = rt.ScreenRect;
+                if (r.Width <= 0 || r.Height <= 0 || !OnScreen(r.Center))
+                {
+                    continue;
+                }
+
+                Tap(r.Center, 0.1f);
+                nextActionIn = Human(0.8f, 1.4f);
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool TryAim(out Vector2 point)
+    {
+        point = default;
+        var cam = Camera.Main;
+        var player = PlayerMovement.Instance;
+        if (cam is null || player is null)
+        {
+            return false;
+        }
+
+        var from = player.Transform.Position;
+        var best = float.MaxValue;
+        Vector3? target = null;
+
+        foreach (var e in SceneObject.FindAll<Enemy>())
+        {
+            if (e.IsDead)
+            {
+                continue;
+            }
+
+            var body = e.Transform.ChildCount > 1 ? e.Transform.GetChild(1) : e.Transform;
+            var p = body.Position + new Vector3(0, 0.4f, 0);
+            var d = Vector3.Distance(from, p);
+
+            // Barrels next to a live enemy are worth a shot first: the blast does the work.
+            foreach (var barrel in SceneObject.FindAllWithTag("Burrel"))
+            {
+                var bp = barrel.Transform.Position;
+                if (Vector3.Distance(bp, p) < 4f && Vector3.Distance(from, bp) < d + 2f && Visible(cam, bp, out _))
+                {
+                    p = bp;
+                    d = Vector3.Distance(from, bp) - 1f;
+                    break;
+                }
+            }
+
+            if (d < best && d < 40f && Visible(cam, p, out _))
+            {
+                best = d;
+                target = p;
+            }
+        }
+
+        if (target is not { } t || !Visible(cam, t, out var screen))
+        {
+            return false;
+        }
+
+        // A hand is never exact.
+        point = screen + new Vector2(Human(-6f, 6f), Human(-6f, 6f));
+        return true;
+    }
+
+    private static bool Visible(Camera cam, Vector3 world, out Vector2 screen)
+    {
+        var s = cam.WorldToScreenPoint(world);
+        screen = new Vector2(s.X, s.Y);
+        return s.Z > 0 && OnScreen(screen);
+    }
+
+    private static bool OnScreen(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X <= Screen.Width && p.Y <= Screen.Height;
+
+    private void Tap(Vector2 point, float hold)
+    {
+        engine.Input.Press(point);
+        holding = true;
+        holdLeft = hold;
+    }
+
+    private float Human(float min, float max) => min + (float)random.NextDouble() * (max - min);
+
+    void ILogSink.Write(LogEntry entry)
+    {
+        if (current is null)
+        {
+            return;
+        }
+
+        if (entry.Level == LogLevel.Warning)
+        {
+            current.Warnings.Add(entry.Message);
+        }
+        else if (entry.Level == LogLevel.Error)
+        {
+            current.Errors.Add(entry.Message);
+        }
+    }
+}

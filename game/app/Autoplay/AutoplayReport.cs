@@ -1,0 +1,58 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Tetherfall.App.Autoplay;
+
+/// <summary>What the autoplay bot reports: the seed and one entry per level it played.</summary>
+public sealed class AutoplayReport
+{
+    [JsonPropertyName("seed")]
+    public int Seed { get; set; }
+
+    [JsonPropertyName("levels")]
+    public List<LevelResult> Levels { get; } = new();
+
+    [JsonIgnore]
+    public bool AllWon => Levels.Count > 0 && Levels.All(l => l.Won);
+
+    public string ToJson() => JsonSerializer.Serialize(this, new JsonSerializerOptions { WriteIndented = true });
+
+    public sealed class LevelResult
+    {
+        [JsonPropertyName("level")]
+        public int Level { get; set; }
+
+        [JsonPropertyName("won")]
+        public bool Won { get; set; }
+
+        [JsonPropertyName("attempts")]
+        public int Attempts { get; set; }
+
+        [JsonPropertyName("frames")]
+        public int Frames { get; set; }
+
+        [JsonPropertyName("seconds")]
+        public double Seconds { get; set; }
+
+        [JsonPropertyName("enemiesKilled")]
+        public int EnemiesKilled { get; set; }
+
+        [JsonPropertyName("enemiesTotal")]
+        public int EnemiesTotal { get; set; }
+
+        [JsonPropertyName("shots")]
+        public int Shots { get; set; }
+
+        [JsonPropertyName("coinsBefore")]
+        public int CoinsBefore { get; set; }
+
+        [JsonPropertyName("coinsAfter")]
+        public int CoinsAfter { get; set; }
+
+        [JsonPropertyName("warnings")]
+        public List<string> Warnings { get; } = new();
+
+        [JsonPropertyName("errors")]
+        public List<string> Errors { get; } = new();
+    }
+}

@@ -1,0 +1,53 @@
+using Tetherfall.App;
+using Tetherfall.App.Autoplay;
+using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Hosts;
+using Tetherfall.Tests.Support;
+using Xunit;
+
+namespace Tetherfall.Tests.Autoplay;
+
+public class AutoplayTests
+{
+    [Fact]
+    public void ABotHoldingFireLosesLevelOneAndEndsOnTheLosePanel()
+    {
+        using var t = new TestEngine(RepoPaths.Content);
+        var bot = new AutoplayBot(t.Engine, 1, 1, seed: 7, holdFire: true, maxAttempts: 1);
+        HeadlessHost.Run(t.Engine, 60 * 120, stop: () => bot.Done, afterFrame: bot.AfterFrame);
+
+        Assert.True(bot.Done);
+        var level = Assert.Single(bot.Report.Levels);
+        Assert.Equal((1, false, 1, 0), (level.Level, level.Won, level.Attempts, level.Shots));
+        Assert.True(GameManager.instance!.loseGame);
+        Assert.True(SceneObject.Find("LosePanel") is { ActiveInHierarchy: true });
+        Assert.True(level.EnemiesTotal > 0);
+        Assert.Equal(100, level.CoinsBefore);
+        Assert.Empty(level.Errors);
+    }
+
+    [Theory]
+    [InlineData("--levels", "3-1")]
+    [InlineData("--levels", "0-2")]
+    [InlineData("--levels", "two")]
+    [InlineData("--report", "x.json")]
+    public void AutoplayOptionsAreCheckedOnTheCommandLine(params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public void TheReportHasTheAgreedShape()
+    {
+        var report = new AutoplayReport { Seed = 5 };
+        report.Levels.Add(new AutoplayReport.LevelResult { Level = 2, Won = true, Attempts = 1 });
+        using var doc = System.Text.Json.JsonDocument.Parse(report.ToJson());
+        var root = doc.RootElement;
+        Assert.Equal(new[] { "seed", "levels" }, root.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(
+            new[] { "level", "won", "attempts", "frames", "seconds", "enemiesKilled", "enemiesTotal", "shots", "coinsBefore", "coinsAfter", "warnings", "errors" },
+            root.GetProperty("levels")[0].EnumerateObject().Select(p => p.Name));
+        Assert.True(report.AllWon);
+    }
+}
