@@ -34,6 +34,9 @@ public sealed class CommandLine
     /// <summary>Where the bot writes its JSON report.</summary>
     public string? ReportPath { get; private set; }
 
+    /// <summary>Measure the frames of a level played by the bot.</summary>
+    public bool Bench { get; private set; }
+
     /// <summary>Show the drawing demo scene instead of the game.</summary>
     public bool Demo { get; private set; }
 
@@ -51,6 +54,7 @@ public sealed class CommandLine
           --screenshot PATH   draw the frames (default 30), save the last one as PNG, exit
           --demo              show the drawing demo scene (with --screenshot: save and check it)
           --content PATH      read the game's content from another folder
+          --bench             measure frame cost and allocations of a level (--level, default 1) played by the bot
           --validate          check every content file, list all errors, exit
           --help              show this text
         """;
@@ -76,6 +80,9 @@ public sealed class CommandLine
                     break;
                 case "--autoplay":
                     c.Autoplay = true;
+                    break;
+                case "--bench":
+                    c.Bench = true;
                     break;
                 case "--report":
                     if (!Text(args, ref i, a, out var report, out error))

@@ -40,6 +40,21 @@ public static class GameMain
             return ExitFailure;
         }
 
+        if (cl.Bench)
+        {
+            using var engine = new Engine(new EngineOptions
+            {
+                ContentRoot = contentRoot,
+                PreferencesPath = cl.PrefsPath,
+                Seed = cl.Seed,
+                Headless = true,
+                DataFolder = Path.Combine(Path.GetTempPath(), "tetherfall-bench"),
+            });
+            var level = cl.Level ?? 1;
+            engine.Preferences.SetInt(EzSceneLoader.LastPlayedLevelKey, level);
+            return FrameBench.Run(engine, level, cl.Frames > 0 ? cl.Frames : 1800, cl.Seed, stdout);
+        }
+
         return cl.Validate ? Validate(contentRoot, stdout) : Play(cl, contentRoot, stderr);
     }
 

@@ -98,9 +98,16 @@ public static class TypeRegistry
 
     private static string Describe(Type t) => t == typeof(Component) ? "component" : t == typeof(AssetRecord) ? "record" : t.Name;
 
+    private static bool referencesLoaded;
+
     private static void EnsureScanned()
     {
-        LoadReferencedGameAssemblies();
+        if (!referencesLoaded)
+        {
+            LoadReferencedGameAssemblies();
+            referencesLoaded = true;
+        }
+
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
         lock (Gate)
         {
