@@ -1,8 +1,24 @@
 using BenchmarkDotNet.Running;
+using Tetherfall.Bench.Rendering;
 
 namespace Tetherfall.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        // Window measurements run as plain loops: a benchmark harness cannot keep one window open across its runs.
+        if (args.Length > 0 && args[0] == "--window-draw")
+        {
+            return WindowDrawLoop.Run(args[1..]);
+        }
+
+        if (args.Length > 0 && args[0] == "--window-smoke")
+        {
+            return WindowSmoke.Run(args[1..]);
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

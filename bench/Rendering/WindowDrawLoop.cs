@@ -18,15 +18,19 @@ public static class WindowDrawLoop
     public static int Run(string[] args)
     {
         var measured = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 600;
+        var meshCount = args.Length > 1 && int.TryParse(args[1], out var m) ? m : MeshCount;
+        var particleCount = args.Length > 2 && int.TryParse(args[2], out var p) ? p : ParticleCount;
         const int warmup = 120;
         var engine = new Engine(new EngineOptions { Headless = false, Seed = 7 });
-        Build();
+        Build(meshCount, particleCount);
         engine.Time.TargetFrameRate = -1;
 
         var stopwatch = new Stopwatch();
         long allocatedAtStart = 0;
         long worstTicks = 0;
         long last = 0;
+        double submitAtStart = 0;
+        WorldRenderer? world = null;
         var options = new WindowOptions
         {
             VSync = false,
@@ -38,6 +42,8 @@ public static class WindowDrawLoop
             {
                 if (frame == warmup)
                 {
+                    world = World(engine);
+                    submitAtStart = world?.SubmitSeconds ?? 0;
                     allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                     stopwatch.Start();
                     last = stopwatch.ElapsedTicks;
@@ -55,6 +61,7 @@ public static class WindowDrawLoop
 
         var code = WindowHost.Run(engine, options);
         stopwatch.Stop();
+        var submitAtEnd = world?.SubmitSeconds ?? 0;
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
         var particles = 0;
         foreach (var ps in RenderWorld.For(engine).ParticleSystems)
@@ -70,13 +77,27 @@ public static class WindowDrawLoop
 
         var meanMs = stopwatch.Elapsed.TotalMilliseconds / measured;
         var worstMs = worstTicks * 1000.0 / Stopwatch.Frequency;
-        Console.WriteLine($"window draw: {MeshCount} lit meshes, {particles} live particles at the end, {measured} frames");
+        Console.WriteLine($"window draw: {meshCount} lit meshes, {particles} live particles at the end, {measured} frames");
         Console.WriteLine($"  mean frame {meanMs:F3} ms ({1000.0 / meanMs:F0} fps), worst {worstMs:F3} ms");
+        Console.WriteLine($"  the world layer issued its draw calls in {(submitAtEnd - submitAtStart) * 1000.0 / measured:F3} ms a frame");
         Console.WriteLine($"  allocated {allocated} bytes in {measured} frames ({(double)allocated / measured:F1} bytes per frame)");
         return 0;
     }
 
-    private static void Build()
+    private static WorldRenderer? World(Engine engine)
+    {
+        foreach (var layer in engine.DrawLayers)
+        {
+            if (layer is WorldRenderer w)
+            {
+                return w;
+            }
+        }
+
+        return null;
+    }
+
+    private static void Build(int meshCount, int particleCount)
     {
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0, 18, -30);
@@ -93,7 +114,7 @@ public static class WindowDrawLoop
             materials[i] = Material.Create(new Color(0.3f + 0.08f * i, 0.8f - 0.06f * i, 0.5f + 0.04f * (i % 3)));
         }
 
-        for (var i = 0; i < MeshCount; i++)
+        for (var i = 0; i < meshCount; i++)
         {
             var o = new SceneObject("Mesh " + i);
             o.Transform.Position = new Vector3(i % 25 * 1.6f - 20f, 0.5f + i / 250 * 1.5f, i / 25 % 10 * 3f);
@@ -104,13 +125,13 @@ public static class WindowDrawLoop
         }
 
         // Four emitters that keep about 500 particles each alive.
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < 4 && particleCount > 0; i++)
         {
             var o = new SceneObject("Particles " + i);
             o.Transform.Position = new Vector3(-12 + i * 8, 1, 5);
             o.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
             var ps = o.AddComponent<ParticleSystem>();
-            ps.maxParticles = ParticleCount / 4;
+            ps.maxParticles = particleCount / 4;
             ps.rateOverTime = 500f;
             ps.startLifetime = new Vector2(2f, 2f);
             ps.startSpeed = new Vector2(2f, 5f);

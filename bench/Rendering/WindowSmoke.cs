@@ -42,7 +42,8 @@ public static class WindowSmoke
 
     private static int WithEngine(Func<Engine, int> run)
     {
-        var engine = new Engine(new EngineOptions { Headless = false, Seed = 1 });
+        // The content folder brings the interface font; the demo needs nothing else from it.
+        var engine = new Engine(new EngineOptions { Headless = false, Seed = 1, ContentRoot = Tetherfall.Platform.Content.ContentPaths.Locate(AppContext.BaseDirectory, Environment.CurrentDirectory), ReadBuildList = false });
         try
         {
             return run(engine);
@@ -60,10 +61,32 @@ public static class WindowSmoke
         c.clearMode = CameraClearMode.SolidColor;
         c.backgroundColor = Color.Black;
         c.fogStart = c.fogEnd = 0f;
-        Box(new Vector3(2.5f, 0, 10), Color.Red);
+        // The red one is two boxes sharing a material, so it is drawn by one instanced call.
+        var upper = Box(new Vector3(2.5f, 0.45f, 10), Color.Red, new Vector3(1, 0.9f, 1));
+        Box(new Vector3(2.5f, -0.45f, 10), Color.Red, new Vector3(1, 0.9f, 1)).SharedMaterial = upper.SharedMaterial;
         Box(new Vector3(0, 2.5f, 10), Color.Green);
         Box(new Vector3(0, 0, 6), Color.Blue);
         Box(new Vector3(0, 0, 14), Color.White, new Vector3(30, 30, 0.2f));
+
+        // A picture magenta above, yellow below, scaled to its lower half: the quad must show only yellow.
+        var picture = new Texture(4, 4, "Halves");
+        for (var y = 0; y < 4; y++)
+        {
+            for (var x = 0; x < 4; x++)
+            {
+                picture.SetPixel(x, y, y < 2 ? new Color(1, 0, 1) : new Color(1, 1, 0));
+            }
+        }
+
+        picture.Smooth = false;
+        var quad = new SceneObject("Quad");
+        quad.Transform.Position = new Vector3(-2.5f, 0, 10);
+        quad.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+        quad.AddComponent<MeshFilter>().primitive = PrimitiveKind.Quad;
+        var pm = Material.Create(Color.White, ShaderKind.Unlit);
+        pm.mainTexture = picture;
+        pm.mainTextureScale = new Vector2(1f, 0.5f);
+        quad.AddComponent<MeshRenderer>().SharedMaterial = pm;
 
         var code = WindowHost.Run(engine, new WindowOptions { ScreenshotPath = path, ScreenshotFrames = 3, Title = "Tetherfall axes check" });
         if (code != 0)
@@ -75,7 +98,9 @@ public static class WindowSmoke
         var red = Centroid(t, static p => p.R > 0.4f && p.G < 0.15f && p.B < 0.15f);
         var green = Centroid(t, static p => p.G > 0.4f && p.R < 0.15f && p.B < 0.15f);
         var blue = Centroid(t, static p => p.B > 0.4f && p.R < 0.15f && p.G < 0.15f);
-        Console.WriteLine($"axes: red at {red}, green at {green}, blue at {blue} in {t.Width}x{t.Height}");
+        var yellow = Count(t, static p => p.R > 0.8f && p.G > 0.8f && p.B < 0.2f);
+        var magenta = Count(t, static p => p.R > 0.8f && p.G < 0.2f && p.B > 0.8f);
+        Console.WriteLine($"axes: red at {red}, green at {green}, blue at {blue} in {t.Width}x{t.Height}; scaled picture: {yellow} yellow, {magenta} magenta pixels");
 
         // Rows count from the top of the picture. The blue box is in front of the wall, so it shows.
         var ok = red.X > t.Width * 0.6f && MathF.Abs(red.Y - t.Height / 2f) < t.Height * 0.05f
@@ -86,16 +111,30 @@ public static class WindowSmoke
         var drawnAt = new Vector2(green.X, t.Height - green.Y);
         var agree = Vector2.Distance(new Vector2(predicted.X, predicted.Y), drawnAt) < t.Width * 0.03f;
         Console.WriteLine($"axes: the camera puts the green box at {predicted.X:F0},{predicted.Y:F0}; drawn at {drawnAt.X:F0},{drawnAt.Y:F0}");
-        return ok && agree ? 0 : 1;
+        // A wrapped picture may show one row of its other half where the quad's edge samples exactly 1.
+        return ok && agree && yellow > 1000 && magenta * 50 < yellow ? 0 : 1;
     }
 
-    private static void Box(Vector3 at, Color color, Vector3? size = null)
+    private static MeshRenderer Box(Vector3 at, Color color, Vector3? size = null)
     {
         var o = new SceneObject("Box");
         o.Transform.Position = at;
         o.Transform.LocalScale = size ?? Vector3.One;
         o.AddComponent<MeshFilter>().primitive = PrimitiveKind.Box;
-        o.AddComponent<MeshRenderer>().SharedMaterial = Material.Create(color, ShaderKind.Unlit);
+        var r = o.AddComponent<MeshRenderer>();
+        r.SharedMaterial = Material.Create(color, ShaderKind.Unlit);
+        return r;
+    }
+
+    private static int Count(Texture t, Func<Color, bool> match)
+    {
+        var n = 0;
+        foreach (var p in t.Pixels)
+        {
+            n += match(p) ? 1 : 0;
+        }
+
+        return n;
     }
 
     private static Vector2 Centroid(Texture t, Func<Color, bool> match)

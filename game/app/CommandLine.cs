@@ -25,6 +25,9 @@ public sealed class CommandLine
 
     public string? ScreenshotPath { get; private set; }
 
+    /// <summary>Show the drawing demo scene instead of the game.</summary>
+    public bool Demo { get; private set; }
+
     public const string Usage = """
         Usage: tetherfall [options]
 
@@ -34,6 +37,7 @@ public sealed class CommandLine
           --prefs PATH        use this preference file instead of the player's own
           --level N           open level N (1-based) instead of the last played level
           --screenshot PATH   draw the frames (default 30), save the last one as PNG, exit
+          --demo              show the drawing demo scene (with --screenshot: save and check it)
           --content PATH      read the game's content from another folder
           --validate          check every content file, list all errors, exit
           --help              show this text
@@ -54,6 +58,9 @@ public sealed class CommandLine
                     break;
                 case "--validate":
                     c.Validate = true;
+                    break;
+                case "--demo":
+                    c.Demo = true;
                     break;
                 case "--help":
                 case "-h":
@@ -111,6 +118,12 @@ public sealed class CommandLine
                     error = a.StartsWith('-') ? $"unknown option '{a}' (see --help)" : $"unexpected argument '{a}' (see --help)";
                     return null;
             }
+        }
+
+        if (c.Headless && c.Demo)
+        {
+            error = "--demo needs a window; leave out --headless";
+            return null;
         }
 
         if (c.Headless && c.ScreenshotPath is not null)

@@ -99,6 +99,17 @@ public static class GameMain
                 return HeadlessHost.Run(engine, cl.Frames);
             }
 
+            if (cl.Demo)
+            {
+                if (cl.ScreenshotPath is not null)
+                {
+                    return DemoScene.RunScreenshot(engine, cl.ScreenshotPath, cl.Frames > 0 ? cl.Frames : 90);
+                }
+
+                DemoScene.Build(engine);
+                return WindowHost.Run(engine, new WindowOptions { MaxFrames = Math.Max(0, cl.Frames) });
+            }
+
             engine.Scenes.LoadSceneImmediate(0);
             return WindowHost.Run(engine, new WindowOptions
             {

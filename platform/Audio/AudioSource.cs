@@ -221,7 +221,7 @@ public sealed class AudioSource : Behaviour
     public void Stop()
     {
         StopMain();
-        var device = AudioSystem.Current.Device;
+        var device = AudioSystem.Current.Backend;
         foreach (var s in oneShots)
         {
             if (s.Voice != 0)
@@ -251,7 +251,7 @@ public sealed class AudioSource : Behaviour
             oneShots[i] = s;
         }
 
-        Tick(AudioSystem.Current.Device);
+        Tick(AudioSystem.Current.Backend);
     }
 
     /// <summary>Resumes a paused source where it stopped.</summary>
@@ -276,7 +276,7 @@ public sealed class AudioSource : Behaviour
             oneShots[i] = s;
         }
 
-        Tick(AudioSystem.Current.Device);
+        Tick(AudioSystem.Current.Backend);
     }
 
     /// <summary>Plays a clip once over whatever the source is doing, at a share of its volume.</summary>
@@ -373,7 +373,7 @@ public sealed class AudioSource : Behaviour
             {
                 if (s.Voice != 0)
                 {
-                    AudioSystem.Current.Device?.Stop(s.Voice);
+                    AudioSystem.Current.Backend?.Stop(s.Voice);
                 }
 
                 oneShots.RemoveAt(i);
@@ -387,7 +387,7 @@ public sealed class AudioSource : Behaviour
         main = default;
         if (voice != 0)
         {
-            AudioSystem.Current.Device?.Stop(voice);
+            AudioSystem.Current.Backend?.Stop(voice);
             voice = 0;
         }
     }

@@ -58,6 +58,9 @@ public sealed class AudioSystem
         deviceTried = true;
     }
 
+    /// <summary>The backend if one is open (stopping and adjusting sounds never opens a device).</summary>
+    internal IAudioBackend? Backend => backend;
+
     /// <summary>The backend to start a voice on, opening the device on first use in a window.</summary>
     internal IAudioBackend? Device
     {

@@ -359,17 +359,27 @@ internal static class ObjectBuilder
             return;
         }
 
-        if (comp is not Behaviour b)
+        if (en.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
         {
-            ctx.Error(path + ".enabled", $"{comp.GetType().Name} has no enabled flag");
+            ctx.Error(path + ".enabled", "expected true or false");
+            return;
         }
-        else if (en.ValueKind is JsonValueKind.True or JsonValueKind.False)
+
+        if (comp is Behaviour b)
         {
             b.SetEnabledSilently(en.GetBoolean());
+            return;
+        }
+
+        // Other switchable components (colliders) offer an Enabled property; the object is still detached.
+        var prop = comp.GetType().GetProperty("Enabled", typeof(bool));
+        if (prop?.SetMethod is { IsPublic: true })
+        {
+            prop.SetValue(comp, en.GetBoolean());
         }
         else
         {
-            ctx.Error(path + ".enabled", "expected true or false");
+            ctx.Error(path + ".enabled", $"{comp.GetType().Name} has no enabled flag");
         }
     }
 

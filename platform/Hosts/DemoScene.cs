@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tetherfall.Platform.Animation;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Imaging;
+using Tetherfall.Platform.Interface;
 using Tetherfall.Platform.Rendering;
 
 namespace Tetherfall.Platform.Hosts;
@@ -57,12 +59,15 @@ public static class DemoScene
         // Balls and trees.
         Shape(root, "Ball", PrimitiveKind.Sphere, new Vector3(2.6f, 0.7f, 1.8f), new Vector3(1.4f, 1.4f, 1.4f), Vector3.Zero, Teal);
         Shape(root, "Ball", PrimitiveKind.Sphere, new Vector3(-1.9f, 0.45f, 0.6f), new Vector3(0.9f, 0.9f, 0.9f), Vector3.Zero, Sun);
+        // The trees share their materials, so they are drawn as instanced batches.
+        var bark = Material.Create(new Color(0.55f, 0.38f, 0.25f));
+        var leaves = Material.Create(new Color(0.25f, 0.55f, 0.33f));
         for (var i = 0; i < 6; i++)
         {
             var x = i % 2 == 0 ? -6.5f - i * 0.3f : 6.8f + i * 0.2f;
             var z = 10f + i * 3.2f;
-            Shape(root, "Trunk", PrimitiveKind.Cylinder, new Vector3(x, 0.6f, z), new Vector3(0.35f, 0.6f, 0.35f), Vector3.Zero, new Color(0.55f, 0.38f, 0.25f));
-            Shape(root, "Leaves", PrimitiveKind.Cone, new Vector3(x, 2.1f, z), new Vector3(1.8f, 2.2f, 1.8f), new Vector3(0, i * 25, 0), new Color(0.25f, 0.55f, 0.33f));
+            Shape(root, "Trunk", PrimitiveKind.Cylinder, new Vector3(x, 0.6f, z), new Vector3(0.35f, 0.6f, 0.35f), Vector3.Zero, default).GetComponent<MeshRenderer>()!.SharedMaterial = bark;
+            Shape(root, "Leaves", PrimitiveKind.Cone, new Vector3(x, 2.1f, z), new Vector3(1.8f, 2.2f, 1.8f), new Vector3(0, i * 25, 0), default).GetComponent<MeshRenderer>()!.SharedMaterial = leaves;
         }
 
         // Soft round shadows keep the shapes standing on the ground.
@@ -77,7 +82,57 @@ public static class DemoScene
         BuildFigure(root, new Vector3(0f, 0f, 3.5f));
         BuildFountain(root, new Vector3(-2.2f, 0f, 6.5f));
         BuildOrb(root, new Vector3(1.2f, 0f, 4.5f));
+        BuildInterface();
         return root;
+    }
+
+    /// <summary>A title pill, a coin counter and a play button over the scene, in the canvas's reference units.</summary>
+    private static void BuildInterface()
+    {
+        var canvas = SceneObject.CreateWithRect("Demo Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>();
+
+        var title = Panel(canvas, "Title", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(640, 150), new Color(1f, 0.55f, 0.25f), 75);
+        Label(title, "TETHERFALL", 80, Color.White);
+
+        var coins = Panel(canvas, "Coins", new Vector2(1f, 1f), new Vector2(-170, -300), new Vector2(280, 100), new Color(0.12f, 0.2f, 0.36f, 0.85f), 50);
+        Label(coins, "$ 1,250", 52, new Color(1f, 0.85f, 0.3f));
+
+        var play = Panel(canvas, "Play", new Vector2(0.5f, 0f), new Vector2(0, 240), new Vector2(520, 170), new Color(0.24f, 0.8f, 0.42f), 85);
+        play.SceneObject.AddComponent<Button>();
+        Label(play, "PLAY", 90, Color.White);
+    }
+
+    private static RectTransform Panel(SceneObject canvas, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, float radius)
+    {
+        var rt = SceneObject.CreateWithRect(name, canvas.Transform).RectTransform!;
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
+        var image = rt.SceneObject.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = radius;
+        image.ShadowColor = new Color(0f, 0f, 0f, 0.25f);
+        image.ShadowOffset = new Vector2(0, -10);
+        image.ShadowSoftness = 18;
+        return rt;
+    }
+
+    private static void Label(RectTransform parent, string text, float size, Color color)
+    {
+        var rt = SceneObject.CreateWithRect(parent.SceneObject.Name + " Label", parent).RectTransform!;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+        var label = rt.SceneObject.AddComponent<TextLabel>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Alignment = TextAlignment.MiddleCenter;
+        label.OutlineColor = new Color(0f, 0f, 0f, 0.3f);
+        label.OutlineWidth = 3;
     }
 
     /// <summary>Builds the scene in a new window, saves the picture after <paramref name="frames"/> frames, and checks it is not blank.</summary>
@@ -141,6 +196,7 @@ public static class DemoScene
         Shape(figure, "RightLeg", PrimitiveKind.Capsule, new Vector3(0.2f, 0.5f, 0), new Vector3(0.3f, 0.5f, 0.3f), Vector3.Zero, trousers);
         Shape(figure, "LeftArm", PrimitiveKind.Capsule, new Vector3(-0.55f, 1.5f, 0), new Vector3(0.22f, 0.42f, 0.22f), new Vector3(0, 0, -25), shirt);
         Shape(figure, "RightArm", PrimitiveKind.Capsule, new Vector3(0.55f, 1.5f, 0), new Vector3(0.22f, 0.42f, 0.22f), new Vector3(0, 0, 25), shirt);
+        figure.AddComponent<Animator>().controller = WaveController();
 
         // The face is a sprite just in front of the head, turned towards the camera.
         var face = new SceneObject("Face");
@@ -148,6 +204,25 @@ public static class DemoScene
         face.Transform.LocalPosition = at + new Vector3(0, 2.37f, -0.36f);
         face.Transform.LocalScale = new Vector3(0.55f, 0.55f, 0.55f);
         face.AddComponent<SpriteRenderer>().sprite = new Sprite(MakeFace(128), pixelsPerUnit: 128f, name: "Happy");
+    }
+
+    /// <summary>One looping clip: the figure's left arm (on the viewer's right) waves above its head.</summary>
+    private static AnimatorController WaveController()
+    {
+        var c = AssetRecord.Create<AnimatorController>();
+        var clip = new AnimationClip { name = "Wave", loop = true };
+        var arm = new AnimationTrack { path = "LeftArm", property = AnimationProperty.Rotation };
+        arm.keys.Add(new AnimationKeyframe(0f, new Vector3(0, 0, -150)));
+        arm.keys.Add(new AnimationKeyframe(0.35f, new Vector3(0, 0, -120)));
+        arm.keys.Add(new AnimationKeyframe(0.7f, new Vector3(0, 0, -150)));
+        var lift = new AnimationTrack { path = "LeftArm", property = AnimationProperty.Position };
+        lift.keys.Add(new AnimationKeyframe(0f, new Vector3(-0.62f, 1.95f, 0)));
+        lift.keys.Add(new AnimationKeyframe(0.7f, new Vector3(-0.62f, 1.95f, 0)));
+        clip.tracks.Add(arm);
+        clip.tracks.Add(lift);
+        c.clips.Add(clip);
+        c.states.Add(new AnimatorState { name = "Wave", clip = "Wave" });
+        return c;
     }
 
     private static void BuildFountain(SceneObject root, Vector3 at)
@@ -161,7 +236,7 @@ public static class DemoScene
         ps.rateOverTime = 70f;
         ps.startLifetime = new Vector2(0.8f, 1.4f);
         ps.startSpeed = new Vector2(3.5f, 5.5f);
-        ps.startSize = new Vector2(0.18f, 0.35f);
+        ps.startSize = new Vector2(0.25f, 0.45f);
         ps.angle = 18f;
         ps.radius = 0.2f;
         ps.gravityModifier = 0.8f;

@@ -94,6 +94,7 @@ public static class WindowHost
         private readonly WindowOptions options;
         private readonly WorldRenderer world;
         private readonly Action draw;
+        private readonly HashSet<IDrawLayer> failedLayers = new();
         private string? capturePath;
         private int lastTargetFps = int.MinValue;
 
@@ -189,7 +190,11 @@ public static class WindowHost
                 }
                 catch (Exception e)
                 {
-                    Log.Exception(e);
+                    // Reported once per layer: a broken layer would otherwise fill the log every frame.
+                    if (failedLayers.Add(layers[i]))
+                    {
+                        Log.Exception(e);
+                    }
                 }
             }
 

@@ -12,7 +12,27 @@ public sealed class Button : Selectable
 {
     [Stored] private List<ClickBinding> onClick = new();
 
-    public event Action? Clicked;
+    private readonly List<Action> listeners = new();
+
+    /// <summary>Heard on every click; listeners may add or remove listeners (themselves too) while it runs.</summary>
+    public event Action? Clicked
+    {
+        add
+        {
+            if (value is not null)
+            {
+                listeners.Add(value);
+            }
+        }
+
+        remove
+        {
+            if (value is not null)
+            {
+                listeners.Remove(value);
+            }
+        }
+    }
 
     public IReadOnlyList<ClickBinding> Bindings => onClick;
 
@@ -39,23 +59,34 @@ public sealed class Button : Selectable
             }
         }
 
-        var handlers = Clicked;
-        if (handlers is null)
+        if (listeners.Count == 0)
         {
             return;
         }
 
-        // One failing listener must not keep the others from hearing the click.
-        foreach (var d in handlers.GetInvocationList())
+        // Listeners of this click are the ones present when it began; a pooled copy keeps clicks
+        // allocation-free. One failing listener must not keep the others from hearing it.
+        var count = listeners.Count;
+        var snapshot = System.Buffers.ArrayPool<Action>.Shared.Rent(count);
+        listeners.CopyTo(snapshot);
+        try
         {
-            try
+            for (var i = 0; i < count; i++)
             {
-                ((Action)d)();
+                try
+                {
+                    snapshot[i]();
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex);
+                }
             }
-            catch (Exception ex)
-            {
-                Log.Exception(ex);
-            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            System.Buffers.ArrayPool<Action>.Shared.Return(snapshot);
         }
     }
 }

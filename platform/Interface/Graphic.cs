@@ -7,7 +7,7 @@ namespace Tetherfall.Platform.Interface;
 /// Something drawn on a canvas inside its element's rectangle: the base of images and text labels.
 /// With <see cref="RaycastTarget"/> on it catches pointers (and counts as "over the interface").
 /// </summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, Tweens.IHasColor
 {
     [Stored] private Color color = Color.White;
     [Stored] private bool raycastTarget = true;

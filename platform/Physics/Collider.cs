@@ -33,8 +33,12 @@ public abstract class Collider : Component
     internal Jitter2.Dynamics.RigidBody? StaticBody;
     internal int StaticPoseVersion = -1;
     internal bool Dirty;
-    internal int TriggerSlot = -1;
+    internal int CachedLayer;
     internal readonly ListenerCache Listeners = new();
+
+    // Pose in the body's frame, for colliders on objects below their body's object.
+    internal Vector3 BodyLocalPosition;
+    internal Quaternion BodyLocalRotation = Quaternion.Identity;
 
     public bool Enabled
     {
@@ -171,6 +175,32 @@ public abstract class Collider : Component
         position = t.TransformPoint(center);
         rotation = t.Rotation;
         scale = Vector3.Abs(t.LossyScale);
+    }
+
+    /// <summary>
+    /// The collider's centre and rotation in the unscaled frame of <paramref name="body"/>, found by
+    /// walking up the hierarchy; false when the collider is no longer below the body.
+    /// </summary>
+    internal bool PoseUnder(Transform body, out Vector3 position, out Quaternion rotation)
+    {
+        var p = center;
+        var r = Quaternion.Identity;
+        for (var t = Transform; !ReferenceEquals(t, body); t = t.Parent)
+        {
+            if (t is null)
+            {
+                position = default;
+                rotation = Quaternion.Identity;
+                return false;
+            }
+
+            p = Vector3.Transform(p * t.LocalScale, t.LocalRotation) + t.LocalPosition;
+            r = t.LocalRotation * r;
+        }
+
+        position = p * body.LossyScale;
+        rotation = Quaternion.Normalize(r);
+        return true;
     }
 
     internal static JMatrix ToMatrix(Quaternion q) => JMatrix.CreateFromQuaternion(q.ToJ());

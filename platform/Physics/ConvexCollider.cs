@@ -21,6 +21,17 @@ public sealed class ConvexCollider : Collider
 
     public ReadOnlySpan<Vector3> Points => points;
 
+    protected internal override void OnEnable()
+    {
+        // Added next to a component that owns a mesh (a mesh filter), the collider takes that mesh.
+        if (points is null && GetComponent<IMeshSource>()?.Mesh is { } mesh)
+        {
+            points = mesh.Vertices.ToArray();
+        }
+
+        base.OnEnable();
+    }
+
     /// <summary>Uses the vertices of a mesh as they are now.</summary>
     public void SetMesh(Mesh mesh) => SetPoints(mesh.Vertices);
 

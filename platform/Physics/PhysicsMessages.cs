@@ -41,7 +41,17 @@ internal static class PhysicsMessages
         var mask = 0;
         foreach (var (name, bit) in Hooks)
         {
-            var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+            MethodInfo? m;
+            try
+            {
+                m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+            }
+            catch (AmbiguousMatchException)
+            {
+                // A method hiding the hook with 'new' is not the hook.
+                m = null;
+            }
+
             if (m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour))
             {
                 mask |= bit;

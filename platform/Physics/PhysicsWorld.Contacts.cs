@@ -19,10 +19,6 @@ public sealed partial class PhysicsWorld
 
     private static readonly Comparison<ContactPair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
-    private void InitContacts()
-    {
-    }
-
     /// <summary>Number of touching or overlapping pairs being tracked.</summary>
     public int PairCount => pairList.Count;
 

@@ -12,6 +12,7 @@ public sealed partial class PhysicsWorld
     private readonly List<RaycastHit> rayHits = new();
     private readonly List<Collider> overlapHits = new();
     private DynamicTree.RayCastFilterPre? rayFilter;
+    private DynamicTree.RayCastFilterPost? rayFromInside;
     private int queryMask;
     private bool queryTriggers;
 
@@ -42,9 +43,12 @@ public sealed partial class PhysicsWorld
 
         BeginQuery(layerMask, triggers);
         rayFilter ??= proxy => proxy is ColliderShape cs && Accepts(cs.Owner);
+
+        // A ray that starts inside a collider does not hit that collider.
+        rayFromInside ??= static result => !StartsInside(result.Lambda, result.Normal);
         var dir = Vector3.Normalize(direction);
         var max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
-        if (!world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, rayFilter, null, out var proxy, out var normal, out var lambda)
+        if (!world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, rayFilter, rayFromInside, out var proxy, out var normal, out var lambda)
             || proxy is not ColliderShape shape)
         {
             return false;
@@ -76,7 +80,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            if (cs.RayCast(o, d, out var n, out var lambda) && lambda <= maxDistance)
+            if (cs.RayCast(o, d, out var n, out var lambda) && lambda <= maxDistance && !StartsInside(lambda, n))
             {
                 results.Add(new RaycastHit { Point = origin + (dir * lambda), Normal = n.ToV(), Distance = lambda, Collider = cs.Owner });
             }
@@ -85,6 +89,8 @@ public sealed partial class PhysicsWorld
         results.Sort(ByDistance);
         return results.Count;
     }
+
+    private static bool StartsInside(float lambda, JVector normal) => lambda <= 0f && normal.LengthSquared() < 1e-12f;
 
     internal RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {

@@ -31,6 +31,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly Dictionary<ulong, Collider> byShape = new();
     private readonly List<ColliderShape> shapeBuffer = new();
     private readonly uint[] ignoreMatrix = new uint[32];
+    private readonly List<Arbiter> arbiterBuffer = new();
+    private bool matrixChanged;
     private int nextSerial;
     private bool jointsPending;
     private bool disposed;
@@ -45,7 +47,6 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = gravity.ToJ(),
             BroadPhaseFilter = new PairFilter(this),
         };
-        InitContacts();
         engine.PhysicsStep += Step;
         engine.ShuttingDown += Dispose;
     }
@@ -108,6 +109,9 @@ public sealed partial class PhysicsWorld : IDisposable
             ignoreMatrix[layer1] &= ~(1u << layer2);
             ignoreMatrix[layer2] &= ~(1u << layer1);
         }
+
+        // Pairs already touching were let through under the old matrix.
+        matrixChanged = true;
     }
 
     public bool GetIgnoreLayerCollision(int layer1, int layer2)
@@ -145,7 +149,6 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.Position = t.Position.ToJ();
         rb.Orientation = t.Rotation.ToJ();
         b.SyncedPoseVersion = t.PoseVersion;
-        b.Slot = bodies.Count;
         bodies.Add(b);
         MarkBodyDirty(b);
 
@@ -283,6 +286,11 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Brings the library world in line with every change made since the last call.</summary>
     public void Flush()
     {
+        if (disposed)
+        {
+            return;
+        }
+
         if (dirtyColliders.Count > 0)
         {
             // Index loop: resolving one collider never adds another.
@@ -365,6 +373,7 @@ public sealed partial class PhysicsWorld : IDisposable
             rb.Restitution = c.Bounciness;
             c.StaticBody = rb;
             c.StaticPoseVersion = c.Transform.PoseVersion;
+            c.CachedLayer = c.SceneObject.Layer;
             c.Shape = shape;
             byShape[shape.ShapeId] = c;
             statics.Add(c);
@@ -465,6 +474,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var comSum = Vector3.Zero;
         var massSum = 0f;
         var innerShapes = new List<(Collider C, RigidBodyShape Inner, Vector3 Pos, Quaternion Rot)>(b.Colliders.Count);
+        var hasChildren = false;
         foreach (var c in b.Colliders)
         {
             c.WorldFrame(out var pos, out var rot, out var scale);
@@ -476,6 +486,13 @@ public sealed partial class PhysicsWorld : IDisposable
 
             var localPos = Vector3.Transform(pos - bodyPos, inv);
             var localRot = Quaternion.Normalize(inv * rot);
+            if (!ReferenceEquals(c.SceneObject, b.SceneObject) && c.PoseUnder(t, out var underPos, out var underRot))
+            {
+                hasChildren = true;
+                c.BodyLocalPosition = underPos;
+                c.BodyLocalRotation = underRot;
+            }
+
             innerShapes.Add((c, inner, localPos, localRot));
             if (!c.IsTrigger)
             {
@@ -485,6 +502,7 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
 
+        b.HasCompoundChildren = hasChildren;
         var comLocal = b.AutomaticCenterOfMass ? (massSum > 0f ? comSum / massSum : Vector3.Zero) : b.DesignerCenterOfMass;
         b.ComLocal = comLocal;
 
@@ -495,6 +513,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var shape = new ColliderShape(c, inner, (pos - comLocal).ToJ(), Collider.ToMatrix(rot));
             c.Shape = shape;
+            c.CachedLayer = c.SceneObject.Layer;
             shapeBuffer.Add(shape);
             if (c.IsTrigger)
             {
@@ -590,6 +609,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 {
                     own.JointedWith.Add(other);
                     other.JointedWith.Add(own);
+                    DropContacts(own.Body, other.Body);
                 }
             }
         }
@@ -623,6 +643,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ---- Stepping -------------------------------------------------------------------------------
 
+    /// <summary>Runs one physics step at once, as the engine would (benchmarks and tools).</summary>
+    internal void StepNow(float dt) => Step(dt);
+
     private void Step(float dt)
     {
         if (disposed || dt <= 0f)
@@ -647,12 +670,24 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Moves bodies whose transforms were set by code, steers kinematic bodies and applies forces.</summary>
     private void BeforeStep(float dt, float h)
     {
+        var allLayers = matrixChanged;
+        matrixChanged = false;
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
             var rb = b.Body!;
             var t = b.Transform;
             b.UpdateDamping(h);
+            if (LayerChanged(b.Colliders) || allLayers)
+            {
+                DropContacts(rb, null);
+            }
+
+            if (b.HasCompoundChildren)
+            {
+                FollowCompoundChildren(b, rb);
+            }
+
             if (b.IsKinematic)
             {
                 SteerKinematic(b, rb, t, dt);
@@ -690,12 +725,102 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var c = statics[i];
             var t = c.Transform;
+            if (c.SceneObject.Layer != c.CachedLayer)
+            {
+                c.CachedLayer = c.SceneObject.Layer;
+                DropContacts(c.StaticBody!, null);
+            }
+
             if (t.PoseVersion != c.StaticPoseVersion)
             {
                 c.WorldFrame(out var pos, out var rot, out _);
                 c.StaticBody!.Position = pos.ToJ();
                 c.StaticBody.Orientation = rot.ToJ();
                 c.StaticPoseVersion = t.PoseVersion;
+            }
+        }
+    }
+
+    private static bool LayerChanged(List<Collider> colliders)
+    {
+        var changed = false;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var layer = c.SceneObject.Layer;
+            if (layer != c.CachedLayer)
+            {
+                c.CachedLayer = layer;
+                changed = true;
+            }
+        }
+
+        return changed;
+    }
+
+    /// <summary>
+    /// Forgets the contacts of a body (with one other body, or all), so that the pair filter decides
+    /// afresh whether they touch: after a layer change, a new joint or a changed layer matrix.
+    /// </summary>
+    private void DropContacts(RigidBody body, RigidBody? with)
+    {
+        arbiterBuffer.Clear();
+        foreach (var a in body.Contacts)
+        {
+            if (with is null || ReferenceEquals(a.Body1, with) || ReferenceEquals(a.Body2, with))
+            {
+                arbiterBuffer.Add(a);
+            }
+        }
+
+        for (var i = 0; i < arbiterBuffer.Count; i++)
+        {
+            var a = arbiterBuffer[i];
+            Wake(a.Body1);
+            Wake(a.Body2);
+            world.Remove(a);
+        }
+
+        arbiterBuffer.Clear();
+        Wake(body);
+    }
+
+    private static void Wake(RigidBody body)
+    {
+        if (body.MotionType != MotionType.Static)
+        {
+            body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>
+    /// Colliders on child objects may be moved by code or animation: their shapes follow in place, and one
+    /// taken out from under the body goes back to find its owner.
+    /// </summary>
+    private void FollowCompoundChildren(Rigidbody b, RigidBody rb)
+    {
+        var bodyT = b.Transform;
+        for (var i = 0; i < b.Colliders.Count; i++)
+        {
+            var c = b.Colliders[i];
+            if (c.Shape is null || ReferenceEquals(c.SceneObject, b.SceneObject))
+            {
+                continue;
+            }
+
+            if (!c.PoseUnder(bodyT, out var pos, out var rot))
+            {
+                MarkDirty(c);
+                continue;
+            }
+
+            if (Vector3.DistanceSquared(pos, c.BodyLocalPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(rot, c.BodyLocalRotation)) < 0.9999999f)
+            {
+                c.BodyLocalPosition = pos;
+                c.BodyLocalRotation = rot;
+                c.Shape.Translation = (pos - b.ComLocal).ToJ();
+                c.Shape.Transformation = Collider.ToMatrix(rot);
+                rb.SetActivationState(true);
             }
         }
     }

@@ -62,7 +62,7 @@ public sealed class Rigidbody : Component
     internal Vector3 PreStepVelocity;
     internal int Depth;
     internal float DampingStep;
-    internal int Slot = -1;
+    internal bool HasCompoundChildren;
     private Vector3 velocity;
     private Vector3 angularVelocity;
 

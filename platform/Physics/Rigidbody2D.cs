@@ -18,8 +18,6 @@ public sealed class Rigidbody2D : Component
     [Stored]
     private bool isKinematic;
 
-    internal int Slot = -1;
-
     public float Mass
     {
         get => mass;

@@ -99,6 +99,33 @@ public sealed class Camera : Behaviour
 
     private float TanHalfFov => MathF.Tan(fieldOfView * 0.5f * GameMath.Deg2Rad);
 
+    /// <summary>
+    /// Whether any of a world box may be in view: its bounding sphere against the six sides of the
+    /// view. Conservative: a box just outside a corner may count as seen, a box in view never counts as not.
+    /// </summary>
+    public bool CanSee(Geometry.Bounds bounds) => CanSee(bounds, WorldToCameraMatrix);
+
+    internal bool CanSee(Geometry.Bounds bounds, in Matrix4x4 worldToCamera)
+    {
+        var c = Vector3.Transform(bounds.Center, worldToCamera);
+        var r = bounds.Extents.Length();
+        if (c.Z + r < nearClipPlane || c.Z - r > farClipPlane)
+        {
+            return false;
+        }
+
+        var halfV = fieldOfView * 0.5f * GameMath.Deg2Rad;
+        var halfH = MathF.Atan(MathF.Tan(halfV) * Aspect);
+        var (sinV, cosV) = MathF.SinCos(halfV);
+        var (sinH, cosH) = MathF.SinCos(halfH);
+
+        // Each side plane goes through the eye; its outward normal leans back against the view.
+        return c.Y * cosV - c.Z * sinV <= r
+            && -c.Y * cosV - c.Z * sinV <= r
+            && c.X * cosH - c.Z * sinH <= r
+            && -c.X * cosH - c.Z * sinH <= r;
+    }
+
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var c = Vector3.Transform(world, WorldToCameraMatrix);

@@ -15,7 +15,43 @@ internal static class GpuMeshes
         public Raylib_cs.Mesh[] Parts = Array.Empty<Raylib_cs.Mesh>();
         public int Version = -1;
         public int Context = -1;
+
+        // The entry lives as long as its mesh: when the mesh is collected (a sliced piece that is gone),
+        // its GPU copy is handed back to the drawing thread to be freed there.
+        ~Entry()
+        {
+            if (Parts.Length > 0)
+            {
+                Released.Enqueue((Parts, Context));
+            }
+        }
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<(Raylib_cs.Mesh[] Parts, int Context)> Released = new();
+
+    /// <summary>Frees the GPU copies of meshes that no longer exist; call from drawing code.</summary>
+    public static void FreeReleased()
+    {
+        while (Released.TryDequeue(out var r))
+        {
+            if (r.Context != ContextGeneration)
+            {
+                continue;
+            }
+
+            foreach (var part in r.Parts)
+            {
+                if (part.VaoId != 0)
+                {
+                    Raylib_cs.Raylib.UnloadMesh(part);
+                    FreedCount++;
+                }
+            }
+        }
+    }
+
+    /// <summary>GPU copies freed so far because their meshes were gone.</summary>
+    internal static int FreedCount { get; private set; }
 
     /// <summary>Bumped when a window (and with it a GL context) opens: copies from an earlier one are void.</summary>
     internal static int ContextGeneration { get; private set; }

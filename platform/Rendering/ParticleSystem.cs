@@ -73,6 +73,9 @@ public sealed class ParticleSystem : Behaviour
     private bool emitting;
     private float time;
     private float delayLeft;
+
+    // The delay is read when the first step runs, so that settings made right after adding the system count.
+    private bool delayPending;
     private float emitCarry;
 
     private enum State
@@ -296,7 +299,7 @@ public sealed class ParticleSystem : Behaviour
         emitting = true;
         time = 0f;
         emitCarry = 0f;
-        delayLeft = startDelay;
+        delayPending = true;
         EnsureCapacity();
         Array.Clear(burstFired);
     }
@@ -339,6 +342,12 @@ public sealed class ParticleSystem : Behaviour
         if (!emitting)
         {
             return;
+        }
+
+        if (delayPending)
+        {
+            delayPending = false;
+            delayLeft = startDelay;
         }
 
         if (delayLeft > 0f)
@@ -419,15 +428,15 @@ public sealed class ParticleSystem : Behaviour
                 pos = dir * radius * MathF.Cbrt(rng.Value());
                 break;
             case ParticleShape.Cone:
-            {
-                var a = rng.Value() * MathF.PI * 2f;
-                var r = MathF.Sqrt(rng.Value());
-                var ring = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
-                pos = ring * r * radius;
-                var spread = MathF.Tan(Math.Clamp(angle, 0f, 89f) * GameMath.Deg2Rad);
-                dir = Vector3.Normalize(Vector3.UnitZ + ring * r * spread);
-                break;
-            }
+                {
+                    var a = rng.Value() * MathF.PI * 2f;
+                    var r = MathF.Sqrt(rng.Value());
+                    var ring = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
+                    pos = ring * r * radius;
+                    var spread = MathF.Tan(Math.Clamp(angle, 0f, 89f) * GameMath.Deg2Rad);
+                    dir = Vector3.Normalize(Vector3.UnitZ + ring * r * spread);
+                    break;
+                }
 
             case ParticleShape.Box:
                 pos = new Vector3(rng.Range(-0.5f, 0.5f) * boxSize.X, rng.Range(-0.5f, 0.5f) * boxSize.Y, rng.Range(-0.5f, 0.5f) * boxSize.Z);

@@ -11,7 +11,7 @@ public abstract class Renderer : Behaviour
 {
     public List<Material> materials = new();
 
-    /// <summary>Later sorting orders draw on top among transparent things.</summary>
+    /// <summary>Among blended things (transparent meshes, sprites, trails), higher orders draw later, over lower ones.</summary>
     public int sortingOrder;
 
     private bool ownsFirst;

@@ -17,15 +17,22 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
 
     private readonly Engine engine;
     private readonly List<Item> blended = new(256);
-    private Shader shader;
-    private Raylib_cs.Material gpuMaterial;
+    private readonly Dictionary<(uint Vao, Material? Material), Batch> batches = new();
+    private readonly List<Batch> batchList = new();
+    private readonly List<(uint, Material?)> staleBatches = new();
+    private ShaderProgram single = null!;
+    private ShaderProgram instanced = null!;
     private Texture2D white;
     private Texture? softDot;
-    private int locLightDir, locLightColor, locAmbient, locEmission, locLit, locCameraPos, locFogColor, locFogRange, locTexTransform;
     private bool loaded;
     private Vector3 cameraPosition;
     private Vector3 cameraRight;
     private Vector3 cameraUp;
+    private Camera? camera;
+    private Matrix4x4 worldToCamera;
+
+    /// <summary>Meshes left out in the last frame because they were out of view.</summary>
+    public int CulledMeshes { get; private set; }
 
     public WorldRenderer(Engine engine)
     {
@@ -40,6 +47,9 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
     /// <summary>Particles drawn in the last frame.</summary>
     public int DrawnParticles { get; private set; }
 
+    /// <summary>Seconds spent issuing draw calls in all frames so far (the GPU may finish later).</summary>
+    public double SubmitSeconds { get; private set; }
+
     private enum Kind
     {
         MeshPart,
@@ -48,7 +58,25 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
         Particles,
     }
 
-    private readonly record struct Item(float Distance, Kind Kind, object Target, int SubMesh);
+    private readonly record struct Item(int SortingOrder, float Distance, Kind Kind, object Target, int SubMesh);
+
+    /// <summary>One compiled world shader with its uniform slots and the GPU material that carries it.</summary>
+    private sealed class ShaderProgram
+    {
+        public Shader Shader;
+        public Raylib_cs.Material Material;
+        public int LightDir, LightColor, Ambient, Emission, Lit, CameraPos, FogColor, FogRange, TexTransform;
+    }
+
+    /// <summary>Opaque parts that share a GPU mesh and a material, drawn in one instanced call.</summary>
+    private sealed class Batch
+    {
+        public Raylib_cs.Mesh Part;
+        public Material? Material;
+        public Matrix4x4[] Transforms = new Matrix4x4[8];
+        public int Count;
+        public (uint, Material?) Key;
+    }
 
     public void Draw()
     {
@@ -60,8 +88,13 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
         }
 
         EnsureLoaded();
+        GpuMeshes.FreeReleased();
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawnMeshes = 0;
         DrawnParticles = 0;
+        CulledMeshes = 0;
+        camera = cam;
+        worldToCamera = cam.WorldToCameraMatrix;
         var ct = cam.Transform;
         cameraPosition = ct.Position;
         cameraRight = ct.Right;
@@ -83,7 +116,9 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
 
-        SetSceneUniforms(world, cam);
+        SetSceneUniforms(single, world, cam);
+        SetSceneUniforms(instanced, world, cam);
+        BeginBatches();
 
         blended.Clear();
         var renderers = world.Renderers;
@@ -94,26 +129,28 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
                 case MeshRenderer mr:
                     DrawOpaqueOrQueue(mr);
                     break;
-                case SpriteRenderer sr when sr.sprite is not null:
-                    blended.Add(new Item(Depth(sr.Transform.Position), Kind.Sprite, sr, 0));
+                case SpriteRenderer sr when sr.Sprite is not null:
+                    blended.Add(new Item(sr.sortingOrder, Depth(sr.Transform.Position), Kind.Sprite, sr, 0));
                     break;
                 case TrailRenderer tr when tr.PositionCount > 0:
-                    blended.Add(new Item(Depth(tr.Transform.Position), Kind.Trail, tr, 0));
+                    blended.Add(new Item(tr.sortingOrder, Depth(tr.Transform.Position), Kind.Trail, tr, 0));
                     break;
             }
         }
+
+        DrawBatches();
 
         var systems = world.ParticleSystems;
         for (var i = 0; i < systems.Count; i++)
         {
             if (systems[i].ParticleCount > 0)
             {
-                blended.Add(new Item(Depth(systems[i].Transform.Position), Kind.Particles, systems[i], 0));
+                blended.Add(new Item(0, Depth(systems[i].Transform.Position), Kind.Particles, systems[i], 0));
             }
         }
 
-        // Far to near, so that nearer blended things cover farther ones.
-        blended.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        // By sorting order, then far to near, so that nearer blended things cover farther ones.
+        blended.Sort(static (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : b.Distance.CompareTo(a.Distance));
         Rlgl.DisableDepthMask();
         foreach (var item in blended)
         {
@@ -122,7 +159,7 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
                 case Kind.MeshPart:
                     Rlgl.DrawRenderBatchActive();
                     var mr = (MeshRenderer)item.Target;
-                    DrawPart(mr, item.SubMesh, GpuMeshes.Get(mr.Mesh!)[item.SubMesh]);
+                    DrawSingle(GpuMeshes.Get(mr.Mesh!)[item.SubMesh], mr.MaterialFor(item.SubMesh), mr.Transform.LocalToWorldMatrix);
                     break;
                 case Kind.Sprite:
                     DrawSprite((SpriteRenderer)item.Target);
@@ -145,13 +182,15 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
+        SubmitSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
     }
 
     public void Dispose()
     {
         if (loaded)
         {
-            Rl.UnloadShader(shader);
+            Rl.UnloadShader(single.Shader);
+            Rl.UnloadShader(instanced.Shader);
             loaded = false;
         }
     }
@@ -166,43 +205,116 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
             return;
         }
 
+        var bounds = mr.Bounds;
+        if (!camera!.CanSee(bounds, worldToCamera))
+        {
+            CulledMeshes++;
+            return;
+        }
+
         var parts = GpuMeshes.Get(mesh);
         for (var s = 0; s < parts.Length; s++)
         {
             var m = mr.MaterialFor(s);
             if (m is not null && m.shader is ShaderKind.Transparent or ShaderKind.UnlitTransparent)
             {
-                blended.Add(new Item(Depth(mr.Bounds.Center), Kind.MeshPart, mr, s));
+                blended.Add(new Item(mr.sortingOrder, Depth(bounds.Center), Kind.MeshPart, mr, s));
                 continue;
             }
 
-            DrawPart(mr, s, parts[s]);
+            var model = mr.Transform.LocalToWorldMatrix;
+            if (model.GetDeterminant() < 0)
+            {
+                // Mirrored objects cull the other side, so they are drawn on their own.
+                DrawSingle(parts[s], m, model);
+            }
+            else
+            {
+                AddToBatch(parts[s], m, model);
+            }
         }
     }
 
-    private unsafe void DrawPart(MeshRenderer mr, int subMesh, Raylib_cs.Mesh part)
+    private void BeginBatches()
+    {
+        // Batches unused for a whole frame are dropped (their meshes are likely gone); the rest are reused.
+        staleBatches.Clear();
+        foreach (var b in batchList)
+        {
+            if (b.Count == 0)
+            {
+                staleBatches.Add(b.Key);
+            }
+
+            b.Count = 0;
+        }
+
+        foreach (var key in staleBatches)
+        {
+            batchList.Remove(batches[key]);
+            batches.Remove(key);
+        }
+    }
+
+    private void AddToBatch(Raylib_cs.Mesh part, Material? m, in Matrix4x4 model)
     {
         if (part.VertexCount == 0)
         {
             return;
         }
 
-        var m = mr.MaterialFor(subMesh);
-        var color = m?.color ?? DefaultColor;
-        var lit = m is null || m.shader is ShaderKind.Lit or ShaderKind.Transparent ? 1 : 0;
-        var emission = m?.emission ?? TColor.Black;
-        var texTransform = m is null ? new Vector4(0, 0, 1, 1) : new Vector4(m.mainTextureOffset.X, -m.mainTextureOffset.Y, m.mainTextureScale.X, m.mainTextureScale.Y);
-        var tex = m?.mainTexture is { } t ? GpuTextures.Get(t) : white;
+        var key = (part.VaoId, m);
+        if (!batches.TryGetValue(key, out var b))
+        {
+            b = new Batch { Part = part, Material = m, Key = key };
+            batches[key] = b;
+            batchList.Add(b);
+        }
 
-        gpuMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
-        gpuMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        var e = new Vector3(emission.R, emission.G, emission.B);
-        Rl.SetShaderValue(shader, locEmission, &e, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(shader, locLit, &lit, ShaderUniformDataType.Int);
-        Rl.SetShaderValue(shader, locTexTransform, &texTransform, ShaderUniformDataType.Vec4);
+        if (b.Count == b.Transforms.Length)
+        {
+            Array.Resize(ref b.Transforms, b.Count * 2);
+        }
+
+        b.Part = part;
+        b.Transforms[b.Count++] = Matrix4x4.Transpose(model);
+    }
+
+    private unsafe void DrawBatches()
+    {
+        foreach (var b in batchList)
+        {
+            if (b.Count == 0)
+            {
+                continue;
+            }
+
+            if (b.Count == 1)
+            {
+                DrawSingle(b.Part, b.Material, Matrix4x4.Transpose(b.Transforms[0]));
+                continue;
+            }
+
+            SetMaterial(instanced, b.Material);
+            fixed (Matrix4x4* transforms = b.Transforms)
+            {
+                Rl.DrawMeshInstanced(b.Part, instanced.Material, transforms, b.Count);
+            }
+
+            DrawnMeshes += b.Count;
+        }
+    }
+
+    private void DrawSingle(Raylib_cs.Mesh part, Material? m, Matrix4x4 model)
+    {
+        if (part.VertexCount == 0)
+        {
+            return;
+        }
+
+        SetMaterial(single, m);
 
         // A mirrored object turns its triangles over once more.
-        var model = mr.Transform.LocalToWorldMatrix;
         var mirrored = model.GetDeterminant() < 0;
         if (mirrored)
         {
@@ -210,7 +322,7 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
             Rlgl.SetCullFace(0);
         }
 
-        Rl.DrawMesh(part, gpuMaterial, Matrix4x4.Transpose(model));
+        Rl.DrawMesh(part, single.Material, Matrix4x4.Transpose(model));
         DrawnMeshes++;
         if (mirrored)
         {
@@ -218,7 +330,27 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
         }
     }
 
-    private unsafe void SetSceneUniforms(RenderWorld world, Camera cam)
+    private unsafe void SetMaterial(ShaderProgram p, Material? m)
+    {
+        var color = m?.color ?? DefaultColor;
+        var lit = m is null || m.shader is ShaderKind.Lit or ShaderKind.Transparent ? 1 : 0;
+        var emission = m?.emission ?? TColor.Black;
+
+        // The GPU copy counts v from the top of the picture (1 - v), so the offset is turned to match.
+        var texTransform = m is null
+            ? new Vector4(0, 0, 1, 1)
+            : new Vector4(m.mainTextureOffset.X, 1f - m.mainTextureScale.Y - m.mainTextureOffset.Y, m.mainTextureScale.X, m.mainTextureScale.Y);
+        var tex = m?.mainTexture is { } t ? GpuTextures.Get(t) : white;
+
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        var e = new Vector3(emission.R, emission.G, emission.B);
+        Rl.SetShaderValue(p.Shader, p.Emission, &e, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(p.Shader, p.Lit, &lit, ShaderUniformDataType.Int);
+        Rl.SetShaderValue(p.Shader, p.TexTransform, &texTransform, ShaderUniformDataType.Vec4);
+    }
+
+    private static unsafe void SetSceneUniforms(ShaderProgram p, RenderWorld world, Camera cam)
     {
         var light = world.MainLight;
         var dir = light is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f)) : light.Direction;
@@ -229,18 +361,18 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
         var fog = cam.FogColor;
         var fogColor = new Vector3(fog.R, fog.G, fog.B);
         var fogRange = cam.fogEnd > cam.fogStart ? new Vector2(cam.fogStart, cam.fogEnd) : new Vector2(1e9f, 2e9f);
-        var camPos = cameraPosition;
-        Rl.SetShaderValue(shader, locLightDir, &dir, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(shader, locLightColor, &lightColor, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(shader, locAmbient, &ambient, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(shader, locCameraPos, &camPos, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(shader, locFogColor, &fogColor, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(shader, locFogRange, &fogRange, ShaderUniformDataType.Vec2);
+        var camPos = cam.Transform.Position;
+        Rl.SetShaderValue(p.Shader, p.LightDir, &dir, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(p.Shader, p.LightColor, &lightColor, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(p.Shader, p.Ambient, &ambient, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(p.Shader, p.CameraPos, &camPos, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(p.Shader, p.FogColor, &fogColor, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(p.Shader, p.FogRange, &fogRange, ShaderUniformDataType.Vec2);
     }
 
     private void DrawSprite(SpriteRenderer sr)
     {
-        var sprite = sr.sprite!;
+        var sprite = sr.Sprite!;
         var tex = GpuTextures.Get(sprite.Texture);
         var m = sr.Transform.LocalToWorldMatrix;
         var min = sr.LocalMin;
@@ -284,7 +416,7 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
         for (var i = 0; i + 1 < n; i++)
         {
             var a = tr.GetPosition(i);
-            var b = i + 2 < n ? tr.GetPosition(i + 1) : tr.GetPosition(i + 1);
+            var b = tr.GetPosition(i + 1);
             var ageA = tr.GetAge(i);
             var ageB = tr.GetAge(i + 1);
             var side = Vector3.Cross(b - a, a - cameraPosition);
@@ -365,21 +497,38 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
             return;
         }
 
-        shader = Rl.LoadShaderFromMemory(WorldShaders.Vertex, WorldShaders.Fragment);
-        locLightDir = Rl.GetShaderLocation(shader, "lightDir");
-        locLightColor = Rl.GetShaderLocation(shader, "lightColor");
-        locAmbient = Rl.GetShaderLocation(shader, "ambientColor");
-        locEmission = Rl.GetShaderLocation(shader, "emission");
-        locLit = Rl.GetShaderLocation(shader, "lit");
-        locCameraPos = Rl.GetShaderLocation(shader, "cameraPos");
-        locFogColor = Rl.GetShaderLocation(shader, "fogColor");
-        locFogRange = Rl.GetShaderLocation(shader, "fogRange");
-        locTexTransform = Rl.GetShaderLocation(shader, "texTransform");
-        gpuMaterial = Rl.LoadMaterialDefault();
-        gpuMaterial.Shader = shader;
+        single = Compile(WorldShaders.Vertex);
+        instanced = Compile(WorldShaders.InstancedVertex);
+        unsafe
+        {
+            // Instanced draws feed each copy's transform through this attribute.
+            instanced.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Rl.GetShaderLocationAttrib(instanced.Shader, "instanceTransform");
+        }
+
         white = GpuTextures.Get(Texture.Solid(TColor.White, "White"));
         softDot = MakeSoftDot(64);
         loaded = true;
+    }
+
+    private static ShaderProgram Compile(string vertex)
+    {
+        var shader = Rl.LoadShaderFromMemory(vertex, WorldShaders.Fragment);
+        var material = Rl.LoadMaterialDefault();
+        material.Shader = shader;
+        return new ShaderProgram
+        {
+            Shader = shader,
+            Material = material,
+            LightDir = Rl.GetShaderLocation(shader, "lightDir"),
+            LightColor = Rl.GetShaderLocation(shader, "lightColor"),
+            Ambient = Rl.GetShaderLocation(shader, "ambientColor"),
+            Emission = Rl.GetShaderLocation(shader, "emission"),
+            Lit = Rl.GetShaderLocation(shader, "lit"),
+            CameraPos = Rl.GetShaderLocation(shader, "cameraPos"),
+            FogColor = Rl.GetShaderLocation(shader, "fogColor"),
+            FogRange = Rl.GetShaderLocation(shader, "fogRange"),
+            TexTransform = Rl.GetShaderLocation(shader, "texTransform"),
+        };
     }
 
     /// <summary>A round spot that fades to its rim, the default look of a particle.</summary>

@@ -27,6 +27,32 @@ internal static class WorldShaders
         }
         """;
 
+    // Many copies of one mesh in one call: each copy's model matrix comes in as a vertex attribute and
+    // mvp is then the view and projection only.
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 texTransform;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            fragUv = vertexTexCoord * texTransform.zw + texTransform.xy;
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
+        }
+        """;
+
     // The face normal comes from the screen-space slope of the world position, so every triangle is lit
     // as one flat facet whatever normals the mesh carries; the mesh normal only says which side is out.
     public const string Fragment = """

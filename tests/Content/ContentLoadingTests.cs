@@ -62,4 +62,28 @@ public class ContentLoadingTests
         Assert.Equal("Levels", a.Name);
         Assert.Equal(new[] { "L1", "L2" }, a.levelNames);
     }
+
+    [Fact]
+    public void EnabledFlagsApplyToBehavioursAndToOtherSwitchableComponents()
+    {
+        using var content = new TempContent();
+        content.Build("scenes/S.scene.json").Write("scenes/S.scene.json", """
+            { "objects": [ { "name": "a", "components": [
+              { "type": "Recorder", "enabled": false },
+              { "type": "BoxCollider", "enabled": false } ] },
+              { "name": "b", "components": [ { "type": "Transform", "enabled": false } ] } ] }
+            """);
+        using var t = new TestEngine(content.Root);
+        var e = Assert.Throws<Tetherfall.Platform.Content.ContentException>(() => t.Engine.Scenes.LoadSceneImmediate(0));
+        Assert.Single(e.Errors);
+
+        content.Write("scenes/S.scene.json", """
+            { "objects": [ { "name": "a", "components": [ { "type": "Recorder", "enabled": false }, { "type": "BoxCollider", "enabled": false } ] } ] }
+            """);
+        using var t2 = new TestEngine(content.Root);
+        t2.Engine.Scenes.LoadSceneImmediate(0);
+        var a = SceneObject.Find("a")!;
+        Assert.False(a.GetComponent<Recorder>()!.Enabled);
+        Assert.False(a.GetComponent<Tetherfall.Platform.Physics.BoxCollider>()!.Enabled);
+    }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Input;
 using Tetherfall.Platform.Interface;
 using Xunit;
 
@@ -167,5 +169,59 @@ public class PointerTests
 
         Assert.Equal(new[] { "Button", "second" }, clicks);
         Assert.Contains(f.Test.Log.Entries, e => e.Message.Contains("broken listener"));
+    }
+
+    private sealed class Mouse : IInputSource
+    {
+        public Vector2 MousePosition { get; set; }
+
+        public void ReadPointers(List<(int FingerId, Vector2 Position)> down)
+        {
+        }
+
+        public bool IsKeyDown(Key key) => false;
+    }
+
+    [Fact]
+    public void A_real_mouse_highlights_the_button_under_it()
+    {
+        using var f = new InterfaceFixture();
+        var button = f.MakeButton("Shop", f.Canvas.Transform, 0, 0, 100, 100, new List<string>());
+        var mouse = new Mouse { MousePosition = new Vector2(50, 50) };
+        f.Test.Engine.Input.Source = mouse;
+        f.Test.Step();
+        Assert.Equal(SelectionState.Highlighted, button.CurrentState);
+
+        mouse.MousePosition = new Vector2(500, 500);
+        f.Test.Step();
+        Assert.Equal(SelectionState.Normal, button.CurrentState);
+    }
+
+    // The canvas takes any camera component; the real camera lives with the 3D drawing.
+    private sealed class StandInCamera : Behaviour
+    {
+    }
+
+    [Fact]
+    public void A_canvas_switched_to_a_camera_keeps_its_layout_and_its_hits()
+    {
+        using var f = new InterfaceFixture();
+        var clicks = new List<string>();
+        var b = f.MakeButton("Claim", f.Canvas.Transform, 100, 100, 200, 100, clicks);
+        f.Test.Step();
+        var before = b.SceneObject.RectTransform!.ScreenRect;
+
+        f.Canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        f.Canvas.WorldCamera = new SceneObject("New item camera").AddComponent<StandInCamera>();
+        f.Test.Step();
+        Assert.True(f.Canvas.IsCameraSpace);
+        Assert.Equal(before, b.SceneObject.RectTransform!.ScreenRect);
+        f.Tap(new Vector2(150, 150));
+
+        f.Canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
+        f.Test.Step();
+        Assert.False(f.Canvas.IsCameraSpace);
+        f.Tap(new Vector2(150, 150));
+        Assert.Equal(new[] { "Claim", "Claim" }, clicks);
     }
 }

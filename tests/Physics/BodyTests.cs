@@ -22,6 +22,28 @@ public sealed class BodyTests
     }
 
     [Fact]
+    public void BodiesFallAsleepAtRestAndWakeWhenPushed()
+    {
+        using var te = new TestEngine();
+        PhysicsScene.Floor();
+        var resting = PhysicsScene.Box("Resting", new Vector3(0f, 0.5f, 0f));
+        var hanging = PhysicsScene.Box("Hanging", new Vector3(5f, 5f, 0f));
+        te.Step(2);
+        hanging.Sleep();
+        te.StepSeconds(3f);
+        Assert.True(resting.IsSleeping(), "a body at rest should sleep");
+        Assert.True(hanging.IsSleeping());
+        Assert.Equal(5f, hanging.Transform.Position.Y, 2);
+
+        hanging.WakeUp();
+        resting.AddForce(new Vector3(0f, 0f, 3f), ForceMode.VelocityChange);
+        te.StepSeconds(0.5f);
+        Assert.False(resting.IsSleeping());
+        Assert.True(resting.Transform.Position.Z > 0.5f);
+        Assert.True(hanging.Transform.Position.Y < 4f, "the woken body falls");
+    }
+
+    [Fact]
     public void KinematicToggleFreezesThenReleasesTheBody()
     {
         using var te = new TestEngine();

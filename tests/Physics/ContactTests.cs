@@ -171,6 +171,30 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void ChangingALayerAtRunTimeTakesEffect()
+    {
+        using var te = new TestEngine();
+        Tetherfall.Platform.Physics.Physics.IgnoreLayerCollision(8, 0);
+        PhysicsScene.Floor();
+        var box = PhysicsScene.Box("Box", new Vector3(0f, 0.5f, 0f));
+        te.StepSeconds(1f);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+
+        box.SceneObject.Layer = 8;
+        te.StepSeconds(1f);
+        Assert.True(box.Transform.Position.Y < -1f, $"box on an ignored layer stayed at {box.Transform.Position.Y}");
+
+        // The same for a static collider changing layer under a resting body.
+        var crate = PhysicsScene.Box("Crate", new Vector3(3f, 0.5f, 0f));
+        te.StepSeconds(2f);
+        Assert.True(crate.IsSleeping());
+        SceneObject.Find("Floor")!.Layer = 8;
+        crate.SceneObject.Layer = 0;
+        te.StepSeconds(1f);
+        Assert.True(crate.Transform.Position.Y < -1f, $"crate stayed at {crate.Transform.Position.Y}");
+    }
+
+    [Fact]
     public void IgnoredLayersDoNotTriggerEither()
     {
         using var te = new TestEngine();

@@ -51,6 +51,24 @@ public sealed class ConvexAndContentTests
         Assert.Same(convex, hit.Collider);
     }
 
+    private sealed class MeshHolder : Component, IMeshSource
+    {
+        public Mesh? Mesh { get; set; }
+    }
+
+    [Fact]
+    public void ConvexColliderAddedNextToAMeshTakesItsVertices()
+    {
+        using var te = new TestEngine();
+        var o = new SceneObject("Piece");
+        o.AddComponent<MeshHolder>().Mesh = CutCube();
+        var convex = o.AddComponent<ConvexCollider>();
+        Assert.Equal(6, convex.Points.Length);
+        Assert.True(Tetherfall.Platform.Physics.Physics.Raycast(new Vector3(-0.4f, 5f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Same(convex, hit.Collider);
+        Assert.Equal(4.6f, hit.Distance, 2);
+    }
+
     [Fact]
     public void FlatPointCloudFallsBackToAThinBoxWithAWarning()
     {

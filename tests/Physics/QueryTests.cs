@@ -70,6 +70,17 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void RayStartingInsideAColliderPassesThroughIt()
+    {
+        using var te = new TestEngine();
+        PhysicsScene.StaticBox("Around", Vector3.Zero, new Vector3(2f, 2f, 2f));
+        PhysicsScene.StaticBox("Ahead", new Vector3(0f, 0f, 5f), Vector3.One);
+        Assert.True(PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal("Ahead", hit.Collider!.Name);
+        Assert.Equal(new[] { "Ahead" }, PhysicsApi.RaycastAll(Vector3.Zero, Vector3.UnitZ).Select(h => h.Collider!.Name));
+    }
+
+    [Fact]
     public void OverlapSphereFindsCollidersTouchingTheBall()
     {
         using var te = new TestEngine();

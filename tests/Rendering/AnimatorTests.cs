@@ -196,4 +196,43 @@ public sealed class AnimatorTests : IDisposable
             Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void ACrossFadeBlendsThePosesAndPlayJumps()
+    {
+        var c = AssetRecord.Create<AnimatorController>();
+        foreach (var (name, x) in new[] { ("Left", 0f), ("Right", 10f) })
+        {
+            var clip = new AnimationClip { name = name, length = 2f };
+            var track = new AnimationTrack { path = "Box", property = AnimationProperty.Position };
+            track.keys.Add(new AnimationKeyframe(0f, new Vector3(x, 0, 0)));
+            track.keys.Add(new AnimationKeyframe(2f, new Vector3(x, 2, 0)));
+            clip.tracks.Add(track);
+            c.clips.Add(clip);
+            c.states.Add(new AnimatorState { name = name, clip = name });
+        }
+
+        var root = new SceneObject("Rig");
+        var box = new SceneObject("Box").Transform;
+        box.SetParent(root.Transform, false);
+        var animator = root.AddComponent<Animator>();
+        animator.controller = c;
+        t.Step();
+        Assert.True(animator.IsInState("Left"));
+
+        animator.CrossFade("Right", 1f);
+        t.StepSeconds(0.5f);
+        Assert.True(animator.IsInTransition);
+        Assert.InRange(box.LocalPosition.X, 4.5f, 5.5f);
+        t.StepSeconds(0.6f);
+        Assert.False(animator.IsInTransition);
+        Assert.Equal(10f, box.LocalPosition.X, 4);
+
+        // A clip that does not loop holds its last key; Play jumps straight to a point of a state.
+        t.StepSeconds(2f);
+        Assert.Equal(2f, box.LocalPosition.Y, 4);
+        animator.Play("Left", 0.5f);
+        Assert.Equal(new Vector3(0, 1, 0), box.LocalPosition);
+        Assert.Equal(0.5f, animator.NormalizedTime, 4);
+    }
 }

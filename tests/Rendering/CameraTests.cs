@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Geometry;
 using Tetherfall.Platform.Rendering;
 using Tetherfall.Tests.Support;
 using Xunit;
@@ -144,5 +145,28 @@ public sealed class CameraTests : IDisposable
         EngineObject.Destroy(tagged.SceneObject);
         t.Step();
         Assert.Same(plain, Camera.Main);
+    }
+
+    [Fact]
+    public void TheCameraSeesWhatIsInItsViewAndNothingBehindOrBeyond()
+    {
+        var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
+        cam.farClipPlane = 100f;
+        var box = new Vector3(0.5f);
+        Assert.True(cam.CanSee(new Bounds(new Vector3(0, 0, 10), box)));
+        Assert.False(cam.CanSee(new Bounds(new Vector3(0, 0, -10), box)));
+        Assert.False(cam.CanSee(new Bounds(new Vector3(0, 0, 120), box)));
+
+        // Just inside every corner of the view is seen; well outside each side is not.
+        foreach (var (x, y) in new[] { (0f, 0.99f), (0f, 0.01f), (0.99f, 0.5f), (0.01f, 0.5f), (0.99f, 0.99f) })
+        {
+            var inside = cam.ViewportToWorldPoint(new Vector3(x, y, 20f));
+            Assert.True(cam.CanSee(new Bounds(inside, new Vector3(0.01f))), $"({x}, {y}) inside");
+            var outside = cam.ViewportToWorldPoint(new Vector3(x > 0.5f ? 1.3f : x < 0.5f ? -0.3f : 0.5f, y > 0.5f ? 1.3f : y < 0.5f ? -0.3f : 0.5f, 20f));
+            Assert.False(cam.CanSee(new Bounds(outside, new Vector3(0.01f))), $"({x}, {y}) outside");
+        }
+
+        // A big box whose centre is out of view but which reaches into it is seen.
+        Assert.True(cam.CanSee(new Bounds(new Vector3(0, 20, 10), new Vector3(1, 16, 1))));
     }
 }

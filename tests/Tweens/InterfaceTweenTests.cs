@@ -35,4 +35,16 @@ public class InterfaceTweenTests : IDisposable
         Assert.True(seen.Count > 10, $"only {seen.Count} distinct counts");
         Assert.All(seen, s => Assert.True(int.TryParse(s, out var n) && n is >= 100 and <= 150));
     }
+
+    [Fact]
+    public void ImagesAndLabelsFadeThroughTheColouredShortcuts()
+    {
+        var canvas = SceneObject.CreateWithRect("canvas");
+        canvas.AddComponent<Canvas>();
+        var image = SceneObject.CreateWithRect("panel", canvas.Transform).AddComponent<Image>();
+        image.Color = new Color(0.2f, 0.4f, 0.6f, 1f);
+        image.TweenFade(0f, 0.2f);
+        t.StepSeconds(0.3f);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0f), image.Color);
+    }
 }

@@ -1,4 +1,5 @@
 using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Tweens;
 
 namespace Zandel.Framework.GenericEventSystem.Extensions;
 
@@ -12,6 +13,8 @@ public abstract class BaseDelayEvent : Behaviour, IMultipleEvent, IMultipleEvent
 
     private Action<IMultipleEventHandler>? m_OnDestroy;
 
+    private Action? m_RaiseAfterDelay;
+
     /// <summary>Count the delay in real time instead of game time.</summary>
     public bool IgnoreTimeScale
     {
@@ -21,8 +24,11 @@ public abstract class BaseDelayEvent : Behaviour, IMultipleEvent, IMultipleEvent
 
     public abstract float Delay { get; }
 
-    /// <summary>Each call starts its own delay; nothing cancels a started one.</summary>
-    public void StartDelay() => DelayedCalls.For(Engine.Current).Start(Delay, m_IgnoreTimeScale, OnAfterDelay);
+    /// <summary>
+    /// Each call starts its own delayed call in the tween engine. The call has no target, so stopping,
+    /// disabling or destroying this component does not cancel a delay already started.
+    /// </summary>
+    public void StartDelay() => Tween.DelayedCall(Delay, m_RaiseAfterDelay ??= OnAfterDelay.Invoke, m_IgnoreTimeScale);
 
     /// <summary>OnAfterDelay (0).</summary>
     public void AddEvents(EventList list) => list.Add(OnAfterDelay);

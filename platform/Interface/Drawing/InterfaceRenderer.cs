@@ -61,7 +61,7 @@ internal sealed class InterfaceRenderer : IDrawLayer
                         DrawImage(image, rt, it.Alpha);
                         break;
                     case TextLabel label:
-                        DrawLabel(label, rt, it.Alpha, canvas.ScaleFactor);
+                        DrawLabel(label, rt, it.Alpha);
                         break;
                 }
             }
@@ -108,9 +108,9 @@ internal sealed class InterfaceRenderer : IDrawLayer
         var axisAligned = MathF.Abs(angle) < 0.01f;
         var radius = image.CornerRadius * MathF.Min(scale.X, scale.Y);
 
-        if (image.ShadowColor.A > 0f && axisAligned)
+        if (image.ShadowColor.A > 0f && (axisAligned || IsCircle(UprightRect(local, m, scale), radius)))
         {
-            DrawShadow(ScreenRect(local, m), image.ShadowColor, alpha, radius, image.ShadowOffset * scale, image.ShadowSoftness * scale.X);
+            DrawShadow(UprightRect(local, m, scale), image.ShadowColor, alpha, radius, image.ShadowOffset * scale, image.ShadowSoftness * scale.X);
         }
 
         if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360 && image.FillAmount < 1f)
@@ -131,9 +131,18 @@ internal sealed class InterfaceRenderer : IDrawLayer
             return;
         }
 
-        if (sprite is null && radius > 0.5f && axisAligned)
+        // Rounded plain images: a circle looks the same at any turn, so only rounded rectangles that
+        // are turned fall back to square corners below.
+        var upright = UprightRect(local, m, scale);
+        if (sprite is null && radius > 0.5f && !axisAligned && !IsCircle(upright, radius))
         {
-            var r = ScreenRect(local, m);
+            DrawTurnedRounded(local, image.CornerRadius, m, ToRaylib(color, alpha));
+            return;
+        }
+
+        if (sprite is null && radius > 0.5f)
+        {
+            var r = upright;
             var roundness = Math.Clamp(2f * radius / MathF.Min(r.Width, r.Height), 0f, 1f);
             Raylib_cs.Raylib.DrawRectangleRounded(r, roundness, 12, ToRaylib(color, alpha));
             return;
@@ -180,6 +189,60 @@ internal sealed class InterfaceRenderer : IDrawLayer
         var min = Vector2.Min(a, b);
         var max = Vector2.Max(a, b);
         return new RRect(min.X, screenHeight - max.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    private static bool IsCircle(RRect r, float radius)
+        => MathF.Abs(r.Width - r.Height) < 1f && radius >= MathF.Min(r.Width, r.Height) * 0.5f - 0.5f;
+
+    /// <summary>A turned rounded rectangle as a fan of triangles around its centre.</summary>
+    private void DrawTurnedRounded(Rect local, float radius, in Matrix3x2 m, RColor color)
+    {
+        const int perCorner = 8;
+        Span<Vector2> pts = stackalloc Vector2[perCorner * 4 + 1];
+        var rad = MathF.Min(radius, MathF.Min(local.Width, local.Height) * 0.5f);
+        var n = 0;
+        for (var corner = 0; corner < 4; corner++)
+        {
+            // Corners counter-clockwise from the lower right, each arc a quarter turn.
+            var cx = corner is 0 or 1 ? local.Max.X - rad : local.X + rad;
+            var cy = corner is 1 or 2 ? local.Max.Y - rad : local.Y + rad;
+            var start = (corner * 90f - 90f) * (MathF.PI / 180f);
+            for (var i = 0; i < perCorner; i++)
+            {
+                var a = start + i / (float)(perCorner - 1) * (MathF.PI / 2f);
+                pts[n++] = ToWindow(Vector2.Transform(new Vector2(cx + MathF.Cos(a) * rad, cy + MathF.Sin(a) * rad), m));
+            }
+        }
+
+        pts[n] = pts[0];
+        var centre = ToWindow(Vector2.Transform(local.Center, m));
+        for (var i = 0; i < n; i++)
+        {
+            var a = pts[i];
+            var b = pts[i + 1];
+
+            // The window's triangles must wind counter-clockwise as it sees them.
+            var cross = (a.X - centre.X) * (b.Y - centre.Y) - (a.Y - centre.Y) * (b.X - centre.X);
+            if (cross < 0f)
+            {
+                Raylib_cs.Raylib.DrawTriangle(centre, a, b, color);
+            }
+            else
+            {
+                Raylib_cs.Raylib.DrawTriangle(centre, b, a, color);
+            }
+        }
+    }
+
+    private Vector2 ToWindow(Vector2 screen) => new(screen.X, screenHeight - screen.Y);
+
+    /// <summary>The element's rectangle at its place and size as if it were not turned.</summary>
+    private RRect UprightRect(Rect local, in Matrix3x2 m, Vector2 scale)
+    {
+        var c = Vector2.Transform(local.Center, m);
+        var w = local.Width * scale.X;
+        var h = local.Height * scale.Y;
+        return new RRect(c.X - w * 0.5f, screenHeight - c.Y - h * 0.5f, w, h);
     }
 
     private static void DrawShadow(RRect r, Color shadow, float alpha, float radius, Vector2 offset, float softness)
@@ -234,8 +297,10 @@ internal sealed class InterfaceRenderer : IDrawLayer
         var tw = (float)Math.Max(1, tex.Width);
         var th = (float)Math.Max(1, tex.Height);
         Raylib_cs.Rlgl.DisableBackfaceCulling();
-        Raylib_cs.Rlgl.SetTexture(tex.Id);
         Raylib_cs.Rlgl.Begin((int)Raylib_cs.DrawMode.Triangles);
+
+        // After Begin: switching the batch to triangles resets its texture to the default one.
+        Raylib_cs.Rlgl.SetTexture(tex.Id);
         Raylib_cs.Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 0; i + 1 < n; i++)
         {
@@ -270,7 +335,7 @@ internal sealed class InterfaceRenderer : IDrawLayer
         Raylib_cs.Rlgl.Vertex2f(p.X, screenHeight - p.Y);
     }
 
-    private unsafe void DrawLabel(TextLabel label, RectTransform rt, float alpha, float canvasScale)
+    private unsafe void DrawLabel(TextLabel label, RectTransform rt, float alpha)
     {
         var lines = label.Utf8Lines;
         if (lines.Length == 0 || (lines.Length == 1 && lines[0].Length <= 1))
@@ -279,11 +344,17 @@ internal sealed class InterfaceRenderer : IDrawLayer
         }
 
         var font = Font.Get(Engine.Current);
-        Decompose(rt.ScreenMatrix, out var scale, out _);
-        var box = rt.ScreenRect;
+        var m = rt.ScreenMatrix;
+        Decompose(m, out var scale, out var angle);
+        var pivot = ToWindow(new Vector2(m.M31, m.M32));
+
+        // The label's box as it would stand unturned about its pivot, in window coordinates.
+        var lr = rt.LocalRect;
+        var box = new RRect(pivot.X + lr.X * scale.X, pivot.Y - lr.Max.Y * scale.Y, lr.Width * scale.X, lr.Height * scale.Y);
         var size = label.FontSize * scale.Y;
         var spacing = size * 0.02f;
         var lineHeight = size * label.LineSpacing;
+        var turned = MathF.Abs(angle) >= 0.01f;
 
         // Measure the widest line; shrink the whole label when it does not fit the box.
         var widest = 0f;
@@ -310,7 +381,7 @@ internal sealed class InterfaceRenderer : IDrawLayer
         }
 
         var align = label.AlignmentFactors;
-        var topY = box.Y + (box.Height - blockHeight) * align.Y + blockHeight;
+        var blockTop = box.Y + (box.Height - blockHeight) * (1f - align.Y);
         var color = ToRaylib(label.Color * label.TintColor, alpha);
         var outline = label.OutlineColor.A > 0f ? ToRaylib(label.OutlineColor, alpha) : default;
         var ow = label.OutlineWidth * scale.Y;
@@ -320,20 +391,37 @@ internal sealed class InterfaceRenderer : IDrawLayer
             {
                 var w = Raylib_cs.Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing).X;
                 var x = box.X + (box.Width - w) * align.X;
-                var yTop = screenHeight - (topY - lineHeight * i);
-                var pos = new Vector2(MathF.Round(x), MathF.Round(yTop));
+                var pos = new Vector2(x, blockTop + lineHeight * i);
+                if (!turned)
+                {
+                    pos = new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y));
+                }
+
                 if (outline.A > 0 && ow > 0f)
                 {
                     for (var k = 0; k < 12; k++)
                     {
                         var a = k * (MathF.PI * 2f / 12f);
                         var o = new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow;
-                        Raylib_cs.Raylib.DrawTextEx(font, (sbyte*)p, pos + o, size, spacing, outline);
+                        DrawLine(font, p, pos + o, size, spacing, outline, turned, pivot, angle);
                     }
                 }
 
-                Raylib_cs.Raylib.DrawTextEx(font, (sbyte*)p, pos, size, spacing, color);
+                DrawLine(font, p, pos, size, spacing, color, turned, pivot, angle);
             }
+        }
+    }
+
+    private static unsafe void DrawLine(Raylib_cs.Font font, byte* text, Vector2 topLeft, float size, float spacing, RColor color, bool turned, Vector2 pivot, float angle)
+    {
+        if (turned)
+        {
+            // Laid out upright, then turned with the element about its pivot.
+            Raylib_cs.Raylib.DrawTextPro(font, (sbyte*)text, pivot, pivot - topLeft, -angle, size, spacing, color);
+        }
+        else
+        {
+            Raylib_cs.Raylib.DrawTextEx(font, (sbyte*)text, topLeft, size, spacing, color);
         }
     }
 }

@@ -1,0 +1,190 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Physics;
+using Engine = Tetherfall.Platform.Core.Engine;
+using HingeJoint = Tetherfall.Platform.Physics.HingeJoint;
+using Joint = Tetherfall.Platform.Physics.Joint;
+
+namespace Tetherfall.Bench.Physics;
+
+/// <summary>
+/// Cost of one 0.02 s physics step (two library steps of 0.01 s) for 300 boxes and 20 ten-part ragdolls
+/// on a floor: through our layer (pose sync, kinematic steering, write-back to transforms, trigger and
+/// contact tracking) against a bare library world holding the same bodies and joints. Sleeping is off
+/// in both so that every iteration simulates every body.
+/// </summary>
+[Config(typeof(ShortInProcess))]
+[MemoryDiagnoser]
+public class PhysicsStepBenchmark
+{
+    private const float Step = 0.02f;
+
+    private Engine engine = null!;
+    private PhysicsWorld ours = null!;
+    private World bare = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var scene = PileScene.Build();
+        engine = new Engine(new EngineOptions { Headless = true });
+        BuildOurs(scene);
+        ours = PhysicsWorld.For(engine);
+        ours.Library.AllowDeactivation = false;
+        bare = BuildBare(scene);
+
+        // Let both settle into the steady state of a pile lying on the floor.
+        for (var i = 0; i < 150; i++)
+        {
+            OurStep();
+            BareStep();
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        engine.Shutdown();
+        bare.Dispose();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void BareStep()
+    {
+        bare.Step(Step / 2f, false);
+        bare.Step(Step / 2f, false);
+    }
+
+    [Benchmark]
+    public void OurStep()
+    {
+        engine.MakeCurrent();
+        ours.StepNow(Step);
+    }
+
+    private static void BuildOurs(PileScene scene)
+    {
+        var floor = new SceneObject("Floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
+        var bodies = new List<Rigidbody>();
+        foreach (var p in scene.Parts)
+        {
+            var o = new SceneObject(p.Name);
+            if (p.Parent >= 0)
+            {
+                o.Transform.SetParent(bodies[p.Parent].Transform, false);
+            }
+
+            o.Transform.Position = p.Position;
+            if (p.Sphere > 0f)
+            {
+                o.AddComponent<SphereCollider>().Radius = p.Sphere;
+            }
+            else
+            {
+                o.AddComponent<BoxCollider>().Size = p.Box;
+            }
+
+            var b = o.AddComponent<Rigidbody>();
+            b.Mass = p.Mass;
+            bodies.Add(b);
+        }
+
+        foreach (var j in scene.Joints)
+        {
+            var own = bodies[j.Part];
+            Joint joint;
+            if (j.Kind == PileScene.JointKind.Hinge)
+            {
+                var h = own.SceneObject.AddComponent<HingeJoint>();
+                h.UseLimits = true;
+                h.Limits = new JointLimits(j.Min, j.Max);
+                joint = h;
+            }
+            else
+            {
+                var ball = own.SceneObject.AddComponent<BallJoint>();
+                ball.SwingLimit = j.Swing;
+                ball.TwistLimits = new JointLimits(j.Min, j.Max);
+                joint = ball;
+            }
+
+            joint.Anchor = own.Transform.InverseTransformPoint(j.Anchor);
+            joint.Axis = own.Transform.InverseTransformDirection(j.Axis);
+            joint.ConnectedBody = bodies[j.Connected];
+        }
+    }
+
+    private static World BuildBare(PileScene scene)
+    {
+        var world = new World { AllowDeactivation = false, BroadPhaseFilter = new JointedPairs() };
+        var floor = world.CreateRigidBody();
+        floor.AddShape(new BoxShape(60f, 1f, 60f));
+        floor.Position = new JVector(0f, -0.5f, 0f);
+        floor.MotionType = MotionType.Static;
+        var bodies = new List<RigidBody>();
+        foreach (var p in scene.Parts)
+        {
+            var b = world.CreateRigidBody();
+            b.AddShape(p.Sphere > 0f ? new SphereShape(p.Sphere) : new BoxShape(p.Box.X, p.Box.Y, p.Box.Z), MassInertiaUpdateMode.Preserve);
+            b.SetMassInertia(p.Mass);
+            b.Position = new JVector(p.Position.X, p.Position.Y, p.Position.Z);
+            b.Tag = new List<RigidBody>();
+            bodies.Add(b);
+        }
+
+        foreach (var j in scene.Joints)
+        {
+            var b1 = bodies[j.Connected];
+            var b2 = bodies[j.Part];
+            var anchor = new JVector(j.Anchor.X, j.Anchor.Y, j.Anchor.Z);
+            var axis = new JVector(j.Axis.X, j.Axis.Y, j.Axis.Z);
+            if (j.Kind == PileScene.JointKind.Hinge)
+            {
+                _ = new Jitter2.Dynamics.Constraints.HingeJoint(world, b1, b2, anchor, axis, AngularLimit.FromDegree(j.Min, j.Max), JointDrive.None);
+            }
+            else
+            {
+                world.CreateConstraint<BallSocket>(b1, b2).Initialize(anchor);
+                world.CreateConstraint<ConeLimit>(b1, b2).Initialize(axis, AngularLimit.FromDegree(0f, j.Swing));
+                world.CreateConstraint<TwistAngle>(b1, b2).Initialize(axis, axis, AngularLimit.FromDegree(j.Min, j.Max));
+            }
+
+            ((List<RigidBody>)b1.Tag!).Add(b2);
+            ((List<RigidBody>)b2.Tag!).Add(b1);
+        }
+
+        return world;
+    }
+
+    // A short run inside this process: the bench executable is not named after its project file, which
+    // the default out-of-process runner needs.
+    private sealed class ShortInProcess : ManualConfig
+    {
+        public ShortInProcess()
+        {
+            AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance));
+        }
+    }
+
+    // The least a ragdoll needs in any library world: jointed parts do not collide.
+    private sealed class JointedPairs : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            return proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b
+                || a.RigidBody.Tag is not List<RigidBody> list || !list.Contains(b.RigidBody);
+        }
+    }
+}

@@ -1,0 +1,7 @@
+using Tetherfall.Platform.Physics;
+
+namespace ComponentAssetLinking.Builtins;
+
+public sealed class Rigidbody2DAssetLink : RecordedObjectLink<Rigidbody2D>
+{
+}

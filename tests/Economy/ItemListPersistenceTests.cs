@@ -1,0 +1,83 @@
+using Data;
+using Tetherfall.Platform.Storage;
+using Tetherfall.Tests.Framework.Fixtures;
+using Tetherfall.Tests.Support;
+using Xunit;
+
+namespace Tetherfall.Tests.Economy;
+
+/// <summary>The owned set and the selection survive restarts of the game, through a real preference file.</summary>
+public sealed class ItemListPersistenceTests : IDisposable
+{
+    private readonly ContentFolder content = new();
+
+    public ItemListPersistenceTests()
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            content.Write($"records/ropes/Rope{i}.record.json", $$"""{ "type": "Material", "color": "#{{i * 40:X2}}2020" }""");
+        }
+    }
+
+    public void Dispose() => content.Dispose();
+
+    private TestEngine Run() => new(content.Root, content.PrefsPath);
+
+    private string List(string name, string options = "")
+        => content.Write($"records/{name}.record.json", $$"""
+            {
+              "type": "RopeList",
+              "m_Key": { "m_ID": "{{name}}" },
+              {{options}}
+              "m_CurrentItems": { "m_InitialValue": { "m_CurrentItemIndex": 1, "m_BoughtItems": { "m_Indices": [0, 1] } } },
+              "items": [
+                { "asset": "records/ropes/Rope0.record.json" }, { "asset": "records/ropes/Rope1.record.json" },
+                { "asset": "records/ropes/Rope2.record.json" }, { "asset": "records/ropes/Rope3.record.json" }
+              ]
+            }
+            """);
+
+    [Fact]
+    public void A_first_run_stores_the_designer_start_record_and_later_runs_start_from_what_was_bought_and_selected()
+    {
+        var path = List("ropes");
+        using (var first = Run())
+        {
+            var list = first.Engine.Content.LoadRecord<RopeList>(path);
+            Assert.Equal("""{"m_CurrentItemIndex":1,"m_BoughtItems":{"m_Indices":[0,1]}}""", Preferences.GetString("ropes"));
+
+            list.AddItem(3);
+            list.SetCurrentItemIndex(3);
+            list.Save();
+            list.AddItem(2);
+        }
+
+        using (var second = Run())
+        {
+            var list = second.Engine.Content.LoadRecord<RopeList>(path);
+            Assert.Equal(3, list.GetCurrentItemIndex());
+            Assert.Equal(new[] { 0, 1, 3, 2 }, list.BoughtItemIndices);
+            Assert.Same(list.items[3], list.GetCurrentItem());
+            Assert.Equal("#782020", list.GetCurrentItem().color.ToHex()[..7]);
+            Assert.Empty(second.Log.Errors);
+        }
+    }
+
+    [Fact]
+    public void Without_auto_save_only_an_explicit_save_reaches_the_next_run()
+    {
+        var path = List("manual", """ "m_InitializeOptions": { "m_AutoLoad": true, "m_AutoSave": false }, """);
+        using (var first = Run())
+        {
+            var list = first.Engine.Content.LoadRecord<RopeList>(path);
+            list.AddItem(2);
+            list.Save();
+            list.SetCurrentItemIndex(2);
+        }
+
+        using var second = Run();
+        var again = second.Engine.Content.LoadRecord<RopeList>(path);
+        Assert.Equal(1, again.GetCurrentItemIndex());
+        Assert.Equal(new[] { 0, 1, 2 }, again.BoughtItemIndices);
+    }
+}
