@@ -81,7 +81,8 @@ public sealed class CombatRange : IDisposable
     /// <summary>A copy of the scene's ragdoll enemy standing at a point.</summary>
     public Enemy PlaceEnemy(Vector3 at)
     {
-        var copy = EngineObject.Instantiate(Get("Prototypes/Ragdoll"), at, Quaternion.Identity);
+        var prototypes = T.Engine.Scenes.ActiveScene.GetRootObjects().Single(o => o.Name == "Prototypes");
+        var copy = EngineObject.Instantiate(prototypes.Transform.Find("Ragdoll")!.SceneObject, at, Quaternion.Identity);
         copy.SetActive(true);
         return copy.GetComponent<Enemy>()!;
     }
