@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using ComponentAssetLinking.Builtins;
 using Data;
@@ -79,6 +78,16 @@ public sealed class RopeGun : Behaviour
 
     [NotStored]
     private int shotsFired;
+
+    // The shot in progress, stepped after the frame's updates so that firing makes no garbage.
+    [NotStored]
+    private int shotsLeft;
+
+    [NotStored]
+    private float shotInterval;
+
+    [NotStored]
+    private float waitStartedAt;
 
     public Camera? MainCam => mainCamera?.LinkedObject;
 
@@ -206,7 +215,7 @@ public sealed class RopeGun : Behaviour
         inFire = true;
         var delay = FireDelay;
         delayIdleTime = switchToIdleWaitTime + (chosenRopePower == Rope.PowerMode.MultiShot ? delay * multiShotCount * multiShotFireDelayCoefficient : delay);
-        StartRoutine(ShootProcess(chosenRopePower, chosenRopeForce, delay));
+        StartShooting(delay);
     }
 
     private Rope.PowerMode GetCurrentRopePower()
@@ -225,18 +234,33 @@ public sealed class RopeGun : Behaviour
         };
     }
 
-    private IEnumerator ShootProcess(Rope.PowerMode power, float force, float delay)
+    // One rope now, then one after each interval; the gun is free again one interval after the last.
+    private void StartShooting(float delay)
     {
-        var burst = power == Rope.PowerMode.MultiShot;
-        var shots = burst ? multiShotCount : 1;
-        var wait = new WaitForSeconds(burst ? delay * multiShotFireDelayCoefficient : delay);
-        for (var i = 0; i < shots; i++)
+        var burst = chosenRopePower == Rope.PowerMode.MultiShot;
+        shotsLeft = (burst ? multiShotCount : 1) - 1;
+        shotInterval = burst ? delay * multiShotFireDelayCoefficient : delay;
+        Shoot(chosenRopePower, chosenRopeForce);
+        waitStartedAt = Time.GameTime;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!inFire || Time.GameTime - waitStartedAt < shotInterval)
         {
-            Shoot(power, force);
-            yield return wait;
+            return;
         }
 
-        inFire = false;
+        if (shotsLeft > 0)
+        {
+            shotsLeft--;
+            Shoot(chosenRopePower, chosenRopeForce);
+            waitStartedAt = Time.GameTime;
+        }
+        else
+        {
+            inFire = false;
+        }
     }
 
     private void Shoot(Rope.PowerMode ropePower, float forcePower)
