@@ -109,4 +109,20 @@ public sealed class RopeProjectileTests
         r.T.StepUntil(() => burrel.IsDestroyed, 120);
         Assert.True(barrel.Transform.Find("Broken")!.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void ARopeKnocksAnEnemyBackWithoutKillingIt()
+    {
+        using var r = new CombatRange();
+        var enemy = r.PlaceEnemy(new Vector3(0, 0, 0));
+        r.T.StepSeconds(0.5f);
+        var body = enemy.SceneObject.Transform.Find("Body")!;
+        var before = body.Position;
+
+        r.TapAt(body.Position);
+        r.T.StepSeconds(0.6f);
+
+        Assert.True(body.Position.Z - before.Z > 0.3f, $"the body went from {before} to {body.Position}");
+        Assert.False(enemy.IsDead);
+    }
 }
