@@ -1,3 +1,4 @@
+using Tetherfall.Platform.Content;
 using System.Collections;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Physics;
@@ -6,7 +7,7 @@ using Tetherfall.Platform.Physics;
 /// A barrel that goes off when it is knocked hard, struck by a blast or cut; nearby barrels go off with
 /// it. A strong barrel's blast kills the enemies it reaches, a normal one only throws them.
 /// </summary>
-public sealed class Barrel : Behaviour
+public sealed class Barrel : Behaviour, IContentValidator
 {
     /// <summary>Speed, in units per second, at which a knocked barrel goes off.</summary>
     public const float BlowUpSpeed = 8.5f;
@@ -131,5 +132,17 @@ public sealed class Barrel : Behaviour
         }
 
         System.Buffers.ArrayPool<Barrel?>.Shared.Return(barrels);
+    }
+
+    public void ValidateContent(ContentValidation validation)
+    {
+        if (DesBurrel is null)
+        {
+            validation.Error("the broken barrel (DesBurrel) is missing", ".DesBurrel");
+        }
+        else if (DesBurrel.GetComponentInChildren<Explosion>(true) is null)
+        {
+            validation.Error("the broken barrel has no Explosion below it", ".DesBurrel");
+        }
     }
 }

@@ -1,3 +1,4 @@
+using Tetherfall.Platform.Content;
 using System.Numerics;
 using ComponentAssetLinking.Builtins;
 using Data;
@@ -11,7 +12,7 @@ using Tetherfall.Platform.Rendering;
 /// The gun holder in front of the camera: a fresh touch aims it at the touched point and fires one rope,
 /// or a burst under the multi-shot power; between shots it sways slowly from side to side.
 /// </summary>
-public sealed class RopeGun : Behaviour
+public sealed class RopeGun : Behaviour, IContentValidator
 {
     /// <summary>How far in front of the camera a touch becomes a point in the world.</summary>
     public const float CameraClickDepth = 10f;
@@ -337,5 +338,23 @@ public sealed class RopeGun : Behaviour
         var copy = Instantiate(model.SceneObject, Transform);
         copy.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         recoilGun = copy.GetComponent<Recoil>();
+    }
+
+    public void ValidateContent(ContentValidation validation)
+    {
+        if (gunList is null)
+        {
+            validation.Error("the gun list is missing", ".gunList");
+        }
+
+        if (baseFireDelay <= 0f)
+        {
+            validation.Error($"the fire delay must be above 0, not {baseFireDelay}", ".baseFireDelay");
+        }
+
+        if (multiShotCount < 1)
+        {
+            validation.Error($"a burst needs at least one rope, not {multiShotCount}", ".multiShotCount");
+        }
     }
 }

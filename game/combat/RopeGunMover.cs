@@ -1,3 +1,4 @@
+using Tetherfall.Platform.Content;
 using System.Numerics;
 using Data;
 using Tetherfall.Platform.Core;
@@ -8,7 +9,7 @@ using Tetherfall.Platform.Rendering;
 /// A pooled rope projectile: launched from rest at the muzzle, it speeds up along its forward axis, wears
 /// one of the player's ropes, shows the particles of its power and goes back to the pool after two seconds.
 /// </summary>
-public sealed class RopeGunMover : Behaviour
+public sealed class RopeGunMover : Behaviour, IContentValidator
 {
     private const float LifeTime = 2f;
 
@@ -202,6 +203,19 @@ public sealed class RopeGunMover : Behaviour
                 trail.Clear();
                 trail.startColor = ropeMaterial?.Color ?? trail.startColor;
             }
+        }
+    }
+
+    public void ValidateContent(ContentValidation validation)
+    {
+        if (rope is null)
+        {
+            validation.Error("the rope model (a Rope) is missing", ".rope");
+        }
+
+        if (ropeList is null)
+        {
+            validation.Error("the rope list is missing", ".ropeList");
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Physics;
+using Tetherfall.Tests.Support;
 using Xunit;
 
 namespace Tetherfall.Tests.Combat;
@@ -138,5 +139,28 @@ public sealed class HazardTests
         r.T.StepSeconds(1.6f);
         Assert.Equal(0, pool.Count(o => o.ActiveSelf));
         Assert.NotNull(r.Pooler.GetObject(3));
+    }
+
+    [Fact]
+    public void ABarrelWithoutABrokenVersionOrABlastIsReportedByTheContentCheck()
+    {
+        using var content = new TempContent();
+        content.Build();
+        content.Write("templates/Bare.template.json", """{ "name": "Bare", "components": [ { "type": "Barrel" } ] }""");
+        content.Write("templates/NoBlast.template.json", """
+            { "name": "NoBlast", "components": [ { "type": "Barrel", "DesBurrel": { "ref": "./Broken" } } ],
+              "children": [ { "name": "Broken", "active": false } ] }
+            """);
+        using var engine = new TestEngine(content.Root);
+
+        var errors = engine.Engine.Content.ValidateAll().Select(e => e.ToString()).Order().ToArray();
+
+        Assert.Equal(
+            new[]
+            {
+                "templates/Bare.template.json: $.components[0].DesBurrel: the broken barrel (DesBurrel) is missing",
+                "templates/NoBlast.template.json: $.components[0].DesBurrel: the broken barrel has no Explosion below it",
+            },
+            errors);
     }
 }
