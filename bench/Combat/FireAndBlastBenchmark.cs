@@ -1,0 +1,94 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Tetherfall.Bench.Rendering;
+using Tetherfall.Platform.Content;
+using Tetherfall.Platform.Core;
+
+namespace Tetherfall.Bench.Combat;
+
+/// <summary>
+/// Frames of the combat range with the gun firing a rope every other frame and a strong blast going
+/// off every frame among loose crates. Ropes and blast effects come from the pools and the game's own
+/// code makes no garbage; what a frame still allocates comes from the physics world (a pooled rope's
+/// body is made anew each time it is switched on, and each ball query makes its probe shape).
+/// </summary>
+[Config(typeof(InProcessShortRunConfig))]
+public class FireAndBlastBenchmark
+{
+    private static readonly Explosion.ExplosionPower Blast = new(400f, 5f, 1f);
+
+    private Engine engine = null!;
+    private RopeGun gun = null!;
+    private int frame;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var content = ContentPaths.Locate(AppContext.BaseDirectory, Environment.CurrentDirectory)
+            ?? throw new DirectoryNotFoundException("The game's content folder was not found.");
+        Screen.Width = 720;
+        Screen.Height = 1280;
+        engine = new Engine(new EngineOptions { Headless = true, ContentRoot = content, ReadBuildList = false });
+        engine.Scenes.SetBuildList(new[] { new BuildEntry("CombatTest", "scenes/CombatTest.scene.json") });
+        engine.Scenes.LoadSceneImmediate(0);
+        engine.Frame(1f / 60f);
+        engine.Frame(1f / 60f);
+
+        // Enough ropes for two seconds of fire, so the pool never has to grow while measured.
+        var pooler = ObjectPooler.Instance!;
+        for (var i = 0; i < 14; i++)
+        {
+            pooler.ResizePoolSize(0);
+        }
+
+        var crates = engine.Content.LoadTemplate("templates/combat/CrateStack.template.json");
+        for (var i = 0; i < 6; i++)
+        {
+            var stack = EngineObject.Instantiate(crates, new Vector3(i * 3 - 8, 0, 14), Quaternion.Identity);
+            stack.GetComponent<BoxRbManager>()!.Init();
+        }
+
+        gun = SceneObject.Find("Main Camera/Gun Holder")!.GetComponent<RopeGun>()!;
+        gun.baseFireDelay = 1f / 60f;
+        GameManager.instance!.ContinueGameplay();
+        gun.IsEnabled = true;
+        for (var i = 0; i < 240; i++)
+        {
+            Step(fire: true, blast: true);
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => engine.Shutdown();
+
+    [Benchmark]
+    public void FireAndBlastOneFrame() => Step(fire: true, blast: true);
+
+    [Benchmark]
+    public void FireOneFrame() => Step(fire: true, blast: false);
+
+    [Benchmark]
+    public void BlastOneFrame() => Step(fire: false, blast: true);
+
+    private void Step(bool fire, bool blast)
+    {
+        frame++;
+        if (fire && (frame & 1) == 0)
+        {
+            engine.Input.Press(new Vector2(300 + (frame % 120), 700));
+        }
+        else
+        {
+            engine.Input.Release();
+        }
+
+        if (blast)
+        {
+            var at = new Vector3((frame % 6) * 3 - 8, 0.5f, 14);
+            Explosion.Explode(at, Blast, false);
+            GameManager.instance!.CreateExplosionParticle(at, true);
+        }
+
+        engine.Frame(1f / 60f);
+    }
+}
