@@ -63,6 +63,11 @@ public sealed class UiManager : Behaviour
 
     public TextLabel? CoinUITxt;
     public PlayerMovementAssetLink? playerMovement;
+
+    /// <summary>The player's rope gun, switched on with the walk and off when the level ends.</summary>
+    public RopeGunAssetLink? ropeGun;
+
+    public RopeGun? RopeGun => ropeGun?.LinkedObject is { } g && g.Alive() ? g : null;
     public Image? _haveSuperPowerIcon;
     public Image? _powerIcon;
     public PowerIcon superPowerIcon = new();
@@ -412,6 +417,12 @@ public sealed class UiManager : Behaviour
         {
             p.Enabled = false;
         }
+
+        if (RopeGun is { } gun)
+        {
+            gun.IsEnabled = false;
+            gun.Enabled = false;
+        }
     }
 
     public void EnablePlayerMovement()
@@ -419,6 +430,12 @@ public sealed class UiManager : Behaviour
         if (PlayerMovement is { } p)
         {
             p.Enabled = true;
+        }
+
+        if (RopeGun is { } gun)
+        {
+            gun.Enabled = true;
+            gun.IsEnabled = true;
         }
     }
 
