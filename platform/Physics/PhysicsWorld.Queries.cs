@@ -108,7 +108,9 @@ public sealed partial class PhysicsWorld
         var box = new JBoundingBox(c - new JVector(r), c + new JVector(r));
         queryHits.Clear();
         world.DynamicTree.Query(queryHits, box);
-        var sphere = new SphereShape(MathF.Max(r, 1e-4f));
+        // One query sphere per world, resized per query: overlap tests run every blast and must not allocate.
+        var sphere = querySphere ??= new SphereShape(1f);
+        sphere.Radius = MathF.Max(r, 1e-4f);
         var identity = JQuaternion.Identity;
         foreach (var proxy in queryHits)
         {
@@ -129,6 +131,8 @@ public sealed partial class PhysicsWorld
         results.Sort(BySerial);
         return results.Count;
     }
+
+    private SphereShape? querySphere;
 
     internal Collider[] OverlapSphere(Vector3 center, float radius, int layerMask, QueryTriggerInteraction triggers)
     {
