@@ -216,7 +216,12 @@ public sealed class LevelEndPanel : Behaviour
             m_GunList.Save();
         }
 
-        m_GunRewarder?.ShowRewardScreen(reward);
+        if (m_GunRewarder is not null)
+        {
+            // The reward screen shows its model through a clear middle, which this panel would cover.
+            SceneObject.SetActive(false);
+            m_GunRewarder.ShowRewardScreen(reward);
+        }
     }
 
     private void Refuse()

@@ -151,11 +151,13 @@ public sealed class RewardAnimator : Behaviour
             seq.Append(Scale(panel, _screenDisappearing));
         }
 
-        seq.OnComplete(() =>
+        // A closing step rather than a completion callback, so it also runs inside a longer sequence.
+        seq.AppendCallback(() =>
         {
             projector?.SetActive(false);
             TheRewardScreen?.Panel?.SceneObject.SetActive(false);
         });
+        seq.AppendInterval(0.02f);
         return seq;
     }
 
