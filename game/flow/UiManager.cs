@@ -9,6 +9,7 @@ using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Interface;
 using Tetherfall.Platform.Storage;
 using Tetherfall.Platform.Tweens;
+using UI;
 
 /// <summary>
 /// The level's screens: the start screen with its settings drawer, the hand-over to play, the coin
@@ -39,7 +40,7 @@ public sealed class UiManager : Behaviour
     // A fresh balance is topped up to this when a level starts.
     private const int StartingCoins = 100;
 
-    // How long the counter counts up; the flying coins that set it belong to the coin effects.
+    // How long the counter counts up when no coins fly to start it.
     private const float CoinCountSeconds = 1f;
 
     private const int LosePanel = 2;
@@ -79,6 +80,8 @@ public sealed class UiManager : Behaviour
 
     /// <summary>Panels by index: 1 level complete, 2 lose, 3 in play.</summary>
     public Transform?[] UiPanel = Array.Empty<Transform?>();
+
+    public LevelEndPanel? levelEndPanel;
 
     public TextLabel[] levelNames = Array.Empty<TextLabel>();
 
@@ -391,13 +394,19 @@ public sealed class UiManager : Behaviour
         }
     }
 
-    // The level-complete panel stands in for the level end panel with its rewards, which are not part of this build.
     private object? ShowEndPanel() => StartRoutine(ShowEndPanelNextFrame());
 
     private IEnumerator ShowEndPanelNextFrame()
     {
         yield return null;
-        ShowPanel(1, Ease.InOutElastic);
+        if (levelEndPanel is not null)
+        {
+            levelEndPanel.ShowPanel();
+        }
+        else
+        {
+            ShowPanel(1, Ease.InOutElastic);
+        }
     }
 
     private void ShowPanel(int id, Ease ease)
@@ -468,9 +477,28 @@ public sealed class UiManager : Behaviour
 
     public void OnSkipButtonClick() => RewardVideoManager.Instance?.ShowRewardAd(LoadNextLevel);
 
+    /// <summary>Flies the added coins to the counter, which counts up from the first arrival.</summary>
     public void UpdateCoinUI(int startValue, int endValue)
     {
-        AnimateCoinCounter(startValue, endValue, CoinCountSeconds);
+        var collector = CoinCollector.Instance;
+        var amount = endValue - startValue;
+        if (collector.Alive() && collector.m_CoinUnit > 0 && amount / collector.m_CoinUnit > 0)
+        {
+            var duration = collector.MaxMeterReachDuration;
+            collector.Collect(amount, () => AnimateCoinCounter(startValue, endValue, duration), null);
+        }
+        else
+        {
+            // Too few coins for one to fly (or no collector): the counter counts up at once.
+            if (collector.Alive())
+            {
+                collector.Collect(amount, null, null);
+            }
+
+            AnimateCoinCounter(startValue, endValue, CoinCountSeconds);
+        }
+
+        coin = endValue;
         OnCollectCoin?.Invoke(startValue, endValue);
     }
 

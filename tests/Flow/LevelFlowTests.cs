@@ -204,10 +204,13 @@ public class LevelFlowTests
         Assert.False(rig.Game.loseGame);
         Assert.Equal(new[] { "level=1" }, rig.Reported("level_finish"));
         rig.T.StepSeconds(0.3f);
-        Assert.True(LevelRig.Get("UiManager/LevelComplete").ActiveSelf);
+        Assert.True(LevelRig.Get("UiManager/LevelEndPanel").ActiveSelf);
 
-        rig.Tap("UiManager/LevelComplete/Card/NextButton");
-        rig.T.StepUntil(() => rig.ActiveScene == "Level2", 120);
+        // The level end panel moves on through its plain coin claim once the bar has filled.
+        rig.T.StepUntil(() => rig.Ui.levelEndPanel!.m_CoinButtonsPanel!.SceneObject.ActiveSelf, 180);
+        rig.Tap("UiManager/LevelEndPanel/Card/CoinButtonsPanel/NormalCoinButton");
+        rig.Ads.Close();
+        rig.T.StepUntil(() => rig.ActiveScene == "Level2", 400);
         rig.T.Step(3);
         Assert.Equal("Level 2", rig.Ui.levelNames[0].Text);
     }

@@ -10,11 +10,11 @@ namespace Tetherfall.Tests.Flow;
 /// <summary>The real game from its first scene, with helpers that tap interface elements through the input layer.</summary>
 public sealed class LevelRig : IDisposable
 {
-    public LevelRig(string? prefsPath = null, Action<AdMediation>? setUpAds = null)
+    public LevelRig(string? prefsPath = null, Action<AdMediation>? setUpAds = null, string? contentRoot = null)
     {
         Screen.Width = 720;
         Screen.Height = 1280;
-        T = new TestEngine(RepoPaths.Content, prefsPath);
+        T = new TestEngine(contentRoot ?? RepoPaths.Content, prefsPath);
         Ads = AdMediation.Of(T.Engine);
         setUpAds?.Invoke(Ads);
         T.Engine.Scenes.LoadSceneImmediate(0);

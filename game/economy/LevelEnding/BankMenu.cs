@@ -1,0 +1,172 @@
+using System.Collections;
+using Data;
+using Tetherfall.Platform.Audio;
+using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Interface;
+using Tetherfall.Platform.Tweens;
+using Zandel.Framework;
+
+namespace UI;
+
+/// <summary>
+/// The bank: a pop-up that pays coins for a video. The game waits while it is open, and the close
+/// button only comes after a moment, so the offer is seen first.
+/// </summary>
+public sealed class BankMenu : Behaviour
+{
+    public TweenAnimationBase? m_Appearing;
+    public TweenAnimationBase? m_Disappearing;
+    public RectTransform? m_Panel;
+    public ButtonAnimation? m_FreeCoinButton;
+    public ButtonAnimation? m_NoThanksButton;
+    public float m_NoThanksAppearDelay = 2f;
+    public int m_RewardCoins = 150;
+    public TextLabel? m_RewardText;
+    public GlobalSoundPlayer? m_SoundPlayer;
+    public AudioClip? m_AppearingSound;
+    public AudioClip? m_WatchVideoSound;
+    public AudioClip? m_ButtonSound;
+    public AudioClip? m_GiveRewardSound;
+    public AudioMixerGroup? m_SoundOutput;
+
+    [NotStored]
+    public bool m_IsAppeared;
+
+    private Action? onFreeCoinClick;
+    private Action? onNoThanksClick;
+    private Action? askForVideo;
+    private Action? giveReward;
+    private Action? hidden;
+
+    public bool IsAppeared => m_IsAppeared;
+
+    protected override void OnEnable()
+    {
+        onFreeCoinClick ??= OnFreeCoinClick;
+        onNoThanksClick ??= DisappearPanel;
+        askForVideo ??= AskForVideo;
+        giveReward ??= GiveReward;
+        if (m_RewardText is not null)
+        {
+            m_RewardText.Text = NumberFormat.FormatHuge(m_RewardCoins);
+        }
+
+        if (m_FreeCoinButton?.Button is { } free)
+        {
+            free.Clicked += onFreeCoinClick;
+        }
+
+        if (m_NoThanksButton?.Button is { } close)
+        {
+            close.Clicked += onNoThanksClick;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (m_FreeCoinButton?.Button is { } free)
+        {
+            free.Clicked -= onFreeCoinClick;
+        }
+
+        if (m_NoThanksButton?.Button is { } close)
+        {
+            close.Clicked -= onNoThanksClick;
+        }
+    }
+
+    public void AppearPanel()
+    {
+        if (m_IsAppeared)
+        {
+            return;
+        }
+
+        m_IsAppeared = true;
+        Play(m_AppearingSound);
+        m_Panel?.SceneObject.SetActive(true);
+        m_Appearing?.Restart();
+        StartRoutine(ShowNoThanksLater());
+        GameManager.instance?.PauseGame(true, false);
+    }
+
+    public void DisappearPanel()
+    {
+        if (!m_IsAppeared)
+        {
+            return;
+        }
+
+        m_IsAppeared = false;
+        Play(m_AppearingSound);
+        hidden ??= Hidden;
+        if (m_Disappearing is not null && m_Disappearing.HasTween)
+        {
+            m_Disappearing.Tween.OnComplete(hidden);
+            m_Disappearing.Restart();
+        }
+        else
+        {
+            Hidden();
+        }
+
+        GameManager.instance?.PauseGame(false, true);
+    }
+
+    private IEnumerator ShowNoThanksLater()
+    {
+        yield return new WaitForRealSeconds(m_NoThanksAppearDelay);
+        if (m_IsAppeared)
+        {
+            m_NoThanksButton?.SceneObject.SetActive(true);
+        }
+    }
+
+    private void Hidden()
+    {
+        m_Panel?.SceneObject.SetActive(false);
+        m_NoThanksButton?.SceneObject.SetActive(false);
+    }
+
+    private void OnFreeCoinClick()
+    {
+        if (m_FreeCoinButton?.Animation is null)
+        {
+            AskForVideo();
+            return;
+        }
+
+        var tween = m_FreeCoinButton.Animation.Tween;
+        if (!tween.IsActive || tween.IsPlaying)
+        {
+            Play(m_ButtonSound);
+        }
+        else
+        {
+            tween.OnComplete(askForVideo);
+        }
+    }
+
+    private void AskForVideo()
+    {
+        Play(m_WatchVideoSound);
+        RewardVideoManager.Instance?.ShowRewardAd(giveReward!);
+    }
+
+    private void GiveReward()
+    {
+        Play(m_GiveRewardSound);
+        var old = CoinBalance.GetOrCreate();
+        var now = CoinBalance.Add(m_RewardCoins);
+        UiManager.instance?.UpdateCoinUI(old, now);
+        DisappearPanel();
+    }
+
+    private void Play(AudioClip? clip)
+    {
+        if (clip is not null)
+        {
+            m_SoundPlayer?.PlaySound(clip, m_SoundOutput);
+        }
+    }
+}

@@ -1,0 +1,140 @@
+using System.Text.Json.Nodes;
+using EzScene;
+using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Hosts;
+using Tetherfall.Platform.Interface;
+using Tetherfall.Platform.Services.Ads;
+using UI.LevelEnding;
+
+// usage: LevelEndShots panel|coins|gun OUT.png [FRAME]
+// Without FRAME it runs the scene and prints the frame at which the picture should be taken; the run is
+// repeatable (fixed clock, seeded random source), so a second run with that frame saves the picture.
+var mode = args[0];
+var output = args[1];
+var shotFrame = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 0;
+var repo = AppContext.BaseDirectory;
+while (!File.Exists(Path.Combine(repo, "Directory.Build.props")))
+{
+    repo = Path.GetDirectoryName(repo.TrimEnd('/'))!;
+}
+
+var content = LongContent(Path.Combine(repo, "content"));
+var prefs = Path.Combine(Path.GetTempPath(), "levelendshots-" + Guid.NewGuid().ToString("N") + ".json");
+var level = mode switch { "coins" => 2, _ => 4 };
+var engine = new Engine(new EngineOptions { ContentRoot = content, PreferencesPath = prefs, Seed = 1, Headless = false });
+engine.Preferences.SetInt(EzSceneLoader.LastPlayedLevelKey, level);
+engine.Preferences.SetInt("vqBrundleCoins", 350);
+AdMediation.Of(engine).Simulation.RewardedSeconds = 1f;
+engine.Scenes.LoadSceneImmediate(0);
+
+var step = 0;
+var since = 0;
+var ready = 0;
+bool Advance(int frame)
+{
+    var ui = UiManager.instance;
+    if (ui is null || !ui.Alive())
+    {
+        return true;
+    }
+
+    var panel = ui.levelEndPanel!;
+    since++;
+    switch (step)
+    {
+        case 0 when since > 60:
+            ui.OnPlayBtn();
+            Next();
+            break;
+        case 1 when since > 90:
+            foreach (var enemy in SceneObject.FindAll<Enemy>())
+            {
+                enemy.StartDying();
+            }
+
+            Next();
+            break;
+        case 2 when mode == "coins" && panel.m_CoinButtonsPanel!.SceneObject.ActiveSelf:
+            Next();
+            break;
+        case 2 when mode != "coins" && panel.m_ClaimPanel!.SceneObject.ActiveSelf:
+            Next();
+            break;
+        case 3 when mode == "coins" && since > 40:
+            Shot(frame);
+            break;
+        case 3 when mode == "panel" && since > 200:
+            Shot(frame);
+            break;
+        case 3 when mode == "gun" && since > 60:
+            panel.m_ClaimButton!.Button!.Click();
+            Next();
+            break;
+        case 4 when mode == "gun" && SceneObject.Find("RewardStand")?.GetComponent<Rewarding.RewardAnimator>()?.projector?.ActiveSelf == true:
+            Next();
+            break;
+        case 5 when since > 130:
+            Shot(frame);
+            break;
+    }
+
+    return shotFrame == 0 ? frame < 3000 && ready == 0 : true;
+}
+
+void Next()
+{
+    step++;
+    since = 0;
+}
+
+void Shot(int frame)
+{
+    if (ready == 0)
+    {
+        ready = frame;
+        Console.WriteLine("SHOT " + (frame + 1));
+    }
+}
+
+try
+{
+    return WindowHost.Run(engine, new WindowOptions
+    {
+        Width = 540,
+        Height = 960,
+        ScreenshotPath = shotFrame > 0 ? output : null,
+        ScreenshotFrames = shotFrame,
+        FixedTimeStep = true,
+        AfterFrame = Advance,
+    });
+}
+finally
+{
+    engine.Shutdown();
+    File.Delete(prefs);
+    Directory.Delete(content, recursive: true);
+}
+
+// The game ships two levels; the gun bar fills on the fourth, so levels 3 and 4 repeat 1 and 2 here.
+static string LongContent(string from)
+{
+    var root = Path.Combine(Path.GetTempPath(), "levelendshots-content-" + Guid.NewGuid().ToString("N"));
+    foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+    {
+        var to = Path.Combine(root, Path.GetRelativePath(from, file));
+        Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+        File.Copy(file, to);
+    }
+
+    File.Copy(Path.Combine(root, "scenes/Level1.scene.json"), Path.Combine(root, "scenes/Level3.scene.json"));
+    File.Copy(Path.Combine(root, "scenes/Level2.scene.json"), Path.Combine(root, "scenes/Level4.scene.json"));
+    var build = JsonNode.Parse(File.ReadAllText(Path.Combine(root, "build.json")))!;
+    build["scenes"]!.AsArray().Add("scenes/Level3.scene.json");
+    build["scenes"]!.AsArray().Add("scenes/Level4.scene.json");
+    File.WriteAllText(Path.Combine(root, "build.json"), build.ToJsonString());
+    var catalogue = Path.Combine(root, "records/EzSceneData.record.json");
+    var levels = JsonNode.Parse(File.ReadAllText(catalogue))!;
+    levels["levelNames"] = new JsonArray("Level1", "Level2", "Level3", "Level4");
+    File.WriteAllText(catalogue, levels.ToJsonString());
+    return root;
+}
