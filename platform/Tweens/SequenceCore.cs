@@ -164,6 +164,8 @@ internal sealed class SequenceCore : TweenCore
         }
     }
 
+    private const double EndTolerance = 1e-5;
+
     private static void Touch(in SequenceItem item, double prev, double t, bool fire, bool forward)
     {
         var part = item.Tween;
@@ -174,7 +176,7 @@ internal sealed class SequenceCore : TweenCore
                 return;
             }
 
-            var crossed = forward ? item.Start > prev && item.Start <= t : item.Start <= prev && item.Start > t;
+            var crossed = forward ? item.Start > prev && item.Start <= t + EndTolerance : item.Start <= prev && item.Start > t;
             if (crossed)
             {
                 item.Callback();
@@ -195,8 +197,9 @@ internal sealed class SequenceCore : TweenCore
             to = 0;
         }
 
+        // Float start times add up a hair short of the end: a part that ends with the sequence must reach its end.
         var total = part.FullDuration;
-        if (to > total)
+        if (to > total - EndTolerance)
         {
             to = total;
         }
