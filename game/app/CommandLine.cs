@@ -34,6 +34,9 @@ public sealed class CommandLine
     /// <summary>Where the bot writes its JSON report.</summary>
     public string? ReportPath { get; private set; }
 
+    /// <summary>The bot takes every rewarded video it is offered.</summary>
+    public bool TakeVideos { get; private set; }
+
     /// <summary>Measure the frames of a level played by the bot.</summary>
     public bool Bench { get; private set; }
 
@@ -46,6 +49,7 @@ public sealed class CommandLine
           --headless          run without a window on a fixed 1/60 s clock (needs --frames or --autoplay)
           --autoplay          the bot plays the levels through the input layer, as a player would
           --levels A-B        levels the bot plays (default: the one that opens)
+          --take-videos       the bot takes every rewarded video it is offered (default: the plain route)
           --report PATH       where the bot writes its JSON report (default: standard output)
           --frames N          run N frames, then exit
           --seed S            seed of the random source (default 1)
@@ -80,6 +84,9 @@ public sealed class CommandLine
                     break;
                 case "--autoplay":
                     c.Autoplay = true;
+                    break;
+                case "--take-videos":
+                    c.TakeVideos = true;
                     break;
                 case "--bench":
                     c.Bench = true;
@@ -184,9 +191,9 @@ public sealed class CommandLine
             return null;
         }
 
-        if (!c.Autoplay && (c.Levels is not null || c.ReportPath is not null))
+        if (!c.Autoplay && (c.Levels is not null || c.ReportPath is not null || c.TakeVideos))
         {
-            error = "--levels and --report go with --autoplay";
+            error = "--levels, --report and --take-videos go with --autoplay";
             return null;
         }
 

@@ -62,7 +62,7 @@ public static class GameMain
     {
         var first = cl.Levels?.First ?? Math.Max(1, engine.Preferences.GetInt(EzSceneLoader.LastPlayedLevelKey, 1));
         var last = cl.Levels?.Last ?? first;
-        var bot = new Autoplay.AutoplayBot(engine, first, last, cl.Seed);
+        var bot = new Autoplay.AutoplayBot(engine, first, last, cl.Seed, takeVideos: cl.TakeVideos);
         int code;
         if (cl.Headless)
         {

@@ -15,8 +15,13 @@ namespace Tetherfall.App.Autoplay;
 /// </summary>
 public sealed class AutoplayBot : ILogSink
 {
-    /// <summary>Buttons the bot presses, in order of preference, whatever screen is showing.</summary>
-    public static readonly string[] OnwardButtons = { "PlayButton", "ContinueButton", "NoThanksButton", "ClaimButton", "NextButton", "TapToContinue", "RetryButton" };
+    /// <summary>Buttons the bot presses on the plain route, in order of preference, whatever screen is showing.</summary>
+    public static readonly string[] PlainRoute = { "PlayButton", "ContinueButton", "NormalCoinButton", "NoButton", "TapArea", "NoThanksButton", "RetryButton" };
+
+    /// <summary>The route of a player who takes every video that is offered.</summary>
+    public static readonly string[] VideoRoute = { "PlayButton", "ContinueButton", "ExtraCoinButton", "ClaimButton", "TapArea", "NormalCoinButton", "NoButton", "NoThanksButton", "RetryButton" };
+
+    private readonly string[] onward;
 
     private readonly Engine engine;
     private readonly int firstLevel;
@@ -32,9 +37,11 @@ public sealed class AutoplayBot : ILogSink
     private bool holding;
     private int framesInLevel;
 
-    public AutoplayBot(Engine engine, int firstLevel, int lastLevel, int seed, bool holdFire = false, int maxAttempts = 3, float maxAttemptSeconds = 240f)
+    public AutoplayBot(Engine engine, int firstLevel, int lastLevel, int seed, bool holdFire = false, int maxAttempts = 3, float maxAttemptSeconds = 240f, bool takeVideos = false)
     {
         this.engine = engine;
+        onward = takeVideos ? VideoRoute : PlainRoute;
+        TakesVideos = takeVideos;
         this.firstLevel = firstLevel;
         this.lastLevel = lastLevel;
         HoldFire = holdFire;
@@ -51,6 +58,9 @@ public sealed class AutoplayBot : ILogSink
     public bool HoldFire { get; }
 
     public bool Done { get; private set; }
+
+    /// <summary>The bot takes every rewarded video it is offered instead of the plain route.</summary>
+    public bool TakesVideos { get; }
 
     /// <summary>Called after every frame; injects the input for the next one.</summary>
     public void AfterFrame()
@@ -220,7 +230,7 @@ public sealed class AutoplayBot : ILogSink
 
     private bool TapOnwardButton()
     {
-        foreach (var name in OnwardButtons)
+        foreach (var name in onward)
         {
             foreach (var b in SceneObject.FindAll<Button>())
             {
