@@ -283,13 +283,19 @@ public sealed class AdMediation
             return;
         }
 
+        // No lambdas here: a captured variable would allocate on every call, due or not.
         var now = RealTime + 1e-9;
         dueNow.Clear();
+        var kept = 0;
         for (var i = 0; i < scheduled.Count; i++)
         {
             if (scheduled[i].At <= now)
             {
                 dueNow.Add(scheduled[i]);
+            }
+            else
+            {
+                scheduled[kept++] = scheduled[i];
             }
         }
 
@@ -298,7 +304,7 @@ public sealed class AdMediation
             return;
         }
 
-        scheduled.RemoveAll(x => x.At <= now);
+        scheduled.RemoveRange(kept, scheduled.Count - kept);
         foreach (var (_, action) in dueNow)
         {
             try
