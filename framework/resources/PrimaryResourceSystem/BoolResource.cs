@@ -25,26 +25,17 @@ public class BoolResource : ValueResource<bool>
 
     public override void Save()
     {
-        if (string.IsNullOrEmpty(StorageId))
+        if (TryGetSaveKey(out var key))
         {
-            LogInvalidKeySaveMessage();
-            return;
+            Preferences.SetInt(key, GetValue() ? 1 : 0);
         }
-
-        Preferences.SetInt(StorageId, GetValue() ? 1 : 0);
     }
 
     public override void Load()
     {
-        if (string.IsNullOrEmpty(StorageId))
+        if (TryGetLoadKey(out var key))
         {
-            LogInvalidKeyLoadMessage();
-            return;
-        }
-
-        if (IsStored)
-        {
-            SetValue(Preferences.GetInt(StorageId) != 0);
+            SetValue(Preferences.GetInt(key) != 0);
         }
     }
 

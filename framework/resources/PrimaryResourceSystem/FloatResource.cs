@@ -24,26 +24,17 @@ public class FloatResource : ValueResource<float>
 
     public override void Save()
     {
-        if (string.IsNullOrEmpty(StorageId))
+        if (TryGetSaveKey(out var key))
         {
-            LogInvalidKeySaveMessage();
-            return;
+            Preferences.SetFloat(key, GetValue());
         }
-
-        Preferences.SetFloat(StorageId, GetValue());
     }
 
     public override void Load()
     {
-        if (string.IsNullOrEmpty(StorageId))
+        if (TryGetLoadKey(out var key))
         {
-            LogInvalidKeyLoadMessage();
-            return;
-        }
-
-        if (IsStored)
-        {
-            SetValue(Preferences.GetFloat(StorageId));
+            SetValue(Preferences.GetFloat(key));
         }
     }
 }

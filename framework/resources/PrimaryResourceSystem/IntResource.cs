@@ -24,26 +24,17 @@ public class IntResource : ValueResource<int>
 
     public override void Save()
     {
-        if (string.IsNullOrEmpty(StorageId))
+        if (TryGetSaveKey(out var key))
         {
-            LogInvalidKeySaveMessage();
-            return;
+            Preferences.SetInt(key, GetValue());
         }
-
-        Preferences.SetInt(StorageId, GetValue());
     }
 
     public override void Load()
     {
-        if (string.IsNullOrEmpty(StorageId))
+        if (TryGetLoadKey(out var key))
         {
-            LogInvalidKeyLoadMessage();
-            return;
-        }
-
-        if (IsStored)
-        {
-            SetValue(Preferences.GetInt(StorageId));
+            SetValue(Preferences.GetInt(key));
         }
     }
 }

@@ -96,5 +96,31 @@ public abstract class StorableResource : BaseResource, IStorableResource, IMulti
 
     public void LogInvalidKeySaveMessage() => Log.Error(ResourceLoader.GetInvalidKeySaveMessage(this));
 
+    /// <summary>The key to save under; without one the invalid-key error is logged and false returned.</summary>
+    protected bool TryGetSaveKey(out string key)
+    {
+        key = StorageId;
+        if (string.IsNullOrEmpty(key))
+        {
+            LogInvalidKeySaveMessage();
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>The key to load from when it holds a stored value; without a key the invalid-key error is logged.</summary>
+    protected bool TryGetLoadKey(out string key)
+    {
+        key = StorageId;
+        if (string.IsNullOrEmpty(key))
+        {
+            LogInvalidKeyLoadMessage();
+            return false;
+        }
+
+        return IsStored;
+    }
+
     public void LogInvalidKeyLoadMessage() => Log.Error(ResourceLoader.GetInvalidKeyLoadMessage(this));
 }
