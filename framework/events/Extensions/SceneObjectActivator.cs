@@ -7,15 +7,18 @@ public class SceneObjectActivator : Component, IMultipleEventHandler
 {
     private Action<IMultipleEventHandler>? m_OnDestroy;
 
-    public void Activate() => Activation.Set(SceneObject, true);
+    /// <summary>The object switched: this component's own; the field variant points at another.</summary>
+    protected virtual SceneObject? Target => SceneObject;
 
-    public void Deactivate() => Activation.Set(SceneObject, false);
+    public void Activate() => Activation.Set(Target, true);
 
-    public void ChangeActivation(bool isActivated) => Activation.Set(SceneObject, isActivated);
+    public void Deactivate() => Activation.Set(Target, false);
 
-    public void ToggleSelfActivation() => Activation.ToggleSelf(SceneObject);
+    public void ChangeActivation(bool isActivated) => Activation.Set(Target, isActivated);
 
-    public void ToggleHierarchyActivation() => Activation.ToggleHierarchy(SceneObject);
+    public void ToggleSelfActivation() => Activation.ToggleSelf(Target);
+
+    public void ToggleHierarchyActivation() => Activation.ToggleHierarchy(Target);
 
     /// <summary>Activate (0), Deactivate (1), ChangeActivation(bool) (2), ToggleSelfActivation (3), ToggleHierarchyActivation (4).</summary>
     public void AddActions(ActionList list)
