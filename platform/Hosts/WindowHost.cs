@@ -96,6 +96,35 @@ public static class WindowHost
         private readonly Action draw;
         private readonly HashSet<IDrawLayer> failedLayers = new();
         private string? capturePath;
+
+        // Raylib saves its own F12 picture as screenshotNNN.png in the working directory; ours goes to the data
+        // folder, so the copies it leaves behind (and only those) are removed.
+        private readonly HashSet<string> capturesBefore = new(Directory.EnumerateFiles(Environment.CurrentDirectory, "screenshot*.png"), StringComparer.Ordinal);
+        private int strayCaptureCheckFrames;
+
+        private void RemoveStrayCaptures()
+        {
+            if (strayCaptureCheckFrames <= 0)
+            {
+                return;
+            }
+
+            strayCaptureCheckFrames--;
+            foreach (var f in Directory.EnumerateFiles(Environment.CurrentDirectory, "screenshot*.png"))
+            {
+                var name = Path.GetFileNameWithoutExtension(f);
+                if (!capturesBefore.Contains(f) && name.Length == "screenshot000".Length && name[10..].All(char.IsAsciiDigit))
+                {
+                    try
+                    {
+                        File.Delete(f);
+                    }
+                    catch (IOException)
+                    {
+                    }
+                }
+            }
+        }
         private int lastTargetFps = int.MinValue;
 
         public Session(Engine engine, WindowOptions options)
@@ -127,7 +156,10 @@ public static class WindowHost
                 if (Raylib.IsKeyPressed(KeyboardKey.F12))
                 {
                     capturePath = NewScreenshotPath();
+                    strayCaptureCheckFrames = 3;
                 }
+
+                RemoveStrayCaptures();
 
                 var shot = options.ScreenshotPath is not null && frame == Math.Max(1, options.ScreenshotFrames);
                 if (shot)
