@@ -1,11 +1,16 @@
 using System.Collections;
+using System.Numerics;
+using Tetherfall.Platform.Animation;
 using Tetherfall.Platform.Audio;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Physics;
+using Tetherfall.Platform.Rendering;
 
 /// <summary>
 /// An enemy of the path: it belongs to one waypoint, registers there shortly after it starts and reports
 /// its death once to the game manager and to the player movement, however often it is killed.
+/// Its body is a jointed ragdoll that holds its standing pose until something strikes it hard: then it
+/// goes limp and the blow (a rope, a blast, a flying crate) throws it, off its ledge with luck.
 /// </summary>
 public class Enemy : Behaviour
 {
@@ -22,16 +27,82 @@ public class Enemy : Behaviour
 
     public float m_DestroyBodyDelay = 7f;
 
+    public Material? m_DeadMaterial;
+
+    /// <summary>How fast something must strike a standing enemy to bring it down, units per second.</summary>
+    public float m_KnockSpeed = 3f;
+
     [NotStored]
     public bool _barrelImpact;
 
     private bool m_IsDead;
 
+    [NotStored]
+    private bool m_IsDown;
+
+    // Each part's pose in the enemy's own space, held while it stands.
+    [NotStored]
+    private Vector3[] restPositions = Array.Empty<Vector3>();
+
+    [NotStored]
+    private Quaternion[] restRotations = Array.Empty<Quaternion>();
+
     public event Action<Enemy>? OnDeath;
 
     public bool IsDead => m_IsDead;
 
-    protected override void OnCreate() => rb = GetComponentsInChildren<Rigidbody>(true);
+    /// <summary>The enemy has been knocked off its feet and is a limp ragdoll (dead or not).</summary>
+    public bool IsDown => m_IsDown;
+
+    public event Action<Enemy>? OnKnockedDown;
+
+    protected override void OnCreate()
+    {
+        rb = GetComponentsInChildren<Rigidbody>(true);
+        restPositions = new Vector3[rb.Length];
+        restRotations = new Quaternion[rb.Length];
+        var inverse = Quaternion.Inverse(Transform.Rotation);
+        for (var i = 0; i < rb.Length; i++)
+        {
+            var t = rb[i].Transform;
+            restPositions[i] = Transform.InverseTransformPoint(t.Position);
+            restRotations[i] = inverse * t.Rotation;
+        }
+    }
+
+    // A standing enemy whose parts were made dynamic (a chaser) keeps its pose by steering each part to
+    // where it belongs, so it still moves as one and pushes what it runs into.
+    protected override void FixedUpdate()
+    {
+        if (m_IsDown)
+        {
+            return;
+        }
+
+        var dt = Time.FixedDeltaTime;
+        var root = Transform;
+        var rot = root.Rotation;
+        for (var i = 0; i < rb.Length; i++)
+        {
+            var body = rb[i];
+            if (!body.Alive() || body.IsKinematic || !body.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var t = body.Transform;
+            body.Velocity = (root.TransformPoint(restPositions[i]) - t.Position) / dt;
+            var dq = Quaternion.Normalize(rot * restRotations[i] * Quaternion.Inverse(t.Rotation));
+            if (dq.W < 0f)
+            {
+                dq = -dq;
+            }
+
+            var axis = new Vector3(dq.X, dq.Y, dq.Z);
+            var sin = axis.Length();
+            body.AngularVelocity = sin > 1e-6f ? axis / sin * (2f * MathF.Atan2(sin, dq.W) / dt) : Vector3.Zero;
+        }
+    }
 
     protected override void Start() => StartRoutine(Register());
 
@@ -59,6 +130,7 @@ public class Enemy : Behaviour
         }
 
         m_IsDead = true;
+        KnockDown();
         OnDeath?.Invoke(this);
         if (GameManager.instance.Alive() && _enemyData is not null)
         {
@@ -71,6 +143,71 @@ public class Enemy : Behaviour
         }
 
         yield return null;
+    }
+
+    /// <summary>
+    /// Brings the enemy off its feet: the chase and the animation stop and every part goes limp, so
+    /// whatever struck it now throws it. Happens once; a dead enemy is always down.
+    /// </summary>
+    public void KnockDown()
+    {
+        if (m_IsDown)
+        {
+            return;
+        }
+
+        m_IsDown = true;
+        if (GetComponent<FollowPlayer>() is { } chase)
+        {
+            chase.follow = false;
+            chase.Enabled = false;
+        }
+
+        if (GetComponent<Animator>() is { } animator)
+        {
+            animator.Enabled = false;
+        }
+
+        for (var i = 0; i < rb.Length; i++)
+        {
+            var body = rb[i];
+            if (body.Alive())
+            {
+                body.IsKinematic = false;
+                body.Velocity = Vector3.Zero;
+                body.AngularVelocity = Vector3.Zero;
+                body.WakeUp();
+            }
+        }
+
+        OnKnockedDown?.Invoke(this);
+    }
+
+    /// <summary>One of the enemy's parts was struck: a rope always brings it down and pushes it, anything else only when it comes fast enough.</summary>
+    public void Struck(Rigidbody part, Collision collision)
+    {
+        if (collision.Collider.GetComponentInParent<RopeGunMover>() is { AttachedRope: { } rope } mover)
+        {
+            if (ReferenceEquals(part.SceneObject, SceneObject))
+            {
+                return;
+            }
+
+            var wasDown = m_IsDown;
+            KnockDown();
+            rope.PushEnemy(this, mover.Transform.Forward);
+            if (!wasDown && !m_IsDead)
+            {
+                HitSfx(1);
+            }
+
+            return;
+        }
+
+        if (!m_IsDown && collision.RelativeVelocity.LengthSquared() >= m_KnockSpeed * m_KnockSpeed)
+        {
+            KnockDown();
+        }
     }
 
     public void BarrelImpact()

@@ -59,9 +59,14 @@ public sealed class Explosion : Behaviour
                 var owner = parent.SceneObject;
                 if (owner.CompareTag("Enemy"))
                 {
-                    if (explodeEnemies && owner.GetComponent<Enemy>() is { } enemy)
+                    // Every blast throws the enemies it reaches; only a strong one kills them outright.
+                    if (owner.GetComponent<Enemy>() is { } enemy)
                     {
-                        enemy.BarrelImpact();
+                        enemy.KnockDown();
+                        if (explodeEnemies)
+                        {
+                            enemy.BarrelImpact();
+                        }
                     }
                 }
                 else if (owner.CompareTag("Pole"))

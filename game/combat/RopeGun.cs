@@ -287,7 +287,15 @@ public sealed class RopeGun : Behaviour, IContentValidator
         var muzzle = recoilGun.Alive() ? recoilGun.FirePoint : null;
         var from = muzzle ?? Transform;
         projectile.Transform.SetPositionAndRotation(from.Position, from.Rotation);
-        projectile.GetComponentInChildren<RopeGunMover>(true)?.Initialize(ropePower, forcePower);
+        if (projectile.GetComponentInChildren<RopeGunMover>(true) is { } mover)
+        {
+            mover.Initialize(ropePower, forcePower);
+            if (mover.AttachedRope is { } rope)
+            {
+                var gun = gunList is { ItemsCount: > 0 } list ? list.GetCurrentItem().PowerCoefficient : 1f;
+                rope.PushCoefficient = gun * (playerLevel?.GetPowerCoef() ?? 1f);
+            }
+        }
         shotsFired++;
         if (recoilGun.Alive())
         {

@@ -22,9 +22,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Number of touching or overlapping pairs being tracked.</summary>
     public int PairCount => pairList.Count;
 
+    /// <summary>Sends enter, stay and exit for what touched during this step (the stamp was moved on when it began).</summary>
     private void DetectAndNotify()
     {
-        stamp++;
         DetectTriggers();
         DetectContacts();
         if (pairList.Count == 0)

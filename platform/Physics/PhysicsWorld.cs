@@ -659,9 +659,16 @@ public sealed partial class PhysicsWorld : IDisposable
         var n = Math.Max(1, (int)MathF.Ceiling((dt / MaxSubstep) - 1e-4f));
         var h = dt / n;
         BeforeStep(dt, h);
+        stamp++;
         for (var i = 0; i < n; i++)
         {
             world.Step(h, false);
+
+            // A fast glancing blow can touch and part within one sub-step; look after each so it still counts.
+            if (i < n - 1)
+            {
+                DetectContacts();
+            }
         }
 
         AfterStep();

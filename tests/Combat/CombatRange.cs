@@ -78,14 +78,8 @@ public sealed class CombatRange : IDisposable
     /// <summary>The ropes of the pool that are out now.</summary>
     public List<RopeGunMover> ActiveRopes() => Pooler._objectsPools[0].Where(o => o.ActiveSelf).Select(o => o.GetComponent<RopeGunMover>()!).ToList();
 
-    /// <summary>A copy of the scene's ragdoll enemy standing at a point.</summary>
-    public Enemy PlaceEnemy(Vector3 at)
-    {
-        var prototypes = T.Engine.Scenes.ActiveScene.GetRootObjects().Single(o => o.Name == "Prototypes");
-        var copy = EngineObject.Instantiate(prototypes.Transform.Find("Ragdoll")!.SceneObject, at, Quaternion.Identity);
-        copy.SetActive(true);
-        return copy.GetComponent<Enemy>()!;
-    }
+    /// <summary>The game's own ragdoll enemy standing at a point.</summary>
+    public Enemy PlaceEnemy(Vector3 at, string template = "templates/Enemy.template.json") => Place(template, at).GetComponent<Enemy>()!;
 
     /// <summary>A copy of one of the content's object templates at a point.</summary>
     public SceneObject Place(string template, Vector3 at)

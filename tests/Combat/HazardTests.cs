@@ -75,6 +75,7 @@ public sealed class HazardTests
         using var r = new CombatRange();
         r.Place("templates/combat/FallZone.template.json", new Vector3(-10, -1, 20));
         var enemy = r.PlaceEnemy(new Vector3(-10, 0.5f, 20));
+        enemy.Transform.Position = new Vector3(-10, -1.5f, 20);
         var barrel = BarrelIn(r.Place(StrongBarrel, new Vector3(-8, 0, 20)));
         r.T.StepUntil(() => enemy.IsDead, 120);
 

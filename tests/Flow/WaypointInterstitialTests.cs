@@ -15,7 +15,10 @@ public class WaypointInterstitialTests
         for (var i = 1; i <= 3; i++)
         {
             // They stay on their ledges so the player lives through the minute.
-            rig.Enemy(i).GetComponent<FollowPlayer>()!.Enabled = false;
+            if (rig.Enemy(i).GetComponent<FollowPlayer>() is { } chase)
+            {
+                chase.Enabled = false;
+            }
         }
 
         // Paused time before play does not count (the opening frame still runs at the old time scale).
