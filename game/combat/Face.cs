@@ -44,9 +44,19 @@ public sealed class Face : Behaviour
             _ => null,
         };
 
-        if (sprites is null || sprites.Length == 0 || !_faceRenderer.Alive())
+        if (sprites is null || sprites.Length == 0)
         {
             return;
+        }
+
+        // A renderer added after the face is still found.
+        if (!_faceRenderer.Alive())
+        {
+            _faceRenderer = GetComponent<SpriteRenderer>();
+            if (_faceRenderer is null)
+            {
+                return;
+            }
         }
 
         _faceRenderer.Sprite = sprites[Rng.Range(0, sprites.Length)];

@@ -11,10 +11,6 @@ public sealed class Ragdoll : Behaviour
 
     private Collider[] _ragdollColliders = Array.Empty<Collider>();
 
-    public IReadOnlyList<Rigidbody> Rigids => _ragdollRigids;
-
-    public IReadOnlyList<Collider> Colliders => _ragdollColliders;
-
     protected override void OnCreate()
     {
         _ragdollRigids = GetComponentsInChildren<Rigidbody>(true);
