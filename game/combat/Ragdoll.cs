@@ -1,0 +1,43 @@
+using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Physics;
+
+/// <summary>
+/// The limp body of a character: switched off, every part is kinematic and without collision so that
+/// the character's own animation or movement carries it; switched on, the parts fall under physics.
+/// </summary>
+public sealed class Ragdoll : Behaviour
+{
+    private Rigidbody[] _ragdollRigids = Array.Empty<Rigidbody>();
+
+    private Collider[] _ragdollColliders = Array.Empty<Collider>();
+
+    protected override void OnCreate()
+    {
+        _ragdollRigids = GetComponentsInChildren<Rigidbody>(true);
+        _ragdollColliders = GetComponentsInChildren<Collider>(true);
+        DisableRagdoll();
+    }
+
+    public void ActivateRagdoll() => Switch(true);
+
+    public void DisableRagdoll() => Switch(false);
+
+    private void Switch(bool on)
+    {
+        foreach (var body in _ragdollRigids)
+        {
+            if (body.Alive())
+            {
+                body.IsKinematic = !on;
+            }
+        }
+
+        foreach (var collider in _ragdollColliders)
+        {
+            if (collider.Alive())
+            {
+                collider.Enabled = on;
+            }
+        }
+    }
+}
