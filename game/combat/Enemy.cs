@@ -40,6 +40,15 @@ public class Enemy : Behaviour
     [NotStored]
     private bool m_IsDown;
 
+    /// <summary>The layer the ragdoll's parts live on, so the footing probe sees past them.</summary>
+    public const int PartsLayer = 9;
+
+    private const float FootingInterval = 0.1f;
+
+    // Counted down in the frame so that standing enemies make no garbage.
+    [NotStored]
+    private float footingCheckIn;
+
     // Each part's pose in the enemy's own space, held while it stands.
     [NotStored]
     private Vector3[] restPositions = Array.Empty<Vector3>();
@@ -104,7 +113,33 @@ public class Enemy : Behaviour
         }
     }
 
-    protected override void Start() => StartRoutine(Register());
+    protected override void Start()
+    {
+        footingCheckIn = FootingInterval * Rng.Range(0.2f, 1f);
+        StartRoutine(Register());
+    }
+
+    // A standing enemy whose footing goes (a trapdoor opens, it runs off an edge) falls.
+    protected override void Update()
+    {
+        if (m_IsDown)
+        {
+            return;
+        }
+
+        footingCheckIn -= Time.DeltaTime;
+        if (footingCheckIn > 0f)
+        {
+            return;
+        }
+
+        footingCheckIn = FootingInterval;
+        var feet = Transform.Position;
+        if (!Physics.Raycast(feet + new Vector3(0f, 0.3f, 0f), -Vector3.UnitY, 0.6f, ~(1 << PartsLayer), QueryTriggerInteraction.Ignore))
+        {
+            KnockDown();
+        }
+    }
 
     protected override void OnDestroy() => OnDeath?.Invoke(this);
 
@@ -193,9 +228,15 @@ public class Enemy : Behaviour
                 return;
             }
 
+            // The rope hands its blow over once; it must not keep driving a body across the level.
             var wasDown = m_IsDown;
             KnockDown();
-            rope.PushEnemy(this, mover.Transform.Forward);
+            if (!mover.Stopped)
+            {
+                rope.PushEnemy(this, mover.Transform.Forward);
+                mover.EndThrust();
+            }
+
             if (!wasDown && !m_IsDead)
             {
                 HitSfx(1);
@@ -204,7 +245,8 @@ public class Enemy : Behaviour
             return;
         }
 
-        if (!m_IsDown && collision.RelativeVelocity.LengthSquared() >= m_KnockSpeed * m_KnockSpeed)
+        // The ground and walls never strike: a chaser running over a seam must not trip.
+        if (!m_IsDown && collision.Rigidbody is not null && collision.RelativeVelocity.LengthSquared() >= m_KnockSpeed * m_KnockSpeed)
         {
             KnockDown();
         }

@@ -104,6 +104,9 @@ public sealed class RopeGunMover : Behaviour, IContentValidator
         lifeRunning = true;
     }
 
+    /// <summary>The forward push ends but the rope flies on with what speed it has (it struck something).</summary>
+    public void EndThrust() => _stop = true;
+
     public void stop()
     {
         _stop = true;

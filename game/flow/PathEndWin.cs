@@ -1,13 +1,21 @@
 using ComponentAssetLinking;
 using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Diagnostics;
 
 /// <summary>
 /// How an ordinary level is won: every enemy of the level is down and the player has walked to the last
-/// waypoint. Then the interface finishes the level as a win, once.
+/// waypoint. Then the interface finishes the level as a win, once. A player who stands at the end while
+/// enemies are still left (they were passed by) loses after a few seconds instead of waiting for ever.
 /// </summary>
 public sealed class PathEndWin : Behaviour
 {
     public PlayerMovementAssetLink? playerMovement;
+
+    /// <summary>Seconds at the end of the path with enemies left before the level counts as lost.</summary>
+    public float m_GiveUpAfter = 6f;
+
+    [NotStored]
+    private float waitedAtEnd;
 
     protected override void Update()
     {
@@ -20,9 +28,23 @@ public sealed class PathEndWin : Behaviour
         }
 
         var atEnd = player.waypointCount > 0 && player.m_WaypointIndex >= player.waypointCount;
-        if (atEnd && gm.EnemyDown >= gm.TotalEnemy)
+        if (!atEnd)
+        {
+            waitedAtEnd = 0f;
+            return;
+        }
+
+        if (gm.EnemyDown >= gm.TotalEnemy)
         {
             ui.LevelFinish(1);
+            return;
+        }
+
+        waitedAtEnd += Time.DeltaTime;
+        if (waitedAtEnd >= m_GiveUpAfter)
+        {
+            Log.Info("Enemies were left behind at the end of the path");
+            gm.LoseGame();
         }
     }
 }

@@ -26,6 +26,23 @@ public class AutoplayTests
         Assert.Empty(level.Errors);
     }
 
+    [Fact]
+    public void TheBotWinsTheFirstFiveLevelsOneAfterAnotherWithAFixedSeed()
+    {
+        using var t = new TestEngine(RepoPaths.Content);
+        var bot = new AutoplayBot(t.Engine, 1, 5, seed: 3);
+        HeadlessHost.Run(t.Engine, 60 * 60 * 8, stop: () => bot.Done, afterFrame: bot.AfterFrame);
+
+        Assert.True(bot.Done);
+        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, bot.Report.Levels.Select(l => l.Level));
+        Assert.All(bot.Report.Levels, l =>
+        {
+            Assert.True(l.Won, $"level {l.Level} was lost after {l.Attempts} attempts");
+            Assert.Equal(l.EnemiesTotal, l.EnemiesKilled);
+            Assert.Empty(l.Errors);
+        });
+    }
+
     [Theory]
     [InlineData("--levels", "3-1")]
     [InlineData("--levels", "0-2")]

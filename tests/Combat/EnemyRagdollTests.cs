@@ -47,6 +47,22 @@ public sealed class EnemyRagdollTests
     }
 
     [Fact]
+    public void AStandingEnemyFallsWhenItsFootingGoes()
+    {
+        using var r = new CombatRange();
+        var ledge = Ledge(new Vector3(8, 2, 30), new Vector3(2, 1, 2));
+        var enemy = r.PlaceEnemy(new Vector3(8, 2.5f, 30));
+        r.T.StepSeconds(1f);
+        Assert.False(enemy.IsDown);
+
+        EngineObject.Destroy(ledge);
+        r.T.StepSeconds(0.3f);
+        Assert.True(enemy.IsDown);
+        r.T.StepSeconds(1f);
+        Assert.True(enemy.Transform.GetChild(1).Position.Y < 1.5f);
+    }
+
+    [Fact]
     public void AChaserRunsAsOneBodyAndGoesLimpWhenKnockedDown()
     {
         using var r = new CombatRange();
@@ -99,10 +115,11 @@ public sealed class EnemyRagdollTests
         Assert.Equal(down, enemy.IsDown);
     }
 
-    private static void Ledge(Vector3 centre, Vector3 size)
+    private static SceneObject Ledge(Vector3 centre, Vector3 size)
     {
         var o = new SceneObject("Ledge");
         o.Transform.Position = centre;
         o.AddComponent<BoxCollider>().Size = size;
+        return o;
     }
 }

@@ -88,9 +88,13 @@ public class LevelPiecesTests
     public void TheNextLevelAfterTheLastIsLevelOne()
     {
         using var rig = new LevelRig();
-        rig.Ui.LoadNextLevel();
-        rig.T.StepUntil(() => rig.ActiveScene == "Level2", 120);
-        rig.T.Step(3);
+        for (var level = 2; level <= 8; level++)
+        {
+            rig.Ui.LoadNextLevel();
+            rig.T.StepUntil(() => rig.ActiveScene == "Level" + level, 120);
+            rig.T.Step(3);
+        }
+
         rig.Ui.LoadNextLevel();
         rig.T.StepUntil(() => rig.ActiveScene == "Level1", 120);
         Assert.Equal(1, Tetherfall.Platform.Storage.Preferences.GetInt(EzScene.EzSceneLoader.LastPlayedLevelKey));

@@ -98,11 +98,8 @@ public sealed class RewardRig : IDisposable
             File.Copy(file, to);
         }
 
-        File.Copy(Path.Combine(root, "scenes/Level1.scene.json"), Path.Combine(root, "scenes/Level3.scene.json"));
-        File.Copy(Path.Combine(root, "scenes/Level2.scene.json"), Path.Combine(root, "scenes/Level4.scene.json"));
         var build = JsonNode.Parse(File.ReadAllText(Path.Combine(root, "build.json")))!;
-        build["scenes"]!.AsArray().Add("scenes/Level3.scene.json");
-        build["scenes"]!.AsArray().Add("scenes/Level4.scene.json");
+        build["scenes"] = new JsonArray("scenes/Startup.scene.json", "scenes/Level1.scene.json", "scenes/Level2.scene.json", "scenes/Level3.scene.json", "scenes/Level4.scene.json");
         File.WriteAllText(Path.Combine(root, "build.json"), build.ToJsonString());
         var catalogue = Path.Combine(root, "records/EzSceneData.record.json");
         var levels = JsonNode.Parse(File.ReadAllText(catalogue))!;

@@ -291,6 +291,26 @@ public sealed class AutoplayBot : ILogSink
                 }
             }
 
+            // A trap's target beside a live enemy drops it through the floor; the nearest one opens its side.
+            var trapNear = 5f;
+            Vector3? trapAt = null;
+            foreach (var trap in SceneObject.FindAll<Sibl>())
+            {
+                var tp = trap.Transform.Position;
+                var near = Vector3.Distance(tp, p);
+                if (!trap._hited && near < trapNear && Visible(cam, AimPoint(cam, tp), out _))
+                {
+                    trapNear = near;
+                    trapAt = tp;
+                }
+            }
+
+            if (trapAt is { } at)
+            {
+                p = at;
+                d = Vector3.Distance(from, at) - 1f;
+            }
+
             if (d < best && d < 40f && Visible(cam, p, out _))
             {
                 best = d;
@@ -298,7 +318,7 @@ public sealed class AutoplayBot : ILogSink
             }
         }
 
-        if (target is not { } t || !Visible(cam, t, out var screen))
+        if (target is not { } t || !Visible(cam, AimPoint(cam, t), out var screen))
         {
             return false;
         }
@@ -306,6 +326,32 @@ public sealed class AutoplayBot : ILogSink
         // A hand is never exact.
         point = screen + new Vector2(Human(-6f, 6f), Human(-6f, 6f));
         return true;
+    }
+
+    /// <summary>
+    /// Where to touch so that the rope, which leaves the muzzle toward the touched point at the gun's aiming
+    /// depth, passes through the target: a player learns to lead a shot the same way.
+    /// </summary>
+    private static Vector3 AimPoint(Camera cam, Vector3 target)
+    {
+        var gun = SceneObject.FindFirst<RopeGun>();
+        var muzzle = gun?.recoilGun?.FirePoint ?? gun?.Transform;
+        if (muzzle is null)
+        {
+            return target;
+        }
+
+        var eye = cam.Transform.Position;
+        var forward = cam.Transform.Forward;
+        var from = muzzle.Position;
+        var along = Vector3.Dot(target - from, forward);
+        if (along < 1e-3f)
+        {
+            return target;
+        }
+
+        var s = (RopeGun.CameraClickDepth - Vector3.Dot(from - eye, forward)) / along;
+        return from + ((target - from) * s);
     }
 
     private static bool Visible(Camera cam, Vector3 world, out Vector2 screen)

@@ -1,0 +1,360 @@
+#!/usr/bin/env python3
+"""Lays out the rope levels and writes content/scenes/LevelN.scene.json for each.
+
+Every level shares the same rig (camera, player, managers, interface wiring), so the layouts below
+only say what is particular to a level: the walkway over the water, the rocks and platforms beside
+it, the waypoints, and where enemies and level pieces stand. Run it after changing a layout:
+
+    python3 content/scenes/make_levels.py
+
+The player walks along +Z from the origin. The walkway is ground at height 0; water lies below with
+one fall zone under the whole level, so anything knocked off the ground drowns. Enemies stand beside
+the walkway, so a rope from the player pushes them outward, off their footing.
+Only the Python standard library is used.
+"""
+import json
+import os
+
+HERE = os.path.dirname(os.path.abspath(__file__))
+M = "records/materials/"
+CM = "records/combat/materials/"
+T = "templates/"
+WALK_HALF = 1.6
+
+
+def mesh(primitive, material):
+    return [{"type": "MeshFilter", "primitive": primitive},
+            {"type": "MeshRenderer", "materials": [{"asset": material}]}]
+
+
+def box(name, pos, scale, material, collider=True, rotation=None):
+    o = {"name": name, "position": list(pos), "scale": list(scale), "components": mesh("Box", material)}
+    if rotation:
+        o["rotation"] = list(rotation)
+    if collider:
+        o["components"].append({"type": "BoxCollider"})
+    return o
+
+
+def button(path, target, component, method, argument=None):
+    call = {"target": {"ref": target, "component": component}, "method": method}
+    if argument is not None:
+        call["argument"] = argument
+    return {"path": path, "type": "Button", "onClick": [call]}
+
+
+def rig(sun):
+    ui = [
+        button("InPlayPanel/PauseButton", "GameManager", "GameManager", "TogglePauseGame", "true"),
+        button("InPlayPanel/Paused/ContinueButton", "GameManager", "GameManager", "TogglePauseGame", "true"),
+        button("StartPanel/Items/Settings/Drawer/Sound", "UiManager", "UiManager", "OnSoundClick"),
+        button("StartPanel/Items/Settings/Drawer/Vibrate", "UiManager", "UiManager", "OnVibrateClick"),
+        button("StartPanel/Items/Settings/Gear", "UiManager", "UiManager", "OnSettingClick"),
+        button("StartPanel/Items/PlayButton", "UiManager", "UiManager", "OnPlayBtn"),
+        button("LosePanel/Card/RetryButton", "UiManager", "UiManager", "ReloadLevel"),
+        button("LosePanel/Card/SkipButton", "UiManager", "UiManager", "OnSkipButtonClick"),
+        {"type": "UiManager", "ropeGun": {"asset": "records/combat/RopeGun.record.json"}},
+    ]
+    return [
+        {"template": T + "Camera.template.json"},
+        {"template": T + "Player.template.json", "position": [0, 0, 0]},
+        {"template": T + "GameManager.template.json",
+         "overrides": [{"type": "GameManager", "powerBar": {"asset": "records/links/PowerBarLink.record.json"}}]},
+        {"template": T + "UiManager.template.json", "overrides": ui},
+        {"template": T + "RewardStand.template.json"},
+        {"template": T + "FadeManager.template.json"},
+        {"template": T + "AudioManager.template.json"},
+        {"template": T + "VibrationManager.template.json"},
+        {"template": T + "WaypointInterstitialTimer.template.json"},
+        {"name": "Sun", "rotation": sun, "components": [{"type": "Light", "intensity": 1.0}]},
+    ]
+
+
+class Level:
+    def __init__(self, number, title, comment, sky, length, sun=(50, -30, 0)):
+        self.number = number
+        self.title = title
+        self.comment = comment
+        self.sky = sky
+        self.length = length
+        self.objects = rig(list(sun))
+        self.waypoints = []
+        self.enemies = 0
+        self.pieces = 0
+        self.gaps = []
+
+    # Ground -----------------------------------------------------------------------------------
+
+    def island(self, name, x, z, w, d, top=0.0, grass="Grass"):
+        """Ground standing out of the water: a grass slab to stand on over a rock body."""
+        self.objects.append(box(name, (x, top - 0.25, z), (w, 0.5, d), M + grass + ".record.json"))
+        depth = top + 4.0
+        self.objects.append(box(name + " Rock", (x, top - 0.5 - depth / 2 + 0.01, z), (w * 0.96, depth, d * 0.96),
+                                M + "Cliff.record.json", collider=False))
+
+    def walkway(self, segments):
+        """The path itself: islands joined by narrow plank bridges over the gaps between them."""
+        for i, (z0, z1) in enumerate(segments):
+            self.island(f"Walkway {i + 1}", 0, (z0 + z1) / 2, WALK_HALF * 2, z1 - z0)
+            self.objects.append(box(f"Path {i + 1}", (0, 0.01, (z0 + z1) / 2), (1.6, 0.02, z1 - z0 - 0.4),
+                                    M + "Path.record.json", collider=False))
+        for i in range(len(segments) - 1):
+            a, b = segments[i][1], segments[i + 1][0]
+            if b > a:
+                self.objects.append(box(f"Bridge {i + 1}", (0, -0.1, (a + b) / 2), (1.3, 0.2, b - a + 0.2),
+                                        M + "Crate.record.json"))
+                for side in (-1, 1):
+                    self.objects.append(box(f"Rail {i + 1}", (side * 0.7, 0.25, (a + b) / 2), (0.08, 0.08, b - a),
+                                            M + "Cliff.record.json", collider=False))
+
+    def rock(self, x, z, size=2.0, top=0.0):
+        self.pieces += 1
+        self.island(f"Rock {self.pieces}", x, z, size, size, top, grass="Ledge")
+
+    # Path -------------------------------------------------------------------------------------
+
+    def path(self, zs):
+        self.waypoints = list(zs)
+
+    def waypoint_before(self, z):
+        """Enemies belong to the last waypoint the player reaches before them."""
+        best = 0
+        for i, wz in enumerate(self.waypoints):
+            if wz <= z - 2:
+                best = i
+        return best
+
+    # Things -----------------------------------------------------------------------------------
+
+    def enemy(self, x, z, y=0.0, chaser=False, facing=None):
+        self.enemies += 1
+        if facing is None:
+            # Face the walkway a little ahead of the player.
+            facing = 180 + (25 if x > 0 else -25 if x < 0 else 0)
+        template = "ChaserEnemy" if chaser else "Enemy"
+        self.objects.append({
+            "template": T + template + ".template.json",
+            "name": f"Enemy {self.enemies}",
+            "position": [x, y, z],
+            "rotation": [0, facing, 0],
+            "overrides": [{"type": "Enemy", "_PositionIndex": self.waypoint_before(z)}],
+        })
+
+    def piece(self, template, x, z, y=0.0, rotation=None, name=None):
+        self.pieces += 1
+        o = {"template": T + "combat/" + template + ".template.json", "position": [x, y, z]}
+        if name:
+            o["name"] = name
+        if rotation:
+            o["rotation"] = rotation
+        self.objects.append(o)
+        return o
+
+    def barrel(self, x, z, y=0.0, strong=False):
+        return self.piece("StrongBarrel" if strong else "Barrel", x, z, y)
+
+    def scenery(self, x, z, kind="tree"):
+        """Trees and stones on the far shores, for looks only."""
+        self.pieces += 1
+        if kind == "tree":
+            self.objects.append({"name": f"Tree {self.pieces}", "position": [x, 0, z], "children": [
+                {"name": "Trunk", "position": [0, 1, 0], "scale": [0.3, 1, 0.3], "components": mesh("Cylinder", M + "Cliff.record.json")},
+                {"name": "Crown", "position": [0, 2.6, 0], "scale": [1.6, 1.8, 1.6], "components": mesh("Sphere", M + "Grass.record.json")},
+            ]})
+        else:
+            self.objects.append(box(f"Stone {self.pieces}", (x, 0.3, z), (1.2, 0.9, 1.0), M + "Cliff.record.json",
+                                    collider=False, rotation=(8, 30, 5)))
+
+    # Output -----------------------------------------------------------------------------------
+
+    def finish(self):
+        ends = {"name": "Waypoints",
+                "components": [{"type": "TransformLink", "m_Asset": {"asset": "records/links/Waypoints.record.json"}}],
+                "children": []}
+        for i, z in enumerate(self.waypoints):
+            ends["children"].append({"name": f"Waypoint {i + 1}", "position": [0, 0, z], "children": [
+                {"name": "Marker", "position": [0, 0.03, 0], "scale": [0.6, 0.03, 0.6],
+                 "components": mesh("Cylinder", M + "Marker.record.json")}]})
+        middle = self.length / 2
+        water = box("Water", (0, -3.2, middle), (160, 1, self.length + 160), M + "Water.record.json", collider=False)
+        fall = {"template": T + "combat/FallZone.template.json", "name": "Fall Zone",
+                "position": [0, -2.4, middle], "scale": [200 / 12, 1, (self.length + 200) / 12]}
+        finish = box("Finish Line", (0, 0.02, self.waypoints[-1] + 0.6), (3.0, 0.03, 0.5),
+                     M + "Marker.record.json", collider=False)
+        scene = {"comment": f"Level {self.number}, \"{self.title}\": {self.comment} Laid out by make_levels.py.",
+                 "clearColor": self.sky,
+                 "objects": self.objects + [ends, water, fall, finish]}
+        path = os.path.join(HERE, f"Level{self.number}.scene.json")
+        with open(path, "w") as f:
+            json.dump(scene, f, indent=2)
+            f.write("\n")
+        return f"scenes/Level{self.number}.scene.json"
+
+
+def shore(level, zs):
+    for i, z in enumerate(zs):
+        level.scenery(-11 - (i % 3), z, "tree" if i % 2 == 0 else "stone")
+        level.scenery(11 + (i % 2) * 2, z + 4, "stone" if i % 2 == 0 else "tree")
+
+
+def level1():
+    lv = Level(1, "First Steps", "three enemies on rocks beside the walkway: knock each into the water.", "#8FD3F4", 44)
+    lv.walkway([(-4, 14), (16, 30), (32, 46)])
+    lv.path([0, 8, 16, 24, 32, 40])
+    for x, z in ((3.4, 11), (-3.4, 23), (3.4, 37)):
+        lv.rock(x, z)
+        lv.enemy(x, z)
+    shore(lv, range(0, 50, 10))
+    return lv.finish()
+
+
+def level2():
+    lv = Level(2, "Edge Walk", "pairs of enemies on rocks to both sides, one pair raised on tall ledges.", "#F4C28F", 60, sun=(40, 30, 0))
+    lv.walkway([(-4, 18), (20, 40), (42, 62)])
+    lv.path([0, 10, 20, 30, 40, 50, 58])
+    for x, z, top in ((3.4, 12, 0.0), (-3.4, 20, 0.0), (3.6, 30, 1.2), (-3.6, 38, 1.2), (3.4, 46, 0.0), (-3.4, 54, 0.0)):
+        lv.rock(x, z, top=top)
+        lv.enemy(x, z, y=top)
+    shore(lv, range(0, 64, 10))
+    return lv.finish()
+
+
+def level3():
+    lv = Level(3, "They Run", "enemies that run at the player from platforms beside the walkway.", "#A8E6CF", 64)
+    lv.walkway([(-4, 20), (22, 44), (46, 66)])
+    lv.path([0, 10, 22, 32, 46, 56, 62])
+    lv.rock(3.4, 10)
+    lv.enemy(3.4, 10)
+    for x, z in ((4.2, 26), (-4.2, 36), (4.2, 52)):
+        lv.island(f"Platform {z}", x * 1.05, z, 3.4, 3.0)
+        lv.enemy(x, z, chaser=True)
+    lv.rock(-3.4, 58)
+    lv.enemy(-3.4, 58)
+    shore(lv, range(0, 70, 10))
+    return lv.finish()
+
+
+def level4():
+    lv = Level(4, "Powder Kegs", "barrels beside the enemies: a knocked or shot barrel throws everyone near it.", "#FFD3B6", 62, sun=(55, -60, 0))
+    lv.walkway([(-4, 22), (24, 44), (46, 64)])
+    lv.path([0, 12, 24, 34, 46, 56, 60])
+    lv.island("Keg Platform 1", 4.4, 14, 3.6, 4.2)
+    lv.enemy(3.6, 13)
+    lv.enemy(4.8, 15.4)
+    lv.barrel(4.4, 12.4)
+    lv.island("Keg Platform 2", -4.4, 32, 3.6, 4.6)
+    lv.enemy(-3.6, 31)
+    lv.enemy(-4.8, 33.4)
+    lv.barrel(-4.6, 30.4)
+    lv.barrel(-3.4, 33.6)
+    lv.rock(3.4, 50)
+    lv.enemy(3.4, 50.4)
+    lv.barrel(3.4, 49.2)
+    shore(lv, range(0, 66, 10))
+    return lv.finish()
+
+
+def level5():
+    lv = Level(5, "Big Bang", "crowds on wide platforms too far from the edge for a push: only a strong barrel does it.", "#C3B1E1", 60)
+    lv.walkway([(-4, 24), (26, 46), (48, 62)])
+    lv.path([0, 12, 26, 36, 48, 58])
+    lv.island("Square 1", 4.4, 16, 4.2, 6.0)
+    for x, z in ((3.4, 15), (4.8, 16.2), (3.8, 18)):
+        lv.enemy(x, z)
+    lv.barrel(4.0, 16.6, strong=True)
+    lv.island("Square 2", -4.4, 38, 4.2, 6.0)
+    for x, z in ((-3.4, 37), (-4.8, 38.2), (-3.8, 40)):
+        lv.enemy(x, z)
+    lv.barrel(-4.0, 38.6, strong=True)
+    lv.rock(3.4, 54)
+    lv.enemy(3.4, 54)
+    shore(lv, range(0, 64, 10))
+    return lv.finish()
+
+
+def level6():
+    lv = Level(6, "Trapdoors", "enemies standing on trapdoors over the water: shoot the green targets to drop them.", "#B5EAEA", 58, sun=(45, 20, 0))
+    lv.walkway([(-4, 20), (22, 42), (44, 60)])
+    lv.path([0, 12, 22, 32, 44, 54])
+    lv.piece("TrapGate", 3.8, 15, name="Trap Gate 1")
+    lv.enemy(4.6, 15.0)
+    lv.rock(-3.4, 24)
+    lv.enemy(-3.4, 24)
+    lv.piece("TrapGate", -3.8, 36, name="Trap Gate 2")
+    lv.enemy(-4.6, 36.0)
+    lv.rock(3.4, 50)
+    lv.enemy(3.4, 50)
+    shore(lv, range(0, 62, 10))
+    return lv.finish()
+
+
+def level7():
+    lv = Level(7, "Timber", "poles and crate stacks beside the enemies: blow them up and let them fall.", "#FDFD96", 66, sun=(60, -20, 0))
+    lv.walkway([(-4, 22), (24, 46), (48, 68)])
+    lv.path([0, 12, 24, 36, 48, 58, 64])
+    lv.island("Yard 1", 4.6, 15, 3.8, 4.4)
+    lv.piece("Pole", 5.2, 13.4)
+    lv.barrel(3.6, 13.6)
+    lv.enemy(3.8, 15.6)
+    lv.enemy(5.0, 16.2)
+    lv.island("Yard 2", -4.6, 34, 3.8, 4.4)
+    lv.piece("CrateStack", -5.4, 35.8)
+    lv.enemy(-3.6, 33.4)
+    lv.enemy(-4.6, 35.0, chaser=True)
+    lv.barrel(-4.0, 32.4)
+    lv.rock(3.4, 54)
+    lv.enemy(3.4, 54)
+    lv.piece("Pole", 4.6, 55.2)
+    shore(lv, range(0, 70, 10))
+    return lv.finish()
+
+
+def level8():
+    lv = Level(8, "Gatehouse", "doors swing open as the player comes near and let out the enemies waiting behind; everything so far comes back.", "#FFB7B2", 76, sun=(35, -40, 0))
+    lv.walkway([(-4, 24), (26, 52), (54, 78)])
+    lv.path([0, 12, 26, 38, 54, 64, 74])
+    lv.rock(3.4, 12)
+    lv.enemy(3.4, 12)
+    lv.barrel(3.5, 10.9)
+    lv.piece("Door", 0, 32, name="Door")
+    lv.island("Gate Yard", 4.6, 35, 3.2, 3.0)
+    lv.enemy(0, 35, chaser=True, facing=180)
+    lv.enemy(4.4, 35.4, chaser=True)
+    lv.piece("TrapGate", -3.8, 44, name="Trap Gate")
+    lv.enemy(-4.6, 44.0)
+    lv.island("Keg Yard", 4.8, 62, 4.2, 5.0)
+    lv.enemy(3.8, 61.2)
+    lv.enemy(5.2, 62.8)
+    lv.enemy(4.4, 64.2)
+    lv.barrel(4.6, 61.8, strong=True)
+    lv.rock(-3.4, 70)
+    lv.enemy(-3.4, 70)
+    shore(lv, range(0, 80, 10))
+    return lv.finish()
+
+
+def main():
+    scenes = [level1(), level2(), level3(), level4(), level5(), level6(), level7(), level8()]
+    build = os.path.join(HERE, "..", "build.json")
+    with open(build) as f:
+        catalogue = json.load(f)
+    first = catalogue["scenes"][0]
+    catalogue["scenes"] = [first] + scenes
+    with open(build, "w") as f:
+        json.dump(catalogue, f, indent=2)
+        f.write("\n")
+    # The level catalogue names the same scenes, in the same order.
+    data_path = os.path.join(HERE, "..", "records", "EzSceneData.record.json")
+    with open(data_path) as f:
+        data = json.load(f)
+    names = [os.path.basename(s).split(".")[0] for s in scenes]
+    data["sceneNames"] = [os.path.basename(first).split(".")[0]] + names
+    data["levelNames"] = names
+    with open(data_path, "w") as f:
+        json.dump(data, f, indent=2)
+        f.write("\n")
+    print("wrote", ", ".join(scenes))
+
+
+if __name__ == "__main__":
+    main()
