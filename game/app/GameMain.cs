@@ -73,7 +73,15 @@ public static class GameMain
         else
         {
             engine.Scenes.LoadSceneImmediate(0);
-            code = WindowHost.Run(engine, new WindowOptions { Autoplay = true, AfterFrame = _ => { bot.AfterFrame(); return !bot.Done; } });
+            // With --screenshot the bot's game is pictured at the given frame (on a fixed clock, so repeatably).
+            code = WindowHost.Run(engine, new WindowOptions
+            {
+                Autoplay = true,
+                AfterFrame = _ => { bot.AfterFrame(); return !bot.Done; },
+                ScreenshotPath = cl.ScreenshotPath,
+                ScreenshotFrames = cl.Frames > 0 ? cl.Frames : 30,
+                FixedTimeStep = cl.ScreenshotPath is not null,
+            });
         }
 
         var json = bot.Report.ToJson();
