@@ -394,7 +394,8 @@ public sealed class PlayerMovement : Behaviour
         var enemy = other.GetComponentInParent<Enemy>();
         if (enemy is not null && enemy.CompareTag("Enemy"))
         {
-            if (!enemy.IsDead && GameManager.instance.Alive())
+            // A knocked-down enemy is a limp body, not an attacker: one thrown against the player does no harm.
+            if (!enemy.IsDead && !enemy.IsDown && GameManager.instance.Alive())
             {
                 GameManager.instance.LoseGame();
             }

@@ -17,7 +17,7 @@ public sealed class VirtualCamera : Behaviour
     public Vector3 followOffset = new(0f, 4f, -8f);
     public bool offsetInTargetSpace;
 
-    /// <summary>Point looked at, relative to the look-at target, in world axes.</summary>
+    /// <summary>Point looked at, relative to the look-at target, in the same axes as the follow offset.</summary>
     public Vector3 lookAtOffset = Vector3.Zero;
 
     /// <summary>Seconds the position takes to close 99% of a gap, per axis; 0 follows rigidly.</summary>
@@ -124,7 +124,8 @@ public sealed class VirtualCamera : Behaviour
 
         if (lookAt.Alive())
         {
-            var dir = lookAt.Position + lookAtOffset - t.Position;
+            var aimOffset = offsetInTargetSpace ? Vector3.Transform(lookAtOffset, lookAt.Rotation) : lookAtOffset;
+            var dir = lookAt.Position + aimOffset - t.Position;
             if (dir.LengthSquared() > 1e-10f)
             {
                 var goal = Euler.LookRotation(dir, Vector3.UnitY);

@@ -27,14 +27,14 @@ public class AutoplayTests
     }
 
     [Fact]
-    public void TheBotWinsTheFirstFiveLevelsOneAfterAnotherWithAFixedSeed()
+    public void TheBotWinsAllEightLevelsOneAfterAnotherWithAFixedSeed()
     {
         using var t = new TestEngine(RepoPaths.Content);
-        var bot = new AutoplayBot(t.Engine, 1, 5, seed: 3);
+        var bot = new AutoplayBot(t.Engine, 1, 8, seed: 11);
         HeadlessHost.Run(t.Engine, 60 * 60 * 8, stop: () => bot.Done, afterFrame: bot.AfterFrame);
 
         Assert.True(bot.Done);
-        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, bot.Report.Levels.Select(l => l.Level));
+        Assert.Equal(Enumerable.Range(1, 8), bot.Report.Levels.Select(l => l.Level));
         Assert.All(bot.Report.Levels, l =>
         {
             Assert.True(l.Won, $"level {l.Level} was lost after {l.Attempts} attempts");

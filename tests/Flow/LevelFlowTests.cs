@@ -120,6 +120,14 @@ public class LevelFlowTests
         Assert.False(rig.Game.loseGame);
         Assert.DoesNotContain("LoseGame", rig.T.Log.Infos);
 
+        // A live enemy knocked off its feet is a limp body: thrown against the player it does no harm.
+        var limp = rig.Enemy(3);
+        limp.KnockDown();
+        rig.T.Step();
+        limp.Transform.Position = rig.Player.Transform.Position;
+        rig.T.Step(5);
+        Assert.False(rig.Game.loseGame);
+
         var lost = 0;
         rig.Game.OnLoseGame += () => lost++;
         var live = rig.Enemy(2);

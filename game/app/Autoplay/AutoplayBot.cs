@@ -276,8 +276,9 @@ public sealed class AutoplayBot : ILogSink
             }
 
             var body = e.Transform.ChildCount > 1 ? e.Transform.GetChild(1) : e.Transform;
-            var p = body.Position + new Vector3(0, 0.4f, 0);
-            var d = Vector3.Distance(from, p);
+            var p = body.Position + (e.IsDown ? Vector3.Zero : new Vector3(0, 0.4f, 0));
+            // Enemies still on their feet are the threat; a limp one can wait.
+            var d = Vector3.Distance(from, p) + (e.IsDown ? 8f : 0f);
 
             // Barrels next to a live enemy are worth a shot first: the blast does the work.
             foreach (var barrel in SceneObject.FindAllWithTag("Burrel"))
@@ -291,8 +292,8 @@ public sealed class AutoplayBot : ILogSink
                 }
             }
 
-            // A trap's target beside a live enemy drops it through the floor; the nearest one opens its side.
-            var trapNear = 5f;
+            // A trap's target near a live enemy drops it through the floor; the nearest one opens its side.
+            var trapNear = 6f;
             Vector3? trapAt = null;
             foreach (var trap in SceneObject.FindAll<Sibl>())
             {
