@@ -198,46 +198,49 @@ def shore(level, zs):
 
 
 def level1():
-    lv = Level(1, "First Steps", "three enemies on rocks beside the walkway: knock each into the water.", "#8FD3F4", 44)
-    lv.walkway([(-4, 14), (16, 30), (32, 46)])
-    lv.path([0, 8, 16, 24, 32, 40])
-    for x, z in ((3.4, 11), (-3.4, 23), (3.4, 37)):
+    lv = Level(1, "First Steps", "enemies on rocks beside the walkway: knock each into the water.", "#8FD3F4", 72)
+    lv.walkway([(-4, 14), (16, 30), (32, 48), (50, 74)])
+    lv.path([0, 8, 16, 24, 32, 40, 50, 60, 70])
+    for x, z in ((3.4, 11), (-3.4, 23), (3.4, 37), (-3.4, 49), (3.4, 62)):
         lv.rock(x, z)
         lv.enemy(x, z)
-    shore(lv, range(0, 50, 10))
+    shore(lv, range(0, 76, 10))
     return lv.finish()
 
 
 def level2():
-    lv = Level(2, "Edge Walk", "pairs of enemies on rocks to both sides, one pair raised on tall ledges.", "#F4C28F", 60, sun=(40, 30, 0))
-    lv.walkway([(-4, 18), (20, 40), (42, 62)])
-    lv.path([0, 10, 20, 30, 40, 50, 58])
-    for x, z, top in ((3.4, 12, 0.0), (-3.4, 20, 0.0), (3.6, 30, 1.2), (-3.6, 38, 1.2), (3.4, 46, 0.0), (-3.4, 54, 0.0)):
+    lv = Level(2, "Edge Walk", "enemies on rocks to both sides, some raised on tall ledges.", "#F4C28F", 78, sun=(40, 30, 0))
+    lv.walkway([(-4, 18), (20, 40), (42, 62), (64, 80)])
+    lv.path([0, 10, 20, 30, 40, 50, 60, 68, 76])
+    for x, z, top in ((3.4, 12, 0.0), (-3.4, 20, 0.0), (3.6, 30, 1.2), (-3.6, 38, 1.2), (3.4, 46, 0.0), (-3.4, 54, 0.0),
+                      (3.6, 64, 1.2), (-3.4, 72, 0.0)):
         lv.rock(x, z, top=top)
         lv.enemy(x, z, y=top)
-    shore(lv, range(0, 64, 10))
+    shore(lv, range(0, 84, 10))
     return lv.finish()
 
 
 def level3():
-    lv = Level(3, "They Run", "enemies that run at the player from platforms beside the walkway.", "#A8E6CF", 64)
-    lv.walkway([(-4, 20), (22, 44), (46, 66)])
-    lv.path([0, 10, 22, 32, 46, 56, 62])
+    lv = Level(3, "They Run", "enemies that run at the player from platforms beside the walkway.", "#A8E6CF", 84)
+    lv.walkway([(-4, 20), (22, 44), (46, 66), (68, 86)])
+    lv.path([0, 10, 22, 32, 46, 56, 66, 74, 82])
     lv.rock(3.4, 10)
     lv.enemy(3.4, 10)
-    for x, z in ((4.2, 26), (-4.2, 36), (4.2, 52)):
+    for x, z in ((4.2, 26), (-4.2, 36), (4.2, 52), (-4.2, 72)):
         lv.island(f"Platform {z}", x * 1.05, z, 3.4, 3.0)
         lv.enemy(x, z, chaser=True)
     lv.rock(-3.4, 58)
     lv.enemy(-3.4, 58)
-    shore(lv, range(0, 70, 10))
+    lv.rock(3.4, 78)
+    lv.enemy(3.4, 78)
+    shore(lv, range(0, 90, 10))
     return lv.finish()
 
 
 def level4():
-    lv = Level(4, "Powder Kegs", "barrels beside the enemies: a knocked or shot barrel throws everyone near it.", "#FFD3B6", 62, sun=(55, -60, 0))
-    lv.walkway([(-4, 22), (24, 44), (46, 64)])
-    lv.path([0, 12, 24, 34, 46, 56, 60])
+    lv = Level(4, "Powder Kegs", "barrels beside the enemies: a knocked or shot barrel throws everyone near it.", "#FFD3B6", 82, sun=(55, -60, 0))
+    lv.walkway([(-4, 22), (24, 44), (46, 64), (66, 84)])
+    lv.path([0, 12, 24, 34, 46, 56, 66, 74, 80])
     lv.island("Keg Platform 1", 4.4, 14, 3.6, 4.2)
     lv.enemy(3.6, 13)
     lv.enemy(4.8, 15.4)
@@ -250,14 +253,18 @@ def level4():
     lv.rock(3.4, 50)
     lv.enemy(3.4, 50.4)
     lv.barrel(3.4, 49.2)
-    shore(lv, range(0, 66, 10))
+    lv.island("Keg Platform 3", -4.4, 70, 3.6, 4.2)
+    lv.enemy(-3.6, 69)
+    lv.enemy(-4.6, 71.4)
+    lv.barrel(-4.2, 68.2)
+    shore(lv, range(0, 86, 10))
     return lv.finish()
 
 
 def level5():
-    lv = Level(5, "Big Bang", "crowds on wide platforms too far from the edge for a push: only a strong barrel does it.", "#C3B1E1", 60)
-    lv.walkway([(-4, 24), (26, 46), (48, 62)])
-    lv.path([0, 12, 26, 36, 48, 58])
+    lv = Level(5, "Big Bang", "crowds on wide platforms too far from the edge for a push: only a strong barrel does it.", "#C3B1E1", 80)
+    lv.walkway([(-4, 24), (26, 46), (48, 64), (66, 82)])
+    lv.path([0, 12, 26, 36, 48, 58, 66, 74, 80])
     lv.island("Square 1", 4.4, 16, 4.2, 6.0)
     for x, z in ((3.4, 15), (4.8, 16.2), (3.8, 18)):
         lv.enemy(x, z)
@@ -268,14 +275,18 @@ def level5():
     lv.barrel(-4.0, 38.6, strong=True)
     lv.rock(3.4, 54)
     lv.enemy(3.4, 54)
-    shore(lv, range(0, 64, 10))
+    lv.island("Square 3", 4.4, 70, 4.2, 5.0)
+    for x, z in ((3.4, 69.4), (4.6, 71.2)):
+        lv.enemy(x, z)
+    lv.barrel(4.2, 70.0, strong=True)
+    shore(lv, range(0, 84, 10))
     return lv.finish()
 
 
 def level6():
-    lv = Level(6, "Trapdoors", "enemies standing on trapdoors over the water: shoot the green targets to drop them.", "#B5EAEA", 58, sun=(45, 20, 0))
-    lv.walkway([(-4, 20), (22, 42), (44, 60)])
-    lv.path([0, 12, 22, 32, 44, 54])
+    lv = Level(6, "Trapdoors", "enemies standing on trapdoors over the water: shoot the green targets to drop them.", "#B5EAEA", 80, sun=(45, 20, 0))
+    lv.walkway([(-4, 20), (22, 42), (44, 62), (64, 82)])
+    lv.path([0, 12, 22, 32, 44, 54, 64, 72, 78])
     lv.piece("TrapGate", 4.4, 15, name="Trap Gate 1")
     lv.enemy(4.0, 15.0)
     lv.rock(-3.4, 24)
@@ -284,14 +295,18 @@ def level6():
     lv.enemy(-4.0, 36.0)
     lv.rock(3.4, 50)
     lv.enemy(3.4, 50)
-    shore(lv, range(0, 62, 10))
+    lv.piece("TrapGate", 4.4, 66, name="Trap Gate 3")
+    lv.enemy(4.0, 66.0)
+    lv.rock(-3.4, 74)
+    lv.enemy(-3.4, 74)
+    shore(lv, range(0, 84, 10))
     return lv.finish()
 
 
 def level7():
-    lv = Level(7, "Timber", "poles and crate stacks beside the enemies: blow them up and let them fall.", "#FDFD96", 66, sun=(60, -20, 0))
-    lv.walkway([(-4, 22), (24, 46), (48, 68)])
-    lv.path([0, 12, 24, 36, 48, 58, 64])
+    lv = Level(7, "Timber", "poles and crate stacks beside the enemies: blow them up and let them fall.", "#FDFD96", 84, sun=(60, -20, 0))
+    lv.walkway([(-4, 22), (24, 46), (48, 68), (70, 86)])
+    lv.path([0, 12, 24, 36, 48, 58, 68, 76, 82])
     lv.island("Yard 1", 4.6, 15, 3.8, 4.4)
     lv.piece("Pole", 5.2, 13.4)
     lv.barrel(3.6, 13.6)
@@ -305,14 +320,18 @@ def level7():
     lv.rock(3.4, 54)
     lv.enemy(3.4, 54)
     lv.piece("Pole", 4.6, 55.2)
-    shore(lv, range(0, 70, 10))
+    lv.island("Yard 3", -4.6, 72, 3.8, 4.4)
+    lv.piece("Pole", -5.2, 70.6)
+    lv.barrel(-3.6, 70.8)
+    lv.enemy(-3.8, 72.8)
+    shore(lv, range(0, 88, 10))
     return lv.finish()
 
 
 def level8():
-    lv = Level(8, "Gatehouse", "doors swing open as the player comes near and let out the enemies waiting behind; everything so far comes back.", "#FFB7B2", 76, sun=(35, -40, 0))
-    lv.walkway([(-4, 24), (26, 52), (54, 78)])
-    lv.path([0, 12, 26, 38, 54, 64, 74])
+    lv = Level(8, "Gatehouse", "a door swings open as the player comes near on the enemies waiting behind it; everything so far comes back.", "#FFB7B2", 92, sun=(35, -40, 0))
+    lv.walkway([(-4, 24), (26, 52), (54, 78), (80, 94)])
+    lv.path([0, 12, 26, 38, 54, 64, 74, 84, 90])
     lv.rock(3.4, 12)
     lv.enemy(3.4, 12)
     lv.barrel(3.5, 10.9)
@@ -329,7 +348,11 @@ def level8():
     lv.barrel(4.0, 62.0, strong=True)
     lv.rock(-3.4, 70)
     lv.enemy(-3.4, 70)
-    shore(lv, range(0, 80, 10))
+    lv.island("Last Stand", -4.4, 86, 3.6, 4.0)
+    lv.piece("Pole", -5.0, 84.6)
+    lv.barrel(-3.6, 84.8)
+    lv.enemy(-3.8, 86.6, chaser=True)
+    shore(lv, range(0, 96, 10))
     return lv.finish()
 
 

@@ -86,7 +86,7 @@ public class LevelFlowTests
         rig.Enemy(3).StartDying();
         rig.T.StepSeconds(0.2f);
         Assert.Equal(3, rig.Game.EnemyDown);
-        Assert.True(rig.Player.Finish);
+        Assert.False(rig.Player.Finish);
         Assert.Equal(20, rig.Game.powerLeft);
         Assert.True(rig.Game.isPowerEnabled);
         Assert.Equal(60f, rig.Game.RopeForcePower);
@@ -202,12 +202,13 @@ public class LevelFlowTests
     {
         using var rig = new LevelRig();
         rig.Play();
-        for (var i = 1; i <= 3; i++)
+        foreach (var enemy in Tetherfall.Platform.Core.SceneObject.FindAll<Enemy>())
         {
-            rig.Enemy(i).StartDying();
+            enemy.StartDying();
         }
 
         rig.T.StepUntil(() => rig.Ui.FinishGame, 600);
+        Assert.True(rig.Player.Finish);
         Assert.Equal(rig.Player.waypointCount, rig.Player.m_WaypointIndex);
         Assert.False(rig.Game.loseGame);
         Assert.Equal(new[] { "level=1" }, rig.Reported("level_finish"));
