@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using EzScene;
 using Tetherfall.Platform.Core;
@@ -115,6 +116,12 @@ public sealed class AutoplayBot : ILogSink
             return;
         }
 
+        if (GameManager.instance is { loseGame: true } && !lossNoted)
+        {
+            lossNoted = true;
+            NoteLoss();
+        }
+
         // Out of attempts: the level ends on the lose panel.
         if (GameManager.instance is { loseGame: true } && current.Attempts >= maxAttempts)
         {
@@ -162,6 +169,7 @@ public sealed class AutoplayBot : ILogSink
         {
             // The same level again: a retry after a loss.
             current.Attempts++;
+            lossNoted = false;
             attemptSeconds = 0;
             sceneHandle = active.Handle;
             if (current.Attempts > maxAttempts)
@@ -189,6 +197,7 @@ public sealed class AutoplayBot : ILogSink
         currentLevel = level;
         sceneHandle = active.Handle;
         current = new AutoplayReport.LevelResult { Level = level, Attempts = 1, CoinsBefore = Data.CoinBalance.Get() };
+        lossNoted = false;
         coinsBeforeTaken = false;
         Report.Levels.Add(current);
         framesInLevel = 0;
@@ -198,6 +207,25 @@ public sealed class AutoplayBot : ILogSink
 
     private int sceneHandle;
     private bool coinsBeforeTaken;
+    private bool lossNoted;
+
+    /// <summary>Says which enemies were still alive when a level was lost, so a designer sees where it went wrong.</summary>
+    private void NoteLoss()
+    {
+        var left = new List<string>();
+        foreach (var e in SceneObject.FindAll<Enemy>())
+        {
+            if (!e.IsDead)
+            {
+                var body = e.Transform.ChildCount > 1 ? e.Transform.GetChild(1) : e.Transform;
+                var p = body.Position;
+                left.Add(string.Format(CultureInfo.InvariantCulture, "{0} {1} at ({2:0.0}, {3:0.0}, {4:0.0})", e.Name, e.IsDown ? "down" : "standing", p.X, p.Y, p.Z));
+            }
+        }
+
+        var at = PlayerMovement.Instance is { } player ? player.Transform.Position.Z : 0f;
+        Log.Warning("Autoplay lost level {0} (attempt {1}) with the player at z {2:0.0}; alive: {3}", currentLevel, current?.Attempts ?? 0, at, left.Count == 0 ? "none" : string.Join(", ", left));
+    }
 
     private void UpdateCounts()
     {
