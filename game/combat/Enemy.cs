@@ -65,8 +65,12 @@ public class Enemy : Behaviour
 
     public event Action<Enemy>? OnKnockedDown;
 
+    [NotStored]
+    private Face? face;
+
     protected override void OnCreate()
     {
+        face = GetComponentInChildren<Face>(true);
         rb = GetComponentsInChildren<Rigidbody>(true);
         restPositions = new Vector3[rb.Length];
         restRotations = new Quaternion[rb.Length];
@@ -116,6 +120,7 @@ public class Enemy : Behaviour
     protected override void Start()
     {
         footingCheckIn = FootingInterval * Rng.Range(0.2f, 1f);
+        face?.SetExpression(Face.Expression.Anger);
         StartRoutine(Register());
     }
 
@@ -166,6 +171,7 @@ public class Enemy : Behaviour
 
         m_IsDead = true;
         KnockDown();
+        face?.SetExpression(Face.Expression.Sadness);
         OnDeath?.Invoke(this);
         if (GameManager.instance.Alive() && _enemyData is not null)
         {
@@ -215,6 +221,7 @@ public class Enemy : Behaviour
             }
         }
 
+        face?.SetExpression(m_IsDead ? Face.Expression.Sadness : Face.Expression.Fear);
         OnKnockedDown?.Invoke(this);
     }
 

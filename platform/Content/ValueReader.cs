@@ -84,6 +84,41 @@ internal static class ValueReader
             return Expect(ctx, e, JsonValueKind.String, path, "a string") && Set(e.GetString(), out value);
         }
 
+        if (type == typeof(Imaging.Sprite))
+        {
+            // A picture is named by its content path; a missing one is a content error, not a blank face.
+            if (e.ValueKind == JsonValueKind.Null)
+            {
+                return true;
+            }
+
+            if (!Expect(ctx, e, JsonValueKind.String, path, "the content path of a picture"))
+            {
+                return false;
+            }
+
+            var picture = e.GetString()!;
+            var root = ctx.Loader.Root;
+            var full = root is null ? null : ContentPaths.Resolve(root, picture, out _);
+            if (full is null || !File.Exists(full))
+            {
+                ctx.Error(path, $"no picture at '{picture}'");
+                return false;
+            }
+
+            try
+            {
+                value = Imaging.SpriteFiles.Load(root!, picture);
+            }
+            catch (InvalidDataException ex)
+            {
+                ctx.Error(path, ex.Message);
+                return false;
+            }
+
+            return value is not null;
+        }
+
         if (type == typeof(bool))
         {
             if (e.ValueKind is JsonValueKind.True or JsonValueKind.False)

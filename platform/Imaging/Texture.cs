@@ -63,12 +63,21 @@ public sealed class Texture
         return t;
     }
 
+    private static bool quietLoader;
+
     /// <summary>Reads a PNG (or another format the image loader knows) from disk.</summary>
     public static Texture FromFile(string path)
     {
         if (!File.Exists(path))
         {
             throw new FileNotFoundException($"Image file '{path}' does not exist.", path);
+        }
+
+        // The image loader reports every file it reads; only its warnings are worth a line.
+        if (!quietLoader)
+        {
+            Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+            quietLoader = true;
         }
 
         var image = Raylib_cs.Raylib.LoadImage(path);

@@ -63,32 +63,9 @@ public sealed class SpriteRenderer : Renderer, Tweens.IHasColor
         }
     }
 
-    private static readonly Dictionary<(string, float), Sprite> Loaded = new();
-
     private static Sprite? LoadSprite(string path, float ppu)
     {
         var root = Engine.Current.Options.ContentRoot;
-        if (root is null)
-        {
-            return null;
-        }
-
-        lock (Loaded)
-        {
-            if (!Loaded.TryGetValue((path, ppu), out var s))
-            {
-                var file = Path.Combine(root, path);
-                if (!File.Exists(file))
-                {
-                    Diagnostics.Log.Error("Sprite picture '{0}' does not exist.", path);
-                    return null;
-                }
-
-                s = new Sprite(Texture.FromFile(file), pixelsPerUnit: ppu);
-                Loaded[(path, ppu)] = s;
-            }
-
-            return s;
-        }
+        return root is null ? null : SpriteFiles.Load(root, path, ppu);
     }
 }

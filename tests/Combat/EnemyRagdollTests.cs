@@ -95,6 +95,22 @@ public sealed class EnemyRagdollTests
         Assert.False(enemy.IsDead);
     }
 
+    [Fact]
+    public void TheFaceIsAngryStandingAfraidWhenKnockedDownAndSadWhenDead()
+    {
+        using var r = new CombatRange();
+        var enemy = r.PlaceEnemy(new Vector3(-12, 0, 12));
+        var face = enemy.GetComponentInChildren<Tetherfall.Platform.Rendering.SpriteRenderer>()!;
+        r.T.Step(2);
+        Assert.StartsWith("anger-", face.Sprite!.Name);
+
+        enemy.KnockDown();
+        Assert.StartsWith("fear-", face.Sprite!.Name);
+
+        enemy.StartDying();
+        Assert.StartsWith("sadness-", face.Sprite!.Name);
+    }
+
     [Theory]
     [InlineData(1f, false)]
     [InlineData(6f, true)]
