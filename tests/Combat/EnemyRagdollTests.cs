@@ -111,6 +111,23 @@ public sealed class EnemyRagdollTests
         Assert.StartsWith("sadness-", face.Sprite!.Name);
     }
 
+    [Fact]
+    public void TheBonusEnemyDropsOneCoinWhereItDiesAndIsCountedOnce()
+    {
+        using var r = new CombatRange();
+        var enemy = r.PlaceEnemy(new Vector3(12, 0, 12), "templates/BonusEnemy.template.json");
+        r.T.Step(2);
+
+        enemy.StartDying();
+        enemy.BarrelImpact();
+        r.T.Step(2);
+
+        var body = enemy.Transform.GetChild(1);
+        Assert.Single(body.SceneObject.GetComponentsInChildren<DropedCoin>(true));
+        Assert.Equal(1, r.Game.EnemyDown);
+        Assert.True(enemy.IsDown);
+    }
+
     [Theory]
     [InlineData(1f, false)]
     [InlineData(6f, true)]
