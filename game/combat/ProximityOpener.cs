@@ -2,14 +2,17 @@ using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Physics;
 
 /// <summary>
-/// A trigger volume that switches its target on (a door's animator, a trap) the first time something
-/// with the given tag, or a part of it, walks in.
+/// A trigger volume that sets off its target the first time something with the given tag, or a part
+/// of it, walks in: it switches the target on (a door's animator), or, when a message is named, sends
+/// that message to the target's object instead (a crate stack's "Init" sets it loose).
 /// </summary>
 public sealed class ProximityOpener : Behaviour
 {
     public Behaviour? target;
 
     public string _tag = "Player";
+
+    public string message = "";
 
     [NotStored]
     public bool opened;
@@ -25,7 +28,14 @@ public sealed class ProximityOpener : Behaviour
         if (other.CompareTag(_tag) || (parent is not null && parent.SceneObject.CompareTag(_tag)))
         {
             opened = true;
-            target.Enabled = true;
+            if (string.IsNullOrEmpty(message))
+            {
+                target.Enabled = true;
+            }
+            else
+            {
+                target.SceneObject.SendMessage(message);
+            }
         }
     }
 }

@@ -5,14 +5,14 @@ using Tetherfall.Platform.Diagnostics;
 /// <summary>
 /// How an ordinary level is won: every enemy of the level is down and the player has walked to the last
 /// waypoint. Then the interface finishes the level as a win, once. A player who stands at the end while
-/// enemies are still left (they were passed by) loses after a few seconds instead of waiting for ever.
+/// enemies are still left (they were passed by) turns to them and has a few seconds to finish them before the level is lost.
 /// </summary>
 public sealed class PathEndWin : Behaviour
 {
     public PlayerMovementAssetLink? playerMovement;
 
     /// <summary>Seconds at the end of the path with enemies left before the level counts as lost.</summary>
-    public float m_GiveUpAfter = 6f;
+    public float m_GiveUpAfter = 10f;
 
     [NotStored]
     private float waitedAtEnd;

@@ -241,7 +241,18 @@ public sealed class PlayerMovement : Behaviour
             return;
         }
 
-        if (m_WaypointIndex < waypointCount)
+        // With the walk over, the player turns to whatever enemy is still alive, however far, so it can be finished.
+        if (m_WaypointIndex >= waypointCount && _enemyTarget is not null)
+        {
+            var p = _enemyTarget.Position;
+            var d = new Vector3(p.X - t.Position.X, 0f, p.Z - t.Position.Z);
+            if (d != Vector3.Zero)
+            {
+                dir = d;
+                rot = Euler.LookRotation(d, Vector3.UnitY);
+            }
+        }
+        else if (m_WaypointIndex < waypointCount)
         {
             var d = waypoints[m_WaypointIndex].Position - t.Position;
             d.Y = 0;

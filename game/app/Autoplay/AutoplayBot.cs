@@ -340,7 +340,7 @@ public sealed class AutoplayBot : ILogSink
                 d = Vector3.Distance(from, at) - 1f;
             }
 
-            if (d < best && d < 40f && Visible(cam, p, out _))
+            if (d < best && d < 70f && Visible(cam, p, out _))
             {
                 best = d;
                 target = p;
