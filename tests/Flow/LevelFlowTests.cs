@@ -198,6 +198,34 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void AtTheEndWithAnEnemyLeftThePlayerTurnsToItAndLosesAfterTenSeconds()
+    {
+        using var rig = new LevelRig();
+        rig.Play();
+        var left = rig.Enemy(1);
+        foreach (var enemy in Tetherfall.Platform.Core.SceneObject.FindAll<Enemy>())
+        {
+            if (enemy != left)
+            {
+                enemy.StartDying();
+            }
+        }
+
+        rig.T.StepUntil(() => rig.Player.m_WaypointIndex >= rig.Player.waypointCount, 60 * 60);
+        rig.T.StepSeconds(1f);
+        var toEnemy = left.Transform.GetChild(1).Position - rig.Player.Transform.Position;
+        toEnemy.Y = 0;
+        Assert.True(System.Numerics.Vector3.Dot(System.Numerics.Vector3.Normalize(toEnemy), rig.Player.Transform.Forward) > 0.95f);
+        Assert.False(rig.Game.loseGame);
+
+        rig.T.StepSeconds(8.5f);
+        Assert.False(rig.Game.loseGame);
+        rig.T.StepSeconds(1f);
+        Assert.True(rig.Game.loseGame);
+        Assert.Contains("Enemies were left behind at the end of the path", rig.T.Log.Infos);
+    }
+
+    [Fact]
     public void DowningEveryEnemyAndReachingTheEndWinsAndNextOpensTheFollowingLevel()
     {
         using var rig = new LevelRig();
