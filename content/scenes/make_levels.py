@@ -226,8 +226,10 @@ def level3():
     lv.path([0, 10, 22, 32, 46, 56, 66, 74, 82])
     lv.rock(3.4, 10)
     lv.enemy(3.4, 10)
-    for x, z in ((4.2, 26), (-4.2, 36), (4.2, 52), (-4.2, 72)):
-        lv.island(f"Platform {z}", x * 1.05, z, 2.6, 3.0)
+    # The chasers' platforms join the walkway, so nothing stops them but a rope.
+    for x, z in ((3.6, 26), (-3.6, 36), (3.6, 52), (-3.6, 72)):
+        side = 1 if x > 0 else -1
+        lv.island(f"Platform {z}", side * (WALK_HALF + 1.35), z, 2.7, 3.0)
         lv.enemy(x, z, chaser=True)
     lv.rock(-3.4, 58)
     lv.enemy(-3.4, 58)
