@@ -103,6 +103,10 @@ public sealed partial class PhysicsWorld
             p.A = a;
             p.B = b;
             p.Trigger = trigger;
+
+            // A pair taken from the pool keeps its records from before, set here for the new colliders.
+            p.ForA?.Bind(a, b);
+            p.ForB?.Bind(b, a);
             pairs.Add(key, p);
             pairList.Add(p);
             pairsUnsorted = true;
@@ -334,8 +338,6 @@ public sealed partial class PhysicsWorld
         {
             A = null!;
             B = null!;
-            ForA = null;
-            ForB = null;
             Entered = false;
             Removed = false;
         }
