@@ -421,6 +421,9 @@ public sealed partial class PhysicsWorld : IDisposable
     private void Attach(Collider c, Rigidbody? owner)
     {
         c.Owner = owner;
+
+        // Found now rather than at the first contact, which may come in the middle of play.
+        RefreshListeners(c);
         if (owner is not null)
         {
             InsertBySerial(owner.Colliders, c);
