@@ -35,6 +35,24 @@ public sealed class BodyReuseTests
         Assert.Equal(fresh.Transform.Position.Y, pooled.Transform.Position.Y, 2);
     }
 
+    [Fact]
+    public void DestroyingASwitchedOffBodyLeavesNothingInTheLibraryWorld()
+    {
+        using var te = new TestEngine();
+        PhysicsScene.Floor();
+        var pooled = PhysicsScene.Box("Pooled", new Vector3(0f, 3f, 0f));
+        te.Step();
+        var library = PhysicsWorld.For(te.Engine).Library;
+        int Kept() => library.RigidBodies.Count(r => r.Tag is Rigidbody);
+        var live = Kept();
+        pooled.SceneObject.SetActive(false);
+        te.Step();
+        var parked = Kept();
+        EngineObject.Destroy(pooled.SceneObject);
+        te.Step();
+        Assert.Equal((1, 1, 0), (live, parked, Kept()));
+    }
+
     [Theory]
     [InlineData("size", 1.5f)]
     [InlineData("scale", 1.5f)]
