@@ -31,6 +31,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly Dictionary<ulong, Collider> byShape = new();
     private readonly List<ColliderShape> shapeBuffer = new();
     private readonly List<Collider> colliderBuffer = new();
+    private readonly List<Rigidbody> bodyBuffer = new();
+    private readonly List<Rigidbody> prepared = new();
     private readonly List<(Collider C, RigidBodyShape Inner, Vector3 Pos, Quaternion Rot)> innerShapes = new();
     private readonly uint[] ignoreMatrix = new uint[32];
     private readonly List<Arbiter> arbiterBuffer = new();
@@ -262,6 +264,95 @@ public sealed partial class PhysicsWorld : IDisposable
         for (var i = shapes.Count - 1; i >= 0; i--)
         {
             rb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+    }
+
+    /// <summary>
+    /// Makes the library bodies and shapes of a tree that is switched off now (a broken barrel waiting
+    /// for its blast), so that switching it on later builds nothing new.
+    /// </summary>
+    public void Prepare(SceneObject root)
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        bodyBuffer.Clear();
+        root.GetComponentsInChildren(true, bodyBuffer);
+        for (var i = 0; i < bodyBuffer.Count; i++)
+        {
+            var b = bodyBuffer[i];
+            if (b.IsDestroyed || b.Body is not null || b.ParkedBody is not null)
+            {
+                continue;
+            }
+
+            var rb = world.CreateRigidBody();
+            rb.Tag = b;
+            rb.MotionType = MotionType.Static;
+            b.ParkedBody = rb;
+            b.ParkedIn = this;
+            prepared.Add(b);
+        }
+
+        bodyBuffer.Clear();
+        colliderBuffer.Clear();
+        root.GetComponentsInChildren(true, colliderBuffer);
+        for (var i = 0; i < colliderBuffer.Count; i++)
+        {
+            var c = colliderBuffer[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            var owner = c.GetComponentInParent<Rigidbody>(true);
+            c.WorldFrame(out _, out _, out var scale);
+            if (InnerShape(c, scale) is { } inner)
+            {
+                var outer = OuterShape(c, inner, JVector.Zero, JMatrix.Identity);
+
+                // Put on and taken off again, so that the library body and the collider list have room
+                // for it when switched on.
+                if (owner?.ParkedBody is { } parked && ReferenceEquals(owner.ParkedIn, this) && outer.RigidBody is null)
+                {
+                    parked.AddShape(outer, MassInertiaUpdateMode.Preserve);
+                    parked.RemoveShape(outer, MassInertiaUpdateMode.Preserve);
+                    owner.Colliders.Add(c);
+                }
+            }
+
+            c.Listeners.Refresh(c.SceneObject, owner?.SceneObject);
+        }
+
+        for (var i = 0; i < colliderBuffer.Count; i++)
+        {
+            if (colliderBuffer[i].GetComponentInParent<Rigidbody>(true) is { Body: null } owner)
+            {
+                owner.Colliders.Clear();
+            }
+        }
+
+        colliderBuffer.Clear();
+    }
+
+    // A prepared body that is destroyed before it was ever switched on gets no destruction call.
+    private void SweepPrepared()
+    {
+        for (var i = prepared.Count - 1; i >= 0; i--)
+        {
+            var b = prepared[i];
+            if (b.IsDestroyed)
+            {
+                ReleaseParked(b);
+                prepared.RemoveAt(i);
+            }
+            else if (b.ParkedBody is null || b.Created)
+            {
+                // Taken up, or switched on once: from now on its own destruction call releases it.
+                prepared.RemoveAt(i);
+            }
         }
     }
 
@@ -762,6 +853,11 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         Flush();
+        if (prepared.Count > 0)
+        {
+            SweepPrepared();
+        }
+
         var n = Math.Max(1, (int)MathF.Ceiling((dt / MaxSubstep) - 1e-4f));
         var h = dt / n;
         BeforeStep(dt, h);

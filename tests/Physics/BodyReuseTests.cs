@@ -54,6 +54,40 @@ public sealed class BodyReuseTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APreparedTreeWorksWhenSwitchedOnAndLeavesNothingWhenDestroyedUnused(bool switchedOn)
+    {
+        using var te = new TestEngine();
+        PhysicsScene.Floor();
+        // Never switched on before: its components have not even been created.
+        var broken = new SceneObject("Broken");
+        broken.SetActive(false);
+        var pieceObject = new SceneObject("Piece");
+        pieceObject.Transform.SetParent(broken.Transform, false);
+        pieceObject.Transform.Position = new Vector3(0f, 3f, 0f);
+        pieceObject.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 1f);
+        var piece = pieceObject.AddComponent<Rigidbody>();
+        Tetherfall.Platform.Physics.Physics.Prepare(broken);
+        te.Step();
+        var library = PhysicsWorld.For(te.Engine).Library;
+        int Kept() => library.RigidBodies.Count(r => r.Tag is Rigidbody);
+        Assert.Equal(1, Kept());
+
+        if (switchedOn)
+        {
+            broken.SetActive(true);
+            te.StepSeconds(3f);
+            Assert.InRange(piece.Transform.Position.Y, 0.95f, 1.05f);
+            Assert.True(Tetherfall.Platform.Physics.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit) && hit.Collider!.Name == "Piece");
+        }
+
+        EngineObject.Destroy(broken);
+        te.Step(2);
+        Assert.Equal(0, Kept());
+    }
+
+    [Theory]
     [InlineData("size", 1.5f)]
     [InlineData("scale", 1.5f)]
     [InlineData("trigger", -1f)]
