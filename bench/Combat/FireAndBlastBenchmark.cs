@@ -8,9 +8,9 @@ namespace Tetherfall.Bench.Combat;
 
 /// <summary>
 /// Frames of the combat range with the gun firing a rope every other frame and a strong blast going
-/// off every frame among loose crates. Ropes and blast effects come from the pools and the game's own
-/// code makes no garbage; what a frame still allocates comes from the physics world (a pooled rope's
-/// body is made anew each time it is switched on, and each ball query makes its probe shape).
+/// off every frame among loose crates. Ropes and blast effects come from the pools, a pooled rope takes
+/// up its old physics body and shapes when it is switched on again, and the blast's ball query reuses
+/// its probe: once warmed up, a frame allocates nothing.
 /// </summary>
 [Config(typeof(InProcessShortRunConfig))]
 public class FireAndBlastBenchmark

@@ -7,7 +7,8 @@ namespace Tetherfall.App;
 
 /// <summary>
 /// Measures frames of a level played by the bot on the headless host: the cost of each frame on the
-/// wall clock and the bytes it allocated, after a warm-up.
+/// wall clock and the bytes it allocated, after a warm-up. The frames of play are also shown apart from
+/// those after the level ended, where the end panel is built and the next scene loaded once.
 /// </summary>
 public static class FrameBench
 {
@@ -18,9 +19,13 @@ public static class FrameBench
         engine.Scenes.LoadSceneImmediate(0);
         var times = new List<double>(frames);
         var bytes = new List<long>(frames);
+        var playing = new List<long>(frames);
+        var ended = false;
         var sw = new Stopwatch();
         for (var i = 0; i < warmUp + frames && !bot.Done; i++)
         {
+            ended |= LevelOver();
+            var inPlay = !ended;
             var before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             engine.Frame(1f / 60f);
@@ -31,6 +36,11 @@ public static class FrameBench
             {
                 times.Add(sw.Elapsed.TotalMilliseconds);
                 bytes.Add(allocated);
+                ended |= LevelOver();
+                if (inPlay && !ended)
+                {
+                    playing.Add(allocated);
+                }
             }
         }
 
@@ -46,6 +56,18 @@ public static class FrameBench
         output.WriteLine(string.Format(inv, "level {0}: {1} frames measured after {2} warm-up frames, {3} shots fired", level, times.Count, warmUp, shots));
         output.WriteLine(string.Format(inv, "frame cost: median {0:0.000} ms, 99th percentile {1:0.000} ms, worst {2:0.000} ms", sorted[sorted.Length / 2], sorted[(int)(sorted.Length * 0.99)], sorted[^1]));
         output.WriteLine(string.Format(inv, "allocated per frame: mean {0:0.0} B, frames that allocated {1} of {2}, most in one frame {3} B", bytes.Average(), bytes.Count(b => b > 0), bytes.Count, bytes.Max()));
+        if (playing.Count > 0)
+        {
+            output.WriteLine(string.Format(inv, "while playing ({0} frames before the level ended): mean {1:0.0} B, frames that allocated {2}, most in one frame {3} B", playing.Count, playing.Average(), playing.Count(b => b > 0), playing.Max()));
+        }
+
         return 0;
+    }
+
+    private static bool LevelOver()
+    {
+        var ui = UiManager.instance;
+        var gm = GameManager.instance;
+        return (ui.Alive() && ui.FinishGame) || (gm.Alive() && gm.loseGame);
     }
 }

@@ -1,6 +1,7 @@
 using Tetherfall.Platform.Content;
 using System.Collections;
 using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Rendering;
 using Tetherfall.Platform.Physics;
 
 /// <summary>
@@ -40,7 +41,20 @@ public sealed class Barrel : Behaviour, IContentValidator
 
     protected override void OnCreate() => rb ??= GetComponent<Rigidbody>();
 
-    protected override void Start() => StartRoutine(Arm());
+    protected override void Start()
+    {
+        // The broken barrel is made ready now, so that the blast switches it on without making garbage.
+        if (DesBurrel is not null && !DesBurrel.ActiveSelf)
+        {
+            Physics.Prepare(DesBurrel);
+            foreach (var p in DesBurrel.GetComponentsInChildren<ParticleSystem>(true))
+            {
+                p.Reserve();
+            }
+        }
+
+        StartRoutine(Arm());
+    }
 
     private IEnumerator Arm()
     {

@@ -3,6 +3,7 @@ using System.Numerics;
 using Tetherfall.Platform.Animation;
 using Tetherfall.Platform.Audio;
 using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Diagnostics;
 using Tetherfall.Platform.Physics;
 using Tetherfall.Platform.Rendering;
 
@@ -158,10 +159,11 @@ public class Enemy : Behaviour
         }
     }
 
-    public void StartDying() => StartRoutine(Dead(true));
+    public void StartDying() => Die(true);
 
-    public void FallDown() => StartRoutine(Dead(true));
+    public void FallDown() => Die(true);
 
+    /// <summary>The death as a routine: the enemy dies at once, and the routine ends a frame later.</summary>
     public virtual IEnumerator Dead(bool coinable)
     {
         if (m_IsDead)
@@ -169,6 +171,53 @@ public class Enemy : Behaviour
             yield break;
         }
 
+        DieNow(coinable);
+        yield return null;
+    }
+
+    /// <summary>
+    /// Kills the enemy now, as starting <see cref="Dead"/> would, without making a routine: kills come
+    /// every few frames in a level and must make no garbage. Enemies that change their death do it in
+    /// <see cref="OnDying"/>. A switched-off enemy cannot die this way.
+    /// </summary>
+    public void Die(bool coinable)
+    {
+        if (m_IsDead)
+        {
+            return;
+        }
+
+        if (!IsActiveAndEnabled)
+        {
+            // Let the routine refuse it, with its warning.
+            StartRoutine(Dead(coinable));
+            return;
+        }
+
+        try
+        {
+            DieNow(coinable);
+        }
+        catch (Exception e)
+        {
+            // A failing death is reported and play goes on, as it would inside a routine.
+            Log.Exception(e);
+        }
+    }
+
+    /// <summary>Called once, just before the enemy is marked dead.</summary>
+    protected virtual void OnDying(bool coinable)
+    {
+    }
+
+    private void DieNow(bool coinable)
+    {
+        if (m_IsDead)
+        {
+            return;
+        }
+
+        OnDying(coinable);
         m_IsDead = true;
         KnockDown();
         face?.SetExpression(Face.Expression.Sadness);
@@ -182,8 +231,6 @@ public class Enemy : Behaviour
         {
             PlayerMovement.Instance.AutoRunThis(_PositionIndex);
         }
-
-        yield return null;
     }
 
     /// <summary>
@@ -267,7 +314,7 @@ public class Enemy : Behaviour
         }
 
         _barrelImpact = true;
-        StartRoutine(Dead(true));
+        Die(true);
     }
 
     public void Yelling()

@@ -1,4 +1,3 @@
-using System.Collections;
 using Tetherfall.Platform.Core;
 
 /// <summary>An enemy that drops a shower of coins when it is killed in an arcade level.</summary>
@@ -12,9 +11,9 @@ public sealed class EnemyBunos : Enemy
     /// <summary>The ragdoll's root, which the coin effect follows.</summary>
     public Transform? aprRoot;
 
-    public override IEnumerator Dead(bool coinable)
+    protected override void OnDying(bool coinable)
     {
-        if (coinable && !IsDead)
+        if (coinable)
         {
             // Off the spawner's parent, so that the spawner counts it gone at once.
             Transform.SetParent(null);
@@ -24,13 +23,6 @@ public sealed class EnemyBunos : Enemy
             }
 
             // The running arcade level is paid deathCoinReward coins here once arcade levels exist.
-        }
-
-        // Run the plain death inline, so that it is marked dead before anything else can kill it again.
-        var death = base.Dead(false);
-        while (death.MoveNext())
-        {
-            yield return death.Current;
         }
     }
 }

@@ -21,7 +21,7 @@ public sealed class FallDetector : Behaviour
             {
                 if (other.CompareTag("Body") && parent.SceneObject.GetComponent<Enemy>() is { } enemy)
                 {
-                    enemy.StartRoutine(enemy.Dead(true));
+                    enemy.Die(true);
                 }
 
                 other.SceneObject.SetActive(false);

@@ -1,4 +1,5 @@
 using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Rendering;
 
 /// <summary>
 /// The level's pools, filled when the level starts so that shots and blasts make no objects:
@@ -45,6 +46,7 @@ public sealed class ObjectPooler : Behaviour
             {
                 var o = Instantiate(_objects[i], parent);
                 o.SetActive(false);
+                Prepare(o);
                 list.Add(o);
             }
 
@@ -83,6 +85,15 @@ public sealed class ObjectPooler : Behaviour
         return null;
     }
 
+    // Particle stores are made with the pool, not at an object's first use.
+    private static void Prepare(SceneObject o)
+    {
+        foreach (var p in o.GetComponentsInChildren<ParticleSystem>(true))
+        {
+            p.Reserve();
+        }
+    }
+
     public void ResizePoolSize(int id)
     {
         if (id < 0 || id >= _objectsPools.Count)
@@ -94,6 +105,7 @@ public sealed class ObjectPooler : Behaviour
         {
             var o = Instantiate(_objects[id]);
             o.SetActive(false);
+            Prepare(o);
             _objectsPools[id].Add(o);
         }
 

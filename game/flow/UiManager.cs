@@ -33,6 +33,9 @@ public sealed class UiManager : Behaviour
         public IconInfo m_ScreenInfo = new();
     }
 
+    [NotStored]
+    private readonly List<PendingIcon> pendingIcons = new(4);
+
     public const string SoundKey = "vqBrundleSound";
     public const string VibrateKey = "vqBrundleVibrate";
     public const string CoinsKey = "vqBrundleCoins";
@@ -543,11 +546,36 @@ public sealed class UiManager : Behaviour
             GameManager.GunPowerMode.MultiShot => multiShotPowerIcon,
             _ => superPowerIcon,
         };
-        StartRoutine(PlaceIcon(_haveSuperPowerIcon, icon.m_Icon, icon.m_ScreenInfo, _hasSuperPowerIconPosition));
-        StartRoutine(PlaceIcon(_powerIcon, icon.m_Icon, icon.m_BarInfo, _powerIconPosition));
+        PlaceIcon(_haveSuperPowerIcon, icon.m_Icon, icon.m_ScreenInfo, _hasSuperPowerIconPosition);
+        PlaceIcon(_powerIcon, icon.m_Icon, icon.m_BarInfo, _powerIconPosition);
     }
 
-    private static IEnumerator PlaceIcon(Image? image, string? sprite, IconInfo info, Vector2 position)
+    // The icon takes its new picture at its natural size now, and its scale and place a frame later. A
+    // powered shot changes the icon, so this is kept in a list rather than in a routine per shot.
+    private void PlaceIcon(Image? image, string? sprite, IconInfo info, Vector2 position)
+    {
+        if (!IsActiveAndEnabled)
+        {
+            // As a routine, which refuses to start on a switched-off manager and says so.
+            StartRoutine(PlaceIconRoutine(image, sprite, info, position));
+            return;
+        }
+
+        if (image?.RectTransform is not { } rect)
+        {
+            return;
+        }
+
+        image.SpriteFile = sprite;
+        if (image.Sprite is not null)
+        {
+            image.SetNativeSize();
+        }
+
+        pendingIcons.Add(new PendingIcon(rect, info, position, Time.FrameCount));
+    }
+
+    private static IEnumerator PlaceIconRoutine(Image? image, string? sprite, IconInfo info, Vector2 position)
     {
         if (image?.RectTransform is not { } rect)
         {
@@ -564,6 +592,33 @@ public sealed class UiManager : Behaviour
         rect.SizeDelta *= info.m_Scale;
         rect.AnchoredPosition = position + info.m_Offset;
     }
+
+    protected override void LateUpdate()
+    {
+        if (pendingIcons.Count == 0)
+        {
+            return;
+        }
+
+        var frame = Time.FrameCount;
+        var kept = 0;
+        for (var i = 0; i < pendingIcons.Count; i++)
+        {
+            var p = pendingIcons[i];
+            if (p.Frame >= frame)
+            {
+                pendingIcons[kept++] = p;
+                continue;
+            }
+
+            p.Rect.SizeDelta *= p.Info.m_Scale;
+            p.Rect.AnchoredPosition = p.Position + p.Info.m_Offset;
+        }
+
+        pendingIcons.RemoveRange(kept, pendingIcons.Count - kept);
+    }
+
+    private readonly record struct PendingIcon(RectTransform Rect, IconInfo Info, Vector2 Position, int Frame);
 
     public void OnSuperPowerClick()
     {

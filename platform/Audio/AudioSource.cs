@@ -31,7 +31,8 @@ public sealed class AudioSource : Behaviour
     private float sentPitch = -1f;
     private bool voicePaused;
     private bool destroyWhenDone;
-    private readonly List<OneShot> oneShots = new();
+    // Room for a few layered sounds from the start: the first one-shot of a source then makes no garbage.
+    private readonly List<OneShot> oneShots = new(4);
 
     private struct OneShot
     {

@@ -36,6 +36,13 @@ public abstract class Collider : Component
     internal int CachedLayer;
     internal readonly ListenerCache Listeners = new();
 
+    // The last library shapes made for this collider, reused while nothing that shapes it has changed.
+    internal int ShapeVersion;
+    internal int CachedInnerVersion = -1;
+    internal Vector3 CachedInnerScale;
+    internal RigidBodyShape? CachedInner;
+    internal ColliderShape? CachedOuter;
+
     // Pose in the body's frame, for colliders on objects below their body's object.
     internal Vector3 BodyLocalPosition;
     internal Quaternion BodyLocalRotation = Quaternion.Identity;
@@ -158,6 +165,7 @@ public abstract class Collider : Component
     /// <summary>Called by subclasses when something that shapes the volume changed.</summary>
     protected void ShapeChanged()
     {
+        ShapeVersion++;
         if (World is not null)
         {
             World.MarkDirty(this);

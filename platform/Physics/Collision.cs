@@ -6,23 +6,20 @@ namespace Tetherfall.Platform.Physics;
 /// <summary>
 /// What a collider touched, as seen from the receiving side: the other collider, its body, the contact
 /// points and how fast the other moved relative to this one. One record is kept per touching pair and
-/// updated every step, so it is safe to read later but its contents change.
+/// updated every step, so it is safe to read later but its contents change; once the pair has parted,
+/// the record is reused for a pair that touches later.
 /// </summary>
 public sealed class Collision
 {
     private readonly ContactPoint[] contacts = new ContactPoint[4];
 
-    internal Collision(Collider self, Collider other)
-    {
-        ThisCollider = self;
-        Collider = other;
-    }
+    internal Collision(Collider self, Collider other) => Bind(self, other);
 
     /// <summary>The other collider.</summary>
-    public Collider Collider { get; }
+    public Collider Collider { get; private set; } = null!;
 
     /// <summary>The collider on the receiving side.</summary>
-    public Collider ThisCollider { get; }
+    public Collider ThisCollider { get; private set; } = null!;
 
     /// <summary>The other collider's body, or none if it is static.</summary>
     public Rigidbody? Rigidbody => Collider.Owner;
@@ -49,6 +46,15 @@ public sealed class Collision
     }
 
     internal void ClearContacts() => ContactCount = 0;
+
+    /// <summary>Makes the record stand for another pair.</summary>
+    internal void Bind(Collider self, Collider other)
+    {
+        ThisCollider = self;
+        Collider = other;
+        ContactCount = 0;
+        RelativeVelocity = Vector3.Zero;
+    }
 
     internal void AddContact(Vector3 point, Vector3 normal, float separation)
     {

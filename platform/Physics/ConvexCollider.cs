@@ -27,6 +27,7 @@ public sealed class ConvexCollider : Collider
         if (points is null && GetComponent<IMeshSource>()?.Mesh is { } mesh)
         {
             points = mesh.Vertices.ToArray();
+            ShapeVersion++;
         }
 
         base.OnEnable();

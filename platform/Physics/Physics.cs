@@ -57,4 +57,7 @@ public static class Physics
 
     /// <summary>Moves bodies and static colliders to transforms set since the last step, before a query.</summary>
     public static void SyncTransforms() => World.SyncTransforms();
+
+    /// <summary>Builds the physics of a switched-off tree now, so that switching it on later makes no garbage.</summary>
+    public static void Prepare(SceneObject root) => World.Prepare(root);
 }

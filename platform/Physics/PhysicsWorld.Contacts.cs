@@ -10,10 +10,13 @@ namespace Tetherfall.Platform.Physics;
 // Trigger overlaps and solid contacts, tracked per pair of colliders and reported after each step.
 public sealed partial class PhysicsWorld
 {
-    private readonly Dictionary<long, ContactPair> pairs = new();
-    private readonly List<ContactPair> pairList = new();
-    private readonly Stack<ContactPair> pairPool = new();
-    private readonly List<IDynamicTreeProxy> candidates = new();
+    // Room for the pairs of a busy level from the start, so that new contacts make no garbage.
+    private const int WarmPairs = 64;
+
+    private readonly Dictionary<long, ContactPair> pairs = new(WarmPairs * 4);
+    private readonly List<ContactPair> pairList = new(WarmPairs * 4);
+    private readonly Stack<ContactPair> pairPool = MakePairPool();
+    private readonly List<IDynamicTreeProxy> candidates = new(WarmPairs);
     private bool pairsUnsorted;
     private int stamp;
 
@@ -91,6 +94,18 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private static Stack<ContactPair> MakePairPool()
+    {
+        var pool = new Stack<ContactPair>(WarmPairs * 4);
+        for (var i = 0; i < WarmPairs; i++)
+        {
+            // Bound to their colliders when the pair is taken.
+            pool.Push(new ContactPair { ForA = new Collision(null!, null!), ForB = new Collision(null!, null!) });
+        }
+
+        return pool;
+    }
+
     private ContactPair Touch(Collider x, Collider y, bool trigger)
     {
         var a = x.Serial < y.Serial ? x : y;
@@ -103,6 +118,10 @@ public sealed partial class PhysicsWorld
             p.A = a;
             p.B = b;
             p.Trigger = trigger;
+
+            // A pair taken from the pool keeps its records from before, set here for the new colliders.
+            p.ForA?.Bind(a, b);
+            p.ForB?.Bind(b, a);
             pairs.Add(key, p);
             pairList.Add(p);
             pairsUnsorted = true;
@@ -334,8 +353,6 @@ public sealed partial class PhysicsWorld
         {
             A = null!;
             B = null!;
-            ForA = null;
-            ForB = null;
             Entered = false;
             Removed = false;
         }

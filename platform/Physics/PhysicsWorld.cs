@@ -30,6 +30,10 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Rigidbody> dirtyBodies = new();
     private readonly Dictionary<ulong, Collider> byShape = new();
     private readonly List<ColliderShape> shapeBuffer = new();
+    private readonly List<Collider> colliderBuffer = new();
+    private readonly List<Rigidbody> bodyBuffer = new();
+    private readonly List<Rigidbody> prepared = new();
+    private readonly List<(Collider C, RigidBodyShape Inner, Vector3 Pos, Quaternion Rot)> innerShapes = new();
     private readonly uint[] ignoreMatrix = new uint[32];
     private readonly List<Arbiter> arbiterBuffer = new();
     private bool matrixChanged;
@@ -143,26 +147,38 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         b.World = this;
-        var rb = world.CreateRigidBody();
+        var reused = b.ParkedBody is not null && ReferenceEquals(b.ParkedIn, this);
+        var rb = reused ? b.ParkedBody! : world.CreateRigidBody();
+        b.ParkedBody = null;
+        b.ParkedIn = null;
         rb.Tag = b;
         b.Body = rb;
         b.ApplySettings();
         var t = b.Transform;
         rb.Position = t.Position.ToJ();
         rb.Orientation = t.Rotation.ToJ();
+        if (reused)
+        {
+            rb.SetActivationState(true);
+        }
+
         b.SyncedPoseVersion = t.PoseVersion;
         bodies.Add(b);
         MarkBodyDirty(b);
 
         // Colliders at or below the body now move with it (unless a nearer body owns them).
-        var list = b.GetComponentsInChildren<Collider>();
-        foreach (var c in list)
+        colliderBuffer.Clear();
+        b.SceneObject.GetComponentsInChildren(false, colliderBuffer);
+        for (var i = 0; i < colliderBuffer.Count; i++)
         {
+            var c = colliderBuffer[i];
             if (c.World is not null)
             {
                 MarkDirty(c);
             }
         }
+
+        colliderBuffer.Clear();
 
         jointsPending = true;
     }
@@ -193,7 +209,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         b.Colliders.Clear();
-        world.Remove(b.Body);
+        Park(b);
         b.Body = null;
         var slot = bodies.IndexOf(b);
         if (slot >= 0)
@@ -204,6 +220,152 @@ public sealed partial class PhysicsWorld : IDisposable
         b.World = null;
         b.ShapesDirty = false;
         dirtyBodies.Remove(b);
+    }
+
+    /// <summary>
+    /// Takes a switched-off body out of the simulation without removing it from the library world: it
+    /// keeps no shapes, contacts or speed and does not move, and is taken up again when switched on.
+    /// </summary>
+    private void Park(Rigidbody b)
+    {
+        var rb = b.Body!;
+        if (rb.Contacts.Count > 0)
+        {
+            arbiterBuffer.Clear();
+            foreach (var a in rb.Contacts)
+            {
+                arbiterBuffer.Add(a);
+            }
+
+            for (var i = 0; i < arbiterBuffer.Count; i++)
+            {
+                world.Remove(arbiterBuffer[i]);
+            }
+
+            arbiterBuffer.Clear();
+        }
+
+        ClearShapes(rb);
+        if (rb.MotionType != MotionType.Static)
+        {
+            rb.Velocity = JVector.Zero;
+            rb.AngularVelocity = JVector.Zero;
+            rb.MotionType = MotionType.Static;
+        }
+
+        b.ParkedBody = rb;
+        b.ParkedIn = this;
+    }
+
+    // The library's own clearing copies the shape list; taking them off one by one from the end does not.
+    private static void ClearShapes(RigidBody rb)
+    {
+        var shapes = rb.Shapes;
+        for (var i = shapes.Count - 1; i >= 0; i--)
+        {
+            rb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+    }
+
+    /// <summary>
+    /// Makes the library bodies and shapes of a tree that is switched off now (a broken barrel waiting
+    /// for its blast), so that switching it on later builds nothing new.
+    /// </summary>
+    public void Prepare(SceneObject root)
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        bodyBuffer.Clear();
+        root.GetComponentsInChildren(true, bodyBuffer);
+        for (var i = 0; i < bodyBuffer.Count; i++)
+        {
+            var b = bodyBuffer[i];
+            if (b.IsDestroyed || b.Body is not null || b.ParkedBody is not null)
+            {
+                continue;
+            }
+
+            var rb = world.CreateRigidBody();
+            rb.Tag = b;
+            rb.MotionType = MotionType.Static;
+            b.ParkedBody = rb;
+            b.ParkedIn = this;
+            prepared.Add(b);
+        }
+
+        bodyBuffer.Clear();
+        colliderBuffer.Clear();
+        root.GetComponentsInChildren(true, colliderBuffer);
+        for (var i = 0; i < colliderBuffer.Count; i++)
+        {
+            var c = colliderBuffer[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            var owner = c.GetComponentInParent<Rigidbody>(true);
+            c.WorldFrame(out _, out _, out var scale);
+            if (InnerShape(c, scale) is { } inner)
+            {
+                var outer = OuterShape(c, inner, JVector.Zero, JMatrix.Identity);
+
+                // Put on and taken off again, so that the library body and the collider list have room
+                // for it when switched on.
+                if (owner?.ParkedBody is { } parked && ReferenceEquals(owner.ParkedIn, this) && outer.RigidBody is null)
+                {
+                    parked.AddShape(outer, MassInertiaUpdateMode.Preserve);
+                    parked.RemoveShape(outer, MassInertiaUpdateMode.Preserve);
+                    owner.Colliders.Add(c);
+                }
+            }
+
+            c.Listeners.Refresh(c.SceneObject, owner?.SceneObject);
+        }
+
+        for (var i = 0; i < colliderBuffer.Count; i++)
+        {
+            if (colliderBuffer[i].GetComponentInParent<Rigidbody>(true) is { Body: null } owner)
+            {
+                owner.Colliders.Clear();
+            }
+        }
+
+        colliderBuffer.Clear();
+    }
+
+    // A prepared body that is destroyed before it was ever switched on gets no destruction call.
+    private void SweepPrepared()
+    {
+        for (var i = prepared.Count - 1; i >= 0; i--)
+        {
+            var b = prepared[i];
+            if (b.IsDestroyed)
+            {
+                ReleaseParked(b);
+                prepared.RemoveAt(i);
+            }
+            else if (b.ParkedBody is null || b.Created)
+            {
+                // Taken up, or switched on once: from now on its own destruction call releases it.
+                prepared.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>Removes the kept library body of a destroyed body.</summary>
+    internal void ReleaseParked(Rigidbody b)
+    {
+        var rb = b.ParkedBody;
+        b.ParkedBody = null;
+        b.ParkedIn = null;
+        if (rb is not null && !disposed)
+        {
+            world.Remove(rb);
+        }
     }
 
     internal void AddCollider(Collider c)
@@ -350,6 +512,9 @@ public sealed partial class PhysicsWorld : IDisposable
     private void Attach(Collider c, Rigidbody? owner)
     {
         c.Owner = owner;
+
+        // Found now rather than at the first contact, which may come in the middle of play.
+        RefreshListeners(c);
         if (owner is not null)
         {
             InsertBySerial(owner.Colliders, c);
@@ -451,6 +616,37 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>The collider's library shape at this scale: the last one made while nothing shaping it has changed.</summary>
+    private static RigidBodyShape? InnerShape(Collider c, Vector3 scale)
+    {
+        if (c.CachedInner is not null && c.CachedInnerVersion == c.ShapeVersion && c.CachedInnerScale == scale)
+        {
+            return c.CachedInner;
+        }
+
+        var inner = SafeShape(c, scale);
+        c.CachedInner = inner;
+        c.CachedInnerScale = scale;
+        c.CachedInnerVersion = c.ShapeVersion;
+        c.CachedOuter = null;
+        return inner;
+    }
+
+    /// <summary>The placed shape of a collider in its body: the last one, moved, when it is free again.</summary>
+    private static ColliderShape OuterShape(Collider c, RigidBodyShape inner, JVector translation, JMatrix rotation)
+    {
+        if (c.CachedOuter is { } outer && ReferenceEquals(outer.OriginalShape, inner) && outer.RigidBody is null)
+        {
+            outer.Translation = translation;
+            outer.Transformation = rotation;
+            return outer;
+        }
+
+        outer = new ColliderShape(c, inner, translation, rotation);
+        c.CachedOuter = outer;
+        return outer;
+    }
+
     /// <summary>Rebuilds a body's shapes, centre of mass and mass properties from its colliders.</summary>
     private void RebuildBody(Rigidbody b)
     {
@@ -465,7 +661,7 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
 
-        rb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        ClearShapes(rb);
         var t = b.Transform;
         var bodyPos = t.Position;
         var bodyRot = t.Rotation;
@@ -475,12 +671,12 @@ public sealed partial class PhysicsWorld : IDisposable
         shapeBuffer.Clear();
         var comSum = Vector3.Zero;
         var massSum = 0f;
-        var innerShapes = new List<(Collider C, RigidBodyShape Inner, Vector3 Pos, Quaternion Rot)>(b.Colliders.Count);
+        innerShapes.Clear();
         var hasChildren = false;
         foreach (var c in b.Colliders)
         {
             c.WorldFrame(out var pos, out var rot, out var scale);
-            var inner = SafeShape(c, scale);
+            var inner = InnerShape(c, scale);
             if (inner is null)
             {
                 continue;
@@ -513,7 +709,7 @@ public sealed partial class PhysicsWorld : IDisposable
         Collider? first = null;
         foreach (var (c, inner, pos, rot) in innerShapes)
         {
-            var shape = new ColliderShape(c, inner, (pos - comLocal).ToJ(), Collider.ToMatrix(rot));
+            var shape = OuterShape(c, inner, (pos - comLocal).ToJ(), Collider.ToMatrix(rot));
             c.Shape = shape;
             c.CachedLayer = c.SceneObject.Layer;
             shapeBuffer.Add(shape);
@@ -532,7 +728,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
         if (shapeBuffer.Count > 0)
         {
-            rb.AddShapes(shapeBuffer, MassInertiaUpdateMode.Preserve);
+            for (var i = 0; i < shapeBuffer.Count; i++) { rb.AddShape(shapeBuffer[i], MassInertiaUpdateMode.Preserve); }
             foreach (var s in shapeBuffer)
             {
                 byShape[s.ShapeId] = s.Owner;
@@ -540,6 +736,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         shapeBuffer.Clear();
+        innerShapes.Clear();
         if (unitMass > 1e-9f)
         {
             inertia = JSymmetricMatrix.Multiply(inertia, b.Mass / unitMass);
@@ -656,6 +853,11 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         Flush();
+        if (prepared.Count > 0)
+        {
+            SweepPrepared();
+        }
+
         var n = Math.Max(1, (int)MathF.Ceiling((dt / MaxSubstep) - 1e-4f));
         var h = dt / n;
         BeforeStep(dt, h);

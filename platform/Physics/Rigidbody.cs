@@ -48,6 +48,11 @@ public sealed class Rigidbody : Component
     // Run-time state kept by the physics world.
     internal PhysicsWorld? World;
     internal RigidBody? Body;
+
+    // A body switched off keeps its library body, emptied and static, so that switching it on again
+    // (pooled objects) builds nothing new.
+    internal RigidBody? ParkedBody;
+    internal PhysicsWorld? ParkedIn;
     internal readonly List<Collider> Colliders = new();
     internal readonly List<Joint> Joints = new();
     internal readonly List<Rigidbody> JointedWith = new();
@@ -365,6 +370,8 @@ public sealed class Rigidbody : Component
     protected internal override void OnEnable() => PhysicsWorld.For(Engine.Current).AddBody(this);
 
     protected internal override void OnDisable() => World?.RemoveBody(this);
+
+    protected internal override void OnDestroy() => ParkedIn?.ReleaseParked(this);
 
     /// <summary>Pushes values set while the body was out of the world into a freshly made body.</summary>
     internal void ApplySettings()

@@ -149,6 +149,12 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
+    /// <summary>
+    /// Makes the particle store now rather than at the first play, so that objects kept in a pool play
+    /// without making garbage.
+    /// </summary>
+    public void Reserve() => EnsureCapacity();
+
     public void Stop(bool withChildren = true, ParticleStopBehavior behavior = ParticleStopBehavior.StopEmitting)
     {
         if (withChildren)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -15,6 +16,16 @@ public sealed class PreferenceStore
 {
     private const int FormatVersion = 1;
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+
+    // Saves come with play (a kill saves the power bar), so the writing reuses its buffer, writer, key
+    // order and paths instead of making them anew each time.
+    private readonly ArrayBufferWriter<byte> buffer = new(1024);
+    private readonly List<string> sortedKeys = new();
+    private Utf8JsonWriter? writer;
+    private bool keysChanged = true;
+    private string? folder;
+    private string? tempPath;
+    private bool folderMade;
     private bool dirty;
 
     public PreferenceStore(string? path)
@@ -59,6 +70,7 @@ public sealed class PreferenceStore
         if (entries.Remove(key))
         {
             dirty = true;
+            keysChanged = true;
         }
     }
 
@@ -68,6 +80,7 @@ public sealed class PreferenceStore
         {
             entries.Clear();
             dirty = true;
+            keysChanged = true;
         }
     }
 
@@ -76,12 +89,14 @@ public sealed class PreferenceStore
     private void Set(string key, Entry e)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (entries.TryGetValue(key, out var old) && old == e)
+        var known = entries.TryGetValue(key, out var old);
+        if (known && old == e)
         {
             return;
         }
 
         entries[key] = e;
+        keysChanged |= !known;
         dirty = true;
     }
 
@@ -102,16 +117,22 @@ public sealed class PreferenceStore
             return;
         }
 
-        var bytes = Serialize();
-        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
-        Directory.CreateDirectory(dir);
-        var tmp = System.IO.Path.Combine(dir, System.IO.Path.GetFileName(Path) + ".tmp");
+        WriteDocument();
+        folder ??= System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
+        var tmp = tempPath ??= System.IO.Path.Combine(folder, System.IO.Path.GetFileName(Path) + ".tmp");
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (!folderMade)
+            {
+                Directory.CreateDirectory(folder);
+                folderMade = true;
+            }
+
+            // The document is written in one go: the stream needs no buffer of its own.
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
             {
                 var s = WrapWriteStream?.Invoke(fs) ?? fs;
-                s.Write(bytes, 0, bytes.Length);
+                s.Write(buffer.WrittenSpan);
                 s.Flush();
                 fs.Flush(flushToDisk: true);
             }
@@ -123,6 +144,7 @@ public sealed class PreferenceStore
         {
             // Keep the changes in memory and try again at the end of the next frame.
             Log.Error("Preferences could not be saved to {0}: {1}", Path, e.Message);
+            folderMade = false;
             TryDelete(tmp);
         }
     }
@@ -143,14 +165,39 @@ public sealed class PreferenceStore
 
     internal byte[] Serialize()
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        WriteDocument();
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>Writes the file's contents, keys in ordinal order, into <see cref="buffer"/>.</summary>
+    private void WriteDocument()
+    {
+        if (keysChanged)
+        {
+            sortedKeys.Clear();
+            sortedKeys.AddRange(entries.Keys);
+            sortedKeys.Sort(StringComparer.Ordinal);
+            keysChanged = false;
+        }
+
+        buffer.ResetWrittenCount();
+        if (writer is null)
+        {
+            writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
+        }
+        else
+        {
+            writer.Reset(buffer);
+        }
+
+        var w = writer;
         {
             w.WriteStartObject();
             w.WriteNumber("format", FormatVersion);
             w.WriteStartObject("entries");
-            foreach (var (key, e) in entries.OrderBy(p => p.Key, StringComparer.Ordinal))
+            foreach (var key in sortedKeys)
             {
+                var e = entries[key];
                 w.WriteStartObject(key);
                 switch (e.Kind)
                 {
@@ -180,7 +227,7 @@ public sealed class PreferenceStore
             w.WriteEndObject();
         }
 
-        return ms.ToArray();
+        w.Flush();
     }
 
     private void Load()

@@ -43,6 +43,37 @@ public class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void RepeatedSavesOfOneStoreWriteWhatItHoldsNow()
+    {
+        // One store saved again and again (as play does) after keys come and go: each file is whole and current.
+        var a = new PreferenceStore(PrefsFile);
+        a.SetInt("m", 1);
+        a.SetString("long", new string('x', 3000));
+        a.Save();
+        a.SetInt("z", 2);
+        a.SetInt("b", 3);
+        a.SetInt("m", 4);
+        a.Save();
+        Assert.Equal(new[] { "b", "long", "m", "z" }, new PreferenceStore(PrefsFile).Keys.Order(StringComparer.Ordinal).ToArray());
+        a.DeleteKey("long");
+        a.Save();
+
+        var b = new PreferenceStore(PrefsFile);
+        Assert.Equal(new[] { "b", "m", "z" }, b.Keys.Order(StringComparer.Ordinal).ToArray());
+        Assert.Equal(4, b.GetInt("m"));
+        var text = File.ReadAllText(PrefsFile);
+        Assert.True(text.IndexOf("\"b\"", StringComparison.Ordinal) < text.IndexOf("\"m\"", StringComparison.Ordinal)
+            && text.IndexOf("\"m\"", StringComparison.Ordinal) < text.IndexOf("\"z\"", StringComparison.Ordinal), text);
+
+        a.DeleteAll();
+        a.SetFloat("only", 0.5f);
+        a.Save();
+        var c = new PreferenceStore(PrefsFile);
+        Assert.Equal(new[] { "only" }, c.Keys.ToArray());
+        Assert.Equal(0.5f, c.GetFloat("only"));
+    }
+
+    [Fact]
     public void EngineWritesChangesAtTheEndOfTheFrame()
     {
         using (var t = new TestEngine(prefsPath: PrefsFile))

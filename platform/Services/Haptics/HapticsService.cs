@@ -30,6 +30,10 @@ public sealed class HapticsService
     public void Haptic(HapticType type, bool defaultToRegularVibrate = false, bool alsoRumble = true, int controllerId = -1)
     {
         played.Add(new HapticRequest(type, defaultToRegularVibrate, alsoRumble, controllerId));
-        Log.Debug("Haptic {0}", type);
+        if (Log.MinimumLevel <= LogLevel.Debug)
+        {
+            // Only formatted when someone reads it: explosions ask for haptics all through play.
+            Log.Debug("Haptic {0}", type);
+        }
     }
 }
