@@ -150,6 +150,16 @@ public sealed class UiManager : Behaviour
 
     protected override void Start()
     {
+        // The power pictures are read now, so the moment the bar fills costs nothing.
+        var assets = InterfaceAssets.For(Engine.Current);
+        foreach (var icon in new[] { superPowerIcon, explosionPowerIcon, multiShotPowerIcon })
+        {
+            if (!string.IsNullOrEmpty(icon.m_Icon))
+            {
+                assets.LoadSprite(icon.m_Icon);
+            }
+        }
+
         StartCheck();
         logoPulse = logoUI?.TweenScale(1.1f, 1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InBounce).SetUpdate(true) ?? default;
         var nice = LevelNiceIndex();
