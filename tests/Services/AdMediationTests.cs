@@ -109,7 +109,17 @@ public class AdMediationTests : IDisposable
         Assert.Equal(3, doc.RootElement.GetProperty("parameters").GetProperty("level").GetInt32());
         Assert.StartsWith(t.DataFolder, analytics.FilePath);
 
-        HapticsService.Of(t.Engine).Haptic(HapticType.HeavyImpact);
-        Assert.Equal(HapticType.HeavyImpact, Assert.Single(HapticsService.Of(t.Engine).Played).Type);
+        var haptics = HapticsService.Of(t.Engine);
+        haptics.Haptic(HapticType.HeavyImpact);
+        Assert.Equal(HapticType.HeavyImpact, Assert.Single(haptics.Played).Type);
+
+        // A long session keeps only the latest requests.
+        for (var i = 0; i < HapticsService.Kept * 3; i++)
+        {
+            haptics.Haptic(i % 2 == 0 ? HapticType.LightImpact : HapticType.Success);
+        }
+
+        Assert.Equal(HapticsService.Kept, haptics.Played.Count);
+        Assert.Equal(HapticType.Success, haptics.Played[^1].Type);
     }
 }

@@ -5,11 +5,15 @@ namespace Tetherfall.Platform.Services.Haptics;
 
 /// <summary>
 /// Stand-in for the haptics library: a desktop has nothing to vibrate, so requests are recorded
-/// (and logged at debug level) so that the game's vibration setting and call paths stay real.
+/// (and logged at debug level) so that the game's vibration setting and call paths stay real. Only the
+/// latest requests are kept, so a long session does not grow the record without end.
 /// </summary>
 public sealed class HapticsService
 {
-    private readonly List<HapticRequest> played = new();
+    /// <summary>How many of the latest requests are kept.</summary>
+    public const int Kept = 64;
+
+    private readonly List<HapticRequest> played = new(Kept);
 
     public static HapticsService Of(Engine engine)
     {
@@ -29,6 +33,11 @@ public sealed class HapticsService
 
     public void Haptic(HapticType type, bool defaultToRegularVibrate = false, bool alsoRumble = true, int controllerId = -1)
     {
+        if (played.Count == Kept)
+        {
+            played.RemoveAt(0);
+        }
+
         played.Add(new HapticRequest(type, defaultToRegularVibrate, alsoRumble, controllerId));
         if (Log.MinimumLevel <= LogLevel.Debug)
         {
