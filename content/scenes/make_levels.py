@@ -198,25 +198,25 @@ def shore(level, zs):
 
 
 def level1():
-    lv = Level(1, "First Steps", "enemies on rocks beside the walkway: knock each into the water.", "#8FD3F4", 72)
-    lv.walkway([(-4, 14), (16, 30), (32, 48), (50, 74)])
-    lv.path([0, 8, 16, 24, 32, 40, 50, 60, 70])
-    for x, z in ((3.4, 11), (-3.4, 23), (3.4, 37), (-3.4, 49), (3.4, 62)):
+    lv = Level(1, "First Steps", "enemies on rocks beside the walkway: knock each into the water.", "#8FD3F4", 94)
+    lv.walkway([(-4, 14), (16, 30), (32, 48), (50, 74), (76, 96)])
+    lv.path([0, 8, 16, 24, 32, 40, 50, 60, 70, 80, 92])
+    for x, z in ((3.4, 11), (-3.4, 23), (3.4, 37), (-3.4, 49), (3.4, 62), (-3.4, 72), (3.4, 84)):
         lv.rock(x, z)
         lv.enemy(x, z)
-    shore(lv, range(0, 76, 10))
+    shore(lv, range(0, 98, 10))
     return lv.finish()
 
 
 def level2():
-    lv = Level(2, "Edge Walk", "enemies on rocks to both sides, some raised on tall ledges.", "#F4C28F", 78, sun=(40, 30, 0))
-    lv.walkway([(-4, 18), (20, 40), (42, 62), (64, 80)])
-    lv.path([0, 10, 20, 30, 40, 50, 60, 68, 76])
+    lv = Level(2, "Edge Walk", "enemies on rocks to both sides, some raised on tall ledges.", "#F4C28F", 96, sun=(40, 30, 0))
+    lv.walkway([(-4, 18), (20, 40), (42, 62), (64, 80), (82, 98)])
+    lv.path([0, 10, 20, 30, 40, 50, 60, 68, 76, 86, 94])
     for x, z, top in ((3.4, 12, 0.0), (-3.4, 20, 0.0), (3.6, 30, 1.2), (-3.6, 38, 1.2), (3.4, 46, 0.0), (-3.4, 54, 0.0),
-                      (3.6, 64, 1.2), (-3.4, 72, 0.0)):
+                      (3.6, 64, 1.2), (-3.4, 72, 0.0), (-3.6, 82, 1.2), (3.4, 88, 0.0)):
         lv.rock(x, z, top=top)
         lv.enemy(x, z, y=top)
-    shore(lv, range(0, 84, 10))
+    shore(lv, range(0, 100, 10))
     return lv.finish()
 
 
@@ -240,9 +240,9 @@ def level3():
 
 
 def level4():
-    lv = Level(4, "Powder Kegs", "barrels beside the enemies: a knocked or shot barrel throws everyone near it.", "#FFD3B6", 82, sun=(55, -60, 0))
-    lv.walkway([(-4, 22), (24, 44), (46, 64), (66, 84)])
-    lv.path([0, 12, 24, 34, 46, 56, 66, 74, 80])
+    lv = Level(4, "Powder Kegs", "barrels beside the enemies: a knocked or shot barrel throws everyone near it.", "#FFD3B6", 100, sun=(55, -60, 0))
+    lv.walkway([(-4, 22), (24, 44), (46, 64), (66, 84), (86, 102)])
+    lv.path([0, 12, 24, 34, 46, 56, 66, 74, 84, 92, 98])
     lv.island("Keg Platform 1", 4.4, 14, 3.6, 4.2)
     lv.enemy(3.6, 13)
     lv.enemy(4.8, 15.4)
@@ -259,14 +259,19 @@ def level4():
     lv.enemy(-3.6, 69)
     lv.enemy(-4.6, 71.4)
     lv.barrel(-4.2, 68.2)
-    shore(lv, range(0, 86, 10))
+    lv.rock(3.4, 88)
+    lv.enemy(3.4, 88.6)
+    lv.barrel(3.4, 87.4)
+    lv.rock(-3.4, 94)
+    lv.enemy(-3.4, 94)
+    shore(lv, range(0, 104, 10))
     return lv.finish()
 
 
 def level5():
-    lv = Level(5, "Big Bang", "crowds on wide platforms too far from the edge for a push: only a strong barrel does it.", "#C3B1E1", 80)
-    lv.walkway([(-4, 24), (26, 46), (48, 64), (66, 82)])
-    lv.path([0, 12, 26, 36, 48, 58, 66, 74, 80])
+    lv = Level(5, "Big Bang", "crowds on wide platforms too far from the edge for a push: only a strong barrel does it.", "#C3B1E1", 98)
+    lv.walkway([(-4, 24), (26, 46), (48, 64), (66, 82), (84, 100)])
+    lv.path([0, 12, 26, 36, 48, 58, 66, 74, 84, 92, 98])
     lv.island("Square 1", 4.4, 16, 4.2, 6.0)
     for x, z in ((3.4, 15), (4.8, 16.2), (3.8, 18)):
         lv.enemy(x, z)
@@ -281,7 +286,11 @@ def level5():
     for x, z in ((3.4, 69.4), (4.6, 71.2)):
         lv.enemy(x, z)
     lv.barrel(4.2, 70.0, strong=True)
-    shore(lv, range(0, 84, 10))
+    lv.island("Square 4", -4.4, 90, 4.2, 5.0)
+    for x, z in ((-3.4, 89.2), (-4.6, 91.0), (-3.6, 92.4)):
+        lv.enemy(x, z)
+    lv.barrel(-4.2, 90.4, strong=True)
+    shore(lv, range(0, 102, 10))
     return lv.finish()
 
 
