@@ -81,6 +81,7 @@ public static class GameMain
                 ScreenshotPath = cl.ScreenshotPath,
                 ScreenshotFrames = cl.Frames > 0 ? cl.Frames : 30,
                 FixedTimeStep = cl.ScreenshotPath is not null,
+                MaxFrames = cl.ScreenshotPath is null && cl.Frames > 0 ? cl.Frames : 0,
             });
         }
 
