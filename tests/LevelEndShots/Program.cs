@@ -115,7 +115,7 @@ finally
     Directory.Delete(content, recursive: true);
 }
 
-// The game ships two levels; the gun bar fills on the fourth, so levels 3 and 4 repeat 1 and 2 here.
+// A copy of the content, so the run can never touch the real files; the gun bar fills on level 4.
 static string LongContent(string from)
 {
     var root = Path.Combine(Path.GetTempPath(), "levelendshots-content-" + Guid.NewGuid().ToString("N"));
@@ -126,15 +126,5 @@ static string LongContent(string from)
         File.Copy(file, to);
     }
 
-    File.Copy(Path.Combine(root, "scenes/Level1.scene.json"), Path.Combine(root, "scenes/Level3.scene.json"));
-    File.Copy(Path.Combine(root, "scenes/Level2.scene.json"), Path.Combine(root, "scenes/Level4.scene.json"));
-    var build = JsonNode.Parse(File.ReadAllText(Path.Combine(root, "build.json")))!;
-    build["scenes"]!.AsArray().Add("scenes/Level3.scene.json");
-    build["scenes"]!.AsArray().Add("scenes/Level4.scene.json");
-    File.WriteAllText(Path.Combine(root, "build.json"), build.ToJsonString());
-    var catalogue = Path.Combine(root, "records/EzSceneData.record.json");
-    var levels = JsonNode.Parse(File.ReadAllText(catalogue))!;
-    levels["levelNames"] = new JsonArray("Level1", "Level2", "Level3", "Level4");
-    File.WriteAllText(catalogue, levels.ToJsonString());
     return root;
 }
