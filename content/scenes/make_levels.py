@@ -315,9 +315,9 @@ def level6():
 
 
 def level7():
-    lv = Level(7, "Timber", "poles and crate stacks beside the enemies: blow them up and let them fall.", "#FDFD96", 84, sun=(60, -20, 0))
-    lv.walkway([(-4, 22), (24, 46), (48, 68), (70, 86)])
-    lv.path([0, 12, 24, 36, 48, 58, 68, 76, 82])
+    lv = Level(7, "Timber", "poles and crate stacks beside the enemies: blow them up and let them fall.", "#FDFD96", 102, sun=(60, -20, 0))
+    lv.walkway([(-4, 22), (24, 46), (48, 68), (70, 86), (88, 104)])
+    lv.path([0, 12, 24, 36, 48, 58, 68, 76, 86, 94, 100])
     lv.island("Yard 1", 4.6, 15, 3.8, 4.4)
     lv.piece("Pole", 5.2, 13.4)
     lv.barrel(3.6, 13.6)
@@ -335,7 +335,12 @@ def level7():
     lv.piece("Pole", -5.2, 70.6)
     lv.barrel(-3.6, 70.8)
     lv.enemy(-3.8, 72.8)
-    shore(lv, range(0, 88, 10))
+    lv.island("Yard 4", 4.4, 92, 3.0, 4.4)
+    lv.piece("CrateStack", 5.2, 93.6)
+    lv.barrel(3.6, 90.6)
+    lv.enemy(3.6, 92.2)
+    lv.enemy(4.4, 94.4, chaser=True)
+    shore(lv, range(0, 106, 10))
     return lv.finish()
 
 
