@@ -6,6 +6,7 @@ using ComponentAssetLinking.Builtins;
 using EzScene;
 using Tetherfall.Platform.Audio;
 using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Imaging;
 using Tetherfall.Platform.Interface;
 using Tetherfall.Platform.Storage;
 using Tetherfall.Platform.Tweens;
@@ -151,12 +152,12 @@ public sealed class UiManager : Behaviour
     protected override void Start()
     {
         // The power pictures are read now, so the moment the bar fills costs nothing.
-        var assets = InterfaceAssets.For(Engine.Current);
+        var pictures = SpriteFiles.For(Engine.Current);
         foreach (var icon in new[] { superPowerIcon, explosionPowerIcon, multiShotPowerIcon })
         {
             if (!string.IsNullOrEmpty(icon.m_Icon))
             {
-                assets.LoadSprite(icon.m_Icon);
+                pictures.Load(icon.m_Icon);
             }
         }
 

@@ -106,17 +106,14 @@ internal static class ValueReader
                 return false;
             }
 
-            try
+            value = Imaging.SpriteFiles.For(Engine.Current).Load(picture);
+            if (value is null)
             {
-                value = Imaging.SpriteFiles.Load(root!, picture);
-            }
-            catch (InvalidDataException ex)
-            {
-                ctx.Error(path, ex.Message);
+                ctx.Error(path, $"'{picture}' is not a picture the game can read");
                 return false;
             }
 
-            return value is not null;
+            return true;
         }
 
         if (type == typeof(bool))

@@ -1,32 +1,61 @@
 using Tetherfall.Platform.Content;
+using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Diagnostics;
 
 namespace Tetherfall.Platform.Imaging;
 
-/// <summary>Pictures in the content folder as sprites, each file read once per run.</summary>
-public static class SpriteFiles
+/// <summary>
+/// Pictures named by content path (PNG files under content/) as sprites, each read once per engine and
+/// shared by the interface, world sprites and content fields. A picture that cannot be read is reported
+/// once and stays missing.
+/// </summary>
+public sealed class SpriteFiles
 {
-    private static readonly Dictionary<(string, float), Sprite> Loaded = new();
+    private readonly Engine engine;
+    private readonly Dictionary<(string, float), Sprite?> loaded = new();
 
-    /// <summary>The picture at a content path (like "images/faces/anger-1.png"), or null with one error logged.</summary>
-    public static Sprite? Load(string contentRoot, string contentPath, float pixelsPerUnit = 100f)
+    private SpriteFiles(Engine engine) => this.engine = engine;
+
+    public static SpriteFiles For(Engine engine)
     {
-        var file = ContentPaths.Resolve(contentRoot, contentPath, out var error);
-        if (file is null || !File.Exists(file))
+        var s = engine.GetService<SpriteFiles>();
+        if (s is null)
         {
-            Log.Error("Sprite picture '{0}' does not exist{1}.", contentPath, error is null ? "" : ": " + error);
-            return null;
+            s = new SpriteFiles(engine);
+            engine.SetService(s);
         }
 
-        lock (Loaded)
+        return s;
+    }
+
+    /// <summary>The sprite of a whole picture file (like "images/faces/anger-1.png"), or none, with one error line, when it cannot be read.</summary>
+    public Sprite? Load(string contentPath, float pixelsPerUnit = 100f)
+    {
+        if (loaded.TryGetValue((contentPath, pixelsPerUnit), out var known))
         {
-            if (!Loaded.TryGetValue((file, pixelsPerUnit), out var s))
+            return known;
+        }
+
+        Sprite? sprite = null;
+        var root = engine.Content.Root;
+        var full = root is null ? null : ContentPaths.Resolve(root, contentPath, out _);
+        try
+        {
+            if (full is null)
             {
-                s = new Sprite(Texture.FromFile(file), pixelsPerUnit: pixelsPerUnit, name: Path.GetFileNameWithoutExtension(file));
-                Loaded[(file, pixelsPerUnit)] = s;
+                Log.Error("Picture '{0}' is not inside the content folder.", contentPath);
             }
-
-            return s;
+            else
+            {
+                sprite = new Sprite(Texture.FromFile(full), pixelsPerUnit: pixelsPerUnit);
+            }
         }
+        catch (Exception ex) when (ex is IOException or InvalidDataException)
+        {
+            Log.Error("Picture '{0}' cannot be read: {1}", contentPath, ex.Message);
+        }
+
+        loaded[(contentPath, pixelsPerUnit)] = sprite;
+        return sprite;
     }
 }

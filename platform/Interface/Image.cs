@@ -159,6 +159,6 @@ public sealed class Image : Graphic
             return null;
         }
 
-        return InterfaceAssets.For(Engine.Current).LoadSprite(spriteFile);
+        return SpriteFiles.For(Engine.Current).Load(spriteFile);
     }
 }

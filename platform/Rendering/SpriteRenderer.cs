@@ -63,9 +63,5 @@ public sealed class SpriteRenderer : Renderer, Tweens.IHasColor
         }
     }
 
-    private static Sprite? LoadSprite(string path, float ppu)
-    {
-        var root = Engine.Current.Options.ContentRoot;
-        return root is null ? null : SpriteFiles.Load(root, path, ppu);
-    }
+    private static Sprite? LoadSprite(string path, float ppu) => SpriteFiles.For(Engine.Current).Load(path, ppu);
 }
