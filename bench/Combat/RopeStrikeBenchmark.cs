@@ -27,21 +27,7 @@ public class RopeStrikeBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        var content = ContentPaths.Locate(AppContext.BaseDirectory, Environment.CurrentDirectory)
-            ?? throw new DirectoryNotFoundException("The game's content folder was not found.");
-        Screen.Width = 720;
-        Screen.Height = 1280;
-        engine = new Engine(new EngineOptions { Headless = true, ContentRoot = content, ReadBuildList = false });
-        engine.Scenes.SetBuildList(new[] { new BuildEntry("CombatTest", "scenes/CombatTest.scene.json") });
-        engine.Scenes.LoadSceneImmediate(0);
-        engine.Frame(1f / 60f);
-        engine.Frame(1f / 60f);
-
-        var pooler = ObjectPooler.Instance!;
-        for (var i = 0; i < 14; i++)
-        {
-            pooler.ResizePoolSize(0);
-        }
+        engine = CombatRangeEngine.Open();
 
         var template = engine.Content.LoadTemplate("templates/Enemy.template.json");
         for (var i = 0; i < Enemies; i++)
