@@ -140,12 +140,15 @@ public class Enemy : Behaviour
         }
 
         footingCheckIn = FootingInterval;
-        var feet = Transform.Position;
-        if (!Physics.Raycast(feet + new Vector3(0f, 0.3f, 0f), -Vector3.UnitY, 0.6f, ~(1 << PartsLayer), QueryTriggerInteraction.Ignore))
+        if (!HasFooting())
         {
             KnockDown();
         }
     }
+
+    /// <summary>Whether there is ground (anything solid but the enemy's own parts) just under its feet.</summary>
+    public bool HasFooting()
+        => Physics.Raycast(Transform.Position + new Vector3(0f, 0.3f, 0f), -Vector3.UnitY, 0.6f, ~(1 << PartsLayer), QueryTriggerInteraction.Ignore);
 
     protected override void OnDestroy() => OnDeath?.Invoke(this);
 

@@ -43,9 +43,7 @@ public sealed class LevelLayoutTests
             var reach = points.Zip(points.Skip(1), (a, b) => Flat(DistanceToSegment(body, a, b))).Min();
             Assert.True(reach < player.maxDistanceToSlow, $"level {level}: {enemy.Name} stands {reach:0.0} from the walk");
 
-            var feet = enemy.Transform.Position;
-            var ground = Tetherfall.Platform.Physics.Physics.Raycast(feet + new Vector3(0, 0.3f, 0), -Vector3.UnitY, 0.6f, ~(1 << Enemy.PartsLayer), QueryTriggerInteraction.Ignore);
-            Assert.True(ground, $"level {level}: {enemy.Name} at {feet} has no ground under its feet");
+            Assert.True(enemy.HasFooting(), $"level {level}: {enemy.Name} at {enemy.Transform.Position} has no ground under its feet");
         }
     }
 
