@@ -23,7 +23,8 @@ public sealed class ProximityOpenerTests
         r.T.StepSeconds(1.2f);
 
         Assert.True(leaf.Enabled);
-        Assert.True(door.Transform.Find("Leaf/Hinge")!.LocalEulerAngles.Y > 80f);
+        // It swings away from the player, through the doorway, not back into his face.
+        Assert.InRange(door.Transform.Find("Leaf/Hinge")!.LocalEulerAngles.Y, 265f, 275f);
     }
 
     [Theory]

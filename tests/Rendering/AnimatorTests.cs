@@ -49,9 +49,10 @@ public sealed class AnimatorTests : IDisposable
         animator.Enabled = true;
         t.StepSeconds(0.3f);
         Assert.True(animator.IsInState("Open"));
-        Assert.InRange(Yaw(hinge.Transform), 20f, 80f);
+        // The door swings away from whoever opens it: towards -90 degrees, reported as 270.
+        Assert.InRange(Yaw(hinge.Transform), 280f, 340f);
         t.StepSeconds(1f);
-        Assert.Equal(90f, Yaw(hinge.Transform), 1);
+        Assert.Equal(270f, Yaw(hinge.Transform), 1);
 
         animator.SetTrigger("close");
         t.StepSeconds(1f);

@@ -358,9 +358,9 @@ public sealed class AutoplayBot : ILogSink
             return false;
         }
 
-        // A hand is never exact.
+        // A hand is never exact, and a player does not fire through a button: a touch there would press it.
         point = screen + new Vector2(Human(-6f, 6f), Human(-6f, 6f));
-        return true;
+        return !InterfaceSystem.Current.IsPointerOverInterface(point);
     }
 
     /// <summary>
