@@ -258,9 +258,11 @@ public sealed class AutoplayBot : ILogSink
 
     private bool TapOnwardButton()
     {
+        // One look through the scene; the names are tried in their order of preference.
+        var buttons = SceneObject.FindAll<Button>();
         foreach (var name in onward)
         {
-            foreach (var b in SceneObject.FindAll<Button>())
+            foreach (var b in buttons)
             {
                 if (b.SceneObject.Name != name || !b.IsActiveAndEnabled || !b.Interactable || b.SceneObject.RectTransform is not { } rt)
                 {
@@ -296,6 +298,12 @@ public sealed class AutoplayBot : ILogSink
         var best = float.MaxValue;
         Vector3? target = null;
 
+        // The scene is looked through once per aim, not once per enemy.
+        var barrels = SceneObject.FindAllWithTag("Burrel");
+        var traps = SceneObject.FindAll<Sibl>();
+        var gun = SceneObject.FindFirst<RopeGun>();
+        var muzzle = gun?.recoilGun?.FirePoint ?? gun?.Transform;
+
         foreach (var e in SceneObject.FindAll<Enemy>())
         {
             if (e.IsDead)
@@ -309,7 +317,7 @@ public sealed class AutoplayBot : ILogSink
             var d = Vector3.Distance(from, p) + (e.IsDown ? 8f : 0f);
 
             // Barrels next to a live enemy are worth a shot first: the blast does the work.
-            foreach (var barrel in SceneObject.FindAllWithTag("Burrel"))
+            foreach (var barrel in barrels)
             {
                 var bp = barrel.Transform.Position;
                 if (Vector3.Distance(bp, p) < 4f && Vector3.Distance(from, bp) < d + 2f && Visible(cam, bp, out _))
@@ -323,11 +331,11 @@ public sealed class AutoplayBot : ILogSink
             // A trap's target near a live enemy drops it through the floor; the nearest one opens its side.
             var trapNear = 6f;
             Vector3? trapAt = null;
-            foreach (var trap in SceneObject.FindAll<Sibl>())
+            foreach (var trap in traps)
             {
                 var tp = trap.Transform.Position;
                 var near = Vector3.Distance(tp, p);
-                if (!trap._hited && near < trapNear && Visible(cam, AimPoint(cam, tp), out _))
+                if (!trap._hited && near < trapNear && Visible(cam, AimPoint(cam, muzzle, tp), out _))
                 {
                     trapNear = near;
                     trapAt = tp;
@@ -347,7 +355,7 @@ public sealed class AutoplayBot : ILogSink
             }
         }
 
-        if (target is not { } t || !Visible(cam, AimPoint(cam, t), out var screen))
+        if (target is not { } t || !Visible(cam, AimPoint(cam, muzzle, t), out var screen))
         {
             return false;
         }
@@ -361,10 +369,8 @@ public sealed class AutoplayBot : ILogSink
     /// Where to touch so that the rope, which leaves the muzzle toward the touched point at the gun's aiming
     /// depth, passes through the target: a player learns to lead a shot the same way.
     /// </summary>
-    private static Vector3 AimPoint(Camera cam, Vector3 target)
+    private static Vector3 AimPoint(Camera cam, Transform? muzzle, Vector3 target)
     {
-        var gun = SceneObject.FindFirst<RopeGun>();
-        var muzzle = gun?.recoilGun?.FirePoint ?? gun?.Transform;
         if (muzzle is null)
         {
             return target;
