@@ -299,7 +299,7 @@ public sealed class AutoplayBot : ILogSink
         Vector3? target = null;
 
         // The scene is looked through once per aim, not once per enemy.
-        var barrels = SceneObject.FindAllWithTag("Burrel");
+        var barrels = SceneObject.FindAllWithTag(Utility.BarrelTag);
         var traps = SceneObject.FindAll<Sibl>();
         var gun = SceneObject.FindFirst<RopeGun>();
         var muzzle = gun?.recoilGun?.FirePoint ?? gun?.Transform;
