@@ -57,7 +57,7 @@ public sealed class Explosion : Behaviour
                 }
 
                 var owner = parent.SceneObject;
-                if (owner.CompareTag("Enemy"))
+                if (owner.CompareTag(Utility.EnemyTag))
                 {
                     // Every blast throws the enemies it reaches; only a strong one kills them outright.
                     if (owner.GetComponent<Enemy>() is { } enemy)
@@ -69,12 +69,12 @@ public sealed class Explosion : Behaviour
                         }
                     }
                 }
-                else if (owner.CompareTag("Pole"))
+                else if (owner.CompareTag(Utility.PoleTag))
                 {
                     owner.GetComponent<AutoPhysics>()?.DynamicAll();
                 }
 
-                if (c.CompareTag("Burrel") && c.GetComponent<Barrel>() is { } barrel)
+                if (c.CompareTag(Utility.BarrelTag) && c.GetComponent<Barrel>() is { } barrel)
                 {
                     barrel.Hit();
                 }

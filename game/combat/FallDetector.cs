@@ -17,7 +17,7 @@ public sealed class FallDetector : Behaviour
         try
         {
             var parent = other.Transform.Parent;
-            if (parent is not null && parent.SceneObject.CompareTag("Enemy"))
+            if (parent is not null && parent.SceneObject.CompareTag(Utility.EnemyTag))
             {
                 if (other.CompareTag("Body") && parent.SceneObject.GetComponent<Enemy>() is { } enemy)
                 {

@@ -403,7 +403,7 @@ public sealed class PlayerMovement : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var enemy = other.GetComponentInParent<Enemy>();
-        if (enemy is not null && enemy.CompareTag("Enemy"))
+        if (enemy is not null && enemy.CompareTag(Utility.EnemyTag))
         {
             // A knocked-down enemy is a limp body, not an attacker: one thrown against the player does no harm.
             if (!enemy.IsDead && !enemy.IsDown && GameManager.instance.Alive())

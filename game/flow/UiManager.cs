@@ -37,12 +37,9 @@ public sealed class UiManager : Behaviour
     [NotStored]
     private readonly List<PendingIcon> pendingIcons = new(4);
 
-    public const string SoundKey = "vqBrundleSound";
+    public const string SoundKey = Utility.SoundKey;
     public const string VibrateKey = "vqBrundleVibrate";
-    public const string CoinsKey = "vqBrundleCoins";
-
-    // A fresh balance is topped up to this when a level starts.
-    private const int StartingCoins = 100;
+    public const string CoinsKey = Utility.CoinKey;
 
     // How long the counter counts up when no coins fly to start it.
     private const float CoinCountSeconds = 1f;
@@ -223,17 +220,7 @@ public sealed class UiManager : Behaviour
             }
         }
 
-        var balance = Preferences.GetInt(CoinsKey, 0);
-        if (balance > StartingCoins)
-        {
-            coin = balance;
-        }
-        else
-        {
-            Preferences.SetInt(CoinsKey, StartingCoins);
-            coin = StartingCoins;
-        }
-
+        coin = Data.CoinBalance.ApplyLevelStartFloor();
         UpdateCoinUI(coin);
     }
 

@@ -258,9 +258,11 @@ public sealed class AutoplayBot : ILogSink
 
     private bool TapOnwardButton()
     {
+        // One look through the scene; the names are tried in their order of preference.
+        var buttons = SceneObject.FindAll<Button>();
         foreach (var name in onward)
         {
-            foreach (var b in SceneObject.FindAll<Button>())
+            foreach (var b in buttons)
             {
                 if (b.SceneObject.Name != name || !b.IsActiveAndEnabled || !b.Interactable || b.SceneObject.RectTransform is not { } rt)
                 {
@@ -296,11 +298,11 @@ public sealed class AutoplayBot : ILogSink
         var best = float.MaxValue;
         Vector3? target = null;
 
-        // The scene is searched once per look, not once per enemy.
+        // The scene is looked through once per aim, not once per enemy.
+        var barrels = SceneObject.FindAllWithTag(Utility.BarrelTag);
+        var traps = SceneObject.FindAll<Sibl>();
         var gun = SceneObject.FindFirst<RopeGun>();
         var muzzle = gun?.recoilGun?.FirePoint ?? gun?.Transform;
-        var barrels = SceneObject.FindAllWithTag("Burrel");
-        var traps = SceneObject.FindAll<Sibl>();
 
         foreach (var e in SceneObject.FindAll<Enemy>())
         {

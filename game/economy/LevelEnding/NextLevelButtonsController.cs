@@ -13,7 +13,7 @@ namespace UI.LevelEnding;
 /// </summary>
 public sealed class NextLevelButtonsController : Behaviour
 {
-    public const string NoVideoTimesKey = "next_level_no_video_times";
+    public const string NoVideoTimesKey = Utility.NextLevelNoVideoTimesKey;
 
     // Long enough for the coins to reach the counter before the fade starts.
     private const float NextLevelDelay = 3f;
