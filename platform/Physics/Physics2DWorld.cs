@@ -201,7 +201,7 @@ public sealed class Physics2DWorld
         for (var i = 0; i < items.Count; i++)
         {
             var b = items[i];
-            if (b.IsDestroyed || !b.Live || (PhysicsMessages.MaskOf(b.GetType()) & bit) == 0)
+            if (b.IsDestroyed || !b.Live || (self.Listeners.MaskAt(i) & bit) == 0)
             {
                 continue;
             }
