@@ -9,6 +9,7 @@ namespace Tetherfall.Platform.Physics;
 internal sealed class ListenerCache
 {
     private readonly List<Behaviour> items = new();
+    private readonly List<int> masks = new();
     private SceneObject? own;
     private SceneObject? body;
     private int ownCount = -1;
@@ -19,6 +20,9 @@ internal sealed class ListenerCache
     public int Mask { get; private set; }
 
     public List<Behaviour> Items => items;
+
+    /// <summary>The notifications the behaviour at <paramref name="index"/> of <see cref="Items"/> overrides.</summary>
+    public int MaskAt(int index) => masks[index];
 
     public void Refresh(SceneObject ownObject, SceneObject? bodyObject)
     {
@@ -41,6 +45,7 @@ internal sealed class ListenerCache
         bodyCount = bodyObject?.ComponentCount ?? -1;
         bodyLast = bodyObject is null ? null : Last(bodyObject);
         items.Clear();
+        masks.Clear();
         Mask = 0;
         Collect(ownObject);
         if (bodyObject is not null)
@@ -59,6 +64,7 @@ internal sealed class ListenerCache
                 if (m != 0)
                 {
                     items.Add(b);
+                    masks.Add(m);
                     Mask |= m;
                 }
             }

@@ -14,6 +14,9 @@ public sealed class Physics2DWorld
     private readonly List<Collider2D> colliders = new();
     private readonly Dictionary<long, Pair> pairs = new();
     private readonly List<Pair> pairList = new();
+
+    // Each collider's body for the current step, looked up once rather than once per pair.
+    private readonly List<Rigidbody2D?> owners = new();
     private int nextSerial;
     private int stamp;
 
@@ -84,14 +87,20 @@ public sealed class Physics2DWorld
         }
 
         stamp++;
+        owners.Clear();
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            owners.Add(colliders[i].AttachedRigidbody);
+        }
+
         for (var i = 0; i < colliders.Count; i++)
         {
             var a = colliders[i];
-            var ra = a.AttachedRigidbody;
+            var ra = owners[i];
             for (var j = i + 1; j < colliders.Count; j++)
             {
                 var c = colliders[j];
-                var rc = c.AttachedRigidbody;
+                var rc = owners[j];
                 if ((ra is null && rc is null) || (ra is not null && ReferenceEquals(ra, rc)))
                 {
                     continue;
@@ -104,8 +113,7 @@ public sealed class Physics2DWorld
                     {
                         p = new Pair(key, new Collision2D(a, c), new Collision2D(c, a));
                         pairs.Add(key, p);
-                        pairList.Add(p);
-                        pairList.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+                        InsertByKey(p);
                     }
 
                     p.Seen = stamp;
@@ -136,6 +144,18 @@ public sealed class Physics2DWorld
                 pairList.RemoveAt(i);
             }
         }
+    }
+
+    // Pairs are reported in key order; a new one goes straight to its place.
+    private void InsertByKey(Pair p)
+    {
+        var i = pairList.Count;
+        while (i > 0 && pairList[i - 1].Key > p.Key)
+        {
+            i--;
+        }
+
+        pairList.Insert(i, p);
     }
 
     // Touch test on world-aligned boxes and circles; the normal points from a to b.
@@ -181,7 +201,7 @@ public sealed class Physics2DWorld
         for (var i = 0; i < items.Count; i++)
         {
             var b = items[i];
-            if (b.IsDestroyed || !b.Live || (PhysicsMessages.MaskOf(b.GetType()) & bit) == 0)
+            if (b.IsDestroyed || !b.Live || (self.Listeners.MaskAt(i) & bit) == 0)
             {
                 continue;
             }

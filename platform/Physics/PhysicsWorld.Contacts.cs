@@ -301,7 +301,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < items.Count; i++)
         {
             var b = items[i];
-            if (b.IsDestroyed || !b.Live || (PhysicsMessages.MaskOf(b.GetType()) & bit) == 0)
+            if (b.IsDestroyed || !b.Live || (cache.MaskAt(i) & bit) == 0)
             {
                 continue;
             }

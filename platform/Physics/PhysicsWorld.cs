@@ -908,10 +908,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
             if (t.PoseVersion != b.SyncedPoseVersion)
             {
-                var rot = t.Rotation;
-                rb.Position = (t.Position + Vector3.Transform(b.ComLocal, rot)).ToJ();
-                rb.Orientation = rot.ToJ();
-                b.SyncedPoseVersion = t.PoseVersion;
+                PushPose(b);
             }
 
             if (b.PendingAcceleration != Vector3.Zero || b.PendingAngularAcceleration != Vector3.Zero)
@@ -944,10 +941,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
             if (t.PoseVersion != c.StaticPoseVersion)
             {
-                c.WorldFrame(out var pos, out var rot, out _);
-                c.StaticBody!.Position = pos.ToJ();
-                c.StaticBody.Orientation = rot.ToJ();
-                c.StaticPoseVersion = t.PoseVersion;
+                PushStaticPose(c);
             }
         }
     }
@@ -1144,11 +1138,9 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 // Never let a blown-up body poison the scene: put it back where the transform is.
                 Log.Warning("Physics body {0} became invalid and was reset.", b.Name);
-                rb.Position = (t.Position + Vector3.Transform(b.ComLocal, t.Rotation)).ToJ();
-                rb.Orientation = t.Rotation.ToJ();
+                PushPose(b);
                 rb.Velocity = JVector.Zero;
                 rb.AngularVelocity = JVector.Zero;
-                b.SyncedPoseVersion = t.PoseVersion;
                 continue;
             }
 
@@ -1164,13 +1156,9 @@ public sealed partial class PhysicsWorld : IDisposable
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            var t = b.Transform;
-            if (!b.IsKinematic && t.PoseVersion != b.SyncedPoseVersion)
+            if (!b.IsKinematic && b.Transform.PoseVersion != b.SyncedPoseVersion)
             {
-                var rot = t.Rotation;
-                b.Body!.Position = (t.Position + Vector3.Transform(b.ComLocal, rot)).ToJ();
-                b.Body.Orientation = rot.ToJ();
-                b.SyncedPoseVersion = t.PoseVersion;
+                PushPose(b);
             }
         }
 
@@ -1179,12 +1167,27 @@ public sealed partial class PhysicsWorld : IDisposable
             var c = statics[i];
             if (c.Transform.PoseVersion != c.StaticPoseVersion)
             {
-                c.WorldFrame(out var pos, out var rot, out _);
-                c.StaticBody!.Position = pos.ToJ();
-                c.StaticBody.Orientation = rot.ToJ();
-                c.StaticPoseVersion = c.Transform.PoseVersion;
+                PushStaticPose(c);
             }
         }
+    }
+
+    /// <summary>Puts a body where its transform is (its centre of mass, not its origin, is the body's position).</summary>
+    private static void PushPose(Rigidbody b)
+    {
+        var t = b.Transform;
+        var rot = t.Rotation;
+        b.Body!.Position = (t.Position + Vector3.Transform(b.ComLocal, rot)).ToJ();
+        b.Body.Orientation = rot.ToJ();
+        b.SyncedPoseVersion = t.PoseVersion;
+    }
+
+    private static void PushStaticPose(Collider c)
+    {
+        c.WorldFrame(out var pos, out var rot, out _);
+        c.StaticBody!.Position = pos.ToJ();
+        c.StaticBody.Orientation = rot.ToJ();
+        c.StaticPoseVersion = c.Transform.PoseVersion;
     }
 
     public void Dispose()

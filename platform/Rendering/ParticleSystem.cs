@@ -69,6 +69,7 @@ public sealed class ParticleSystem : Behaviour
     private Particle[] particles = Array.Empty<Particle>();
     private int count;
     private int[] burstFired = Array.Empty<int>();
+    private List<ParticleSystem>? family;
     private State state = State.Stopped;
     private bool emitting;
     private float time;
@@ -136,16 +137,9 @@ public sealed class ParticleSystem : Behaviour
 
     public void Play(bool withChildren = true)
     {
-        if (withChildren)
+        foreach (var p in Family(withChildren))
         {
-            foreach (var p in GetComponentsInChildren<ParticleSystem>(true))
-            {
-                p.PlaySelf();
-            }
-        }
-        else
-        {
-            PlaySelf();
+            p.PlaySelf();
         }
     }
 
@@ -157,46 +151,25 @@ public sealed class ParticleSystem : Behaviour
 
     public void Stop(bool withChildren = true, ParticleStopBehavior behavior = ParticleStopBehavior.StopEmitting)
     {
-        if (withChildren)
+        foreach (var p in Family(withChildren))
         {
-            foreach (var p in GetComponentsInChildren<ParticleSystem>(true))
-            {
-                p.StopSelf(behavior);
-            }
-        }
-        else
-        {
-            StopSelf(behavior);
+            p.StopSelf(behavior);
         }
     }
 
     public void Pause(bool withChildren = true)
     {
-        if (withChildren)
+        foreach (var p in Family(withChildren))
         {
-            foreach (var p in GetComponentsInChildren<ParticleSystem>(true))
-            {
-                p.PauseSelf();
-            }
-        }
-        else
-        {
-            PauseSelf();
+            p.PauseSelf();
         }
     }
 
     public void Clear(bool withChildren = true)
     {
-        if (withChildren)
+        foreach (var p in Family(withChildren))
         {
-            foreach (var p in GetComponentsInChildren<ParticleSystem>(true))
-            {
-                p.count = 0;
-            }
-        }
-        else
-        {
-            count = 0;
+            p.count = 0;
         }
     }
 
@@ -286,6 +259,23 @@ public sealed class ParticleSystem : Behaviour
     {
         var t = Engine.Current.Time;
         Simulate(useUnscaledTime ? t.UnscaledDeltaTime : t.DeltaTime);
+    }
+
+    // This system alone, or with every system below it; the list is kept so that playing a pooled effect makes no garbage.
+    private List<ParticleSystem> Family(bool withChildren)
+    {
+        family ??= new List<ParticleSystem>();
+        if (withChildren)
+        {
+            SceneObject.GetComponentsInChildren(true, family);
+        }
+        else
+        {
+            family.Clear();
+            family.Add(this);
+        }
+
+        return family;
     }
 
     private void PlaySelf()

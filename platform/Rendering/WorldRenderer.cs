@@ -213,6 +213,10 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
         }
 
         var parts = GpuMeshes.Get(mesh);
+        var model = mr.Transform.LocalToWorldMatrix;
+
+        // Mirrored objects cull the other side, so they are drawn on their own.
+        var mirrored = model.GetDeterminant() < 0;
         for (var s = 0; s < parts.Length; s++)
         {
             var m = mr.MaterialFor(s);
@@ -222,10 +226,8 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
                 continue;
             }
 
-            var model = mr.Transform.LocalToWorldMatrix;
-            if (model.GetDeterminant() < 0)
+            if (mirrored)
             {
-                // Mirrored objects cull the other side, so they are drawn on their own.
                 DrawSingle(parts[s], m, model);
             }
             else
