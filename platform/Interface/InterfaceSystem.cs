@@ -106,6 +106,13 @@ public sealed class InterfaceSystem
         {
             LayoutNow();
         }
+
+        // Tints fade once a frame, towards the state the last layout left, however often the frame was laid out.
+        var delta = engine.Time.UnscaledDeltaTime;
+        for (var i = 0; i < tinted.Count; i++)
+        {
+            tinted[i].UpdateTint(delta);
+        }
     }
 
     // ---- Hit testing -------------------------------------------------------------------------
@@ -343,20 +350,23 @@ public sealed class InterfaceSystem
 
     // ---- Layout -------------------------------------------------------------------------------
 
+    // The live selectables the last layout found, tinted once the frame's layout is done.
+    private readonly List<Selectable> tinted = new();
+
     /// <summary>Lays out every live canvas now (the engine does this once a frame).</summary>
     public void LayoutNow()
     {
         SortIfNeeded();
+        tinted.Clear();
         var frame = Math.Max(1, engine.Time.FrameCount);
-        var delta = engine.Time.UnscaledDeltaTime;
         var screen = new Vector2(Math.Max(1, Screen.Width), Math.Max(1, Screen.Height));
         for (var i = 0; i < canvases.Count; i++)
         {
-            LayoutCanvas(canvases[i], screen, frame, delta);
+            LayoutCanvas(canvases[i], screen, frame);
         }
     }
 
-    private void LayoutCanvas(Canvas canvas, Vector2 screen, int frame, float delta)
+    private void LayoutCanvas(Canvas canvas, Vector2 screen, int frame)
     {
         var scaler = canvas.GetComponent<CanvasScaler>();
         var scale = scaler is not null && scaler.IsActiveAndEnabled ? scaler.ComputeScale(screen.X, screen.Y) : 1f;
@@ -383,7 +393,7 @@ public sealed class InterfaceSystem
             rt.LayoutFrame = frame;
         }
 
-        var walk = new Walk(canvas, frame, delta);
+        var walk = new Walk(canvas, frame, tinted);
         VisitComponents(ref walk, root.SceneObject, 1f, true, true, out var alpha, out var blocks, out var interactable);
         CollectGraphics(ref walk, root.SceneObject, alpha, blocks);
         LayoutChildren(ref walk, root, size, pivot, matrix, alpha, blocks, interactable);
@@ -393,13 +403,13 @@ public sealed class InterfaceSystem
     {
         public readonly Canvas Canvas;
         public readonly int Frame;
-        public readonly float Delta;
+        public readonly List<Selectable> Tinted;
 
-        public Walk(Canvas canvas, int frame, float delta)
+        public Walk(Canvas canvas, int frame, List<Selectable> tinted)
         {
             Canvas = canvas;
             Frame = frame;
-            Delta = delta;
+            Tinted = tinted;
         }
     }
 
@@ -517,7 +527,7 @@ public sealed class InterfaceSystem
             if (so.GetComponentAt(i) is Selectable s && IsLive(s))
             {
                 s.GroupsAllowInteraction = outInteractable;
-                s.UpdateTint(walk.Delta);
+                walk.Tinted.Add(s);
             }
         }
     }

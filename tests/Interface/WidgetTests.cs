@@ -138,4 +138,24 @@ public class WidgetTests
         f.Test.Step();
         Assert.Equal(button.Colors.disabled, image.TintColor);
     }
+    [Fact]
+    public void A_tint_fades_by_frame_time_once_even_when_a_touch_lays_the_frame_out_again()
+    {
+        using var f = new InterfaceFixture();
+        var button = f.MakeButton("Shop", f.Canvas.Transform, 0, 0, 100, 100, new List<string>());
+        button.Colors.fadeDuration = 1f;
+        var image = button.GetComponent<Image>()!;
+        f.Test.Step(3);
+        var start = image.TintColor.R;
+
+        // Pressing and then dragging lays each of those frames out twice; the fade moves one frame's step each.
+        f.Test.Engine.Input.Press(new Vector2(50, 50));
+        f.Test.Step();
+        f.Test.Engine.Input.Drag(new Vector2(52, 50));
+        f.Test.Step();
+
+        var step = f.Test.Engine.Time.UnscaledDeltaTime / button.Colors.fadeDuration;
+        Assert.True(MathF.Abs(button.Colors.pressed.R - start) > 3 * step, "the fixture's colours are too close to tell");
+        Assert.Equal(2 * step, MathF.Abs(image.TintColor.R - start), 4);
+    }
 }
