@@ -20,19 +20,7 @@ public abstract partial class Behaviour : Component
     public bool Enabled
     {
         get => enabled;
-        set
-        {
-            if (enabled == value)
-            {
-                return;
-            }
-
-            enabled = value;
-            if (HasSceneObject && !IsDestroyed)
-            {
-                Engine.Current.Lifecycle.Refresh(this);
-            }
-        }
+        set => SwitchEnabled(ref enabled, value);
     }
 
     internal override bool EnabledSelf => enabled;

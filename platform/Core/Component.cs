@@ -51,6 +51,21 @@ public abstract class Component : EngineObject
     /// <summary>Whether the component itself is switched on (behaviours have an enabled flag).</summary>
     internal virtual bool EnabledSelf => true;
 
+    /// <summary>Sets a switchable component's own enabled flag and lets the lifecycle call its enable or disable hook.</summary>
+    private protected void SwitchEnabled(ref bool flag, bool value)
+    {
+        if (flag == value)
+        {
+            return;
+        }
+
+        flag = value;
+        if (HasSceneObject && !IsDestroyed)
+        {
+            Engine.Current.Lifecycle.Refresh(this);
+        }
+    }
+
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
     public bool TryGetComponent<T>(out T component) where T : class => SceneObject.TryGetComponent(out component);

@@ -21,19 +21,7 @@ public abstract class Collider2D : Component
     public bool Enabled
     {
         get => enabled;
-        set
-        {
-            if (enabled == value)
-            {
-                return;
-            }
-
-            enabled = value;
-            if (HasSceneObject && !IsDestroyed)
-            {
-                Engine.Current.Lifecycle.Refresh(this);
-            }
-        }
+        set => SwitchEnabled(ref enabled, value);
     }
 
     internal override bool EnabledSelf => enabled;
