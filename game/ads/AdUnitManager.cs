@@ -27,10 +27,29 @@ public abstract class AdUnitManager<TSelf> : Behaviour
     /// <summary>The parameters reported when a unit fails to show.</summary>
     protected abstract IReadOnlyDictionary<string, object> FailedParameters { get; }
 
+    protected abstract AdKind Kind { get; }
+
     protected abstract void RequestLoad(AdMediation ads);
 
-    /// <summary>Hooks this manager's handlers to the mediation's events of its kind, or unhooks them.</summary>
-    protected abstract void Listen(AdMediation ads, bool on);
+    /// <summary>Hooks this manager's handlers to the network's notifications of its kind, or unhooks them.</summary>
+    protected virtual void Listen(AdMediation ads, bool on)
+    {
+        var events = ads.Events(Kind);
+        if (on)
+        {
+            events.Loaded += OnLoaded;
+            events.LoadFailed += OnLoadFailed;
+            events.DisplayFailed += OnDisplayFailed;
+            events.Hidden += OnHidden;
+        }
+        else
+        {
+            events.Loaded -= OnLoaded;
+            events.LoadFailed -= OnLoadFailed;
+            events.DisplayFailed -= OnDisplayFailed;
+            events.Hidden -= OnHidden;
+        }
+    }
 
     protected override void OnCreate()
     {
@@ -75,7 +94,7 @@ public abstract class AdUnitManager<TSelf> : Behaviour
     {
     }
 
-    protected void OnLoaded(string unit)
+    private void OnLoaded(string unit)
     {
         if (unit != UnitId)
         {
@@ -86,7 +105,7 @@ public abstract class AdUnitManager<TSelf> : Behaviour
         Loaded();
     }
 
-    protected void OnLoadFailed(string unit, string error)
+    private void OnLoadFailed(string unit, string error)
     {
         if (unit != UnitId)
         {
@@ -97,7 +116,7 @@ public abstract class AdUnitManager<TSelf> : Behaviour
         StartRoutine(LoadAfter(AdBackoff.Delay(retryAttempt)));
     }
 
-    protected void OnDisplayFailed(string unit, string error)
+    private void OnDisplayFailed(string unit, string error)
     {
         if (unit != UnitId)
         {
@@ -108,7 +127,7 @@ public abstract class AdUnitManager<TSelf> : Behaviour
         RequestLoad(AdMediation.Current);
     }
 
-    protected void OnHidden(string unit)
+    private void OnHidden(string unit)
     {
         if (unit == UnitId)
         {

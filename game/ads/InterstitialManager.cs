@@ -16,6 +16,8 @@ public sealed class InterstitialManager : AdUnitManager<InterstitialManager>
 
     protected override string EventName => "Interstitial";
 
+    protected override AdKind Kind => AdKind.Interstitial;
+
     protected override IReadOnlyDictionary<string, object> FailedParameters => intsParametersFailed;
 
     protected override void OnCreate()
@@ -51,22 +53,4 @@ public sealed class InterstitialManager : AdUnitManager<InterstitialManager>
     protected override void RequestLoad(AdMediation ads) => ads.LoadInterstitial(AdUnitId);
 
     protected override void Loaded() => AdEvents.Report(EventName, intsParametersSuccess);
-
-    protected override void Listen(AdMediation ads, bool on)
-    {
-        if (on)
-        {
-            ads.InterstitialLoaded += OnLoaded;
-            ads.InterstitialLoadFailed += OnLoadFailed;
-            ads.InterstitialDisplayFailed += OnDisplayFailed;
-            ads.InterstitialHidden += OnHidden;
-        }
-        else
-        {
-            ads.InterstitialLoaded -= OnLoaded;
-            ads.InterstitialLoadFailed -= OnLoadFailed;
-            ads.InterstitialDisplayFailed -= OnDisplayFailed;
-            ads.InterstitialHidden -= OnHidden;
-        }
-    }
 }

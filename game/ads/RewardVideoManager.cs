@@ -25,6 +25,8 @@ public sealed class RewardVideoManager : AdUnitManager<RewardVideoManager>
 
     protected override string EventName => "RewardVideo";
 
+    protected override AdKind Kind => AdKind.Rewarded;
+
     protected override IReadOnlyDictionary<string, object> FailedParameters => rvParametersFailed;
 
     protected override void OnCreate()
@@ -55,20 +57,13 @@ public sealed class RewardVideoManager : AdUnitManager<RewardVideoManager>
 
     protected override void Listen(AdMediation ads, bool on)
     {
+        base.Listen(ads, on);
         if (on)
         {
-            ads.RewardedLoaded += OnLoaded;
-            ads.RewardedLoadFailed += OnLoadFailed;
-            ads.RewardedDisplayFailed += OnDisplayFailed;
-            ads.RewardedHidden += OnHidden;
             ads.RewardReceived += OnRewardReceived;
         }
         else
         {
-            ads.RewardedLoaded -= OnLoaded;
-            ads.RewardedLoadFailed -= OnLoadFailed;
-            ads.RewardedDisplayFailed -= OnDisplayFailed;
-            ads.RewardedHidden -= OnHidden;
             ads.RewardReceived -= OnRewardReceived;
         }
     }
