@@ -182,7 +182,17 @@ public static class WindowHost
 
                 if (options.AfterFrame is { } after && !after(frame))
                 {
-                    return 0;
+                    if (options.ScreenshotPath is null)
+                    {
+                        return 0;
+                    }
+
+                    // The run ended before the picture's frame: one more frame is drawn and pictured, so
+                    // the picture is of the last frame drawn rather than missing.
+                    Log.Info("The run ended at frame {0}, before frame {1}; the picture shows frame {2}.", frame, options.ScreenshotFrames, frame + 1);
+                    capturePath = Path.GetFullPath(options.ScreenshotPath);
+                    engine.Frame(dt);
+                    return File.Exists(options.ScreenshotPath) ? 0 : 1;
                 }
             }
 
