@@ -270,7 +270,7 @@ public sealed class UiManager : Behaviour
             vibrateUI?.Transform.TweenScale(0f, 0.1f).SetUpdate(true);
         }
 
-        AudioManager.instance?.Play(15);
+        AudioManager.instance?.Play(SoundId.Click);
     }
 
     public void OnVibrateClick()
@@ -289,11 +289,11 @@ public sealed class UiManager : Behaviour
             if (vibration.Alive())
             {
                 vibration.VibrateEnable = true;
-                vibration.DoVibrate(1);
+                vibration.DoVibrate(HapticId.Blast);
             }
         }
 
-        AudioManager.instance?.Play(15);
+        AudioManager.instance?.Play(SoundId.Click);
     }
 
     public void OnSoundClick()
@@ -309,7 +309,7 @@ public sealed class UiManager : Behaviour
             SetSprite(soundUI, SoundSprite, 0);
             Preferences.SetInt(SoundKey, 1);
             GlobalAudio.Volume = 1f;
-            AudioManager.instance?.Play(15);
+            AudioManager.instance?.Play(SoundId.Click);
         }
     }
 
@@ -372,12 +372,12 @@ public sealed class UiManager : Behaviour
             UiPanel[PlayPanel]?.SceneObject.SetActive(false);
         }
 
-        VibrationManager.instance?.DoVibrate(2);
+        VibrationManager.instance?.DoVibrate(HapticId.LevelFinished);
         FinishGame = true;
         if (id == 1)
         {
             FinishPrt?.SetActive(true);
-            AudioManager.instance?.Play(19);
+            AudioManager.instance?.Play(SoundId.LevelWon);
             DisablePlayerMovement();
             OnFinishLevel.AddListener(showEndPanel);
             OnFinishLevel.Invoke(this);

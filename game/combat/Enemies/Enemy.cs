@@ -343,7 +343,7 @@ public class Enemy : Behaviour
             default:
                 if (audioSource is not null && AudioManager.instance.Alive())
                 {
-                    audioSource.PlayOneShot(AudioManager.instance.GetAudio(7));
+                    audioSource.PlayOneShot(AudioManager.instance.GetAudio(SoundId.EnemyHit));
                 }
 
                 break;

@@ -35,7 +35,7 @@ public sealed class Explosion : Behaviour
     {
         if (VibrationManager.instance.Alive())
         {
-            VibrationManager.instance.DoVibrate(1);
+            VibrationManager.instance.DoVibrate(HapticId.Blast);
         }
 
         var list = Rent();
