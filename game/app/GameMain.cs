@@ -55,6 +55,11 @@ public static class GameMain
             return FrameBench.Run(engine, level, cl.Frames > 0 ? cl.Frames : 1800, cl.Seed, stdout);
         }
 
+        if (cl.Format)
+        {
+            return Format(contentRoot, stdout);
+        }
+
         return cl.Validate ? Validate(contentRoot, stdout) : Play(cl, contentRoot, stderr);
     }
 
@@ -132,6 +137,26 @@ public static class GameMain
         stdout.WriteLine(errors.Count == 0
             ? $"Content OK: {files} files checked, no errors."
             : $"Content has errors: {errors.Count} in {errors.Select(x => x.File).Distinct().Count()} of {files} files.");
+        return errors.Count == 0 ? ExitOk : ExitFailure;
+    }
+
+    private static int Format(string contentRoot, TextWriter stdout)
+    {
+        var changed = ContentLayout.FormatAll(contentRoot, out var errors);
+        foreach (var file in changed)
+        {
+            stdout.WriteLine($"formatted {file}");
+        }
+
+        foreach (var err in errors)
+        {
+            stdout.WriteLine(err.ToString());
+        }
+
+        var files = ContentLayout.JsonFiles(contentRoot).Count();
+        stdout.WriteLine(errors.Count == 0
+            ? $"Content formatted: {changed.Count} of {files} files rewritten."
+            : $"Content formatted: {changed.Count} of {files} files rewritten, {errors.Count} left as they were.");
         return errors.Count == 0 ? ExitOk : ExitFailure;
     }
 
