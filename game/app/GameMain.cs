@@ -31,9 +31,13 @@ public static class GameMain
             return ExitOk;
         }
 
+        // Formatting rewrites the designer's own files, so it looks from the working folder first
+        // (the build output holds a copy of the content too).
         var contentRoot = cl.ContentPath is not null
             ? Path.GetFullPath(cl.ContentPath)
-            : ContentPaths.Locate(AppContext.BaseDirectory, Environment.CurrentDirectory);
+            : cl.Format
+                ? ContentPaths.Locate(Environment.CurrentDirectory, AppContext.BaseDirectory)
+                : ContentPaths.Locate(AppContext.BaseDirectory, Environment.CurrentDirectory);
         if (contentRoot is null || !File.Exists(Path.Combine(contentRoot, ContentPaths.BuildFile)))
         {
             stderr.WriteLine($"tetherfall: no content folder with {ContentPaths.BuildFile} found{(cl.ContentPath is null ? "" : $" at '{cl.ContentPath}'")}");
@@ -142,6 +146,7 @@ public static class GameMain
 
     private static int Format(string contentRoot, TextWriter stdout)
     {
+        stdout.WriteLine($"formatting {contentRoot}");
         var changed = ContentLayout.FormatAll(contentRoot, out var errors);
         foreach (var file in changed)
         {
