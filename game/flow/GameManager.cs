@@ -6,6 +6,7 @@ using Tetherfall.Platform.Diagnostics;
 using Tetherfall.Platform.Interface;
 using Tetherfall.Platform.Storage;
 using Tetherfall.Platform.Tweens;
+using Zandel.Framework;
 
 /// <summary>
 /// The state of the running level: waiting, running, paused or lost; enemies down out of the total; the
@@ -282,7 +283,7 @@ public sealed class GameManager : Behaviour
 
     public void LoadPower()
     {
-        powerLeft = Preferences.GetInt(PowerLeftKey, 0);
+        powerLeft = StoredValue.ReadInt(PowerLeftKey, 0, 0, FullBar);
         TweenBar();
         CheckPower();
     }

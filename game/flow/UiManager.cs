@@ -16,7 +16,7 @@ using UI;
 /// The level's screens: the start screen with its settings drawer, the hand-over to play, the coin
 /// counter, the power icons, the win and lose panels, and leaving the level (always through the fade).
 /// </summary>
-public sealed class UiManager : Behaviour
+public sealed partial class UiManager : Behaviour
 {
     [Serializable]
     public sealed class IconInfo
@@ -159,6 +159,7 @@ public sealed class UiManager : Behaviour
         }
 
         StartCheck();
+        ShowQuitButtonWhereItBelongs();
         logoPulse = logoUI?.TweenScale(1.1f, 1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InBounce).SetUpdate(true) ?? default;
         var nice = LevelNiceIndex();
         var text = "Level " + nice.ToString(CultureInfo.InvariantCulture);
