@@ -62,6 +62,9 @@ public sealed class Engine : IDisposable
 
     public Input.InputState Input { get; }
 
+    /// <summary>The size of the surface this engine draws to (the window's, or the headless default).</summary>
+    public Display Display { get; } = new();
+
     public bool Headless => Options.Headless;
 
     /// <summary>Where this run keeps analytics, crash reports and screenshots.</summary>

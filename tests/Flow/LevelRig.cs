@@ -12,8 +12,6 @@ public sealed class LevelRig : IDisposable
 {
     public LevelRig(string? prefsPath = null, Action<AdMediation>? setUpAds = null, string? contentRoot = null)
     {
-        Screen.Width = 720;
-        Screen.Height = 1280;
         T = new TestEngine(contentRoot ?? RepoPaths.Content, prefsPath);
         Ads = AdMediation.Of(T.Engine);
         setUpAds?.Invoke(Ads);
