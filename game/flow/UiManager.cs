@@ -29,7 +29,7 @@ public sealed partial class UiManager : Behaviour
     public sealed class PowerIcon
     {
         /// <summary>The icon's picture file.</summary>
-        public string? m_Icon;
+        [Picture] public string? m_Icon;
         public IconInfo m_BarInfo = new();
         public IconInfo m_ScreenInfo = new();
     }

@@ -496,7 +496,7 @@ public sealed class ContentLoader
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllBytes(full), JsonOptions);
-            return doc.RootElement.Clone();
+            return CheckText(ctx, doc.RootElement, "$") ? doc.RootElement.Clone() : null;
         }
         catch (JsonException e)
         {
@@ -508,6 +508,67 @@ public sealed class ContentLoader
             ctx.Error("", $"cannot read file: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// What the JSON reader lets through but the game cannot use: text that is not valid UTF-8 (reading
+    /// it would throw later, far from the file) and a key given twice in one object (the later one would
+    /// win unseen). Answers false when the file's text cannot be read at all.
+    /// </summary>
+    private static bool CheckText(FileContext ctx, JsonElement e, string path)
+    {
+        var readable = true;
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var seen = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var p in e.EnumerateObject())
+                {
+                    string name;
+                    try
+                    {
+                        name = p.Name;
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        ctx.Error(path, "a key here is not valid UTF-8 text");
+                        readable = false;
+                        continue;
+                    }
+
+                    var child = $"{path}.{name}";
+                    if (!seen.Add(name))
+                    {
+                        ctx.Error(child, $"the key \"{name}\" is given twice in this object; the later one would win unseen");
+                    }
+
+                    readable &= CheckText(ctx, p.Value, child);
+                }
+
+                break;
+            case JsonValueKind.Array:
+                var i = 0;
+                foreach (var item in e.EnumerateArray())
+                {
+                    readable &= CheckText(ctx, item, $"{path}[{i++}]");
+                }
+
+                break;
+            case JsonValueKind.String:
+                try
+                {
+                    e.GetString();
+                }
+                catch (InvalidOperationException)
+                {
+                    ctx.Error(path, "the text is not valid UTF-8");
+                    readable = false;
+                }
+
+                break;
+        }
+
+        return readable;
     }
 
     private static string FirstSentence(string message)

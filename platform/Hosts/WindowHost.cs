@@ -178,6 +178,10 @@ public static class WindowHost
 
                 var dt = options.FixedTimeStep || options.ScreenshotPath is not null ? 1f / 60f : Raylib.GetFrameTime();
                 engine.Frame(frame == 1 ? 1f / 60f : dt);
+                if (engine.ContentFailure is not null)
+                {
+                    return 1;
+                }
 
                 if (shot)
                 {
