@@ -193,6 +193,9 @@ public static class GameMain
     {
         var errors = ContentErrors(contentRoot);
 
+        // A file the loader reads fine may still be laid out differently from what --format writes.
+        errors = errors.Concat(ContentLayout.CheckAll(contentRoot)).ToList();
+
         foreach (var err in errors)
         {
             stdout.WriteLine(err.ToString());
