@@ -19,6 +19,9 @@ public sealed class CommandLine
 
     public bool Validate { get; private set; }
 
+    /// <summary>Rewrite every content file in the content format's layout.</summary>
+    public bool Format { get; private set; }
+
     public bool Help { get; private set; }
 
     public string? ContentPath { get; private set; }
@@ -60,6 +63,7 @@ public sealed class CommandLine
           --content PATH      read the game's content from another folder
           --bench             measure frame cost and allocations of a level (--level, default 1) played by the bot
           --validate          check every content file, list all errors, exit
+          --format            lay out every content file as the content format writes it, exit
           --help              show this text
         """;
 
@@ -71,6 +75,7 @@ public sealed class CommandLine
     {
         Switch("--headless", c => c.Headless = true),
         Switch("--validate", c => c.Validate = true),
+        Switch("--format", c => c.Format = true),
         Switch("--demo", c => c.Demo = true),
         Switch("--autoplay", c => c.Autoplay = true),
         Switch("--take-videos", c => c.TakeVideos = true),
@@ -139,9 +144,15 @@ public sealed class CommandLine
             return null;
         }
 
-        if (c.Headless && c.Frames < 0 && !c.Validate && !c.Help && !c.Autoplay)
+        if (c.Headless && c.Frames < 0 && !c.Validate && !c.Format && !c.Help && !c.Autoplay)
         {
             error = "--headless needs --frames N (or --autoplay)";
+            return null;
+        }
+
+        if (c.Format && c.Validate)
+        {
+            error = "--format and --validate are separate runs: format first, then validate";
             return null;
         }
 

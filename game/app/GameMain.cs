@@ -32,13 +32,22 @@ public static class GameMain
             return ExitOk;
         }
 
+        // Formatting rewrites the designer's own files, so it looks from the working folder first
+        // (the build output holds a copy of the content too).
         var contentRoot = cl.ContentPath is not null
             ? Path.GetFullPath(cl.ContentPath)
-            : ContentPaths.Locate(AppContext.BaseDirectory, Environment.CurrentDirectory);
+            : cl.Format
+                ? ContentPaths.Locate(Environment.CurrentDirectory, AppContext.BaseDirectory)
+                : ContentPaths.Locate(AppContext.BaseDirectory, Environment.CurrentDirectory);
         if (contentRoot is null || !File.Exists(Path.Combine(contentRoot, ContentPaths.BuildFile)))
         {
             stderr.WriteLine($"tetherfall: no content folder with {ContentPaths.BuildFile} found{(cl.ContentPath is null ? "" : $" at '{cl.ContentPath}'")}");
             return ExitFailure;
+        }
+
+        if (cl.Format)
+        {
+            return Format(contentRoot, stdout);
         }
 
         if (cl.Validate)
@@ -244,6 +253,27 @@ public static class GameMain
         }
 
         return code;
+    }
+
+    private static int Format(string contentRoot, TextWriter stdout)
+    {
+        stdout.WriteLine($"formatting {contentRoot}");
+        var changed = ContentLayout.FormatAll(contentRoot, out var errors);
+        foreach (var file in changed)
+        {
+            stdout.WriteLine($"formatted {file}");
+        }
+
+        foreach (var err in errors)
+        {
+            stdout.WriteLine(err.ToString());
+        }
+
+        var files = ContentLayout.JsonFiles(contentRoot).Count();
+        stdout.WriteLine(errors.Count == 0
+            ? $"Content formatted: {changed.Count} of {files} files rewritten."
+            : $"Content formatted: {changed.Count} of {files} files rewritten, {errors.Count} left as they were.");
+        return errors.Count == 0 ? ExitOk : ExitFailure;
     }
 
     private static int Play(CommandLine cl, string contentRoot, TextWriter stderr)

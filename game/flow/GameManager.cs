@@ -241,7 +241,7 @@ public sealed class GameManager : Behaviour
             UiManager.instance.PowerEnable();
         }
 
-        AudioManager.instance?.Play(18);
+        AudioManager.instance?.Play(SoundId.PowerOn);
     }
 
     public void PowerUse()
@@ -274,7 +274,7 @@ public sealed class GameManager : Behaviour
         powerLeft = FullBar;
         PowerMode = power;
         SavePower();
-        AudioManager.instance?.Play(18);
+        AudioManager.instance?.Play(SoundId.PowerOn);
         if (UiManager.instance.Alive())
         {
             UiManager.instance.ChangePowerIcon(power);
@@ -298,7 +298,7 @@ public sealed class GameManager : Behaviour
             return;
         }
 
-        AudioManager.instance?.Play(20);
+        AudioManager.instance?.Play(SoundId.LevelLost);
         PlayerMovement?.PauseWalk(true);
         loseGame = true;
         if (UiManager.instance.Alive())

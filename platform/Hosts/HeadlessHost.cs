@@ -30,7 +30,7 @@ public static class HeadlessHost
             }
 
             afterFrame?.Invoke();
-            if (stop?.Invoke() == true)
+            if (engine.QuitRequested || stop?.Invoke() == true)
             {
                 break;
             }
