@@ -127,9 +127,11 @@ public static class GameMain
     private static int Validate(string contentRoot, TextWriter stdout)
     {
         IReadOnlyList<ContentError> errors;
+        IReadOnlyList<ContentError> warnings;
         using (var engine = new Engine(new EngineOptions { ContentRoot = contentRoot, Headless = true, ReadBuildList = false }))
         {
             errors = engine.Content.ValidateAll();
+            warnings = engine.Content.Warnings.ToList();
         }
 
         // A file the loader reads fine may still be laid out differently from what --format writes.
@@ -138,6 +140,11 @@ public static class GameMain
         foreach (var err in errors)
         {
             stdout.WriteLine(err.ToString());
+        }
+
+        foreach (var warning in warnings)
+        {
+            stdout.WriteLine($"warning: {warning}");
         }
 
         var files = Directory.EnumerateFiles(contentRoot, "*.json", SearchOption.AllDirectories).Count();

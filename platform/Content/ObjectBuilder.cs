@@ -278,10 +278,9 @@ internal static class ObjectBuilder
             return;
         }
 
-        var type = TypeRegistry.Resolve(tn.GetString()!, typeof(Component), out var err);
+        var type = ctx.ResolveType(tn.GetString()!, typeof(Component), path + ".type");
         if (type is null)
         {
-            ctx.Error(path + ".type", err!);
             return;
         }
 
@@ -334,10 +333,9 @@ internal static class ObjectBuilder
             return;
         }
 
-        var type = TypeRegistry.Resolve(tn.GetString()!, typeof(Component), out var err);
+        var type = ctx.ResolveType(tn.GetString()!, typeof(Component), path + ".type");
         if (type is null)
         {
-            ctx.Error(path + ".type", err!);
             return;
         }
 

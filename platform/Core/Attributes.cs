@@ -14,3 +14,15 @@ public sealed class StoredAttribute : Attribute
 public sealed class NotStoredAttribute : Attribute
 {
 }
+
+/// <summary>
+/// A full name (namespace and type) the type had before it moved or was renamed. Content that still
+/// names the type so loads, with a warning that names the file, the place and the name to write now.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = false)]
+public sealed class FormerNameAttribute : Attribute
+{
+    public FormerNameAttribute(string fullName) => FullName = fullName;
+
+    public string FullName { get; }
+}
