@@ -13,7 +13,7 @@ using Tetherfall.Platform.Rendering;
 /// Its body is a jointed ragdoll that holds its standing pose until something strikes it hard: then it
 /// goes limp and the blow (a rope, a blast, a flying crate) throws it, off its ledge with luck.
 /// </summary>
-public class Enemy : Behaviour
+public partial class Enemy : Behaviour
 {
     public EnemyData? _enemyData;
 
@@ -343,7 +343,7 @@ public class Enemy : Behaviour
             default:
                 if (audioSource is not null && AudioManager.instance.Alive())
                 {
-                    audioSource.PlayOneShot(AudioManager.instance.GetAudio(7));
+                    audioSource.PlayOneShot(AudioManager.instance.GetAudio(SoundId.EnemyHit));
                 }
 
                 break;
