@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using ComponentAssetLinking;
+using ComponentAssetLinking.Customs;
 using ComponentAssetLinking.Builtins;
 using EzScene;
 using Tetherfall.Platform.Audio;
