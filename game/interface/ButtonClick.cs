@@ -34,7 +34,7 @@ public sealed class ButtonClick : Behaviour
 
     public void Click()
     {
-        AudioManager.instance?.Play(15);
+        AudioManager.instance?.Play(SoundId.Click);
         if (btn is not null)
         {
             btn.Interactable = false;

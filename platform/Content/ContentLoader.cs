@@ -20,6 +20,7 @@ public sealed class ContentLoader
     private readonly Dictionary<string, List<ContentError>> failures = new(StringComparer.Ordinal);
     private readonly HashSet<string> loadingTemplates = new(StringComparer.Ordinal);
     private bool validating;
+    private HashSet<string>? buildSceneNames;
 
     internal ContentLoader(Engine engine, string? root)
     {
@@ -89,6 +90,23 @@ public sealed class ContentLoader
 
         errors.AddRange(ctx.Errors);
         return result;
+    }
+
+    /// <summary>A game cannot start without a scene (an engine for tests or tools may have none, so the game checks this itself).</summary>
+    public static readonly ContentError NoScenes = new(ContentPaths.BuildFile, "$.scenes", "the build lists no scenes: the first one is where the game starts");
+
+    /// <summary>Names of the scenes the build list names, or null without one (its errors are reported where the build list is read).</summary>
+    public IReadOnlySet<string>? BuildSceneNames
+    {
+        get
+        {
+            if (buildSceneNames is null && Root is not null && File.Exists(Path.Combine(Root, ContentPaths.BuildFile)))
+            {
+                buildSceneNames = ReadBuildList(new List<ContentError>()).Select(b => b.Name).ToHashSet(StringComparer.Ordinal);
+            }
+
+            return buildSceneNames;
+        }
     }
 
     /// <summary>A record, read once per run and enabled on first load.</summary>
@@ -313,7 +331,7 @@ public sealed class ContentLoader
         {
             try
             {
-                ((IContentValidator)target).ValidateContent(new ContentValidation(ctx.Errors, ctx.File, jsonPath));
+                ((IContentValidator)target).ValidateContent(new ContentValidation(ctx.Errors, ctx.File, jsonPath, ctx.Loader));
             }
             catch (Exception e)
             {

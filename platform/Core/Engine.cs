@@ -107,6 +107,12 @@ public sealed class Engine : IDisposable
 
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>Set once the game asked to quit; the host stops after the frame and shuts the engine down.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to stop after this frame (the player chose to quit).</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Makes this engine the current one of the calling thread (tests that hold several).</summary>
     public void MakeCurrent() => current = this;
 

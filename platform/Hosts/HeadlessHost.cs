@@ -24,7 +24,7 @@ public static class HeadlessHost
         {
             engine.Frame(frameTime);
             afterFrame?.Invoke();
-            if (stop?.Invoke() == true)
+            if (engine.QuitRequested || stop?.Invoke() == true)
             {
                 break;
             }

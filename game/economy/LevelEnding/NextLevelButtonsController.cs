@@ -4,6 +4,7 @@ using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Interface;
 using Tetherfall.Platform.Storage;
 using Tetherfall.Platform.Tweens;
+using Zandel.Framework;
 
 namespace UI.LevelEnding;
 
@@ -40,7 +41,7 @@ public sealed class NextLevelButtonsController : Behaviour
 
     private static int NoVideoTimes
     {
-        get => Utility.GetSaveStoreInt(NoVideoTimesKey, 0);
+        get => StoredValue.CheckInt(NoVideoTimesKey, Utility.GetSaveStoreInt(NoVideoTimesKey, 0), 0, int.MaxValue);
         set => Preferences.SetInt(NoVideoTimesKey, value);
     }
 
