@@ -61,6 +61,14 @@ public static class GameMain
             return ExitUsage;
         }
 
+        // Everything is checked before the game runs (a fifth of a second): broken content stops the run
+        // with the errors --validate lists, instead of a stack trace and a stuck or empty game later.
+        if (!cl.Demo && ContentErrors(contentRoot, out _) is { Count: > 0 } broken)
+        {
+            stderr.WriteLine($"tetherfall: the game's content is broken: {new ContentException(broken).Message}");
+            return ExitFailure;
+        }
+
         if (cl.Bench)
         {
             using var engine = new Engine(new EngineOptions
@@ -183,16 +191,19 @@ public static class GameMain
 
     private static int Validate(string contentRoot, TextWriter stdout)
     {
-        var errors = new List<ContentError>();
-        using (var engine = new Engine(new EngineOptions { ContentRoot = contentRoot, Headless = true, ReadBuildList = false }))
-        {
-            errors.AddRange(engine.Content.ValidateAll());
-            errors.AddRange(GameChecks(engine).Where(e => !errors.Contains(e)));
-        }
+        var errors = ContentErrors(contentRoot, out var warnings);
+
+        // A file the loader reads fine may still be laid out differently from what --format writes.
+        errors = errors.Concat(ContentLayout.CheckAll(contentRoot)).ToList();
 
         foreach (var err in errors)
         {
             stdout.WriteLine(err.ToString());
+        }
+
+        foreach (var warning in warnings)
+        {
+            stdout.WriteLine($"warning: {warning}");
         }
 
         var files = Directory.EnumerateFiles(contentRoot, "*.json", SearchOption.AllDirectories).Count();
@@ -200,6 +211,20 @@ public static class GameMain
             ? $"Content OK: {files} files checked, no errors."
             : $"Content has errors: {errors.Count} in {errors.Select(x => x.File).Distinct().Count()} of {files} files.");
         return errors.Count == 0 ? ExitOk : ExitFailure;
+    }
+
+    /// <summary>
+    /// Every error of the content, as --validate lists them, read by an engine of its own; the warnings
+    /// are what loads but should be changed (old type names).
+    /// </summary>
+    private static List<ContentError> ContentErrors(string contentRoot, out IReadOnlyList<ContentError> warnings)
+    {
+        var errors = new List<ContentError>();
+        using var engine = new Engine(new EngineOptions { ContentRoot = contentRoot, Headless = true, ReadBuildList = false });
+        errors.AddRange(engine.Content.ValidateAll());
+        errors.AddRange(GameChecks(engine).Where(e => !errors.Contains(e)));
+        warnings = engine.Content.Warnings.ToList();
+        return errors;
     }
 
     /// <summary>
@@ -251,6 +276,18 @@ public static class GameMain
         return errors.Count == 0 ? ExitOk : ExitFailure;
     }
 
+    /// <summary>A run in which game code met broken content fails with the error --validate gives for it.</summary>
+    private static int Finished(Engine engine, int code, TextWriter stderr)
+    {
+        if (engine.ContentFailure is { } broken)
+        {
+            stderr.WriteLine($"tetherfall: the game's content is broken: {broken.Message}");
+            return ExitFailure;
+        }
+
+        return code;
+    }
+
     private static int Play(CommandLine cl, string contentRoot, TextWriter stderr)
     {
         var console = new ConsoleLogSink();
@@ -294,12 +331,12 @@ public static class GameMain
 
             if (cl.Autoplay)
             {
-                return Autoplay(cl, engine, levelCount, stderr);
+                return Finished(engine, Autoplay(cl, engine, levelCount, stderr), stderr);
             }
 
             if (cl.Headless)
             {
-                return HeadlessHost.Run(engine, cl.Frames);
+                return Finished(engine, HeadlessHost.Run(engine, cl.Frames), stderr);
             }
 
             if (cl.Demo)
@@ -314,13 +351,13 @@ public static class GameMain
             }
 
             engine.Scenes.LoadSceneImmediate(0);
-            return WindowHost.Run(engine, new WindowOptions
+            return Finished(engine, WindowHost.Run(engine, new WindowOptions
             {
                 ScreenshotPath = cl.ScreenshotPath,
                 ScreenshotFrames = cl.Frames > 0 ? cl.Frames : 30,
                 FixedTimeStep = cl.ScreenshotPath is not null,
                 MaxFrames = cl.ScreenshotPath is null && cl.Frames > 0 ? cl.Frames : 0,
-            });
+            }), stderr);
         }
         catch (ContentException e)
         {

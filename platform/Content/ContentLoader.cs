@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Diagnostics;
 
 namespace Tetherfall.Platform.Content;
 
@@ -19,6 +20,7 @@ public sealed class ContentLoader
     private readonly Dictionary<string, AssetRecord?> records = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<ContentError>> failures = new(StringComparer.Ordinal);
     private readonly HashSet<string> loadingTemplates = new(StringComparer.Ordinal);
+    private readonly List<ContentError> warnings = new();
     private bool validating;
     private HashSet<string>? buildSceneNames;
 
@@ -30,6 +32,23 @@ public sealed class ContentLoader
 
     /// <summary>The content folder, or none for an engine without content.</summary>
     public string? Root { get; }
+
+    /// <summary>
+    /// What loaded but should be changed in the files (a type named by an old name), each once, in the
+    /// order found; each is logged as a warning too.
+    /// </summary>
+    public IReadOnlyList<ContentError> Warnings => warnings;
+
+    internal void Warn(ContentError warning)
+    {
+        if (warnings.Contains(warning))
+        {
+            return;
+        }
+
+        warnings.Add(warning);
+        Log.Warning("{0}", warning);
+    }
 
     public IReadOnlyList<BuildEntry> ReadBuildList()
     {
@@ -188,12 +207,8 @@ public sealed class ContentLoader
             }
             else
             {
-                var type = TypeRegistry.Resolve(tn.GetString()!, typeof(AssetRecord), out var err);
-                if (type is null)
-                {
-                    ctx.Error("$.type", err!);
-                }
-                else
+                var type = ctx.ResolveType(tn.GetString()!, typeof(AssetRecord), "$.type");
+                if (type is not null)
                 {
                     record = (AssetRecord)Activator.CreateInstance(type)!;
                     record.Name = ContentPaths.NameOf(path);
@@ -503,7 +518,7 @@ public sealed class ContentLoader
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllBytes(full), JsonOptions);
-            return doc.RootElement.Clone();
+            return CheckText(ctx, doc.RootElement, "$") ? doc.RootElement.Clone() : null;
         }
         catch (JsonException e)
         {
@@ -515,6 +530,67 @@ public sealed class ContentLoader
             ctx.Error("", $"cannot read file: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// What the JSON reader lets through but the game cannot use: text that is not valid UTF-8 (reading
+    /// it would throw later, far from the file) and a key given twice in one object (the later one would
+    /// win unseen). Answers false when the file's text cannot be read at all.
+    /// </summary>
+    private static bool CheckText(FileContext ctx, JsonElement e, string path)
+    {
+        var readable = true;
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var seen = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var p in e.EnumerateObject())
+                {
+                    string name;
+                    try
+                    {
+                        name = p.Name;
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        ctx.Error(path, "a key here is not valid UTF-8 text");
+                        readable = false;
+                        continue;
+                    }
+
+                    var child = $"{path}.{name}";
+                    if (!seen.Add(name))
+                    {
+                        ctx.Error(child, $"the key \"{name}\" is given twice in this object; the later one would win unseen");
+                    }
+
+                    readable &= CheckText(ctx, p.Value, child);
+                }
+
+                break;
+            case JsonValueKind.Array:
+                var i = 0;
+                foreach (var item in e.EnumerateArray())
+                {
+                    readable &= CheckText(ctx, item, $"{path}[{i++}]");
+                }
+
+                break;
+            case JsonValueKind.String:
+                try
+                {
+                    e.GetString();
+                }
+                catch (InvalidOperationException)
+                {
+                    ctx.Error(path, "the text is not valid UTF-8");
+                    readable = false;
+                }
+
+                break;
+        }
+
+        return readable;
     }
 
     private static string FirstSentence(string message)

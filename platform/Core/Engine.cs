@@ -58,6 +58,31 @@ public sealed class Engine : IDisposable
 
     public PreferenceStore Preferences { get; }
 
+    /// <summary>
+    /// The first content error that stopped game code in a frame (a record or template it loaded was
+    /// broken). The code's error is logged and the frame goes on; hosts end the run on it, so broken
+    /// content fails the run instead of leaving it stuck.
+    /// </summary>
+    public ContentException? ContentFailure { get; private set; }
+
+    /// <summary>Called where game code's exceptions are caught and logged.</summary>
+    internal static void NoteCaught(Exception e)
+    {
+        if (current is not { ContentFailure: null } engine)
+        {
+            return;
+        }
+
+        for (Exception? x = e; x is not null; x = x.InnerException)
+        {
+            if (x is ContentException content)
+            {
+                engine.ContentFailure = content;
+                return;
+            }
+        }
+    }
+
     public GameRandom Random { get; }
 
     public Input.InputState Input { get; }

@@ -65,6 +65,11 @@ public static class WindowHost
             Raylib.ToggleFullscreen();
         }
 
+        if (options.ScreenshotPath is null)
+        {
+            Tetherfall.Platform.Audio.AudioSystem.For(engine).OpenDevice();
+        }
+
         var session = new Session(engine, options);
         try
         {
@@ -178,6 +183,10 @@ public static class WindowHost
 
                 var dt = options.FixedTimeStep || options.ScreenshotPath is not null ? 1f / 60f : Raylib.GetFrameTime();
                 engine.Frame(frame == 1 ? 1f / 60f : dt);
+                if (engine.ContentFailure is not null)
+                {
+                    return 1;
+                }
 
                 if (shot)
                 {
