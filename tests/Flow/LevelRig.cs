@@ -13,7 +13,7 @@ public sealed class LevelRig : IDisposable
     public LevelRig(string? prefsPath = null, Action<AdMediation>? setUpAds = null, string? contentRoot = null)
     {
         T = new TestEngine(contentRoot ?? RepoPaths.Content, prefsPath);
-        Ads = AdMediation.Of(T.Engine);
+        Ads = AdMediation.For(T.Engine);
         setUpAds?.Invoke(Ads);
         T.Engine.Scenes.LoadSceneImmediate(0);
         T.StepUntil(() => UiManager.instance.Alive(), 30);
@@ -55,7 +55,7 @@ public sealed class LevelRig : IDisposable
         T.StepSeconds(0.6f);
     }
 
-    public IEnumerable<string> Reported(string name) => AnalyticsService.Of(T.Engine).Sent
+    public IEnumerable<string> Reported(string name) => AnalyticsService.For(T.Engine).Sent
         .Where(e => e.Name == name)
         .Select(e => string.Join(",", e.Parameters.Select(p => $"{p.Key}={p.Value}")));
 
