@@ -59,6 +59,7 @@ public sealed class RewardAnimator : Behaviour
     public bool isNoButtonClicked;
 
     private readonly ClickHooks clicks = new();
+    private readonly ClickHooks taps = new();
     private Action? onTapped;
     private Action? onClaimClicked;
     private Action? onNoClicked;
@@ -82,6 +83,7 @@ public sealed class RewardAnimator : Behaviour
     {
         rewardRotating.Kill();
         clicks.UnhookAll();
+        taps.UnhookAll();
     }
 
     public void AppearScreen(string title)
@@ -193,21 +195,14 @@ public sealed class RewardAnimator : Behaviour
         m_IsTapped = false;
         onTapped ??= () => m_IsTapped = true;
         var area = TheRewardScreen?.TapArea;
-        if (area is not null)
-        {
-            area.SceneObject.SetActive(true);
-            area.Clicked += onTapped;
-        }
-
+        area?.SceneObject.SetActive(true);
+        taps.Hook(area, onTapped);
         while (!m_IsTapped)
         {
             yield return null;
         }
 
-        if (area.Alive())
-        {
-            area.Clicked -= onTapped;
-        }
+        taps.UnhookAll();
 
         onTap();
     }
