@@ -193,6 +193,9 @@ public static class GameMain
     {
         var errors = ContentErrors(contentRoot);
 
+        // A file the loader reads fine may still be laid out differently from what --format writes.
+        errors = errors.Concat(ContentLayout.CheckAll(contentRoot)).ToList();
+
         foreach (var err in errors)
         {
             stdout.WriteLine(err.ToString());
@@ -243,18 +246,6 @@ public static class GameMain
         }
     }
 
-    /// <summary>A run in which game code met broken content fails with the error --validate gives for it.</summary>
-    private static int Finished(Engine engine, int code, TextWriter stderr)
-    {
-        if (engine.ContentFailure is { } broken)
-        {
-            stderr.WriteLine($"tetherfall: the game's content is broken: {broken.Message}");
-            return ExitFailure;
-        }
-
-        return code;
-    }
-
     private static int Format(string contentRoot, TextWriter stdout)
     {
         stdout.WriteLine($"formatting {contentRoot}");
@@ -274,6 +265,18 @@ public static class GameMain
             ? $"Content formatted: {changed.Count} of {files} files rewritten."
             : $"Content formatted: {changed.Count} of {files} files rewritten, {errors.Count} left as they were.");
         return errors.Count == 0 ? ExitOk : ExitFailure;
+    }
+
+    /// <summary>A run in which game code met broken content fails with the error --validate gives for it.</summary>
+    private static int Finished(Engine engine, int code, TextWriter stderr)
+    {
+        if (engine.ContentFailure is { } broken)
+        {
+            stderr.WriteLine($"tetherfall: the game's content is broken: {broken.Message}");
+            return ExitFailure;
+        }
+
+        return code;
     }
 
     private static int Play(CommandLine cl, string contentRoot, TextWriter stderr)

@@ -110,17 +110,7 @@ public sealed class ContentLoader
     }
 
     /// <summary>A record, read once per run and enabled on first load.</summary>
-    public AssetRecord LoadRecord(string path)
-    {
-        var ctx = new FileContext(this, ContentPaths.Normalize(path));
-        var r = LoadRecordFor(ctx, path, "");
-        if (r is null || ctx.Errors.Count > 0)
-        {
-            throw new ContentException(ctx.Errors.Count > 0 ? ctx.Errors : new List<ContentError> { new(path, "", "record could not be loaded") });
-        }
-
-        return r;
-    }
+    public AssetRecord LoadRecord(string path) => LoadOrThrow(path, "record", LoadRecordFor);
 
     public T LoadRecord<T>(string path) where T : AssetRecord
     {
@@ -129,28 +119,56 @@ public sealed class ContentLoader
     }
 
     /// <summary>An object template: a detached tree that instantiation copies.</summary>
-    public SceneObject LoadTemplate(string path)
+    public SceneObject LoadTemplate(string path) => LoadOrThrow(path, "template", LoadTemplateFor);
+
+    private T LoadOrThrow<T>(string path, string what, Func<FileContext, string, string, T?> load)
+        where T : class
     {
         var ctx = new FileContext(this, ContentPaths.Normalize(path));
-        var t = LoadTemplateFor(ctx, path, "");
-        if (t is null || ctx.Errors.Count > 0)
+        var loaded = load(ctx, path, "");
+        if (loaded is null || ctx.Errors.Count > 0)
         {
-            throw new ContentException(ctx.Errors.Count > 0 ? ctx.Errors : new List<ContentError> { new(path, "", "template could not be loaded") });
+            throw new ContentException(ctx.Errors.Count > 0 ? ctx.Errors : new List<ContentError> { new(path, "", $"{what} could not be loaded") });
         }
 
-        return t;
+        return loaded;
+    }
+
+    /// <summary>
+    /// Looks a file up among those read in this run. A file that failed is cached as null and hands its
+    /// errors to each file that points at it again.
+    /// </summary>
+    private bool TryCached<T>(Dictionary<string, T?> cache, FileContext from, string path, out T? cached)
+        where T : class
+    {
+        if (!cache.TryGetValue(path, out cached))
+        {
+            return false;
+        }
+
+        if (cached is null && failures.TryGetValue(path, out var errs))
+        {
+            from.Errors.AddRange(errs);
+        }
+
+        return true;
+    }
+
+    /// <summary>Remembers that a file failed with the errors of <paramref name="ctx"/>, and hands them on.</summary>
+    private T? Failed<T>(Dictionary<string, T?> cache, FileContext from, FileContext ctx, string path)
+        where T : class
+    {
+        cache[path] = null;
+        failures[path] = ctx.Errors;
+        from.Errors.AddRange(ctx.Errors);
+        return null;
     }
 
     internal AssetRecord? LoadRecordFor(FileContext from, string rawPath, string jsonPath)
     {
         var path = ContentPaths.Normalize(rawPath);
-        if (records.TryGetValue(path, out var cached))
+        if (TryCached(records, from, path, out var cached))
         {
-            if (cached is null && failures.TryGetValue(path, out var errs))
-            {
-                from.Errors.AddRange(errs);
-            }
-
             return cached;
         }
 
@@ -191,10 +209,7 @@ public sealed class ContentLoader
 
         if (ctx.Errors.Count > 0)
         {
-            records[path] = null;
-            failures[path] = ctx.Errors;
-            from.Errors.AddRange(ctx.Errors);
-            return null;
+            return Failed(records, from, ctx, path);
         }
 
         records[path] = record;
@@ -209,13 +224,8 @@ public sealed class ContentLoader
     internal SceneObject? LoadTemplateFor(FileContext from, string rawPath, string jsonPath)
     {
         var path = ContentPaths.Normalize(rawPath);
-        if (templates.TryGetValue(path, out var cached))
+        if (TryCached(templates, from, path, out var cached))
         {
-            if (cached is null && failures.TryGetValue(path, out var errs))
-            {
-                from.Errors.AddRange(errs);
-            }
-
             return cached;
         }
 
@@ -247,10 +257,7 @@ public sealed class ContentLoader
 
             if (ctx.Errors.Count > 0 || root is null)
             {
-                templates[path] = null;
-                failures[path] = ctx.Errors;
-                from.Errors.AddRange(ctx.Errors);
-                return null;
+                return Failed(templates, from, ctx, path);
             }
 
             templates[path] = root;

@@ -345,9 +345,24 @@ internal static class ObjectBuilder
             target = t.SceneObject;
         }
 
-        if (!o.TryGetProperty("type", out var tn) || tn.ValueKind != JsonValueKind.String)
+        // { "path": "Child", "active": false } switches a part of the template on or off.
+        if (!o.TryGetProperty("type", out var tn) && o.TryGetProperty("active", out var active))
         {
-            ctx.Error(path, "an override needs \"type\": the component to change");
+            if (active.ValueKind is JsonValueKind.True or JsonValueKind.False)
+            {
+                target.SetActive(active.GetBoolean());
+            }
+            else
+            {
+                ctx.Error(path + ".active", "expected true or false");
+            }
+
+            return;
+        }
+
+        if (tn.ValueKind != JsonValueKind.String)
+        {
+            ctx.Error(path, "an override needs \"type\": the component to change (or \"active\": the part to switch)");
             return;
         }
 

@@ -57,6 +57,27 @@ public class ContentErrorTests
         Assert.Contains(e.Errors, x => x.File == "templates/T.template.json" && x.JsonPath == "$.components[0].Label");
     }
 
+    // A broken file is read once; asking for it again gives the same errors, not a bare failure.
+    [Theory]
+    [InlineData("templates/T.template.json", """{ "name": "T", "components": [ { "type": "Recorder", "Label": [] } ] }""", "$.components[0].Label")]
+    [InlineData("records/R.record.json", """{ "type": "EzSceneData", "levelNames": "Level1" }""", "$.levelNames")]
+    public void ABrokenTemplateOrRecordReportsItsErrorsEveryTimeItIsAskedFor(string file, string json, string jsonPath)
+    {
+        using var content = new TempContent();
+        content.Build().Write(file, json);
+        using var t = new TestEngine(content.Root);
+        Func<object> load = file.StartsWith("templates/", StringComparison.Ordinal)
+            ? () => t.Engine.Content.LoadTemplate(file)
+            : () => t.Engine.Content.LoadRecord(file);
+        for (var i = 0; i < 2; i++)
+        {
+            var e = Assert.Throws<ContentException>(load);
+            var error = Assert.Single(e.Errors);
+            Assert.Equal(file, error.File);
+            Assert.Equal(jsonPath, error.JsonPath);
+        }
+    }
+
     [Fact]
     public void ValidationListsEveryErrorOfEveryFile()
     {

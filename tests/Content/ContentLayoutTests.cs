@@ -58,7 +58,11 @@ public class ContentLayoutTests
     }
 
     [Fact]
-    public void FormatRewritesFilesInTheLayoutButLeavesFilesWithComments()
+    public void CommittedContentIsLaidOutAsFormatWritesIt()
+        => Assert.Empty(ContentLayout.CheckAll(RepoPaths.Content).Select(e => e.ToString()));
+
+    [Fact]
+    public void ValidateReportsAFileNotLaidOutAndFormatRewritesItButLeavesFilesWithComments()
     {
         using var content = new TempContent();
         var commented = "{ \"type\": \"EzSceneData\", // levels come later\n \"levelNames\": [] }";
@@ -66,13 +70,22 @@ public class ContentLayoutTests
             .Write("records/A.record.json", """{ "type": "EzSceneData", "levelNames": [ "Level1" ] }""")
             .Write("records/B.record.json", commented);
 
-        var (code, output) = Run("--format", "--content", content.Root);
+        var (code, output) = Run("--validate", "--content", content.Root);
+        Assert.Equal(1, code);
+        Assert.Contains("records/A.record.json: line 1: not laid out as the content format writes it: run tetherfall --format", output);
+        Assert.Contains("build.json: line 1: not laid out", output);
+        Assert.Contains("records/B.record.json: line 1: holds // or /* */ comments", output);
+
+        (code, output) = Run("--format", "--content", content.Root);
         Assert.Equal(1, code);
         Assert.Contains("formatted records/A.record.json", output);
-        Assert.Contains("records/B.record.json: line 1: holds // or /* */ comments", output);
         Assert.Contains("2 of 3 files rewritten, 1 left as they were", output);
         Assert.Equal("{\"type\": \"EzSceneData\", \"levelNames\": [\"Level1\"]}\n", File.ReadAllText(content.PathOf("records/A.record.json")));
         Assert.Equal(commented, File.ReadAllText(content.PathOf("records/B.record.json")));
+
+        (_, output) = Run("--validate", "--content", content.Root);
+        Assert.DoesNotContain("not laid out", output);
+        Assert.Contains("records/B.record.json: line 1: holds", output);
     }
 
     private static (int Code, string Out) Run(params string[] args)
