@@ -295,10 +295,9 @@ internal static class ObjectBuilder
             return;
         }
 
-        var type = TypeRegistry.Resolve(tn.GetString()!, typeof(Component), out var err);
+        var type = ctx.ResolveType(tn.GetString()!, typeof(Component), path + ".type");
         if (type is null)
         {
-            ctx.Error(path + ".type", err!);
             return;
         }
 
@@ -366,10 +365,9 @@ internal static class ObjectBuilder
             return;
         }
 
-        var type = TypeRegistry.Resolve(tn.GetString()!, typeof(Component), out var err);
+        var type = ctx.ResolveType(tn.GetString()!, typeof(Component), path + ".type");
         if (type is null)
         {
-            ctx.Error(path + ".type", err!);
             return;
         }
 

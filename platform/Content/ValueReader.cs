@@ -328,10 +328,9 @@ internal static class ValueReader
         var concrete = type;
         if (e.TryGetProperty("type", out var tn) && StoredFields.Find(type, "type") is null)
         {
-            var t = TypeRegistry.Resolve(tn.GetString() ?? "", type, out var err);
+            var t = ctx.ResolveType(tn.GetString() ?? "", type, path + ".type");
             if (t is null)
             {
-                ctx.Error(path + ".type", err!);
                 return false;
             }
 
@@ -440,10 +439,9 @@ internal static class ValueReader
         var want = type;
         if (componentName is not null)
         {
-            var t = TypeRegistry.Resolve(componentName, typeof(Component), out var err);
+            var t = ctx.ResolveType(componentName, typeof(Component), path + ".component");
             if (t is null)
             {
-                ctx.Error(path + ".component", err!);
                 return false;
             }
 

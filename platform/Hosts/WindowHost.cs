@@ -65,6 +65,11 @@ public static class WindowHost
             Raylib.ToggleFullscreen();
         }
 
+        if (options.ScreenshotPath is null)
+        {
+            Tetherfall.Platform.Audio.AudioSystem.For(engine).OpenDevice();
+        }
+
         var session = new Session(engine, options);
         try
         {
