@@ -84,9 +84,15 @@ public class GameCommandLineTests
     [InlineData("--headless --autoplay --levels 1-1 --report {dir}/missing/report.json", "does not exist")]
     [InlineData("--headless --autoplay --levels 1-1 --report /proc/tetherfall-report.json", "cannot be written")]
     [InlineData("--headless --frames 60 --prefs {dir}", "it is a folder")]
+    [InlineData("--headless --frames 60 --prefs {dir}/pipe", "not a regular file")]
     public void LevelsBeyondTheCatalogueAndUnwritablePathsAreRefusedBeforeTheRun(string line, string expected)
     {
         var dir = TempFolder();
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(dir, "pipe")))
+        {
+            mkfifo.WaitForExit();
+        }
+
         var args = line.Replace("{dir}", dir).Split(' ').ToList();
         if (!args.Contains("--prefs"))
         {
