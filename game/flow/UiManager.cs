@@ -161,7 +161,7 @@ public sealed partial class UiManager : Behaviour
     protected override void Start()
     {
         // The power pictures are read now, so the moment the bar fills costs nothing.
-        var pictures = SpriteFiles.For(Engine.Current);
+        var pictures = SpriteFiles.Current;
         foreach (var icon in new[] { superPowerIcon, explosionPowerIcon, multiShotPowerIcon })
         {
             if (!string.IsNullOrEmpty(icon.m_Icon))

@@ -263,7 +263,7 @@ public class FaultInjectionTests : IDisposable
 
         using var t = new TestEngine();
         Directory.CreateDirectory(t.DataFolder);
-        var analytics = AnalyticsService.Of(t.Engine);
+        var analytics = AnalyticsService.For(t.Engine);
         File.CreateSymbolicLink(analytics.FilePath, outside);
         analytics.ReportEvent("level_start", new Dictionary<string, object> { ["level"] = 1 });
         analytics.ReportEvent("level_start", new Dictionary<string, object> { ["level"] = 2 });
@@ -277,7 +277,7 @@ public class FaultInjectionTests : IDisposable
         using var t = new TestEngine();
         Directory.CreateDirectory(Path.GetDirectoryName(t.DataFolder)!);
         File.WriteAllText(t.DataFolder, "a file where the data folder should be");
-        var analytics = AnalyticsService.Of(t.Engine);
+        var analytics = AnalyticsService.For(t.Engine);
         for (var i = 0; i < 50; i++)
         {
             analytics.ReportEvent("level_start", new Dictionary<string, object> { ["level"] = i });

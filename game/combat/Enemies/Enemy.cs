@@ -143,7 +143,7 @@ public partial class Enemy : Behaviour
         footingCheckIn = FootingInterval;
         if (m_IsDown)
         {
-            if (FallZones.Of(Engine.Current).HasLeft(BodyPosition))
+            if (FallZones.Current.HasLeft(BodyPosition))
             {
                 Log.Info("Enemy {0} was thrown out of the level and counts as fallen", Name);
                 Die(true);
