@@ -262,14 +262,17 @@ public sealed class Listening
     private const double MusicPiece = 1.0;
     private const double MusicThreshold = 0.25;
 
-    // Detection settings of each effect: how much of its opening to match and how alike it must be.
+    // Detection settings of each effect: how much of its opening to match and how alike it must be. Over
+    // recordings of the bot's level 1 a real sound scores 0.85-0.99 when heard on its own and down to
+    // about 0.5 under others (the win sting under a last shot); a different sound scores up to 0.5 on
+    // the hit (a shot's thump) and up to 0.22 on the win sting.
     private static readonly (string Sound, double Seconds, double Threshold)[] Effects =
     {
         ("click", 0.08, 0.6),
         ("shot", 0.2, 0.6),
-        ("hit", 0.2, 0.6),
-        ("win", 0.5, 0.6),
-        ("coin", 0.15, 0.6),
+        ("hit", 0.2, 0.7),
+        ("win", 0.5, 0.4),
+        ("coin", 0.15, 0.5),
     };
 
     /// <summary>
@@ -304,7 +307,8 @@ public sealed class Listening
         }
 
         var results = new List<Heard>[searches.Count];
-        Parallel.For(0, searches.Count, i => results[i] = Find(searches[i].Sound, searches[i].Template, searches[i].Threshold, searches[i].Gap, highOnly: searches[i].Music));
+        // Four at a time: each search holds a few large buffers, and the machine is shared.
+        Parallel.For(0, searches.Count, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i => results[i] = Find(searches[i].Sound, searches[i].Template, searches[i].Threshold, searches[i].Gap, highOnly: searches[i].Music));
         for (var i = 0; i < searches.Count; i++)
         {
             (searches[i].Music ? report.Music : report.Events).AddRange(results[i]);
