@@ -196,6 +196,12 @@ public static class GameMain
         // A file the loader reads fine may still be laid out differently from what --format writes.
         errors = errors.Concat(ContentLayout.CheckAll(contentRoot)).ToList();
 
+        // Sound files can still make a level that cannot be played: look at each one as it opens.
+        if (errors.Count == 0)
+        {
+            errors.AddRange(LevelLayoutCheck.CheckAll(contentRoot));
+        }
+
         foreach (var err in errors)
         {
             stdout.WriteLine(err.ToString());

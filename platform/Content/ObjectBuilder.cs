@@ -80,6 +80,7 @@ internal static class ObjectBuilder
             obj.Transform.AttachRaw(parent);
         }
 
+        obj.Source = new ContentSource(ctx.File, path);
         ApplyHeader(ctx, obj, e, path);
 
         if (e.TryGetProperty("overrides", out var overrides))
