@@ -58,7 +58,8 @@ public sealed class CommandLine
           --screenshot PATH   draw the frames (default 30), save the last one as PNG, exit
           --demo              show the drawing demo scene (with --screenshot: save and check it)
           --content PATH      read the game's content from another folder
-          --bench             measure frame cost and allocations of a level (--level, default 1) played by the bot
+          --bench             measure frame cost and allocations of a level (--level, default 1) played by the bot;
+                              with --levels A-B, a whole run of those levels from process start
           --validate          check every content file, list all errors, exit
           --help              show this text
         """;
@@ -191,9 +192,9 @@ public sealed class CommandLine
             return null;
         }
 
-        if (!c.Autoplay && (c.Levels is not null || c.ReportPath is not null || c.TakeVideos))
+        if (!c.Autoplay && ((!c.Bench && c.Levels is not null) || c.ReportPath is not null || c.TakeVideos))
         {
-            error = "--levels, --report and --take-videos go with --autoplay";
+            error = "--levels, --report and --take-videos go with --autoplay (--levels also with --bench)";
             return null;
         }
 

@@ -50,6 +50,12 @@ public static class GameMain
                 Headless = true,
                 DataFolder = Path.Combine(Path.GetTempPath(), "tetherfall-bench"),
             });
+            if (cl.Levels is { } run)
+            {
+                engine.Preferences.SetInt(EzSceneLoader.LastPlayedLevelKey, run.First);
+                return RunBench.Run(engine, run.First, run.Last, cl.Seed, stdout);
+            }
+
             var level = cl.Level ?? 1;
             engine.Preferences.SetInt(EzSceneLoader.LastPlayedLevelKey, level);
             return FrameBench.Run(engine, level, cl.Frames > 0 ? cl.Frames : 1800, cl.Seed, stdout);

@@ -43,6 +43,9 @@ public sealed class PreferenceStore
     /// <summary>Where a damaged file was moved on load, if that happened.</summary>
     public string? DamagedFileKeptAt { get; private set; }
 
+    /// <summary>When set, each save adds the milliseconds it kept the calling thread (the frame bench reads them).</summary>
+    public List<double>? SaveTimesMs { get; set; }
+
     /// <summary>Test seam: wraps the stream the store writes through.</summary>
     internal Func<Stream, Stream>? WrapWriteStream { get; set; }
 
@@ -117,9 +120,23 @@ public sealed class PreferenceStore
             return;
         }
 
+        var started = SaveTimesMs is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            Write(Path);
+        }
+        finally
+        {
+            SaveTimesMs?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
+    }
+
+    private void Write(string path)
+    {
+
         WriteDocument();
-        folder ??= System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
-        var tmp = tempPath ??= System.IO.Path.Combine(folder, System.IO.Path.GetFileName(Path) + ".tmp");
+        folder ??= System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
+        var tmp = tempPath ??= System.IO.Path.Combine(folder, System.IO.Path.GetFileName(path) + ".tmp");
         try
         {
             if (!folderMade)
@@ -137,13 +154,13 @@ public sealed class PreferenceStore
                 fs.Flush(flushToDisk: true);
             }
 
-            File.Move(tmp, Path, overwrite: true);
+            File.Move(tmp, path, overwrite: true);
             dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Keep the changes in memory and try again at the end of the next frame.
-            Log.Error("Preferences could not be saved to {0}: {1}", Path, e.Message);
+            Log.Error("Preferences could not be saved to {0}: {1}", path, e.Message);
             folderMade = false;
             TryDelete(tmp);
         }

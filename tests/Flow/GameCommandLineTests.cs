@@ -23,6 +23,8 @@ public class GameCommandLineTests
     [InlineData("stray")]
     [InlineData("--headless")]
     [InlineData("--prefs", "--headless")]
+    [InlineData("--levels", "1-2")]
+    [InlineData("--bench", "--levels", "1-2", "--report", "r.json")]
     public void BadCommandLinesGiveOneClearLineAndExitCode2(params string[] args)
     {
         var (code, output, err) = Run(args);
@@ -57,5 +59,18 @@ public class GameCommandLineTests
         var (code, _, err) = Run("--headless", "--frames", "600", "--prefs", prefs, "--content", RepoPaths.Content);
         Assert.True(code == 0, err);
         Assert.Equal(1, new Tetherfall.Platform.Storage.PreferenceStore(prefs).GetInt("LastPlayedLevelKey"));
+    }
+
+    [Fact]
+    public void TheRunBenchPlaysTheLevelsAndReportsEachMeasure()
+    {
+        var prefs = Path.Combine(Path.GetTempPath(), "tetherfall-tests", Guid.NewGuid().ToString("N"), "prefs.json");
+        var (code, output, err) = Run("--bench", "--levels", "1-1", "--seed", "11", "--prefs", prefs, "--content", RepoPaths.Content);
+        Assert.True(code == 0, err + output);
+        Assert.Contains("run: levels 1-1, seed 11: 1 of 1 won", output);
+        foreach (var line in new[] { "start-up: process start", "play: ", "compiling on the main thread", "collections in the run", "preference saves: " })
+        {
+            Assert.Contains(line, output);
+        }
     }
 }
