@@ -40,6 +40,12 @@ public sealed class CommandLine
     /// <summary>Measure the frames of a level played by the bot.</summary>
     public bool Bench { get; private set; }
 
+    /// <summary>With <see cref="Bench"/>: measure in the window instead of headless.</summary>
+    public bool Window { get; private set; }
+
+    /// <summary>Multisampling (smoothed edges) in the window; null keeps the stored setting.</summary>
+    public bool? Multisampling { get; private set; }
+
     /// <summary>Show the drawing demo scene instead of the game.</summary>
     public bool Demo { get; private set; }
 
@@ -59,7 +65,9 @@ public sealed class CommandLine
           --demo              show the drawing demo scene (with --screenshot: save and check it)
           --content PATH      read the game's content from another folder
           --bench             measure frame cost and allocations of a level (--level, default 1) played by the bot;
-                              with --levels A-B, a whole run of those levels from process start
+                              with --levels A-B, a whole run of those levels from process start;
+                              with --window, in the window on the real clock with the frame rate unlocked
+          --multisampling on|off   smooth the edges in the window (kept as a setting; default on)
           --validate          check every content file, list all errors, exit
           --help              show this text
         """;
@@ -91,6 +99,23 @@ public sealed class CommandLine
                     break;
                 case "--bench":
                     c.Bench = true;
+                    break;
+                case "--window":
+                    c.Window = true;
+                    break;
+                case "--multisampling":
+                    if (!Text(args, ref i, a, out var ms, out error))
+                    {
+                        return null;
+                    }
+
+                    if (ms is not ("on" or "off"))
+                    {
+                        error = $"--multisampling expects on or off, got '{ms}'";
+                        return null;
+                    }
+
+                    c.Multisampling = ms == "on";
                     break;
                 case "--report":
                     if (!Text(args, ref i, a, out var report, out error))
@@ -183,6 +208,12 @@ public sealed class CommandLine
         if (c.Headless && c.ScreenshotPath is not null)
         {
             error = "--screenshot needs a window; leave out --headless";
+            return null;
+        }
+
+        if (c.Window && (!c.Bench || c.Headless || c.Levels is not null))
+        {
+            error = "--window goes with --bench (one level, by --level), without --headless";
             return null;
         }
 

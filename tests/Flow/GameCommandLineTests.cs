@@ -24,6 +24,9 @@ public class GameCommandLineTests
     [InlineData("--headless")]
     [InlineData("--prefs", "--headless")]
     [InlineData("--levels", "1-2")]
+    [InlineData("--window")]
+    [InlineData("--bench", "--window", "--headless")]
+    [InlineData("--multisampling", "maybe")]
     [InlineData("--bench", "--levels", "1-2", "--report", "r.json")]
     public void BadCommandLinesGiveOneClearLineAndExitCode2(params string[] args)
     {
