@@ -55,12 +55,13 @@ public static class RunBench
         for (var i = 0; i < 60 * 60 * 30 * (last - first + 1) && !bot.Done; i++)
         {
             loadedThisFrame = false;
-            var loadingBefore = engine.Scenes.IsLoading;
+            var loadingBefore = engine.Scenes.IsLoading || engine.Scenes.IsPreparing;
             var before = GC.GetAllocatedBytesForCurrentThread();
             var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             var g0 = GC.CollectionCount(0);
             var g1 = GC.CollectionCount(1);
             var g2 = GC.CollectionCount(2);
+            gcEvents.Switching = currentLevel > 0;
             sw.Restart();
             engine.Frame(1f / 60f);
             sw.Stop();
@@ -78,8 +79,9 @@ public static class RunBench
                 startScreenSeconds = SinceProcessStart();
             }
 
-            // The frame a scene switches in and the next one, where everything in it starts, belong to the switch.
-            var switching = loadingBefore || loadedThisFrame || engine.Scenes.IsLoading || switchingUntilNextFrame;
+            // A switch runs from the frame a load is asked for or the next scene starts being built behind the
+            // fade, to the frame after the scene switched in, where everything in it starts.
+            var switching = loadingBefore || loadedThisFrame || engine.Scenes.IsLoading || engine.Scenes.IsPreparing || switchingUntilNextFrame;
             switchingUntilNextFrame = loadedThisFrame;
             samples.Add(new FrameSample
             {
@@ -124,7 +126,7 @@ public static class RunBench
             samples.Sum(s => s.JitMs), play.Sum(s => s.JitMs), System.Runtime.JitInfo.GetCompilationTime(currentThread: false).TotalMilliseconds));
 
         // Level switches: each run of switching frames.
-        var switches = new List<(double WorstMs, double TotalMs, long Bytes, int Frames, int From, int To)>();
+        var switches = new List<(double WorstMs, double TotalMs, long Bytes, int Frames, int From, int To, int Gen2)>();
         for (var i = 0; i < samples.Count; i++)
         {
             if (!samples[i].Switching)
@@ -139,14 +141,14 @@ public static class RunBench
             }
 
             var span = samples.Skip(start).Take(i - start).ToList();
-            switches.Add((span.Max(s => s.Ms), span.Sum(s => s.Ms), span.Sum(s => s.Bytes), span.Count, start > 0 ? samples[start - 1].Level : 0, samples[Math.Min(i, samples.Count - 1)].Level));
+            switches.Add((span.Max(s => s.Ms), span.Sum(s => s.Ms), span.Sum(s => s.Bytes), span.Count, start > 0 ? samples[start - 1].Level : 0, samples[Math.Min(i, samples.Count - 1)].Level, span.Sum(s => s.Gen2)));
         }
 
         // The first load, out of the start-up scene, is part of start-up; the switches between levels are the ones of play.
         var between = switches.Where(s => s.From > 0).ToList();
         foreach (var s in switches)
         {
-            output.WriteLine(string.Format(inv, "  switch {0} -> {1}: {2} frames, worst {3:0.0} ms, {4:0.0} ms in all, {5:0} KB allocated", s.From, s.To, s.Frames, s.WorstMs, s.TotalMs, s.Bytes / 1024.0));
+            output.WriteLine(string.Format(inv, "  switch {0} -> {1}: {2} frames, worst {3:0.0} ms, {4:0.0} ms in all, {5:0} KB allocated, {6} gen2 collections", s.From, s.To, s.Frames, s.WorstMs, s.TotalMs, s.Bytes / 1024.0, s.Gen2));
         }
 
         if (between.Count > 0)
@@ -157,6 +159,7 @@ public static class RunBench
         }
 
         gcEvents.Report(output, inv);
+        foreach (var kv in gcEvents.Ticks.OrderByDescending(k => k.Value).Take(40)) output.WriteLine($"  {kv.Value * 100} KB {kv.Key}");
         if (saves.Count > 0)
         {
             var s = saves.Order().ToArray();
@@ -193,17 +196,26 @@ public static class RunBench
         private const uint InducedNotForcedReason = 7;
         private readonly int[] byGeneration = new int[3];
         private int forced;
+        public volatile bool Switching;
+        public readonly Dictionary<string, int> Ticks = new();
 
         protected override void OnEventSourceCreated(EventSource source)
         {
             if (source.Name == "Microsoft-Windows-DotNETRuntime")
             {
-                EnableEvents(source, EventLevel.Informational, (EventKeywords)0x1);
+                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
             }
         }
 
         protected override void OnEventWritten(EventWrittenEventArgs e)
         {
+            if (e.EventId == 10 && e.Payload is not null && Switching)
+            {
+                var name = (string)e.Payload[e.PayloadNames!.IndexOf("TypeName")]!;
+                lock (Ticks) { Ticks[name] = Ticks.GetValueOrDefault(name) + 1; }
+                return;
+            }
+
             if (e.EventId != GcStartEvent || e.Payload is null || e.PayloadNames is null)
             {
                 return;
