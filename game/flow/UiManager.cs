@@ -16,7 +16,7 @@ using UI;
 /// The level's screens: the start screen with its settings drawer, the hand-over to play, the coin
 /// counter, the power icons, the win and lose panels, and leaving the level (always through the fade).
 /// </summary>
-public sealed class UiManager : Behaviour
+public sealed partial class UiManager : Behaviour
 {
     [Serializable]
     public sealed class IconInfo
@@ -29,7 +29,7 @@ public sealed class UiManager : Behaviour
     public sealed class PowerIcon
     {
         /// <summary>The icon's picture file.</summary>
-        public string? m_Icon;
+        [Picture] public string? m_Icon;
         public IconInfo m_BarInfo = new();
         public IconInfo m_ScreenInfo = new();
     }
@@ -159,6 +159,7 @@ public sealed class UiManager : Behaviour
         }
 
         StartCheck();
+        ShowQuitButtonWhereItBelongs();
         logoPulse = logoUI?.TweenScale(1.1f, 1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InBounce).SetUpdate(true) ?? default;
         var nice = LevelNiceIndex();
         var text = "Level " + nice.ToString(CultureInfo.InvariantCulture);
@@ -270,7 +271,7 @@ public sealed class UiManager : Behaviour
             vibrateUI?.Transform.TweenScale(0f, 0.1f).SetUpdate(true);
         }
 
-        AudioManager.instance?.Play(15);
+        AudioManager.instance?.Play(SoundId.Click);
     }
 
     public void OnVibrateClick()
@@ -289,11 +290,11 @@ public sealed class UiManager : Behaviour
             if (vibration.Alive())
             {
                 vibration.VibrateEnable = true;
-                vibration.DoVibrate(1);
+                vibration.DoVibrate(HapticId.Blast);
             }
         }
 
-        AudioManager.instance?.Play(15);
+        AudioManager.instance?.Play(SoundId.Click);
     }
 
     public void OnSoundClick()
@@ -309,7 +310,7 @@ public sealed class UiManager : Behaviour
             SetSprite(soundUI, SoundSprite, 0);
             Preferences.SetInt(SoundKey, 1);
             GlobalAudio.Volume = 1f;
-            AudioManager.instance?.Play(15);
+            AudioManager.instance?.Play(SoundId.Click);
         }
     }
 
@@ -372,12 +373,12 @@ public sealed class UiManager : Behaviour
             UiPanel[PlayPanel]?.SceneObject.SetActive(false);
         }
 
-        VibrationManager.instance?.DoVibrate(2);
+        VibrationManager.instance?.DoVibrate(HapticId.LevelFinished);
         FinishGame = true;
         if (id == 1)
         {
             FinishPrt?.SetActive(true);
-            AudioManager.instance?.Play(19);
+            AudioManager.instance?.Play(SoundId.LevelWon);
             DisablePlayerMovement();
             OnFinishLevel.AddListener(showEndPanel);
             OnFinishLevel.Invoke(this);

@@ -88,6 +88,19 @@ public static class SoundRecipes
         ["swoosh"] = seed => new SoundSynth(0.4f, seed)
             .Noise(0f, 0.38f, 1f, 600f, 4500f, 0.18f, 9f, 350f)
             .Build(0.7f),
+
+        // A steady rush of air, made to loop: the player of it sets the loudness.
+        ["swing"] = seed => new SoundSynth(1.2f, seed)
+            .Noise(0f, 1.2f, 1f, 2200f, 2200f, 0f, 0f, 400f)
+            .Noise(0f, 1.2f, 0.4f, 700f, 700f, 0f, 0f, 150f)
+            .Build(0.6f),
+
+        ["slice"] = seed => new SoundSynth(0.3f, seed)
+            .Noise(0f, 0.12f, 0.9f, 9000f, 2500f, 0.001f, 28f, 1500f)
+            .Tone(0f, 0.06f, 2600f, 900f, Waveform.Saw, 0.25f, 0.001f, 45f)
+            .Noise(0.02f, 0.25f, 0.7f, 900f, 200f, 0.004f, 14f)
+            .Tone(0.02f, 0.2f, 160f, 60f, Waveform.Sine, 0.8f, 0.002f, 16f)
+            .Build(0.8f),
     };
 
     /// <summary>Names of every sound that can be made.</summary>

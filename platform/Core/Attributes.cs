@@ -14,3 +14,12 @@ public sealed class StoredAttribute : Attribute
 public sealed class NotStoredAttribute : Attribute
 {
 }
+
+/// <summary>
+/// Marks a string field as the content path of a picture (a PNG under the content folder): content
+/// checks report a missing picture, one outside the folder, or a file that is not a PNG.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class PictureAttribute : Attribute
+{
+}

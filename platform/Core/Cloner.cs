@@ -30,7 +30,7 @@ internal static class Cloner
         (spareMaps ??= new()).Push(map);
     }
 
-    public static T Instantiate<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays)
+    public static T Instantiate<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays, bool copyChildren = true)
         where T : EngineObject
     {
         ArgumentNullException.ThrowIfNull(original);
@@ -54,7 +54,7 @@ internal static class Cloner
         var map = RentMap();
         try
         {
-            return PlaceCopy(original, sourceRoot, CopyTree(sourceRoot, map), map, parent, position, rotation, worldPositionStays);
+            return PlaceCopy(original, sourceRoot, CopyTree(sourceRoot, map, copyChildren), map, parent, position, rotation, worldPositionStays);
         }
         finally
         {
@@ -104,12 +104,12 @@ internal static class Cloner
     }
 
     /// <summary>Copies a tree without placing it anywhere: the copy is detached and gets no calls.</summary>
-    internal static SceneObject CopyTree(SceneObject sourceRoot, Dictionary<object, object> map)
+    internal static SceneObject CopyTree(SceneObject sourceRoot, Dictionary<object, object> map, bool copyChildren = true)
     {
         var pairs = sparePairs is { Count: > 0 } spare ? spare.Pop() : new List<(Component, Component)>();
         try
         {
-            var copyRoot = CopyObjects(sourceRoot, null, map, pairs);
+            var copyRoot = CopyObjects(sourceRoot, null, map, pairs, copyChildren);
             foreach (var (src, dst) in pairs)
             {
                 CopyFields(src, dst, map);
@@ -124,7 +124,7 @@ internal static class Cloner
         }
     }
 
-    private static SceneObject CopyObjects(SceneObject src, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    private static SceneObject CopyObjects(SceneObject src, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> pairs, bool copyChildren = true)
     {
         var dst = new SceneObject(src.Name, null, src.Transform is RectTransform)
         {
@@ -160,9 +160,12 @@ internal static class Cloner
             pairs.Add((sc, dc));
         }
 
-        foreach (var child in src.Transform.children)
+        if (copyChildren)
         {
-            CopyObjects(child.SceneObject, dst.Transform, map, pairs);
+            foreach (var child in src.Transform.children)
+            {
+                CopyObjects(child.SceneObject, dst.Transform, map, pairs);
+            }
         }
 
         return dst;

@@ -214,6 +214,7 @@ public sealed class Lifecycle
             catch (Exception e)
             {
                 Log.Exception(e);
+                Engine.NoteCaught(e);
             }
         }
 
@@ -322,6 +323,7 @@ public sealed class Lifecycle
         catch (Exception e)
         {
             Log.Exception(e);
+            Engine.NoteCaught(e);
         }
     }
 }

@@ -16,13 +16,13 @@ public class AdMediationTests : IDisposable
     public AdMediationTests()
     {
         ads = AdMediation.Of(t.Engine);
-        ads.InterstitialLoaded += u => events.Add("loaded");
-        ads.InterstitialLoadFailed += (u, e) => events.Add("load failed");
-        ads.InterstitialDisplayFailed += (u, e) => events.Add("display failed");
-        ads.InterstitialHidden += u => events.Add("hidden");
-        ads.RewardedLoaded += u => events.Add("rv loaded");
+        ads.Interstitials.Loaded += u => events.Add("loaded");
+        ads.Interstitials.LoadFailed += (u, e) => events.Add("load failed");
+        ads.Interstitials.DisplayFailed += (u, e) => events.Add("display failed");
+        ads.Interstitials.Hidden += u => events.Add("hidden");
+        ads.RewardedVideos.Loaded += u => events.Add("rv loaded");
         ads.RewardReceived += u => events.Add("reward");
-        ads.RewardedHidden += u => events.Add("rv hidden");
+        ads.RewardedVideos.Hidden += u => events.Add("rv hidden");
     }
 
     public void Dispose() => t.Dispose();

@@ -81,10 +81,54 @@ public class PreferenceStoreTests : IDisposable
             Preferences.SetInt("LastPlayedLevelKey", 4);
             Assert.False(File.Exists(PrefsFile));
             t.Step();
+
+            // Written off the frame: the frame hands the snapshot over and goes on.
+            t.Engine.Preferences.WaitForWrites();
             Assert.True(File.Exists(PrefsFile));
         }
 
         Assert.Equal(4, new PreferenceStore(PrefsFile).GetInt("LastPlayedLevelKey"));
+    }
+
+    /// <summary>File operations whose writes wait until the test lets them go: a disk that is slow right now.</summary>
+    private sealed class HeldFiles : StoreFiles
+    {
+        public readonly SemaphoreSlim Go = new(0);
+        public int Started;
+
+        public override Stream CreateExclusive(string path)
+        {
+            Interlocked.Increment(ref Started);
+            Go.Wait();
+            return base.CreateExclusive(path);
+        }
+    }
+
+    [Fact]
+    public void TheFrameNeverWaitsForTheDiskAndChangesMadeMeanwhileAreWrittenNext()
+    {
+        var files = new HeldFiles();
+        var store = new PreferenceStore(PrefsFile, files, () => Environment.TickCount64);
+        store.SetInt("vqBrundleCoins", 100);
+        store.FlushIfDirty();
+
+        // The disk holds the first write; frame after frame changes the store and returns at once.
+        SpinWait.SpinUntil(() => Volatile.Read(ref files.Started) == 1, 5000);
+        for (var frame = 1; frame <= 30; frame++)
+        {
+            store.SetInt("frame", frame);
+            store.FlushIfDirty();
+        }
+
+        Assert.False(File.Exists(PrefsFile));
+
+        // Let the disk go: the held write lands, then only the newest snapshot, not one per frame.
+        files.Go.Release(100);
+        store.WaitForWrites();
+        Assert.Equal(2, files.Started);
+        var back = new PreferenceStore(PrefsFile);
+        Assert.Equal((100, 30), (back.GetInt("vqBrundleCoins"), back.GetInt("frame")));
+        Assert.False(File.Exists(PrefsFile + ".tmp"));
     }
 
     [Theory]
@@ -105,6 +149,95 @@ public class PreferenceStoreTests : IDisposable
         store.SetInt("fresh", 1);
         store.Save();
         Assert.Equal(1, new PreferenceStore(PrefsFile).GetInt("fresh"));
+    }
+
+    [Fact]
+    public void AFileStartingWithAByteOrderMarkIsRead()
+    {
+        var a = new PreferenceStore(PrefsFile);
+        a.SetInt("vqBrundleCoins", 420);
+        a.Save();
+        File.WriteAllBytes(PrefsFile, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(PrefsFile)]);
+
+        using var log = new LogCapture();
+        var b = new PreferenceStore(PrefsFile);
+        Assert.Null(b.DamagedFileKeptAt);
+        Assert.Equal(420, b.GetInt("vqBrundleCoins"));
+        Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
+    public void AnEntryOfTheWrongKindGivesTheDefaultWithOneWarningNamingKeyAndValue()
+    {
+        File.WriteAllText(PrefsFile, """{"format":1,"entries":{"vqBrundleCoins":{"string":"lots"},"ratio":{"float":0.5}}}""");
+        using var log = new LogCapture();
+        var store = new PreferenceStore(PrefsFile);
+        Assert.Equal(100, store.GetInt("vqBrundleCoins", 100));
+        Assert.Equal(100, store.GetInt("vqBrundleCoins", 100));
+        Assert.Equal(0.5f, store.GetFloat("ratio"));
+        var warning = Assert.Single(log.Warnings);
+        Assert.Contains("\"vqBrundleCoins\"", warning);
+        Assert.Contains("\"lots\"", warning);
+        Assert.Contains("100", warning);
+    }
+
+    [Fact]
+    public void EveryDamagedCopyIsKeptEvenWithinOneSecond()
+    {
+        var kept = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            File.WriteAllText(PrefsFile, $"damaged {i}");
+            kept.Add(new PreferenceStore(PrefsFile).DamagedFileKeptAt!);
+        }
+
+        Assert.Equal(3, kept.Distinct().Count());
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal($"damaged {i}", File.ReadAllText(kept[i]));
+        }
+    }
+
+    /// <summary>A folder, a pipe (whose opening would hang) or a link at the path: refused, and left as it was.</summary>
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    [InlineData("link")]
+    public async Task SomethingOtherThanAFileAtThePathIsRefusedAndLeftAlone(string what)
+    {
+        var outside = Path.Combine(dir, "outside.json");
+        File.WriteAllText(outside, """{"format":1,"entries":{"k":{"int":1}}}""");
+        switch (what)
+        {
+            case "folder":
+                Directory.CreateDirectory(PrefsFile);
+                break;
+            case "pipe":
+                using (var mk = Process.Start("mkfifo", PrefsFile))
+                {
+                    mk.WaitForExit();
+                }
+
+                break;
+            default:
+                File.CreateSymbolicLink(PrefsFile, outside);
+                break;
+        }
+
+        var kind = SafeFiles.KindOf(PrefsFile);
+        Assert.NotEqual(FileKind.Regular, kind);
+        using var log = new LogCapture();
+        // A pipe would hang the load: a time limit makes that a failure instead.
+        var store = await Task.Run(() => new PreferenceStore(PrefsFile)).WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(0, store.Count);
+        Assert.NotNull(store.KeptInMemoryBecause);
+        Assert.Contains(log.Warnings, w => w.Contains(PrefsFile) && w.Contains(SafeFiles.Describe(kind)));
+
+        store.SetInt("coins", 5);
+        store.Save();
+        Assert.Equal(kind, SafeFiles.KindOf(PrefsFile));
+        Assert.Equal("""{"format":1,"entries":{"k":{"int":1}}}""", File.ReadAllText(outside));
+        Assert.Empty(log.Errors);
     }
 
     [Fact]
@@ -129,12 +262,14 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal(999, new PreferenceStore(PrefsFile).GetInt("coins"));
     }
 
-    [Fact]
-    public void AWriterKilledInTheMiddleOfASaveLeavesACompleteStore()
+    [Theory]
+    [InlineData("")]
+    [InlineData("background")]
+    public void AWriterKilledInTheMiddleOfASaveLeavesACompleteStore(string mode)
     {
         var writer = Path.Combine(RepoPaths.Root, "tests", "PrefsWriter", "bin", BuildConfiguration, "net10.0", "PrefsWriter.dll");
         Assert.True(File.Exists(writer), $"helper not built at {writer}");
-        var psi = new ProcessStartInfo("dotnet", $"\"{writer}\" \"{PrefsFile}\"") { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo("dotnet", $"\"{writer}\" \"{PrefsFile}\" {mode}") { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
         using var p = Process.Start(psi)!;
         var killedDuring = 0;
         try

@@ -1,0 +1,93 @@
+using System.Numerics;
+
+namespace Tetherfall.Platform.Geometry.Cutting;
+
+/// <summary>
+/// Points for a convex collider around a mesh: its vertices when they are few, otherwise the vertex
+/// farthest out in each of a fixed set of directions spread over the sphere, which are points of the
+/// hull and keep its shape to within a few per cent while the collider stays cheap to collide with.
+/// </summary>
+public static class HullPoints
+{
+    /// <summary>Most points a simplified hull keeps (the convex collider's own limit).</summary>
+    public const int DefaultMaxPoints = 64;
+
+    private static readonly Vector3[] Directions = SpreadDirections(DefaultMaxPoints);
+
+    /// <summary>Writes the hull points of <paramref name="points"/> into <paramref name="output"/> (cleared first).</summary>
+    public static void Simplify(ReadOnlySpan<Vector3> points, List<Vector3> output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        output.Clear();
+        if (points.Length <= DefaultMaxPoints)
+        {
+            foreach (var p in points)
+            {
+                if (float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z))
+                {
+                    output.Add(p);
+                }
+            }
+
+            return;
+        }
+
+        // Farthest point in every direction; directions are taken about the box centre so that a cloud far
+        // from its origin is sampled as evenly as one around it.
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in points)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        var centre = (min + max) * 0.5f;
+        Span<int> best = stackalloc int[Directions.Length];
+        Span<float> reach = stackalloc float[Directions.Length];
+        reach.Fill(float.NegativeInfinity);
+        for (var i = 0; i < points.Length; i++)
+        {
+            var p = points[i] - centre;
+            for (var d = 0; d < Directions.Length; d++)
+            {
+                var r = Vector3.Dot(p, Directions[d]);
+                if (r > reach[d])
+                {
+                    reach[d] = r;
+                    best[d] = i;
+                }
+            }
+        }
+
+        for (var d = 0; d < Directions.Length; d++)
+        {
+            if (float.IsNegativeInfinity(reach[d]))
+            {
+                continue;
+            }
+
+            var p = points[best[d]];
+            if (!output.Contains(p))
+            {
+                output.Add(p);
+            }
+        }
+    }
+
+    /// <summary>Directions on a golden-angle spiral: nearly even cover of the sphere for any count.</summary>
+    private static Vector3[] SpreadDirections(int count)
+    {
+        var result = new Vector3[count];
+        var golden = MathF.PI * (3f - MathF.Sqrt(5f));
+        for (var i = 0; i < count; i++)
+        {
+            var y = 1f - (2f * (i + 0.5f) / count);
+            var r = MathF.Sqrt(1f - (y * y));
+            var theta = golden * i;
+            result[i] = new Vector3(MathF.Cos(theta) * r, y, MathF.Sin(theta) * r);
+        }
+
+        return result;
+    }
+}
