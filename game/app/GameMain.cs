@@ -72,6 +72,9 @@ public static class GameMain
             return ExitFailure;
         }
 
+        // Compiles the physics paths of play on a worker while the game starts.
+        CodeWarmup.Start();
+
         if (cl.Bench)
         {
             using var engine = new Engine(new EngineOptions
