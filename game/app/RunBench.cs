@@ -159,7 +159,10 @@ public static class RunBench
         }
 
         gcEvents.Report(output, inv);
-        foreach (var kv in gcEvents.Ticks.OrderByDescending(k => k.Value).Take(40)) output.WriteLine($"  {kv.Value * 100} KB {kv.Key}");
+        foreach (var kv in gcEvents.Ticks.OrderByDescending(k => k.Value).Take(40))
+        {
+            output.WriteLine($"  {kv.Value * 100} KB {kv.Key}");
+        }
         if (saves.Count > 0)
         {
             var s = saves.Order().ToArray();

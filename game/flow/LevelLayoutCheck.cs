@@ -46,7 +46,7 @@ public static class LevelLayoutCheck
     {
         Physics.SyncTransforms();
         var errors = new List<ContentError>();
-        var zones = FallZones.Of(Engine.Current);
+        var zones = FallZones.Current;
 
         foreach (var standing in SceneObject.FindAll<Behaviour>().OfType<IStandsOnGround>())
         {
