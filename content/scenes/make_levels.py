@@ -389,7 +389,7 @@ def level8():
     lv.path([0, 12, 26, 38, 54, 64, 74, 84, 90])
     lv.rock(3.4, 12)
     lv.enemy(3.4, 12)
-    lv.barrel(3.5, 10.9)
+    lv.barrel(2.9, 11.4)
     lv.piece("Door", 0, 32, name="Door")
     lv.island("Gate Yard", 4.4, 35, 2.6, 3.0)
     lv.enemy(0.4, 37.5, facing=180)
