@@ -19,6 +19,13 @@ public sealed class ConvexCollider : Collider
     [Stored]
     private Vector3[]? points;
 
+    // The mesh the points were taken from, and its version then: hulls of the same mesh at the same
+    // scale are built once and shared (a level's poles are many pieces of a few meshes).
+    private Mesh? pointsMesh;
+    private int pointsMeshVersion;
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, List<(int Version, Vector3 Scale, PointCloudShape Shape)>> Hulls = new();
+
     public ReadOnlySpan<Vector3> Points => points;
 
     protected internal override void OnEnable()
@@ -27,6 +34,7 @@ public sealed class ConvexCollider : Collider
         if (points is null && GetComponent<IMeshSource>()?.Mesh is { } mesh)
         {
             points = mesh.Vertices.ToArray();
+            (pointsMesh, pointsMeshVersion) = (mesh, mesh.Version);
             ShapeVersion++;
         }
 
@@ -34,11 +42,17 @@ public sealed class ConvexCollider : Collider
     }
 
     /// <summary>Uses the vertices of a mesh as they are now.</summary>
-    public void SetMesh(Mesh mesh) => SetPoints(mesh.Vertices);
+    public void SetMesh(Mesh mesh)
+    {
+        points = mesh.Vertices.ToArray();
+        (pointsMesh, pointsMeshVersion) = (mesh, mesh.Version);
+        ShapeChanged();
+    }
 
     public void SetPoints(ReadOnlySpan<Vector3> cloud)
     {
         points = cloud.ToArray();
+        pointsMesh = null;
         ShapeChanged();
     }
 
@@ -49,7 +63,41 @@ public sealed class ConvexCollider : Collider
             return null;
         }
 
-        var cloud = new List<JVector>(points.Length);
+        if (pointsMesh is not { } mesh)
+        {
+            return BuildShape(scale);
+        }
+
+        // A clone shares the hull's points and mass properties, and costs next to nothing.
+        var built = Hulls.GetOrCreateValue(mesh);
+        lock (built)
+        {
+            foreach (var (version, s, shape) in built)
+            {
+                if (version == pointsMeshVersion && s == scale)
+                {
+                    return shape.Clone();
+                }
+            }
+        }
+
+        var made = BuildShape(scale);
+        if (made is PointCloudShape hull)
+        {
+            lock (built)
+            {
+                built.Add((pointsMeshVersion, scale, hull));
+            }
+
+            return hull.Clone();
+        }
+
+        return made;
+    }
+
+    private RigidBodyShape? BuildShape(Vector3 scale)
+    {
+        var cloud = new List<JVector>(points!.Length);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var p in points)
