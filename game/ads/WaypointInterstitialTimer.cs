@@ -1,4 +1,4 @@
-using ComponentAssetLinking;
+using ComponentAssetLinking.Customs;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Diagnostics;
 using Tetherfall.Platform.Services.Ads;
@@ -38,8 +38,8 @@ public sealed class WaypointInterstitialTimer : Behaviour
     protected override void OnEnable()
     {
         var ads = AdMediation.Current;
-        ads.InterstitialHidden += OnInterstitialHidden;
-        ads.InterstitialDisplayFailed += OnInterstitialDisplayFailed;
+        ads.Interstitials.Hidden += OnInterstitialHidden;
+        ads.Interstitials.DisplayFailed += OnInterstitialDisplayFailed;
     }
 
     protected override void OnDisable()
@@ -47,8 +47,8 @@ public sealed class WaypointInterstitialTimer : Behaviour
         var ads = Engine.CurrentOrNull?.GetService<AdMediation>();
         if (ads is not null)
         {
-            ads.InterstitialHidden -= OnInterstitialHidden;
-            ads.InterstitialDisplayFailed -= OnInterstitialDisplayFailed;
+            ads.Interstitials.Hidden -= OnInterstitialHidden;
+            ads.Interstitials.DisplayFailed -= OnInterstitialDisplayFailed;
         }
     }
 

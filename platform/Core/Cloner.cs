@@ -12,7 +12,7 @@ namespace Tetherfall.Platform.Core;
 /// </summary>
 internal static class Cloner
 {
-    public static T Instantiate<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays)
+    public static T Instantiate<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays, bool copyChildren = true)
         where T : EngineObject
     {
         ArgumentNullException.ThrowIfNull(original);
@@ -34,7 +34,7 @@ internal static class Cloner
         };
 
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copyRoot = CopyTree(sourceRoot, map);
+        var copyRoot = CopyTree(sourceRoot, map, copyChildren);
 
         // Place the copy before anything in it runs.
         var engine = Engine.Current;
@@ -75,10 +75,10 @@ internal static class Cloner
     }
 
     /// <summary>Copies a tree without placing it anywhere: the copy is detached and gets no calls.</summary>
-    internal static SceneObject CopyTree(SceneObject sourceRoot, Dictionary<object, object> map)
+    internal static SceneObject CopyTree(SceneObject sourceRoot, Dictionary<object, object> map, bool copyChildren = true)
     {
         var pairs = new List<(Component Src, Component Dst)>();
-        var copyRoot = CopyObjects(sourceRoot, null, map, pairs);
+        var copyRoot = CopyObjects(sourceRoot, null, map, pairs, copyChildren);
         foreach (var (src, dst) in pairs)
         {
             CopyFields(src, dst, map);
@@ -87,13 +87,14 @@ internal static class Cloner
         return copyRoot;
     }
 
-    private static SceneObject CopyObjects(SceneObject src, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    private static SceneObject CopyObjects(SceneObject src, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> pairs, bool copyChildren = true)
     {
         var dst = new SceneObject(src.Name, null, src.Transform is RectTransform)
         {
             Tag = src.Tag,
             Layer = src.Layer,
             Flags = src.Flags,
+            Source = src.Source,
         };
         if (!src.ActiveSelf)
         {
@@ -123,9 +124,12 @@ internal static class Cloner
             pairs.Add((sc, dc));
         }
 
-        foreach (var child in src.Transform.children)
+        if (copyChildren)
         {
-            CopyObjects(child.SceneObject, dst.Transform, map, pairs);
+            foreach (var child in src.Transform.children)
+            {
+                CopyObjects(child.SceneObject, dst.Transform, map, pairs);
+            }
         }
 
         return dst;

@@ -65,6 +65,11 @@ public static class WindowHost
             Raylib.ToggleFullscreen();
         }
 
+        if (options.ScreenshotPath is null)
+        {
+            Tetherfall.Platform.Audio.AudioSystem.For(engine).OpenDevice();
+        }
+
         var session = new Session(engine, options);
         try
         {
@@ -178,6 +183,10 @@ public static class WindowHost
 
                 var dt = options.FixedTimeStep || options.ScreenshotPath is not null ? 1f / 60f : Raylib.GetFrameTime();
                 engine.Frame(frame == 1 ? 1f / 60f : dt);
+                if (engine.ContentFailure is not null)
+                {
+                    return 1;
+                }
 
                 if (shot)
                 {
@@ -191,7 +200,17 @@ public static class WindowHost
 
                 if (options.AfterFrame is { } after && !after(frame))
                 {
-                    return 0;
+                    if (options.ScreenshotPath is null)
+                    {
+                        return 0;
+                    }
+
+                    // The run ended before the picture's frame: one more frame is drawn and pictured, so
+                    // the picture is of the last frame drawn rather than missing.
+                    Log.Info("The run ended at frame {0}, before frame {1}; the picture shows frame {2}.", frame, options.ScreenshotFrames, frame + 1);
+                    capturePath = Path.GetFullPath(options.ScreenshotPath);
+                    engine.Frame(dt);
+                    return File.Exists(options.ScreenshotPath) ? 0 : 1;
                 }
             }
 

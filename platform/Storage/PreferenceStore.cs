@@ -9,28 +9,51 @@ namespace Tetherfall.Platform.Storage;
 /// <summary>
 /// The player's preference store: 32-bit integers, 32-bit floats and strings by key, kept in one JSON
 /// file. Changes are written at the end of the frame in which they happen (and on <see cref="Save"/>),
-/// always atomically: a temporary file is written, flushed to disk and renamed over the old one, so a
-/// crash mid-write leaves the previous contents. A damaged file is set aside and the game goes on empty.
+/// always atomically: a temporary file is made exclusively, written, flushed to disk and renamed over
+/// the old one, so a crash mid-write leaves the previous contents.
+/// <para>
+/// Nothing on disk stops the game. A damaged file is kept aside under a name of its own and the game goes
+/// on empty. A file that cannot be read, or that is a folder, link, pipe or device, is left alone: the
+/// game goes on empty and keeps its changes in memory only, so the player's file is never written over. A
+/// save that fails is reported once, kept in memory and tried again later, waiting longer after each
+/// failure; it is reported again only when the failure changes or the saves work again.
+/// </para>
 /// </summary>
 public sealed class PreferenceStore
 {
     private const int FormatVersion = 1;
-    private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
 
-    // Saves come with play (a kill saves the power bar), so the writing reuses its buffer, writer, key
-    // order and paths instead of making them anew each time.
+    /// <summary>The first wait after a failed save; it doubles with each further failure up to <see cref="MaxRetryDelayMs"/>.</summary>
+    internal const long FirstRetryDelayMs = 1000;
+
+    internal const long MaxRetryDelayMs = 60_000;
+
+    private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    private readonly HashSet<string> kindWarned = new(StringComparer.Ordinal);
+    private readonly StoreFiles files;
+
+    // Saves come with play (a kill saves the power bar), so the writing reuses its buffer, writer and
+    // key order instead of making them anew each time.
     private readonly ArrayBufferWriter<byte> buffer = new(1024);
     private readonly List<string> sortedKeys = new();
     private Utf8JsonWriter? writer;
     private bool keysChanged = true;
-    private string? folder;
-    private string? tempPath;
-    private bool folderMade;
     private bool dirty;
 
+    private string? lastFailure;
+    private int failuresInARow;
+    private long nextAttemptAt;
+
     public PreferenceStore(string? path)
+        : this(path, StoreFiles.Real, () => Environment.TickCount64)
+    {
+    }
+
+    internal PreferenceStore(string? path, StoreFiles files, Func<long> clockMs)
     {
         Path = path;
+        this.files = files;
+        ClockMs = clockMs;
         if (path is not null)
         {
             Load();
@@ -43,21 +66,30 @@ public sealed class PreferenceStore
     /// <summary>Where a damaged file was moved on load, if that happened.</summary>
     public string? DamagedFileKeptAt { get; private set; }
 
+    /// <summary>Why this run's changes stay in memory and the file is left alone, if they do.</summary>
+    public string? KeptInMemoryBecause { get; private set; }
+
+    /// <summary>The last save failed; the changes wait in memory for the next attempt.</summary>
+    public bool SaveFailing => lastFailure is not null;
+
     /// <summary>Test seam: wraps the stream the store writes through.</summary>
     internal Func<Stream, Stream>? WrapWriteStream { get; set; }
+
+    /// <summary>Milliseconds of a monotonic clock; the retry waits are measured on it.</summary>
+    internal Func<long> ClockMs { get; set; }
 
     public int Count => entries.Count;
 
     public bool HasKey(string key) => entries.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0)
-        => entries.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
+        => entries.TryGetValue(key, out var e) && Is(key, e, Kind.Int, defaultValue) ? e.Int : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f)
-        => entries.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
+        => entries.TryGetValue(key, out var e) && Is(key, e, Kind.Float, defaultValue) ? e.Float : defaultValue;
 
     public string GetString(string key, string defaultValue = "")
-        => entries.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.String! : defaultValue;
+        => entries.TryGetValue(key, out var e) && Is(key, e, Kind.String, defaultValue) ? e.String! : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0, null));
 
@@ -100,9 +132,10 @@ public sealed class PreferenceStore
         dirty = true;
     }
 
+    /// <summary>Writes the store at the end of a frame if it changed, unless a failed save is still waiting out its delay.</summary>
     internal void FlushIfDirty()
     {
-        if (dirty)
+        if (dirty && (lastFailure is null || ClockMs() - nextAttemptAt >= 0))
         {
             Save();
         }
@@ -111,57 +144,135 @@ public sealed class PreferenceStore
     /// <summary>Writes the store to its file now.</summary>
     public void Save()
     {
-        if (Path is null)
+        if (Path is null || KeptInMemoryBecause is not null)
         {
             dirty = false;
             return;
         }
 
         WriteDocument();
-        folder ??= System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!;
-        var tmp = tempPath ??= System.IO.Path.Combine(folder, System.IO.Path.GetFileName(Path) + ".tmp");
+        var failure = WriteToDisk(buffer.WrittenMemory);
+        NoteSaveResult(failure);
+    }
+
+    /// <summary>
+    /// Puts one snapshot of the document on disk: a fresh temporary file beside the store's file, made
+    /// exclusively (never through a link left there), flushed, then renamed over the file. Touches no
+    /// state of the store; returns null when the file is written, else what went wrong.
+    /// </summary>
+    internal string? WriteToDisk(ReadOnlyMemory<byte> document)
+    {
+        var path = Path!;
+        var tmp = TempPath(path);
         try
         {
-            if (!folderMade)
+            try
             {
-                Directory.CreateDirectory(folder);
-                folderMade = true;
+                WriteTemp(tmp, document.Span);
+            }
+            catch (DirectoryNotFoundException)
+            {
+                files.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+                WriteTemp(tmp, document.Span);
             }
 
-            // The document is written in one go: the stream needs no buffer of its own.
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
-            {
-                var s = WrapWriteStream?.Invoke(fs) ?? fs;
-                s.Write(buffer.WrittenSpan);
-                s.Flush();
-                fs.Flush(flushToDisk: true);
-            }
-
-            File.Move(tmp, Path, overwrite: true);
-            dirty = false;
+            files.Move(tmp, path, overwrite: true);
+            return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            // Keep the changes in memory and try again at the end of the next frame.
-            Log.Error("Preferences could not be saved to {0}: {1}", Path, e.Message);
-            folderMade = false;
             TryDelete(tmp);
+            return e.Message;
         }
     }
 
-    private static void TryDelete(string path)
+    private static string TempPath(string path) => path + ".tmp";
+
+    private void WriteTemp(string tmp, ReadOnlySpan<byte> document)
+    {
+        using var fs = files.CreateExclusive(tmp);
+        var s = WrapWriteStream?.Invoke(fs) ?? fs;
+        s.Write(document);
+        s.Flush();
+        if (fs is FileStream file)
+        {
+            file.Flush(flushToDisk: true);
+        }
+    }
+
+    /// <summary>Reports a failure once, and again only when it changes or saving works again; spaces the retries out.</summary>
+    private void NoteSaveResult(string? failure)
+    {
+        if (failure is null)
+        {
+            dirty = false;
+            if (lastFailure is not null)
+            {
+                Log.Info("Preferences are saved to {0} again.", Path);
+            }
+
+            lastFailure = null;
+            failuresInARow = 0;
+            return;
+        }
+
+        // The changes stay in memory (still dirty) for the next attempt.
+        if (failure != lastFailure)
+        {
+            Log.Error("Preferences could not be saved to {0}: {1}. They are kept and saving is tried again.", Path, failure.TrimEnd('.'));
+        }
+
+        lastFailure = failure;
+        failuresInARow++;
+        var delay = Math.Min(MaxRetryDelayMs, FirstRetryDelayMs << Math.Min(failuresInARow - 1, 16));
+        nextAttemptAt = ClockMs() + delay;
+    }
+
+    private void TryDelete(string path)
     {
         try
         {
-            File.Delete(path);
+            if (files.KindOf(path) is FileKind.Regular or FileKind.Link)
+            {
+                files.Delete(path);
+            }
         }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
     }
+
+    /// <summary>A value read as another kind than it was stored gives the default, with one warning per key.</summary>
+    private bool Is<T>(string key, Entry e, Kind wanted, T defaultValue)
+    {
+        if (e.Kind == wanted)
+        {
+            return true;
+        }
+
+        if (kindWarned.Add(key))
+        {
+            Log.Warning("The preference \"{0}\" holds {1}, not {2}; {3} is used instead.", key, Describe(e), KindWords(wanted), Quote(defaultValue));
+        }
+
+        return false;
+    }
+
+    private static string Describe(Entry e) => e.Kind switch
+    {
+        Kind.Int => $"the whole number {e.Int.ToString(CultureInfo.InvariantCulture)}",
+        Kind.Float => $"the number {e.Float.ToString(CultureInfo.InvariantCulture)}",
+        _ => $"the text \"{e.String}\"",
+    };
+
+    private static string KindWords(Kind k) => k switch
+    {
+        Kind.Int => "a whole number",
+        Kind.Float => "a number",
+        _ => "a text",
+    };
+
+    private static string Quote<T>(T value) => value is string s ? $"\"{s}\"" : Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
 
     internal byte[] Serialize()
     {
@@ -232,36 +343,88 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (!File.Exists(Path))
+        var path = Path!;
+        var kind = files.KindOf(path);
+        if (kind == FileKind.Missing)
         {
+            return;
+        }
+
+        if (kind != FileKind.Regular)
+        {
+            KeepInMemory($"The preference file {path} is {SafeFiles.Describe(kind)}");
+            return;
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = files.ReadAll(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            KeepInMemory($"The preference file {path} could not be read ({e.Message})");
             return;
         }
 
         try
         {
-            var bytes = File.ReadAllBytes(Path!);
             Parse(bytes);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or InvalidOperationException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or InvalidOperationException or DecoderFallbackException or OverflowException)
         {
             entries.Clear();
-            var aside = $"{Path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
+            KeepAside(path, e.Message);
+        }
+    }
+
+    /// <summary>Moves a damaged file to a name no earlier copy has, so every damaged copy is kept.</summary>
+    private void KeepAside(string path, string damage)
+    {
+        var stem = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        for (var n = 1; ; n++)
+        {
+            var aside = n == 1 ? stem : $"{stem}-{n}";
             try
             {
-                File.Move(Path!, aside, overwrite: true);
+                if (files.KindOf(aside) != FileKind.Missing)
+                {
+                    continue;
+                }
+
+                files.Move(path, aside, overwrite: false);
                 DamagedFileKeptAt = aside;
-                Log.Warning("The preference file {0} is damaged ({1}); it was kept as {2} and the game starts with empty preferences.", Path, e.Message, aside);
+                Log.Warning("The preference file {0} is damaged ({1}); it was kept as {2} and the game starts with empty preferences.", path, damage, aside);
+                return;
             }
-            catch (IOException io)
+            catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && (n >= 100 || files.KindOf(aside) == FileKind.Missing))
             {
-                Log.Warning("The preference file {0} is damaged ({1}) and could not be moved aside: {2}", Path, e.Message, io.Message);
+                KeepInMemory($"The preference file {path} is damaged ({damage}) and could not be kept aside ({e.Message})");
+                return;
+            }
+            catch (IOException)
+            {
+                // Another copy took this name in the meantime: try the next one.
             }
         }
     }
 
+    private void KeepInMemory(string why)
+    {
+        KeptInMemoryBecause = why;
+        Log.Warning("{0}; the game starts with empty preferences and leaves the file alone, so this run's progress is not saved.", why);
+    }
+
     private void Parse(byte[] bytes)
     {
-        using var doc = JsonDocument.Parse(bytes);
+        // Text editors may start the file with a byte-order mark; it is no part of the JSON.
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith(Encoding.UTF8.Preamble))
+        {
+            text = text[Encoding.UTF8.Preamble.Length..];
+        }
+
+        using var doc = JsonDocument.Parse(text);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Object)
         {

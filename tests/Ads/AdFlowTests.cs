@@ -15,7 +15,7 @@ public class AdFlowTests : IDisposable
 
     public AdFlowTests()
     {
-        ads = AdMediation.Of(t.Engine);
+        ads = AdMediation.For(t.Engine);
     }
 
     public void Dispose() => t.Dispose();
@@ -26,14 +26,25 @@ public class AdFlowTests : IDisposable
         t.Step(3);
     }
 
-    private IEnumerable<string> Reported(string name) => AnalyticsService.Of(t.Engine).Sent
+    private IEnumerable<string> Reported(string name) => AnalyticsService.For(t.Engine).Sent
         .Where(e => e.Name == name)
         .Select(e => string.Join(",", e.Parameters.Select(p => $"{p.Key}={p.Value}")));
 
-    [Fact]
-    public void FailedLoadsBackOffTwoFourEightSixteenThirtyTwoAndASuccessResets()
+    private static string UnitOf(AdKind kind)
     {
-        var unit = AdSettings.Load().interstitialAdUnitId;
+        var settings = AdSettings.Load();
+        return kind == AdKind.Interstitial ? settings.interstitialAdUnitId : settings.rewardedAdUnitId;
+    }
+
+    private bool IsReady(AdKind kind, string unit)
+        => kind == AdKind.Interstitial ? ads.IsInterstitialReady(unit) : ads.IsRewardedReady(unit);
+
+    [Theory]
+    [InlineData(AdKind.Interstitial)]
+    [InlineData(AdKind.Rewarded)]
+    public void FailedLoadsBackOffTwoFourEightSixteenThirtyTwoAndASuccessResets(AdKind kind)
+    {
+        var unit = UnitOf(kind);
         ads.Simulation.FailNextLoadsOf(unit, 5);
         ads.Simulation.LoadSeconds = 0;
         Boot();
@@ -52,9 +63,44 @@ public class AdFlowTests : IDisposable
         var waits = requestTimes.Zip(requestTimes.Skip(1), (a, b) => MathF.Round(b - a)).ToArray();
         Assert.Equal(new float[] { 2, 4, 8, 16, 32 }, waits);
         t.Step(2);
-        Assert.Equal(0, InterstitialManager.Instance!.retryAttempt);
-        Assert.True(ads.IsInterstitialReady(unit));
-        Assert.Contains("success=interstital", Reported("Interstitial"));
+        var retries = kind == AdKind.Interstitial ? InterstitialManager.Instance!.retryAttempt : RewardVideoManager.Instance!.retryAttempt;
+        Assert.Equal(0, retries);
+        Assert.True(IsReady(kind, unit));
+        if (kind == AdKind.Interstitial)
+        {
+            Assert.Contains("success=interstital", Reported("Interstitial"));
+        }
+        else
+        {
+            // A loaded video is not an event; only a watched one is.
+            Assert.Empty(Reported("RewardVideo"));
+        }
+    }
+
+    [Theory]
+    [InlineData(AdKind.Interstitial, "Interstitial", "failed=interstital")]
+    [InlineData(AdKind.Rewarded, "RewardVideo", "failed=rewardvideo")]
+    public void AShowThatFailsToDisplayIsReportedAndTheUnitLoadsAgain(AdKind kind, string eventName, string reported)
+    {
+        var unit = UnitOf(kind);
+        Boot();
+        t.StepSeconds(1f);
+        Assert.True(IsReady(kind, unit));
+        var requests = ads.LoadRequests(unit);
+        ads.Simulation.FailNextDisplays = 1;
+        if (kind == AdKind.Interstitial)
+        {
+            Assert.True(InterstitialManager.ShowInterstitialAd());
+        }
+        else
+        {
+            RewardVideoManager.Instance!.ShowRewardAd(() => { });
+        }
+
+        t.StepSeconds(1f);
+        Assert.Contains(reported, Reported(eventName));
+        Assert.Equal(requests + 1, ads.LoadRequests(unit));
+        Assert.True(IsReady(kind, unit));
     }
 
     [Fact]

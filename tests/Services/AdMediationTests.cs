@@ -15,14 +15,14 @@ public class AdMediationTests : IDisposable
 
     public AdMediationTests()
     {
-        ads = AdMediation.Of(t.Engine);
-        ads.InterstitialLoaded += u => events.Add("loaded");
-        ads.InterstitialLoadFailed += (u, e) => events.Add("load failed");
-        ads.InterstitialDisplayFailed += (u, e) => events.Add("display failed");
-        ads.InterstitialHidden += u => events.Add("hidden");
-        ads.RewardedLoaded += u => events.Add("rv loaded");
+        ads = AdMediation.For(t.Engine);
+        ads.Interstitials.Loaded += u => events.Add("loaded");
+        ads.Interstitials.LoadFailed += (u, e) => events.Add("load failed");
+        ads.Interstitials.DisplayFailed += (u, e) => events.Add("display failed");
+        ads.Interstitials.Hidden += u => events.Add("hidden");
+        ads.RewardedVideos.Loaded += u => events.Add("rv loaded");
         ads.RewardReceived += u => events.Add("reward");
-        ads.RewardedHidden += u => events.Add("rv hidden");
+        ads.RewardedVideos.Hidden += u => events.Add("rv hidden");
     }
 
     public void Dispose() => t.Dispose();
@@ -99,7 +99,7 @@ public class AdMediationTests : IDisposable
     [Fact]
     public void AnalyticsAppendsOneJsonLinePerEventAndHapticsAreRecorded()
     {
-        var analytics = AnalyticsService.Of(t.Engine);
+        var analytics = AnalyticsService.For(t.Engine);
         analytics.ReportEvent("level_start", new Dictionary<string, object> { ["level"] = 3 });
         analytics.ReportEvent("Interstitial", new Dictionary<string, object> { ["success"] = "interstital" });
         var lines = File.ReadAllLines(analytics.FilePath);
@@ -109,7 +109,7 @@ public class AdMediationTests : IDisposable
         Assert.Equal(3, doc.RootElement.GetProperty("parameters").GetProperty("level").GetInt32());
         Assert.StartsWith(t.DataFolder, analytics.FilePath);
 
-        var haptics = HapticsService.Of(t.Engine);
+        var haptics = HapticsService.For(t.Engine);
         haptics.Haptic(HapticType.HeavyImpact);
         Assert.Equal(HapticType.HeavyImpact, Assert.Single(haptics.Played).Type);
 

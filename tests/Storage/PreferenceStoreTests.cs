@@ -108,6 +108,95 @@ public class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void AFileStartingWithAByteOrderMarkIsRead()
+    {
+        var a = new PreferenceStore(PrefsFile);
+        a.SetInt("vqBrundleCoins", 420);
+        a.Save();
+        File.WriteAllBytes(PrefsFile, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(PrefsFile)]);
+
+        using var log = new LogCapture();
+        var b = new PreferenceStore(PrefsFile);
+        Assert.Null(b.DamagedFileKeptAt);
+        Assert.Equal(420, b.GetInt("vqBrundleCoins"));
+        Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
+    public void AnEntryOfTheWrongKindGivesTheDefaultWithOneWarningNamingKeyAndValue()
+    {
+        File.WriteAllText(PrefsFile, """{"format":1,"entries":{"vqBrundleCoins":{"string":"lots"},"ratio":{"float":0.5}}}""");
+        using var log = new LogCapture();
+        var store = new PreferenceStore(PrefsFile);
+        Assert.Equal(100, store.GetInt("vqBrundleCoins", 100));
+        Assert.Equal(100, store.GetInt("vqBrundleCoins", 100));
+        Assert.Equal(0.5f, store.GetFloat("ratio"));
+        var warning = Assert.Single(log.Warnings);
+        Assert.Contains("\"vqBrundleCoins\"", warning);
+        Assert.Contains("\"lots\"", warning);
+        Assert.Contains("100", warning);
+    }
+
+    [Fact]
+    public void EveryDamagedCopyIsKeptEvenWithinOneSecond()
+    {
+        var kept = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            File.WriteAllText(PrefsFile, $"damaged {i}");
+            kept.Add(new PreferenceStore(PrefsFile).DamagedFileKeptAt!);
+        }
+
+        Assert.Equal(3, kept.Distinct().Count());
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal($"damaged {i}", File.ReadAllText(kept[i]));
+        }
+    }
+
+    /// <summary>A folder, a pipe (whose opening would hang) or a link at the path: refused, and left as it was.</summary>
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    [InlineData("link")]
+    public async Task SomethingOtherThanAFileAtThePathIsRefusedAndLeftAlone(string what)
+    {
+        var outside = Path.Combine(dir, "outside.json");
+        File.WriteAllText(outside, """{"format":1,"entries":{"k":{"int":1}}}""");
+        switch (what)
+        {
+            case "folder":
+                Directory.CreateDirectory(PrefsFile);
+                break;
+            case "pipe":
+                using (var mk = Process.Start("mkfifo", PrefsFile))
+                {
+                    mk.WaitForExit();
+                }
+
+                break;
+            default:
+                File.CreateSymbolicLink(PrefsFile, outside);
+                break;
+        }
+
+        var kind = SafeFiles.KindOf(PrefsFile);
+        Assert.NotEqual(FileKind.Regular, kind);
+        using var log = new LogCapture();
+        // A pipe would hang the load: a time limit makes that a failure instead.
+        var store = await Task.Run(() => new PreferenceStore(PrefsFile)).WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(0, store.Count);
+        Assert.NotNull(store.KeptInMemoryBecause);
+        Assert.Contains(log.Warnings, w => w.Contains(PrefsFile) && w.Contains(SafeFiles.Describe(kind)));
+
+        store.SetInt("coins", 5);
+        store.Save();
+        Assert.Equal(kind, SafeFiles.KindOf(PrefsFile));
+        Assert.Equal("""{"format":1,"entries":{"k":{"int":1}}}""", File.ReadAllText(outside));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void AWriteThatFailsHalfWayLeavesThePreviousFileAndKeepsTheChangesInMemory()
     {
         var store = new PreferenceStore(PrefsFile);

@@ -24,19 +24,10 @@ public sealed class AdMediation
     }
 
     /// <summary>The ad network of the engine, made on first use.</summary>
-    public static AdMediation Of(Engine engine)
-    {
-        var s = engine.GetService<AdMediation>();
-        if (s is null)
-        {
-            s = new AdMediation(engine);
-            engine.SetService(s);
-        }
+    public static AdMediation For(Engine engine) => engine.Service(static e => new AdMediation(e));
 
-        return s;
-    }
-
-    public static AdMediation Current => Of(Engine.Current);
+    /// <summary>The ad network of the current engine.</summary>
+    public static AdMediation Current => For(Engine.Current);
 
     public AdSimulation Simulation { get; } = new();
 
@@ -55,29 +46,15 @@ public sealed class AdMediation
 
     public event Action? SdkInitialized;
 
-    public event Action<string>? InterstitialLoaded;
+    /// <summary>Notifications about interstitials.</summary>
+    public AdKindEvents Interstitials { get; } = new();
 
-    public event Action<string, string>? InterstitialLoadFailed;
-
-    public event Action<string>? InterstitialDisplayed;
-
-    public event Action<string, string>? InterstitialDisplayFailed;
-
-    public event Action<string>? InterstitialHidden;
-
-    public event Action<string>? RewardedLoaded;
-
-    public event Action<string, string>? RewardedLoadFailed;
-
-    public event Action<string>? RewardedDisplayed;
-
-    public event Action<string, string>? RewardedDisplayFailed;
-
-    public event Action<string>? RewardedClicked;
-
-    public event Action<string>? RewardedHidden;
+    /// <summary>Notifications about rewarded videos; the reward itself is <see cref="RewardReceived"/>.</summary>
+    public AdKindEvents RewardedVideos { get; } = new();
 
     public event Action<string>? RewardReceived;
+
+    public AdKindEvents Events(AdKind kind) => kind == AdKind.Interstitial ? Interstitials : RewardedVideos;
 
     public void SetSdkKey(string key) => sdkKey = key ?? "";
 
@@ -138,19 +115,12 @@ public sealed class AdMediation
         var finished = RealTime >= ad.EndsAt;
         Showing = null;
         engine.Input.PointerBlocked = false;
-        if (ad.Kind == AdKind.Rewarded)
+        if (ad.Kind == AdKind.Rewarded && finished)
         {
-            if (finished)
-            {
-                RewardReceived?.Invoke(ad.UnitId);
-            }
+            RewardReceived?.Invoke(ad.UnitId);
+        }
 
-            RewardedHidden?.Invoke(ad.UnitId);
-        }
-        else
-        {
-            InterstitialHidden?.Invoke(ad.UnitId);
-        }
+        Events(ad.Kind).RaiseHidden(ad.UnitId);
     }
 
     /// <summary>The player taps the ad on screen.</summary>
@@ -158,7 +128,7 @@ public sealed class AdMediation
     {
         if (Showing is { Kind: AdKind.Rewarded } ad)
         {
-            RewardedClicked?.Invoke(ad.UnitId);
+            RewardedVideos.RaiseClicked(ad.UnitId);
         }
     }
 
@@ -194,27 +164,12 @@ public sealed class AdMediation
             u.Loading = false;
             if (fail)
             {
-                if (kind == AdKind.Interstitial)
-                {
-                    InterstitialLoadFailed?.Invoke(unitId, "No fill");
-                }
-                else
-                {
-                    RewardedLoadFailed?.Invoke(unitId, "No fill");
-                }
-
+                Events(kind).RaiseLoadFailed(unitId, "No fill");
                 return;
             }
 
             u.Ready = true;
-            if (kind == AdKind.Interstitial)
-            {
-                InterstitialLoaded?.Invoke(unitId);
-            }
-            else
-            {
-                RewardedLoaded?.Invoke(unitId);
-            }
+            Events(kind).RaiseLoaded(unitId);
         });
     }
 
@@ -241,14 +196,7 @@ public sealed class AdMediation
 
         // The ad covers the screen: taps go to its close button, not to the game underneath.
         engine.Input.PointerBlocked = true;
-        if (kind == AdKind.Interstitial)
-        {
-            InterstitialDisplayed?.Invoke(unitId);
-        }
-        else
-        {
-            RewardedDisplayed?.Invoke(unitId);
-        }
+        Events(kind).RaiseDisplayed(unitId);
 
         if (Simulation.AutoClose)
         {
@@ -262,17 +210,7 @@ public sealed class AdMediation
         }
     }
 
-    private void Fail(string unitId, AdKind kind, string why)
-    {
-        if (kind == AdKind.Interstitial)
-        {
-            InterstitialDisplayFailed?.Invoke(unitId, why);
-        }
-        else
-        {
-            RewardedDisplayFailed?.Invoke(unitId, why);
-        }
-    }
+    private void Fail(string unitId, AdKind kind, string why) => Events(kind).RaiseDisplayFailed(unitId, why);
 
     private void After(float seconds, Action action) => scheduled.Add((RealTime + Math.Max(0, seconds), action));
 

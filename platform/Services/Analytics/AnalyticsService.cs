@@ -1,36 +1,30 @@
 using System.Text.Json;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Diagnostics;
+using Tetherfall.Platform.Storage;
 
 namespace Tetherfall.Platform.Services.Analytics;
 
 /// <summary>
 /// Stand-in for the analytics service: each event with its parameters is appended as one JSON line
-/// to analytics.jsonl in the data folder. Nothing leaves the machine.
+/// to analytics.jsonl in the data folder (never through a link placed there). Nothing leaves the machine.
 /// </summary>
 public sealed class AnalyticsService
 {
     private readonly Engine engine;
     private readonly List<(string Name, IReadOnlyDictionary<string, object> Parameters)> sent = new();
+    private string? writeFailure;
 
     private AnalyticsService(Engine engine)
     {
         this.engine = engine;
     }
 
-    public static AnalyticsService Of(Engine engine)
-    {
-        var s = engine.GetService<AnalyticsService>();
-        if (s is null)
-        {
-            s = new AnalyticsService(engine);
-            engine.SetService(s);
-        }
+    /// <summary>The analytics of an engine, made on first use.</summary>
+    public static AnalyticsService For(Engine engine) => engine.Service(static e => new AnalyticsService(e));
 
-        return s;
-    }
-
-    public static AnalyticsService Current => Of(Engine.Current);
+    /// <summary>The analytics of the current engine.</summary>
+    public static AnalyticsService Current => For(Engine.Current);
 
     public string FilePath => Path.Combine(engine.DataFolder, "analytics.jsonl");
 
@@ -50,11 +44,26 @@ public sealed class AnalyticsService
                 ["event"] = name,
                 ["parameters"] = copy,
             });
-            File.AppendAllText(FilePath, line + "\n");
+            using (var file = SafeFiles.OpenAppend(FilePath))
+            {
+                file.Write(System.Text.Encoding.UTF8.GetBytes(line + "\n"));
+            }
+
+            if (writeFailure is not null)
+            {
+                Log.Info("Analytics events are written to {0} again.", FilePath);
+                writeFailure = null;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("Analytics event {0} could not be written: {1}", name, e.Message);
+            // Said once, and again only when the failure changes: a full disk must not fill the log too.
+            if (writeFailure != e.Message)
+            {
+                Log.Warning("Analytics event {0} could not be written: {1}", name, e.Message);
+            }
+
+            writeFailure = e.Message;
         }
     }
 }

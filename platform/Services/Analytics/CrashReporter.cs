@@ -1,4 +1,5 @@
 using Tetherfall.Platform.Diagnostics;
+using Tetherfall.Platform.Storage;
 
 namespace Tetherfall.Platform.Services.Analytics;
 
@@ -38,7 +39,8 @@ public static class CrashReporter
         try
         {
             Directory.CreateDirectory(folder);
-            File.AppendAllText(Path.Combine(folder, "crash.log"), $"=== {DateTime.UtcNow:O}{Environment.NewLine}{e}{Environment.NewLine}");
+            using var file = SafeFiles.OpenAppend(Path.Combine(folder, "crash.log"));
+            file.Write(System.Text.Encoding.UTF8.GetBytes($"=== {DateTime.UtcNow:O}{Environment.NewLine}{e}{Environment.NewLine}"));
         }
         catch (Exception io) when (io is IOException or UnauthorizedAccessException)
         {

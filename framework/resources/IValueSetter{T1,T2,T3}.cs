@@ -1,7 +1,0 @@
-namespace Zandel.Framework;
-
-/// <summary>Something that can be set to 3 values.</summary>
-public interface IValueSetter<T1, T2, T3>
-{
-    void SetValue(T1 value1, T2 value2, T3 value3);
-}

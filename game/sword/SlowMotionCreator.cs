@@ -1,0 +1,87 @@
+using Tetherfall.Platform.Core;
+
+namespace Slicing;
+
+/// <summary>
+/// Slows the whole game for a moment whenever the sword slices: the time scale drops to 0.3 (and the
+/// physics step to 3 ms, so the pieces still move smoothly) for one second of real time.
+/// </summary>
+public sealed class SlowMotionCreator : Behaviour
+{
+    /// <summary>The physics step of normal play, given back when slow motion ends.</summary>
+    public const float NormalFixedStep = 0.02f;
+
+    public SwordController? m_Sword;
+
+    public float m_SlowCoefficient = 0.3f;
+
+    public bool m_AffectFixedStep = true;
+
+    public float m_FixedStepCoefficient = 0.003f;
+
+    public float m_Duration = 1f;
+
+    [NotStored]
+    private bool m_IsSlow;
+
+    [NotStored]
+    private float m_SlowMotionStart;
+
+    [NotStored]
+    private Action? onSlice;
+
+    public bool IsSlow => m_IsSlow;
+
+    protected override void OnEnable()
+    {
+        if (m_Sword is not null)
+        {
+            onSlice ??= StartSlowMotion;
+            m_Sword.m_OnSlice.AddListener(onSlice);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (m_Sword is not null && onSlice is not null)
+        {
+            m_Sword.m_OnSlice.RemoveListener(onSlice);
+        }
+    }
+
+    public void StartSlowMotion()
+    {
+        m_IsSlow = true;
+        Time.TimeScale = m_SlowCoefficient;
+        if (m_AffectFixedStep)
+        {
+            Time.FixedDeltaTime = m_FixedStepCoefficient;
+        }
+
+        m_SlowMotionStart = Time.RealTime;
+    }
+
+    protected override void Update()
+    {
+        if (m_IsSlow && Time.RealTime - m_SlowMotionStart > m_Duration)
+        {
+            StopSlowMotion();
+        }
+    }
+
+    public void StopSlowMotion()
+    {
+        m_IsSlow = false;
+
+        // A pause that came meanwhile keeps the game stopped: only the slow time scale is given back.
+        if (Time.TimeScale == m_SlowCoefficient)
+        {
+            Time.TimeScale = 1f;
+        }
+
+        if (m_AffectFixedStep)
+        {
+            Time.FixedDeltaTime = NormalFixedStep;
+        }
+    }
+}
