@@ -65,8 +65,9 @@ internal static class ObjectBuilder
             }
             else
             {
-                var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+                var map = Cloner.RentMap();
                 obj = Cloner.CopyTree(source, map);
+                Cloner.ReturnMap(map);
                 obj.SetActive(source.ActiveSelf);
             }
         }

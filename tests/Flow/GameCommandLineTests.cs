@@ -23,6 +23,11 @@ public class GameCommandLineTests
     [InlineData("stray")]
     [InlineData("--headless")]
     [InlineData("--prefs", "--headless")]
+    [InlineData("--levels", "1-2")]
+    [InlineData("--window")]
+    [InlineData("--bench", "--window", "--headless")]
+    [InlineData("--multisampling", "maybe")]
+    [InlineData("--bench", "--levels", "1-2", "--report", "r.json")]
     [InlineData("--headless", "--frames", "10", "--frames", "20")]
     [InlineData("--seed", "1", "--headless", "--seed", "1", "--frames", "5")]
     [InlineData("--autoplay", "--autoplay")]
@@ -169,5 +174,18 @@ public class GameCommandLineTests
         Assert.True(code == 0, err);
         Assert.Single(log.Errors, e => e.Contains("Preferences could not be saved to /proc/tetherfall-tests/prefs.json"));
         Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void TheRunBenchPlaysTheLevelsAndReportsEachMeasure()
+    {
+        var prefs = Path.Combine(Path.GetTempPath(), "tetherfall-tests", Guid.NewGuid().ToString("N"), "prefs.json");
+        var (code, output, err) = Run("--bench", "--levels", "1-1", "--seed", "11", "--prefs", prefs, "--content", RepoPaths.Content);
+        Assert.True(code == 0, err + output);
+        Assert.Contains("run: levels 1-1, seed 11: 1 of 1 won", output);
+        foreach (var line in new[] { "start-up: process start", "play: ", "compiling on the main thread", "collections in the run", "preference saves: " })
+        {
+            Assert.Contains(line, output);
+        }
     }
 }
