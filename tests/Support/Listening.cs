@@ -261,6 +261,7 @@ public sealed class Listening
 
     private const double MusicPiece = 1.0;
     private const double MusicThreshold = 0.25;
+    private const double MusicMaskedGap = 3.5;
 
     // Detection settings of each effect: how much of its opening to match and how alike it must be. Over
     // recordings of the bot's level 1 a real sound scores 0.85-0.99 when heard on its own and down to
@@ -344,9 +345,30 @@ public sealed class Listening
         Need(win < coin, "the coins came before the win sting");
         Need(ClippedSamples == 0, $"{ClippedSamples} samples reached full scale (peak {Peak:0.000})");
 
+        // Loud effects can mask the loop's pieces for a while; between two pieces heard less than
+        // MusicMaskedGap apart the loop played on.
+        bool UnderMusic(double t)
+        {
+            for (var i = 0; i < report.Music.Count; i++)
+            {
+                var m = report.Music[i].Seconds;
+                if (m - 1.0 <= t && t <= m + 1.5)
+                {
+                    return true;
+                }
+
+                if (i + 1 < report.Music.Count && m <= t && t <= report.Music[i + 1].Seconds && report.Music[i + 1].Seconds - m <= MusicMaskedGap)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
         foreach (var e in report.Events)
         {
-            if (!report.Music.Any(m => m.Seconds - 1.0 <= e.Seconds && e.Seconds <= m.Seconds + 1.5))
+            if (!UnderMusic(e.Seconds))
             {
                 report.Failures.Add(string.Format(CultureInfo.InvariantCulture, "no music under the {0} at {1:0.00} s", e.Sound, e.Seconds));
             }
