@@ -19,6 +19,23 @@ public sealed class ConvexCollider : Collider
     [Stored]
     private Vector3[]? points;
 
+    // The solid the points stand for, when the caller knows it (a piece of a cut mesh): used for mass
+    // and inertia instead of working them out from the hull.
+    [Stored]
+    private bool hasSolid;
+
+    [Stored]
+    private float solidVolume;
+
+    [Stored]
+    private Vector3 solidCenter;
+
+    [Stored]
+    private Vector3 solidMoments;
+
+    [Stored]
+    private Vector3 solidProducts;
+
     public ReadOnlySpan<Vector3> Points => points;
 
     protected internal override void OnEnable()
@@ -39,8 +56,27 @@ public sealed class ConvexCollider : Collider
     public void SetPoints(ReadOnlySpan<Vector3> cloud)
     {
         points = cloud.ToArray();
+        hasSolid = false;
         ShapeChanged();
     }
+
+    /// <summary>
+    /// Uses the points (at most 64 are kept as they are) for the hull, and the solid's own mass
+    /// properties for how the body weighs and turns.
+    /// </summary>
+    public void SetHull(ReadOnlySpan<Vector3> cloud, SolidProperties solid)
+    {
+        points = cloud.ToArray();
+        hasSolid = solid.IsUsable;
+        solidVolume = solid.Volume;
+        solidCenter = solid.CenterOfMass;
+        solidMoments = solid.SecondMoments;
+        solidProducts = solid.ProductMoments;
+        ShapeChanged();
+    }
+
+    /// <summary>The solid given with <see cref="SetHull"/>, if any.</summary>
+    public SolidProperties? Solid => hasSolid ? new SolidProperties(solidVolume, solidCenter, solidMoments, solidProducts) : null;
 
     internal override RigidBodyShape? CreateShape(Vector3 scale)
     {
@@ -72,6 +108,11 @@ public sealed class ConvexCollider : Collider
 
         try
         {
+            if (hasSolid && cloud.Count <= MaxPoints && cloud.Count >= 4)
+            {
+                return new HullShape(cloud.ToArray(), new SolidProperties(solidVolume, solidCenter, solidMoments, solidProducts).Scaled(scale));
+            }
+
             if (cloud.Count > MaxPoints)
             {
                 cloud = ShapeHelper.SampleHull(cloud, 3);

@@ -52,6 +52,10 @@ public sealed class SliceableTests : IDisposable
             Assert.Equal(new[] { CuttingScene.Skin, cutFace }, renderer.materials);
         }
 
+        // Each half turns about its own centre of mass: x 2.75 for the part from 2 to 3.5, 3.75 for the part from 3.5 to 4.
+        Assert.True(Vector3.Distance(new Vector3(2.75f, 1, 0), first.WorldCenterOfMass) < 1e-3f, $"{first.WorldCenterOfMass}");
+        Assert.True(Vector3.Distance(new Vector3(3.75f, 1, 0), second.WorldCenterOfMass) < 1e-3f, $"{second.WorldCenterOfMass}");
+
         Assert.Same(box.Transform, belt.Transform.Parent);
         Assert.Same(second.Transform, tag.Transform.Parent);
         Assert.Equal(new Vector3(3.8f, 1.2f, 0), tag.Transform.Position);
