@@ -64,6 +64,9 @@ public class FaultInjectionTests : IDisposable
         {
             now += FrameMs;
             store.FlushIfDirty();
+
+            // The write runs off the frame; here it lands before the next frame, as on a disk that keeps up.
+            store.WaitForWrites();
         }
     }
 
