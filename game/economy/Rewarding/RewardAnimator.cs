@@ -110,7 +110,7 @@ public sealed class RewardAnimator : Behaviour
     public Tween GetScreenAppearing()
     {
         var seq = NewSequence();
-        seq.AppendCallback(() => Play(screenAppearingSound));
+        seq.AppendCallback(() => soundPlayer?.PlaySound(screenAppearingSound, null));
         if (TheRewardScreen?.Panel is { } panel)
         {
             panel.LocalScale = new Vector3(_screenAppearing.startScale);
@@ -127,7 +127,7 @@ public sealed class RewardAnimator : Behaviour
         seq.AppendCallback(() =>
         {
             rewardRotating.Kill();
-            Play(screenDisappearingSound);
+            soundPlayer?.PlaySound(screenDisappearingSound, null);
         });
         if (TheRewardScreen?.Panel is { } panel)
         {
@@ -147,7 +147,7 @@ public sealed class RewardAnimator : Behaviour
     public Tween GetRewardAppearing(Transform reward)
     {
         var seq = NewSequence();
-        seq.AppendCallback(() => Play(rewardAppearingSound));
+        seq.AppendCallback(() => soundPlayer?.PlaySound(rewardAppearingSound, null));
         seq.Append(Scale(reward, _rewardAppearing));
         seq.AppendInterval(displayRewardDuration);
         return seq;
@@ -159,7 +159,7 @@ public sealed class RewardAnimator : Behaviour
         seq.AppendCallback(() =>
         {
             rewardRotating.Kill();
-            Play(rewardDisappearingSound);
+            soundPlayer?.PlaySound(rewardDisappearingSound, null);
         });
         seq.Append(Scale(reward, _rewardDisappearing));
         seq.AppendInterval(disappearedRewardDuration);
@@ -185,7 +185,7 @@ public sealed class RewardAnimator : Behaviour
             rewardSelectedParticle.Play(true);
         }
 
-        Play(rewardSelectedSound);
+        soundPlayer?.PlaySound(rewardSelectedSound, null);
     }
 
     public void WaitForTap(Action onTap) => StartRoutine(WaitingForTap(onTap));
@@ -274,12 +274,4 @@ public sealed class RewardAnimator : Behaviour
 
     private static Tween Scale(Transform t, AnimationData data)
         => t.TweenScale(data.endScale, data.duration).SetEase(data.ease).SetUpdate(true);
-
-    private void Play(AudioClip? clip)
-    {
-        if (clip is not null)
-        {
-            soundPlayer?.PlaySound(clip, null);
-        }
-    }
 }
