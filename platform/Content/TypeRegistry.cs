@@ -11,35 +11,54 @@ public static class TypeRegistry
     private static Dictionary<string, Type>? byFullName;
     private static int assemblyCount;
 
+    // Set when an assembly loads: the next look-up scans again. Answers are kept until then, so that
+    // building a level names each type once rather than scanning for every component.
+    private static volatile bool assembliesChanged = true;
+    private static readonly Dictionary<(string, Type), (Type? Type, string? Error)> Answers = new();
+
+    static TypeRegistry() => AppDomain.CurrentDomain.AssemblyLoad += (_, _) => assembliesChanged = true;
+
     /// <summary>Returns the type, or an error text saying why there is none.</summary>
     public static Type? Resolve(string name, Type requiredBase, out string? error)
     {
         EnsureScanned();
-        error = null;
         lock (Gate)
         {
-            if (byFullName!.TryGetValue(name, out var full))
+            if (!Answers.TryGetValue((name, requiredBase), out var answer))
             {
-                return Check(full, requiredBase, name, out error);
+                answer.Type = Find(name, requiredBase, out answer.Error);
+                Answers[(name, requiredBase)] = answer;
             }
 
-            if (bySimpleName!.TryGetValue(name, out var list))
+            error = answer.Error;
+            return answer.Type;
+        }
+    }
+
+    private static Type? Find(string name, Type requiredBase, out string? error)
+    {
+        error = null;
+        if (byFullName!.TryGetValue(name, out var full))
+        {
+            return Check(full, requiredBase, name, out error);
+        }
+
+        if (bySimpleName!.TryGetValue(name, out var list))
+        {
+            var matching = list.Where(requiredBase.IsAssignableFrom).ToList();
+            if (matching.Count == 1)
             {
-                var matching = list.Where(requiredBase.IsAssignableFrom).ToList();
-                if (matching.Count == 1)
-                {
-                    return matching[0];
-                }
+                return matching[0];
+            }
 
-                if (matching.Count > 1)
-                {
-                    error = $"type name '{name}' is ambiguous ({string.Join(", ", matching.Select(t => t.FullName))}); use the full name";
-                    return null;
-                }
-
-                error = $"'{name}' is not a {Describe(requiredBase)}";
+            if (matching.Count > 1)
+            {
+                error = $"type name '{name}' is ambiguous ({string.Join(", ", matching.Select(t => t.FullName))}); use the full name";
                 return null;
             }
+
+            error = $"'{name}' is not a {Describe(requiredBase)}";
+            return null;
         }
 
         error = $"unknown {Describe(requiredBase)} type '{name}'";
@@ -108,6 +127,12 @@ public static class TypeRegistry
             referencesLoaded = true;
         }
 
+        if (!assembliesChanged && bySimpleName is not null)
+        {
+            return;
+        }
+
+        assembliesChanged = false;
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
         lock (Gate)
         {
@@ -115,6 +140,8 @@ public static class TypeRegistry
             {
                 return;
             }
+
+            Answers.Clear();
 
             var simple = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
             var fullNames = new Dictionary<string, Type>(StringComparer.Ordinal);
