@@ -66,7 +66,7 @@ public static class GameMain
 
         // Everything is checked before the game runs (a fifth of a second): broken content stops the run
         // with the errors --validate lists, instead of a stack trace and a stuck or empty game later.
-        if (!cl.Demo && ContentErrors(contentRoot) is { Count: > 0 } broken)
+        if (!cl.Demo && ContentErrors(contentRoot, out _) is { Count: > 0 } broken)
         {
             stderr.WriteLine($"tetherfall: the game's content is broken: {new ContentException(broken).Message}");
             return ExitFailure;
@@ -223,14 +223,25 @@ public static class GameMain
 
     private static int Validate(string contentRoot, TextWriter stdout)
     {
-        var errors = ContentErrors(contentRoot);
+        var errors = ContentErrors(contentRoot, out var warnings);
 
         // A file the loader reads fine may still be laid out differently from what --format writes.
         errors = errors.Concat(ContentLayout.CheckAll(contentRoot)).ToList();
 
+        // Sound files can still make a level that cannot be played: look at each one as it opens.
+        if (errors.Count == 0)
+        {
+            errors.AddRange(LevelLayoutCheck.CheckAll(contentRoot));
+        }
+
         foreach (var err in errors)
         {
             stdout.WriteLine(err.ToString());
+        }
+
+        foreach (var warning in warnings)
+        {
+            stdout.WriteLine($"warning: {warning}");
         }
 
         var files = Directory.EnumerateFiles(contentRoot, "*.json", SearchOption.AllDirectories).Count();
@@ -240,13 +251,17 @@ public static class GameMain
         return errors.Count == 0 ? ExitOk : ExitFailure;
     }
 
-    /// <summary>Every error of the content, as --validate lists them, read by an engine of its own.</summary>
-    private static List<ContentError> ContentErrors(string contentRoot)
+    /// <summary>
+    /// Every error of the content, as --validate lists them, read by an engine of its own; the warnings
+    /// are what loads but should be changed (old type names).
+    /// </summary>
+    private static List<ContentError> ContentErrors(string contentRoot, out IReadOnlyList<ContentError> warnings)
     {
         var errors = new List<ContentError>();
         using var engine = new Engine(new EngineOptions { ContentRoot = contentRoot, Headless = true, ReadBuildList = false });
         errors.AddRange(engine.Content.ValidateAll());
         errors.AddRange(GameChecks(engine).Where(e => !errors.Contains(e)));
+        warnings = engine.Content.Warnings.ToList();
         return errors;
     }
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using ComponentAssetLinking;
+using ComponentAssetLinking.Customs;
 using ComponentAssetLinking.Builtins;
 using EzScene;
 using Tetherfall.Platform.Audio;
@@ -93,6 +93,18 @@ public sealed partial class UiManager : Behaviour
     public SceneObject? _hostageContinuePanel;
     public Ease coinTextIncreaseEase = Ease.Linear;
 
+    /// <summary>The calm tune of the start screen and of the panels after a level.</summary>
+    public AudioClip? startMusic;
+
+    /// <summary>The livelier tune under play.</summary>
+    public AudioClip? playMusic;
+
+    /// <summary>Seconds the start screen's tune takes to fade out when play begins.</summary>
+    public float musicFade = 0.5f;
+
+    /// <summary>Seconds the tune under play takes to fade out under the win or lose sting.</summary>
+    public float stingFade = 0.3f;
+
     [NotStored]
     public bool FinishGame;
 
@@ -149,7 +161,7 @@ public sealed partial class UiManager : Behaviour
     protected override void Start()
     {
         // The power pictures are read now, so the moment the bar fills costs nothing.
-        var pictures = SpriteFiles.For(Engine.Current);
+        var pictures = SpriteFiles.Current;
         foreach (var icon in new[] { superPowerIcon, explosionPowerIcon, multiShotPowerIcon })
         {
             if (!string.IsNullOrEmpty(icon.m_Icon))
@@ -201,6 +213,7 @@ public sealed partial class UiManager : Behaviour
         var soundOn = Preferences.GetInt(SoundKey) != 0;
         SetSprite(soundUI, SoundSprite, soundOn ? 0 : 1);
         GlobalAudio.Volume = soundOn ? 1f : 0f;
+        PlayMusic(startMusic, musicFade);
 
         var vibration = VibrationManager.instance;
         if (Preferences.GetInt(VibrateKey, 0) == 1)
@@ -341,7 +354,19 @@ public sealed partial class UiManager : Behaviour
         }
 
         seq.AppendCallback(HandOver);
+        PlayMusic(playMusic, musicFade);
         OnPlayLevel?.Invoke();
+    }
+
+    // A level without tunes (a test rig, a special scene) leaves the music alone.
+    private void PlayMusic(AudioClip? clip, float fade)
+    {
+        if (startMusic is null && playMusic is null)
+        {
+            return;
+        }
+
+        Zandel.Framework.Audio.PersistentMusic.Instance.PlayMusic(clip, fade);
     }
 
     private void LogoHidden()
@@ -375,6 +400,12 @@ public sealed partial class UiManager : Behaviour
 
         VibrationManager.instance?.DoVibrate(HapticId.LevelFinished);
         FinishGame = true;
+        if (id == 1 || id == LosePanel)
+        {
+            // The sting plays over the tune, which gives way to the calm one of the panels.
+            PlayMusic(startMusic, stingFade);
+        }
+
         if (id == 1)
         {
             FinishPrt?.SetActive(true);

@@ -12,6 +12,7 @@ public sealed class AudioSystem
     private readonly Engine engine;
     private readonly List<AudioSource> sources = new();
     private IAudioBackend? backend;
+    private SoftwareMixer? deviceMixer;
     private bool deviceTried;
     private float listenerVolume = 1f;
 
@@ -22,18 +23,10 @@ public sealed class AudioSystem
         engine.ShuttingDown += Close;
     }
 
-    public static AudioSystem For(Engine engine)
-    {
-        var s = engine.GetService<AudioSystem>();
-        if (s is null)
-        {
-            s = new AudioSystem(engine);
-            engine.SetService(s);
-        }
+    /// <summary>The audio of an engine, made on first use.</summary>
+    public static AudioSystem For(Engine engine) => engine.Service(static e => new AudioSystem(e));
 
-        return s;
-    }
-
+    /// <summary>The audio of the current engine.</summary>
     public static AudioSystem Current => For(Engine.Current);
 
     internal Engine Engine => engine;
@@ -53,7 +46,7 @@ public sealed class AudioSystem
     /// <summary>Sends sound to the given backend instead of a device (tests listen in this way).</summary>
     internal void UseBackend(IAudioBackend? replacement)
     {
-        backend?.Dispose();
+        Close();
         backend = replacement;
         deviceTried = true;
     }
@@ -69,12 +62,18 @@ public sealed class AudioSystem
             if (backend is null && !deviceTried && !engine.Headless)
             {
                 deviceTried = true;
-                backend = RaylibAudioBackend.TryOpen();
+                backend = deviceMixer = RaylibAudioBackend.TryOpen();
             }
 
             return backend;
         }
     }
+
+    /// <summary>
+    /// Opens the device now rather than at the first sound (a window does this as it opens: a device can take
+    /// a moment to start, and the first sounds should not wait for it).
+    /// </summary>
+    public void OpenDevice() => _ = Device;
 
     internal double Clock(AudioTimeMode mode) => mode == AudioTimeMode.GameTime ? engine.Time.GameTimeExact : engine.Time.RealTimeExact;
 
@@ -101,6 +100,12 @@ public sealed class AudioSystem
 
     private void Close()
     {
+        if (deviceMixer is not null)
+        {
+            RaylibAudioBackend.Close(deviceMixer);
+            deviceMixer = null;
+        }
+
         backend?.Dispose();
         backend = null;
     }

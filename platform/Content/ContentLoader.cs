@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Diagnostics;
 
 namespace Tetherfall.Platform.Content;
 
@@ -19,6 +20,7 @@ public sealed class ContentLoader
     private readonly Dictionary<string, AssetRecord?> records = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<ContentError>> failures = new(StringComparer.Ordinal);
     private readonly HashSet<string> loadingTemplates = new(StringComparer.Ordinal);
+    private readonly List<ContentError> warnings = new();
     private bool validating;
     private HashSet<string>? buildSceneNames;
 
@@ -30,6 +32,23 @@ public sealed class ContentLoader
 
     /// <summary>The content folder, or none for an engine without content.</summary>
     public string? Root { get; }
+
+    /// <summary>
+    /// What loaded but should be changed in the files (a type named by an old name), each once, in the
+    /// order found; each is logged as a warning too.
+    /// </summary>
+    public IReadOnlyList<ContentError> Warnings => warnings;
+
+    internal void Warn(ContentError warning)
+    {
+        if (warnings.Contains(warning))
+        {
+            return;
+        }
+
+        warnings.Add(warning);
+        Log.Warning("{0}", warning);
+    }
 
     public IReadOnlyList<BuildEntry> ReadBuildList()
     {
@@ -188,12 +207,8 @@ public sealed class ContentLoader
             }
             else
             {
-                var type = TypeRegistry.Resolve(tn.GetString()!, typeof(AssetRecord), out var err);
-                if (type is null)
-                {
-                    ctx.Error("$.type", err!);
-                }
-                else
+                var type = ctx.ResolveType(tn.GetString()!, typeof(AssetRecord), "$.type");
+                if (type is not null)
                 {
                     record = (AssetRecord)Activator.CreateInstance(type)!;
                     record.Name = ContentPaths.NameOf(path);

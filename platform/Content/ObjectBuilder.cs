@@ -81,6 +81,7 @@ internal static class ObjectBuilder
             obj.Transform.AttachRaw(parent);
         }
 
+        obj.Source = new ContentSource(ctx.File, path);
         ApplyHeader(ctx, obj, e, path);
 
         if (e.TryGetProperty("overrides", out var overrides))
@@ -296,10 +297,9 @@ internal static class ObjectBuilder
             return;
         }
 
-        var type = TypeRegistry.Resolve(tn.GetString()!, typeof(Component), out var err);
+        var type = ctx.ResolveType(tn.GetString()!, typeof(Component), path + ".type");
         if (type is null)
         {
-            ctx.Error(path + ".type", err!);
             return;
         }
 
@@ -367,10 +367,9 @@ internal static class ObjectBuilder
             return;
         }
 
-        var type = TypeRegistry.Resolve(tn.GetString()!, typeof(Component), out var err);
+        var type = ctx.ResolveType(tn.GetString()!, typeof(Component), path + ".type");
         if (type is null)
         {
-            ctx.Error(path + ".type", err!);
             return;
         }
 

@@ -123,7 +123,7 @@ internal static class ValueReader
                 return false;
             }
 
-            value = Imaging.SpriteFiles.For(Engine.Current).Load(picture);
+            value = Imaging.SpriteFiles.Current.Load(picture);
             if (value is null)
             {
                 ctx.Error(path, $"'{picture}' is not a picture the game can read");
@@ -328,10 +328,9 @@ internal static class ValueReader
         var concrete = type;
         if (e.TryGetProperty("type", out var tn) && StoredFields.Find(type, "type") is null)
         {
-            var t = TypeRegistry.Resolve(tn.GetString() ?? "", type, out var err);
+            var t = ctx.ResolveType(tn.GetString() ?? "", type, path + ".type");
             if (t is null)
             {
-                ctx.Error(path + ".type", err!);
                 return false;
             }
 
@@ -440,10 +439,9 @@ internal static class ValueReader
         var want = type;
         if (componentName is not null)
         {
-            var t = TypeRegistry.Resolve(componentName, typeof(Component), out var err);
+            var t = ctx.ResolveType(componentName, typeof(Component), path + ".component");
             if (t is null)
             {
-                ctx.Error(path + ".component", err!);
                 return false;
             }
 

@@ -131,6 +131,7 @@ internal static class Cloner
             Tag = src.Tag,
             Layer = src.Layer,
             Flags = src.Flags,
+            Source = src.Source,
         };
         if (!src.ActiveSelf)
         {

@@ -45,6 +45,7 @@ public static class WindowHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Install();
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
@@ -64,6 +65,11 @@ public static class WindowHost
         if (options.Fullscreen)
         {
             Raylib.ToggleFullscreen();
+        }
+
+        if (options.ScreenshotPath is null)
+        {
+            Tetherfall.Platform.Audio.AudioSystem.For(engine).OpenDevice();
         }
 
         var session = new Session(engine, options);

@@ -87,10 +87,17 @@ public class GameCommandLineTests
     [InlineData("--bench --level 99 --frames 10", "--level 99: the game has levels 1 to 8")]
     [InlineData("--headless --autoplay --levels 1-1 --report {dir}", "it is a folder")]
     [InlineData("--headless --autoplay --levels 1-1 --report {dir}/missing/report.json", "does not exist")]
+    [InlineData("--headless --autoplay --levels 1-1 --report /proc/tetherfall-report.json", "cannot be written")]
     [InlineData("--headless --frames 60 --prefs {dir}", "it is a folder")]
+    [InlineData("--headless --frames 60 --prefs {dir}/pipe", "not a regular file")]
     public void LevelsBeyondTheCatalogueAndUnwritablePathsAreRefusedBeforeTheRun(string line, string expected)
     {
         var dir = TempFolder();
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(dir, "pipe")))
+        {
+            mkfifo.WaitForExit();
+        }
+
         var args = line.Replace("{dir}", dir).Split(' ').ToList();
         if (!args.Contains("--prefs"))
         {
@@ -155,6 +162,18 @@ public class GameCommandLineTests
         Assert.Equal(2, level.GetProperty("level").GetInt32());
         Assert.False(level.GetProperty("finished").GetBoolean());
         Assert.False(level.GetProperty("won").GetBoolean());
+    }
+
+    [Fact]
+    public void SavesIntoAFolderThatRefusesWritesAreReportedOnceWhileTheGamePlaysOn()
+    {
+        // Nothing can be made under /proc, not even by root: every save of the run fails.
+        using var log = new Tetherfall.Platform.Diagnostics.LogCapture();
+        var (code, _, err) = Run("--headless", "--frames", "600", "--prefs", "/proc/tetherfall-tests/prefs.json", "--content", RepoPaths.Content);
+
+        Assert.True(code == 0, err);
+        Assert.Single(log.Errors, e => e.Contains("Preferences could not be saved to /proc/tetherfall-tests/prefs.json"));
+        Assert.Single(log.Errors);
     }
 
     [Fact]
