@@ -418,18 +418,31 @@ def level8():
     return lv.finish()
 
 
+# The level catalogue is the list of levels, in order: a level named "LevelN" there is laid out by the
+# function levelN() above. Adding a level is adding its name to the catalogue and writing its layout.
+CATALOGUE = "records/EzSceneData.record.json"
+
+
+def lay_out(name):
+    make = globals().get(name[:1].lower() + name[1:])
+    if not callable(make):
+        raise SystemExit(f"{CATALOGUE} lists the level {name!r}, but make_levels.py has no function "
+                         f"{name[:1].lower() + name[1:]}() that lays it out")
+    return make()
+
+
 def main():
     global OUT
     parser = argparse.ArgumentParser(description="Lays out the rope levels.")
     parser.add_argument("--out", help="content folder to write into instead of this one")
     OUT = os.path.abspath(parser.parse_args().out or CONTENT)
-    scenes = [level1(), level2(), level3(), level4(), level5(), level6(), level7(), level8()]
+    scenes = [lay_out(name) for name in read_json(CATALOGUE)["levelNames"]]
     catalogue = read_json("build.json")
     first = catalogue["scenes"][0]
     catalogue["scenes"] = [first] + scenes
     write_json("build.json", catalogue)
     # The level catalogue names the same scenes, in the same order.
-    data_path = "records/EzSceneData.record.json"
+    data_path = CATALOGUE
     data = read_json(data_path)
     names = [os.path.basename(s).split(".")[0] for s in scenes]
     data["sceneNames"] = [os.path.basename(first).split(".")[0]] + names
