@@ -88,7 +88,9 @@ public class LevelPiecesTests
     public void TheNextLevelAfterTheLastIsLevelOne()
     {
         using var rig = new LevelRig();
-        for (var level = 2; level <= 8; level++)
+        var last = EzScene.EzSceneLoader.EzScenes.levelNames.Count;
+        Assert.True(last >= 12, "the rope levels and the sword levels are all in the catalogue");
+        for (var level = 2; level <= last; level++)
         {
             rig.Ui.LoadNextLevel();
             rig.T.StepUntil(() => rig.ActiveScene == "Level" + level, 120);

@@ -33,7 +33,7 @@ public sealed class SwordRange : IDisposable
 
     public SlowMotionCreator SlowMotion => Get("Player/Sword Rig").GetComponent<SlowMotionCreator>()!;
 
-    public Collider Blade => Get("Player/Sword Rig/Arm/Blade").GetComponent<BoxCollider>()!;
+    public Collider Blade => Get("Player/Sword Rig/Arm/Blade/Edge").GetComponent<BoxCollider>()!;
 
     public Transform Pole => Get("Player/Sword Rig/Pole").Transform;
 
@@ -43,14 +43,17 @@ public sealed class SwordRange : IDisposable
 
     public static SceneObject Get(string path) => SceneObject.Find(path) ?? throw new InvalidOperationException($"no object '{path}'");
 
-    /// <summary>A copy of a switched-off prototype, placed and switched on.</summary>
-    public SceneObject Place(string prototype, Vector3 position)
-    {
-        var copy = EngineObject.Instantiate(Get("Prototypes/" + prototype), null);
-        copy.Transform.Position = position;
-        copy.SetActive(true);
-        return copy;
-    }
+    public const string ShatterEnemy = "templates/sword/ShatterEnemy.template.json";
+
+    public const string SwordEnemy = "templates/sword/SwordEnemy.template.json";
+
+    public const string Crate = "templates/sword/Crate.template.json";
+
+    public const string Barrel = "templates/combat/Barrel.template.json";
+
+    /// <summary>A copy of one of the content's object templates at a point.</summary>
+    public SceneObject Place(string template, Vector3 at, float yaw = 180f)
+        => EngineObject.Instantiate(T.Engine.Content.LoadTemplate(template), at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
 
     /// <summary>
     /// A finger pressed at <paramref name="from"/> and dragged in equal steps to <paramref name="to"/>
