@@ -13,7 +13,7 @@ namespace Slicing;
 /// A blade that fractures whatever body it touches: one plane through the point of contact, tilted at
 /// random; a hit on a head takes the head off first. Then the blade is spent for a moment (1.5 s).
 /// </summary>
-public sealed class SliceOnCollision : Behaviour
+public sealed class SliceOnCollision : Behaviour, IMultipleEvent
 {
     public const string HeadTag = "EnemyHead";
 
@@ -40,8 +40,11 @@ public sealed class SliceOnCollision : Behaviour
     [NotStored]
     public bool hasSliced;
 
-    /// <summary>Fractures this blade has made (the autoplay and the tests read it).</summary>
+    /// <summary>Fractures this blade has made.</summary>
     public int Fractures { get; private set; }
+
+    /// <summary>The pieces of the last fracture, in the fracture tool's order.</summary>
+    public IReadOnlyList<SceneObject> LastPieces { get; private set; } = Array.Empty<SceneObject>();
 
     protected override void OnCollisionEnter(Collision collision)
     {
@@ -50,6 +53,13 @@ public sealed class SliceOnCollision : Behaviour
     }
 
     protected override void OnTriggerEnter(Collider other) => Contact(other, SwordBlade.ContactPoint(Transform, other));
+
+    /// <summary>OnHitTarget (0), OnHeadshotTarget (1).</summary>
+    public void AddEvents(EventList list)
+    {
+        list.Add(OnHitTarget);
+        list.Add(OnHeadshotTarget);
+    }
 
     public void Contact(Collider touched, Vector3 point)
     {
@@ -116,6 +126,7 @@ public sealed class SliceOnCollision : Behaviour
 
         obj.Transform.LocalScale = Vector3.One;
         var pieces = tool.Split(new[] { plane });
+        LastPieces = pieces;
         if (pieces.Count > 0)
         {
             Fractures++;

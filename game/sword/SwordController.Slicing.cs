@@ -13,9 +13,20 @@ public sealed partial class SwordController
     [NotStored]
     private SliceListener? onHalves;
 
+    // The halves a swing made are not cut again by the same swing: the blade passes through.
+    [NotStored]
+    private readonly HashSet<SceneObject> cutThisSwing = new(ReferenceEqualityComparer.Instance);
+
+    partial void SwingEnded() => cutThisSwing.Clear();
+
     partial void CutContact(SceneObject other, Vector3 point)
     {
         if (MainCamera is not { } cam)
+        {
+            return;
+        }
+
+        if (cutThisSwing.Contains(other))
         {
             return;
         }
@@ -76,6 +87,8 @@ public sealed partial class SwordController
         secondHalf.SceneObject.Name = name + "2";
         Report("Sliced, 1: " + firstHalf.SceneObject.Name);
         Report("Sliced, 2: " + secondHalf.SceneObject.Name);
+        cutThisSwing.Add(firstHalf.SceneObject);
+        cutThisSwing.Add(secondHalf.SceneObject);
 
         var forward = m_PlayerTransform?.LinkedObject is { } player && player.Alive() ? player.Forward : Transform.Forward;
         var f = (forward * m_ForwardForce) + (Vector3.UnitY * m_UpwardForce);

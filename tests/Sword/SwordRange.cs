@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slicing;
+using Tetherfall.App.Autoplay;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Physics;
 using Tetherfall.Platform.Rendering;
@@ -69,6 +70,34 @@ public sealed class SwordRange : IDisposable
             T.Step();
         }
     }
+
+    /// <summary>
+    /// One swing as the autoplay bot makes it: the finger drags the pole to one side of the target and
+    /// sweeps it across, then lifts. Returns the frames it took.
+    /// </summary>
+    public int Swing(Vector3 target, float side = 1f, float halfLength = 1.6f)
+    {
+        var swipe = new SwordSwipe();
+        if (!swipe.Plan(Sword, Camera, target, halfLength, side))
+        {
+            throw new InvalidOperationException($"the sword cannot reach {target}");
+        }
+
+        swipe.Begin(T.Engine.Input);
+        T.Step();
+        var frames = 1;
+        while (swipe.Step(T.Engine.Input, Sword, Camera))
+        {
+            T.Step();
+            frames++;
+        }
+
+        T.Step();
+        return frames;
+    }
+
+    /// <summary>Where the shoulder of the sword arm is.</summary>
+    public Vector3 Shoulder => Get("Player/Sword Rig/Arm").Transform.Position;
 
     public void Release()
     {
