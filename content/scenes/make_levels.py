@@ -8,20 +8,61 @@ the player instead of the rope gun on the camera, and their enemies are the kind
 Run it after changing a layout:
 
     python3 content/scenes/make_levels.py
+    python3 content/scenes/make_levels.py --out /tmp/check   # write into another content folder
+
+Files are written in the content format's layout (the one `tetherfall --format` writes), so the
+output needs no formatting and a test can compare it with what is committed.
 
 The player walks along +Z from the origin. The walkway is ground at height 0; water lies below with
 one fall zone under the whole level, so anything knocked off the ground drowns. Enemies stand beside
 the walkway, so a rope from the player pushes them outward, off their footing.
 Only the Python standard library is used.
 """
+import argparse
 import json
 import os
 
 HERE = os.path.dirname(os.path.abspath(__file__))
+CONTENT = os.path.normpath(os.path.join(HERE, ".."))
+# Where the files go: this content folder, or the one given with --out (same paths inside it).
+OUT = CONTENT
+WIDTH = 100
 M = "records/materials/"
 CM = "records/combat/materials/"
 T = "templates/"
 WALK_HALF = 1.6
+
+
+def layout(value, depth=0, prefix=0):
+    """The content format's layout: two spaces an indent, a line a key or element, except that an array
+    or object whose one-line form fits in WIDTH columns (indentation and key included) stays on one line."""
+    if not isinstance(value, (dict, list)):
+        return json.dumps(value, ensure_ascii=False)
+    if not value:
+        return "{}" if isinstance(value, dict) else "[]"
+    one = json.dumps(value, ensure_ascii=False)
+    if 2 * depth + prefix + len(one) <= WIDTH:
+        return one
+    pad = "  " * (depth + 1)
+    if isinstance(value, dict):
+        items = []
+        for k, v in value.items():
+            key = json.dumps(k, ensure_ascii=False) + ": "
+            items.append(pad + key + layout(v, depth + 1, len(key)))
+        return "{\n" + ",\n".join(items) + "\n" + "  " * depth + "}"
+    return "[\n" + ",\n".join(pad + layout(v, depth + 1) for v in value) + "\n" + "  " * depth + "]"
+
+
+def write_json(rel, value):
+    path = os.path.join(OUT, rel)
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    with open(path, "w", encoding="utf-8", newline="\n") as f:
+        f.write(layout(value) + "\n")
+
+
+def read_json(rel):
+    with open(os.path.join(CONTENT, rel), encoding="utf-8") as f:
+        return json.load(f)
 
 
 def mesh(primitive, material):
@@ -212,11 +253,9 @@ class Level:
         scene = {"comment": f"Level {self.number}, \"{self.title}\": {self.comment} Laid out by make_levels.py.",
                  "clearColor": self.sky,
                  "objects": self.objects + [ends, water, fall, finish]}
-        path = os.path.join(HERE, f"Level{self.number}.scene.json")
-        with open(path, "w") as f:
-            json.dump(scene, f, indent=2)
-            f.write("\n")
-        return f"scenes/Level{self.number}.scene.json"
+        rel = f"scenes/Level{self.number}.scene.json"
+        write_json(rel, scene)
+        return rel
 
 
 def shore(level, zs):
@@ -476,26 +515,23 @@ def level12():
 
 
 def main():
+    global OUT
+    parser = argparse.ArgumentParser(description="Lays out the rope levels and the sword levels.")
+    parser.add_argument("--out", help="content folder to write into instead of this one")
+    OUT = os.path.abspath(parser.parse_args().out or CONTENT)
     scenes = [level1(), level2(), level3(), level4(), level5(), level6(), level7(), level8(),
               level9(), level10(), level11(), level12()]
-    build = os.path.join(HERE, "..", "build.json")
-    with open(build) as f:
-        catalogue = json.load(f)
+    catalogue = read_json("build.json")
     first = catalogue["scenes"][0]
     catalogue["scenes"] = [first] + scenes
-    with open(build, "w") as f:
-        json.dump(catalogue, f, indent=2)
-        f.write("\n")
+    write_json("build.json", catalogue)
     # The level catalogue names the same scenes, in the same order.
-    data_path = os.path.join(HERE, "..", "records", "EzSceneData.record.json")
-    with open(data_path) as f:
-        data = json.load(f)
+    data_path = "records/EzSceneData.record.json"
+    data = read_json(data_path)
     names = [os.path.basename(s).split(".")[0] for s in scenes]
     data["sceneNames"] = [os.path.basename(first).split(".")[0]] + names
     data["levelNames"] = names
-    with open(data_path, "w") as f:
-        json.dump(data, f, indent=2)
-        f.write("\n")
+    write_json(data_path, data)
     print("wrote", ", ".join(scenes))
 
 

@@ -14,27 +14,36 @@ public abstract class AdUnitManager<TSelf> : Behaviour
 
     public int retryAttempt;
 
+    private readonly AdKind kind;
     private AdSettings? settings;
 
-    protected AdSettings Settings => settings ??= AdSettings.Load();
+    /// <param name="kind">The kind of ad this manager keeps loaded.</param>
+    /// <param name="eventName">The analytics event of this kind of ad.</param>
+    protected AdUnitManager(AdKind kind, string eventName)
+    {
+        this.kind = kind;
+        EventName = eventName;
+    }
 
-    /// <summary>The unit this manager loads and shows.</summary>
-    protected abstract string UnitId { get; }
+    /// <summary>The unit this manager loads and shows, from the ad settings.</summary>
+    protected string UnitId
+    {
+        get
+        {
+            settings ??= AdSettings.Load();
+            return kind == AdKind.Interstitial ? settings.interstitialAdUnitId : settings.rewardedAdUnitId;
+        }
+    }
 
-    /// <summary>The analytics event of this kind of ad.</summary>
-    protected abstract string EventName { get; }
+    protected string EventName { get; }
 
     /// <summary>The parameters reported when a unit fails to show.</summary>
     protected abstract IReadOnlyDictionary<string, object> FailedParameters { get; }
 
-    protected abstract AdKind Kind { get; }
-
-    protected abstract void RequestLoad(AdMediation ads);
-
     /// <summary>Hooks this manager's handlers to the network's notifications of its kind, or unhooks them.</summary>
     protected virtual void Listen(AdMediation ads, bool on)
     {
-        var events = ads.Events(Kind);
+        var events = ads.Events(kind);
         if (on)
         {
             events.Loaded += OnLoaded;
@@ -132,6 +141,18 @@ public abstract class AdUnitManager<TSelf> : Behaviour
         if (unit == UnitId)
         {
             RequestLoad(AdMediation.Current);
+        }
+    }
+
+    private void RequestLoad(AdMediation ads)
+    {
+        if (kind == AdKind.Interstitial)
+        {
+            ads.LoadInterstitial(UnitId);
+        }
+        else
+        {
+            ads.LoadRewarded(UnitId);
         }
     }
 

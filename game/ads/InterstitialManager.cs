@@ -5,27 +5,19 @@ using Tetherfall.Platform.Services.Ads;
 public sealed class InterstitialManager : AdUnitManager<InterstitialManager>
 {
     [NotStored]
-    public Dictionary<string, object> intsParametersSuccess = new();
+    public Dictionary<string, object> intsParametersSuccess = new() { ["success"] = "interstital" };
 
     [NotStored]
-    public Dictionary<string, object> intsParametersFailed = new();
+    public Dictionary<string, object> intsParametersFailed = new() { ["failed"] = "interstital" };
 
-    public string AdUnitId => Settings.interstitialAdUnitId;
+    public InterstitialManager()
+        : base(AdKind.Interstitial, "Interstitial")
+    {
+    }
 
-    protected override string UnitId => AdUnitId;
-
-    protected override string EventName => "Interstitial";
-
-    protected override AdKind Kind => AdKind.Interstitial;
+    public string AdUnitId => UnitId;
 
     protected override IReadOnlyDictionary<string, object> FailedParameters => intsParametersFailed;
-
-    protected override void OnCreate()
-    {
-        intsParametersSuccess = new Dictionary<string, object> { ["success"] = "interstital" };
-        intsParametersFailed = new Dictionary<string, object> { ["failed"] = "interstital" };
-        base.OnCreate();
-    }
 
     /// <summary>Shows an interstitial when one is ready and no rewarded video was watched in this level.</summary>
     public static bool ShowInterstitialAd()
@@ -49,8 +41,6 @@ public sealed class InterstitialManager : AdUnitManager<InterstitialManager>
         ads.ShowInterstitial(Instance.AdUnitId);
         return true;
     }
-
-    protected override void RequestLoad(AdMediation ads) => ads.LoadInterstitial(AdUnitId);
 
     protected override void Loaded() => AdEvents.Report(EventName, intsParametersSuccess);
 }

@@ -6,10 +6,10 @@ using Tetherfall.Platform.Services.Ads;
 public sealed class RewardVideoManager : AdUnitManager<RewardVideoManager>
 {
     [NotStored]
-    public Dictionary<string, object> rvParametersSuccess = new();
+    public Dictionary<string, object> rvParametersSuccess = new() { ["watched"] = "rewardvideo" };
 
     [NotStored]
-    public Dictionary<string, object> rvParametersFailed = new();
+    public Dictionary<string, object> rvParametersFailed = new() { ["failed"] = "rewardvideo" };
 
     [NotStored]
     public Action? onRewardEvent;
@@ -19,22 +19,14 @@ public sealed class RewardVideoManager : AdUnitManager<RewardVideoManager>
     /// <summary>A rewarded video granted its reward since the last level scene was loaded.</summary>
     public bool IsVidoeShown => m_IsVideoShown;
 
-    public string adUnitId => Settings.rewardedAdUnitId;
+    public RewardVideoManager()
+        : base(AdKind.Rewarded, "RewardVideo")
+    {
+    }
 
-    protected override string UnitId => adUnitId;
-
-    protected override string EventName => "RewardVideo";
-
-    protected override AdKind Kind => AdKind.Rewarded;
+    public string adUnitId => UnitId;
 
     protected override IReadOnlyDictionary<string, object> FailedParameters => rvParametersFailed;
-
-    protected override void OnCreate()
-    {
-        rvParametersSuccess = new Dictionary<string, object> { ["watched"] = "rewardvideo" };
-        rvParametersFailed = new Dictionary<string, object> { ["failed"] = "rewardvideo" };
-        base.OnCreate();
-    }
 
     protected override void OnEnable() => Engine.Current.Scenes.SceneLoaded += OnSceneLoaded;
 
@@ -52,8 +44,6 @@ public sealed class RewardVideoManager : AdUnitManager<RewardVideoManager>
         onRewardEvent = onReward;
         ads.ShowRewarded(adUnitId);
     }
-
-    protected override void RequestLoad(AdMediation ads) => ads.LoadRewarded(adUnitId);
 
     protected override void Listen(AdMediation ads, bool on)
     {

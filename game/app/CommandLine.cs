@@ -19,6 +19,9 @@ public sealed class CommandLine
 
     public bool Validate { get; private set; }
 
+    /// <summary>Rewrite every content file in the content format's layout.</summary>
+    public bool Format { get; private set; }
+
     public bool Help { get; private set; }
 
     public string? ContentPath { get; private set; }
@@ -60,116 +63,72 @@ public sealed class CommandLine
           --content PATH      read the game's content from another folder
           --bench             measure frame cost and allocations of a level (--level, default 1) played by the bot
           --validate          check every content file, list all errors, exit
+          --format            lay out every content file as the content format writes it, exit
           --help              show this text
         """;
+
+    /// <summary>
+    /// Every flag the game knows, with what it sets. A flag that takes a value reads it from the next
+    /// argument; each flag may be given once.
+    /// </summary>
+    private static readonly Flag[] Flags =
+    {
+        Switch("--headless", c => c.Headless = true),
+        Switch("--validate", c => c.Validate = true),
+        Switch("--format", c => c.Format = true),
+        Switch("--demo", c => c.Demo = true),
+        Switch("--autoplay", c => c.Autoplay = true),
+        Switch("--take-videos", c => c.TakeVideos = true),
+        Switch("--bench", c => c.Bench = true),
+        Switch("--help", c => c.Help = true, "-h"),
+        Text("--report", (c, v) => c.ReportPath = v),
+        Value("--levels", ParseLevels),
+        Value("--frames", (c, v) => WholeNumber("--frames", v, 1, n => c.Frames = n)),
+        Value("--seed", (c, v) => WholeNumber("--seed", v, int.MinValue, n => c.Seed = n)),
+        Value("--level", (c, v) => WholeNumber("--level", v, 1, n => c.Level = n)),
+        Text("--prefs", (c, v) => c.PrefsPath = v),
+        Text("--content", (c, v) => c.ContentPath = v),
+        Text("--screenshot", (c, v) => c.ScreenshotPath = v),
+    };
 
     /// <summary>Parses the arguments; on a mistake returns null and one line saying what is wrong.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
         var c = new CommandLine();
+        var given = new HashSet<string>(StringComparer.Ordinal);
         error = null;
         for (var i = 0; i < args.Count; i++)
         {
             var a = args[i];
-            switch (a)
+            var flag = Array.Find(Flags, f => f.Name == a || f.Alias == a);
+            if (flag is null)
             {
-                case "--headless":
-                    c.Headless = true;
-                    break;
-                case "--validate":
-                    c.Validate = true;
-                    break;
-                case "--demo":
-                    c.Demo = true;
-                    break;
-                case "--autoplay":
-                    c.Autoplay = true;
-                    break;
-                case "--take-videos":
-                    c.TakeVideos = true;
-                    break;
-                case "--bench":
-                    c.Bench = true;
-                    break;
-                case "--report":
-                    if (!Text(args, ref i, a, out var report, out error))
-                    {
-                        return null;
-                    }
+                error = a.StartsWith('-') ? $"unknown option '{a}' (see --help)" : $"unexpected argument '{a}' (see --help)";
+                return null;
+            }
 
-                    c.ReportPath = report;
-                    break;
-                case "--levels":
-                    if (!Text(args, ref i, a, out var range, out error))
-                    {
-                        return null;
-                    }
+            if (!given.Add(flag.Name))
+            {
+                error = $"{flag.Name} is given more than once";
+                return null;
+            }
 
-                    var parts = range.Split('-');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var first)
-                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var last) || first < 1 || last < first)
-                    {
-                        error = $"--levels expects a range like 1-8 (first at least 1, last not below first), got '{range}'";
-                        return null;
-                    }
+            if (!flag.TakesValue)
+            {
+                flag.Apply(c, "");
+                continue;
+            }
 
-                    c.Levels = (first, last);
-                    break;
-                case "--help":
-                case "-h":
-                    c.Help = true;
-                    break;
-                case "--frames":
-                    if (!Int(args, ref i, a, 1, out var frames, out error))
-                    {
-                        return null;
-                    }
+            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+            {
+                error = $"{flag.Name} needs a value";
+                return null;
+            }
 
-                    c.Frames = frames;
-                    break;
-                case "--seed":
-                    if (!Int(args, ref i, a, int.MinValue, out var seed, out error))
-                    {
-                        return null;
-                    }
-
-                    c.Seed = seed;
-                    break;
-                case "--level":
-                    if (!Int(args, ref i, a, 1, out var level, out error))
-                    {
-                        return null;
-                    }
-
-                    c.Level = level;
-                    break;
-                case "--prefs":
-                    if (!Text(args, ref i, a, out var prefs, out error))
-                    {
-                        return null;
-                    }
-
-                    c.PrefsPath = prefs;
-                    break;
-                case "--content":
-                    if (!Text(args, ref i, a, out var content, out error))
-                    {
-                        return null;
-                    }
-
-                    c.ContentPath = content;
-                    break;
-                case "--screenshot":
-                    if (!Text(args, ref i, a, out var shot, out error))
-                    {
-                        return null;
-                    }
-
-                    c.ScreenshotPath = shot;
-                    break;
-                default:
-                    error = a.StartsWith('-') ? $"unknown option '{a}' (see --help)" : $"unexpected argument '{a}' (see --help)";
-                    return null;
+            error = flag.Apply(c, args[++i]);
+            if (error is not null)
+            {
+                return null;
             }
         }
 
@@ -185,9 +144,15 @@ public sealed class CommandLine
             return null;
         }
 
-        if (c.Headless && c.Frames < 0 && !c.Validate && !c.Help && !c.Autoplay)
+        if (c.Headless && c.Frames < 0 && !c.Validate && !c.Format && !c.Help && !c.Autoplay)
         {
             error = "--headless needs --frames N (or --autoplay)";
+            return null;
+        }
+
+        if (c.Format && c.Validate)
+        {
+            error = "--format and --validate are separate runs: format first, then validate";
             return null;
         }
 
@@ -200,34 +165,130 @@ public sealed class CommandLine
         return c;
     }
 
-    private static bool Text(IReadOnlyList<string> args, ref int i, string flag, out string value, out string? error)
+    /// <summary>
+    /// The checks that need the game's level catalogue: levels beyond it are refused rather than wrapped
+    /// round or stored. Returns one line saying what is wrong, or null.
+    /// </summary>
+    public string? CheckLevels(int levelCount)
     {
-        value = "";
-        error = null;
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+        var range = levelCount == 1 ? "the game has level 1 only" : $"the game has levels 1 to {levelCount}";
+        if (Level is { } level && level > levelCount)
         {
-            error = $"{flag} needs a value";
-            return false;
+            return $"--level {level}: {range}";
         }
 
-        value = args[++i];
-        return true;
+        if (Levels is { } levels && levels.Last > levelCount)
+        {
+            return $"--levels {levels.First}-{levels.Last}: {range}";
+        }
+
+        return null;
     }
 
-    private static bool Int(IReadOnlyList<string> args, ref int i, string flag, int min, out int value, out string? error)
+    /// <summary>
+    /// Paths the run writes to are checked before it starts, so that a long run does not lose its
+    /// results at the end: the report's folder must exist (none is made) and the path must not be a
+    /// folder; the preference path must not be a folder, pipe or device.
+    /// </summary>
+    public string? CheckPaths()
     {
-        value = 0;
-        if (!Text(args, ref i, flag, out var text, out error))
+        if (ReportPath is not null && OutputFileProblem(ReportPath) is { } report)
         {
-            return false;
+            return $"--report {ReportPath}: {report}";
         }
 
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) || value < min)
+        if (ScreenshotPath is not null && OutputFileProblem(ScreenshotPath) is { } shot)
         {
-            error = min == 1 ? $"{flag} expects a whole number of 1 or more, got '{text}'" : $"{flag} expects a whole number, got '{text}'";
-            return false;
+            return $"--screenshot {ScreenshotPath}: {shot}";
         }
 
-        return true;
+        if (PrefsPath is not null && Tetherfall.Platform.Storage.SafeFiles.KindOf(PrefsPath) is var kind
+            && kind is Tetherfall.Platform.Storage.FileKind.Directory or Tetherfall.Platform.Storage.FileKind.Special)
+        {
+            return $"--prefs {PrefsPath}: it is {Tetherfall.Platform.Storage.SafeFiles.Describe(kind)}";
+        }
+
+        return null;
     }
+
+    private static string? OutputFileProblem(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (Directory.Exists(full))
+        {
+            return "it is a folder, not a file";
+        }
+
+        var dir = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir))
+        {
+            return $"the folder {dir} does not exist";
+        }
+
+        // Written to and removed again: an unwritable folder or file is found now, not after the run.
+        var probe = Path.Combine(dir, $".{Path.GetFileName(full)}.{Environment.ProcessId}.check");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write))
+            {
+            }
+
+            File.Delete(probe);
+            if (File.Exists(full))
+            {
+                using (new FileStream(full, FileMode.Open, FileAccess.Write))
+                {
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot be written ({e.Message})";
+        }
+
+        return null;
+    }
+
+    private static string? ParseLevels(CommandLine c, string range)
+    {
+        var parts = range.Split('-');
+        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var first)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var last) || first < 1 || last < first)
+        {
+            return $"--levels expects a range like 1-8 (first at least 1, last not below first), got '{range}'";
+        }
+
+        c.Levels = (first, last);
+        return null;
+    }
+
+    private static string? WholeNumber(string flag, string text, int min, Action<int> set)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) || value < min)
+        {
+            return min == 1 ? $"{flag} expects a whole number of 1 or more, got '{text}'" : $"{flag} expects a whole number, got '{text}'";
+        }
+
+        set(value);
+        return null;
+    }
+
+    private static Flag Switch(string name, Action<CommandLine> set, string? alias = null)
+        => new(name, alias, false, (c, _) =>
+        {
+            set(c);
+            return null;
+        });
+
+    private static Flag Text(string name, Action<CommandLine, string> set)
+        => new(name, null, true, (c, v) =>
+        {
+            set(c, v);
+            return null;
+        });
+
+    private static Flag Value(string name, Func<CommandLine, string, string?> apply) => new(name, null, true, apply);
+
+    /// <summary>One flag: its name (and short form), whether it takes a value, and what it does; Apply returns an error or null.</summary>
+    private sealed record Flag(string Name, string? Alias, bool TakesValue, Func<CommandLine, string, string?> Apply);
 }

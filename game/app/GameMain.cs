@@ -4,6 +4,7 @@ using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Diagnostics;
 using Tetherfall.Platform.Hosts;
 using Tetherfall.Platform.Storage;
+using Zandel.Framework;
 
 namespace Tetherfall.App;
 
@@ -31,12 +32,40 @@ public static class GameMain
             return ExitOk;
         }
 
+        // Formatting rewrites the designer's own files, so it looks from the working folder first
+        // (the build output holds a copy of the content too).
         var contentRoot = cl.ContentPath is not null
             ? Path.GetFullPath(cl.ContentPath)
-            : ContentPaths.Locate(AppContext.BaseDirectory, Environment.CurrentDirectory);
+            : cl.Format
+                ? ContentPaths.Locate(Environment.CurrentDirectory, AppContext.BaseDirectory)
+                : ContentPaths.Locate(AppContext.BaseDirectory, Environment.CurrentDirectory);
         if (contentRoot is null || !File.Exists(Path.Combine(contentRoot, ContentPaths.BuildFile)))
         {
             stderr.WriteLine($"tetherfall: no content folder with {ContentPaths.BuildFile} found{(cl.ContentPath is null ? "" : $" at '{cl.ContentPath}'")}");
+            return ExitFailure;
+        }
+
+        if (cl.Format)
+        {
+            return Format(contentRoot, stdout);
+        }
+
+        if (cl.Validate)
+        {
+            return Validate(contentRoot, stdout);
+        }
+
+        if (cl.CheckPaths() is { } pathProblem)
+        {
+            stderr.WriteLine($"tetherfall: {pathProblem}");
+            return ExitUsage;
+        }
+
+        // Everything is checked before the game runs (a fifth of a second): broken content stops the run
+        // with the errors --validate lists, instead of a stack trace and a stuck or empty game later.
+        if (!cl.Demo && ContentErrors(contentRoot, out _) is { Count: > 0 } broken)
+        {
+            stderr.WriteLine($"tetherfall: the game's content is broken: {new ContentException(broken).Message}");
             return ExitFailure;
         }
 
@@ -50,17 +79,55 @@ public static class GameMain
                 Headless = true,
                 DataFolder = Path.Combine(Path.GetTempPath(), "tetherfall-bench"),
             });
+            if (CheckLevels(cl, engine, stderr) is { } refused)
+            {
+                return refused;
+            }
+
             var level = cl.Level ?? 1;
             engine.Preferences.SetInt(EzSceneLoader.LastPlayedLevelKey, level);
             return FrameBench.Run(engine, level, cl.Frames > 0 ? cl.Frames : 1800, cl.Seed, stdout);
         }
 
-        return cl.Validate ? Validate(contentRoot, stdout) : Play(cl, contentRoot, stderr);
+        return Play(cl, contentRoot, stderr);
     }
 
-    private static int Autoplay(CommandLine cl, Engine engine, TextWriter stderr)
+    /// <summary>
+    /// Reads the level catalogue before anything runs: broken content stops the run with the error
+    /// --validate gives (exit 1), and levels beyond the catalogue are refused (exit 2). Null when all is well.
+    /// </summary>
+    private static int? CheckLevels(CommandLine cl, Engine engine, TextWriter stderr) => CheckLevels(cl, engine, stderr, out _);
+
+    private static int? CheckLevels(CommandLine cl, Engine engine, TextWriter stderr, out int count)
     {
-        var first = cl.Levels?.First ?? Math.Max(1, engine.Preferences.GetInt(EzSceneLoader.LastPlayedLevelKey, 1));
+        count = 0;
+        try
+        {
+            if (engine.Scenes.SceneCountInBuild == 0)
+            {
+                throw new ContentException(new List<ContentError> { ContentLoader.NoScenes });
+            }
+
+            count = EzSceneLoader.CatalogueOf(engine.Content).levelNames.Count;
+            if (cl.CheckLevels(count) is { } problem)
+            {
+                stderr.WriteLine($"tetherfall: {problem}");
+                return ExitUsage;
+            }
+
+            return null;
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine($"tetherfall: the game's content is broken: {e.Message}");
+            return ExitFailure;
+        }
+    }
+
+    private static int Autoplay(CommandLine cl, Engine engine, int levelCount, TextWriter stderr)
+    {
+        var first = cl.Levels?.First ?? StoredValue.ReadInt(EzSceneLoader.LastPlayedLevelKey, 1, 1, levelCount, outOfRange: 1,
+            range: $"not one of the {levelCount} levels of the catalogue");
         var last = cl.Levels?.Last ?? first;
         var bot = new Autoplay.AutoplayBot(engine, first, last, cl.Seed, takeVideos: cl.TakeVideos);
         int code;
@@ -88,13 +155,17 @@ public static class GameMain
         var json = bot.Report.ToJson();
         if (cl.ReportPath is not null)
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(cl.ReportPath));
-            if (!string.IsNullOrEmpty(dir))
+            // The path was checked before the run; a failure now (a full disk) is still said, and fails the run.
+            try
             {
-                Directory.CreateDirectory(dir);
+                File.WriteAllText(cl.ReportPath, json);
             }
-
-            File.WriteAllText(cl.ReportPath, json);
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"tetherfall: the report could not be written to {cl.ReportPath}: {e.Message}");
+                Console.Out.WriteLine(json);
+                return ExitFailure;
+            }
         }
         else
         {
@@ -106,7 +177,10 @@ public static class GameMain
             return code;
         }
 
-        if (!bot.Report.AllWon)
+        // A run that --frames ended in the middle of a level reports that level as unfinished; only a
+        // level that ended lost, or a bot that stopped without winning, fails the run.
+        var endedByFrames = !bot.Done && (cl.Frames > 0 || cl.ScreenshotPath is not null);
+        if (bot.Report.AnyLost || (!endedByFrames && !bot.Report.AllWon))
         {
             stderr.WriteLine($"tetherfall: autoplay did not win every level ({bot.Report.Levels.Count(l => l.Won)} of {last - first + 1})");
             return ExitFailure;
@@ -117,15 +191,19 @@ public static class GameMain
 
     private static int Validate(string contentRoot, TextWriter stdout)
     {
-        IReadOnlyList<ContentError> errors;
-        using (var engine = new Engine(new EngineOptions { ContentRoot = contentRoot, Headless = true, ReadBuildList = false }))
-        {
-            errors = engine.Content.ValidateAll();
-        }
+        var errors = ContentErrors(contentRoot, out var warnings);
+
+        // A file the loader reads fine may still be laid out differently from what --format writes.
+        errors = errors.Concat(ContentLayout.CheckAll(contentRoot)).ToList();
 
         foreach (var err in errors)
         {
             stdout.WriteLine(err.ToString());
+        }
+
+        foreach (var warning in warnings)
+        {
+            stdout.WriteLine($"warning: {warning}");
         }
 
         var files = Directory.EnumerateFiles(contentRoot, "*.json", SearchOption.AllDirectories).Count();
@@ -133,6 +211,81 @@ public static class GameMain
             ? $"Content OK: {files} files checked, no errors."
             : $"Content has errors: {errors.Count} in {errors.Select(x => x.File).Distinct().Count()} of {files} files.");
         return errors.Count == 0 ? ExitOk : ExitFailure;
+    }
+
+    /// <summary>
+    /// Every error of the content, as --validate lists them, read by an engine of its own; the warnings
+    /// are what loads but should be changed (old type names).
+    /// </summary>
+    private static List<ContentError> ContentErrors(string contentRoot, out IReadOnlyList<ContentError> warnings)
+    {
+        var errors = new List<ContentError>();
+        using var engine = new Engine(new EngineOptions { ContentRoot = contentRoot, Headless = true, ReadBuildList = false });
+        errors.AddRange(engine.Content.ValidateAll());
+        errors.AddRange(GameChecks(engine).Where(e => !errors.Contains(e)));
+        warnings = engine.Content.Warnings.ToList();
+        return errors;
+    }
+
+    /// <summary>
+    /// What the game itself needs of the content beyond each file being sound: a build list with a scene
+    /// to start in, and a level loader with a catalogue (each record checks its own fields).
+    /// </summary>
+    private static IEnumerable<ContentError> GameChecks(Engine engine)
+    {
+        var build = engine.Content.BuildSceneNames;
+        if (build is { Count: 0 })
+        {
+            yield return ContentLoader.NoScenes;
+        }
+
+        ContentException? broken = null;
+        try
+        {
+            EzSceneLoader.CatalogueOf(engine.Content);
+        }
+        catch (ContentException e)
+        {
+            broken = e;
+        }
+
+        foreach (var error in broken?.Errors ?? Array.Empty<ContentError>())
+        {
+            yield return error;
+        }
+    }
+
+    private static int Format(string contentRoot, TextWriter stdout)
+    {
+        stdout.WriteLine($"formatting {contentRoot}");
+        var changed = ContentLayout.FormatAll(contentRoot, out var errors);
+        foreach (var file in changed)
+        {
+            stdout.WriteLine($"formatted {file}");
+        }
+
+        foreach (var err in errors)
+        {
+            stdout.WriteLine(err.ToString());
+        }
+
+        var files = ContentLayout.JsonFiles(contentRoot).Count();
+        stdout.WriteLine(errors.Count == 0
+            ? $"Content formatted: {changed.Count} of {files} files rewritten."
+            : $"Content formatted: {changed.Count} of {files} files rewritten, {errors.Count} left as they were.");
+        return errors.Count == 0 ? ExitOk : ExitFailure;
+    }
+
+    /// <summary>A run in which game code met broken content fails with the error --validate gives for it.</summary>
+    private static int Finished(Engine engine, int code, TextWriter stderr)
+    {
+        if (engine.ContentFailure is { } broken)
+        {
+            stderr.WriteLine($"tetherfall: the game's content is broken: {broken.Message}");
+            return ExitFailure;
+        }
+
+        return code;
     }
 
     private static int Play(CommandLine cl, string contentRoot, TextWriter stderr)
@@ -161,6 +314,12 @@ public static class GameMain
                 Headless = cl.Headless,
             });
 
+            var levelCount = 0;
+            if (!cl.Demo && CheckLevels(cl, engine, stderr, out levelCount) is { } refused)
+            {
+                return refused;
+            }
+
             if (cl.Levels is { } range)
             {
                 engine.Preferences.SetInt(EzSceneLoader.LastPlayedLevelKey, range.First);
@@ -172,12 +331,12 @@ public static class GameMain
 
             if (cl.Autoplay)
             {
-                return Autoplay(cl, engine, stderr);
+                return Finished(engine, Autoplay(cl, engine, levelCount, stderr), stderr);
             }
 
             if (cl.Headless)
             {
-                return HeadlessHost.Run(engine, cl.Frames);
+                return Finished(engine, HeadlessHost.Run(engine, cl.Frames), stderr);
             }
 
             if (cl.Demo)
@@ -192,13 +351,13 @@ public static class GameMain
             }
 
             engine.Scenes.LoadSceneImmediate(0);
-            return WindowHost.Run(engine, new WindowOptions
+            return Finished(engine, WindowHost.Run(engine, new WindowOptions
             {
                 ScreenshotPath = cl.ScreenshotPath,
                 ScreenshotFrames = cl.Frames > 0 ? cl.Frames : 30,
                 FixedTimeStep = cl.ScreenshotPath is not null,
                 MaxFrames = cl.ScreenshotPath is null && cl.Frames > 0 ? cl.Frames : 0,
-            });
+            }), stderr);
         }
         catch (ContentException e)
         {

@@ -1,6 +1,8 @@
+using Tetherfall.Platform.Content;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Diagnostics;
 using Tetherfall.Platform.Storage;
+using Zandel.Framework;
 using Zandel.Framework.Singletons;
 
 namespace EzScene;
@@ -25,6 +27,20 @@ public sealed class EzSceneLoader : ComponentSingleton<EzSceneLoader>
     public static EzSceneData EzScenes => Instance.m_SceneData
         ?? throw new InvalidOperationException("The level loader has no level catalogue; set m_SceneData on its template.");
 
+    /// <summary>Where the game's level loader is made from.</summary>
+    public const string TemplatePath = "resources/Templates/EzSceneLoader.template.json";
+
+    /// <summary>
+    /// The level catalogue of the content, read (and checked) before the game runs, so that a broken or
+    /// missing catalogue stops the run with the same error <c>--validate</c> gives.
+    /// </summary>
+    public static EzSceneData CatalogueOf(ContentLoader content)
+    {
+        var template = content.LoadTemplate(TemplatePath);
+        return template.GetComponent<EzSceneLoader>()?.m_SceneData
+            ?? throw new ContentException(new List<ContentError> { new(TemplatePath, "$.components", "the level loader has no level catalogue (m_SceneData)") });
+    }
+
     /// <summary>Nice index of the level the loader last opened or recognised.</summary>
     public int CurrentLevelNiceIndex => m_CurrentLevelNiceIndex;
 
@@ -41,7 +57,11 @@ public sealed class EzSceneLoader : ComponentSingleton<EzSceneLoader>
         int target;
         if (Preferences.HasKey(LastPlayedLevelKey))
         {
-            target = Preferences.GetInt(LastPlayedLevelKey);
+            // A level the catalogue does not have (an old save, a hand edit) opens level 1, as the
+            // wrap after the last level does.
+            var count = EzScenes.levelNames.Count;
+            target = StoredValue.ReadInt(LastPlayedLevelKey, 1, 1, count, outOfRange: 1,
+                range: $"not one of the {count} levels of the catalogue");
         }
         else
         {

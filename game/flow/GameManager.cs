@@ -1,11 +1,12 @@
 using ComponentAssetLinking.Builtins;
 using System.Numerics;
-using ComponentAssetLinking;
+using ComponentAssetLinking.Customs;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Diagnostics;
 using Tetherfall.Platform.Interface;
 using Tetherfall.Platform.Storage;
 using Tetherfall.Platform.Tweens;
+using Zandel.Framework;
 
 /// <summary>
 /// The state of the running level: waiting, running, paused or lost; enemies down out of the total; the
@@ -240,7 +241,7 @@ public sealed class GameManager : Behaviour
             UiManager.instance.PowerEnable();
         }
 
-        AudioManager.instance?.Play(18);
+        AudioManager.instance?.Play(SoundId.PowerOn);
     }
 
     public void PowerUse()
@@ -273,7 +274,7 @@ public sealed class GameManager : Behaviour
         powerLeft = FullBar;
         PowerMode = power;
         SavePower();
-        AudioManager.instance?.Play(18);
+        AudioManager.instance?.Play(SoundId.PowerOn);
         if (UiManager.instance.Alive())
         {
             UiManager.instance.ChangePowerIcon(power);
@@ -282,7 +283,7 @@ public sealed class GameManager : Behaviour
 
     public void LoadPower()
     {
-        powerLeft = Preferences.GetInt(PowerLeftKey, 0);
+        powerLeft = StoredValue.ReadInt(PowerLeftKey, 0, 0, FullBar);
         TweenBar();
         CheckPower();
     }
@@ -297,7 +298,7 @@ public sealed class GameManager : Behaviour
             return;
         }
 
-        AudioManager.instance?.Play(20);
+        AudioManager.instance?.Play(SoundId.LevelLost);
         PlayerMovement?.PauseWalk(true);
         loseGame = true;
         if (UiManager.instance.Alive())

@@ -416,7 +416,7 @@ public sealed class PlayerMovement : Behaviour
 
         if (other.SceneObject.Name == DOOR)
         {
-            AudioManager.instance?.Play(6);
+            AudioManager.instance?.Play(SoundId.Door);
             var animator = other.GetComponent<Animator>();
             if (animator is not null)
             {

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using ComponentAssetLinking;
+using ComponentAssetLinking.Customs;
 using ComponentAssetLinking.Builtins;
 using EzScene;
 using Tetherfall.Platform.Audio;
@@ -16,7 +16,7 @@ using UI;
 /// The level's screens: the start screen with its settings drawer, the hand-over to play, the coin
 /// counter, the power icons, the win and lose panels, and leaving the level (always through the fade).
 /// </summary>
-public sealed class UiManager : Behaviour
+public sealed partial class UiManager : Behaviour
 {
     [Serializable]
     public sealed class IconInfo
@@ -29,7 +29,7 @@ public sealed class UiManager : Behaviour
     public sealed class PowerIcon
     {
         /// <summary>The icon's picture file.</summary>
-        public string? m_Icon;
+        [Picture] public string? m_Icon;
         public IconInfo m_BarInfo = new();
         public IconInfo m_ScreenInfo = new();
     }
@@ -92,6 +92,18 @@ public sealed class UiManager : Behaviour
     public RectTransform? startPanel;
     public SceneObject? _hostageContinuePanel;
     public Ease coinTextIncreaseEase = Ease.Linear;
+
+    /// <summary>The calm tune of the start screen and of the panels after a level.</summary>
+    public AudioClip? startMusic;
+
+    /// <summary>The livelier tune under play.</summary>
+    public AudioClip? playMusic;
+
+    /// <summary>Seconds the start screen's tune takes to fade out when play begins.</summary>
+    public float musicFade = 0.5f;
+
+    /// <summary>Seconds the tune under play takes to fade out under the win or lose sting.</summary>
+    public float stingFade = 0.3f;
 
     [NotStored]
     public bool FinishGame;
@@ -159,6 +171,7 @@ public sealed class UiManager : Behaviour
         }
 
         StartCheck();
+        ShowQuitButtonWhereItBelongs();
         logoPulse = logoUI?.TweenScale(1.1f, 1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InBounce).SetUpdate(true) ?? default;
         var nice = LevelNiceIndex();
         var text = "Level " + nice.ToString(CultureInfo.InvariantCulture);
@@ -200,6 +213,7 @@ public sealed class UiManager : Behaviour
         var soundOn = Preferences.GetInt(SoundKey) != 0;
         SetSprite(soundUI, SoundSprite, soundOn ? 0 : 1);
         GlobalAudio.Volume = soundOn ? 1f : 0f;
+        PlayMusic(startMusic, musicFade);
 
         var vibration = VibrationManager.instance;
         if (Preferences.GetInt(VibrateKey, 0) == 1)
@@ -270,7 +284,7 @@ public sealed class UiManager : Behaviour
             vibrateUI?.Transform.TweenScale(0f, 0.1f).SetUpdate(true);
         }
 
-        AudioManager.instance?.Play(15);
+        AudioManager.instance?.Play(SoundId.Click);
     }
 
     public void OnVibrateClick()
@@ -289,11 +303,11 @@ public sealed class UiManager : Behaviour
             if (vibration.Alive())
             {
                 vibration.VibrateEnable = true;
-                vibration.DoVibrate(1);
+                vibration.DoVibrate(HapticId.Blast);
             }
         }
 
-        AudioManager.instance?.Play(15);
+        AudioManager.instance?.Play(SoundId.Click);
     }
 
     public void OnSoundClick()
@@ -309,7 +323,7 @@ public sealed class UiManager : Behaviour
             SetSprite(soundUI, SoundSprite, 0);
             Preferences.SetInt(SoundKey, 1);
             GlobalAudio.Volume = 1f;
-            AudioManager.instance?.Play(15);
+            AudioManager.instance?.Play(SoundId.Click);
         }
     }
 
@@ -340,7 +354,19 @@ public sealed class UiManager : Behaviour
         }
 
         seq.AppendCallback(HandOver);
+        PlayMusic(playMusic, musicFade);
         OnPlayLevel?.Invoke();
+    }
+
+    // A level without tunes (a test rig, a special scene) leaves the music alone.
+    private void PlayMusic(AudioClip? clip, float fade)
+    {
+        if (startMusic is null && playMusic is null)
+        {
+            return;
+        }
+
+        Zandel.Framework.Audio.PersistentMusic.Instance.PlayMusic(clip, fade);
     }
 
     private void LogoHidden()
@@ -372,12 +398,18 @@ public sealed class UiManager : Behaviour
             UiPanel[PlayPanel]?.SceneObject.SetActive(false);
         }
 
-        VibrationManager.instance?.DoVibrate(2);
+        VibrationManager.instance?.DoVibrate(HapticId.LevelFinished);
         FinishGame = true;
+        if (id == 1 || id == LosePanel)
+        {
+            // The sting plays over the tune, which gives way to the calm one of the panels.
+            PlayMusic(startMusic, stingFade);
+        }
+
         if (id == 1)
         {
             FinishPrt?.SetActive(true);
-            AudioManager.instance?.Play(19);
+            AudioManager.instance?.Play(SoundId.LevelWon);
             DisablePlayerMovement();
             OnFinishLevel.AddListener(showEndPanel);
             OnFinishLevel.Invoke(this);

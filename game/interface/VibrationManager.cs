@@ -7,7 +7,7 @@ public sealed class VibrationManager : Behaviour
 {
     public static VibrationManager? instance;
 
-    /// <summary>Haptic patterns by index: 0 head shot, 1 explosion or vibration switched on, 2 level finished.</summary>
+    /// <summary>Haptic patterns by index; <see cref="HapticId"/> names the positions.</summary>
     public List<HapticType> haptic = new();
 
     [NotStored]

@@ -78,6 +78,16 @@ public sealed class AudioClip : AssetRecord, IContentValidator
         }
     }
 
+    /// <summary>The samples themselves, for the mixer (which never writes them).</summary>
+    internal float[] SampleArray
+    {
+        get
+        {
+            EnsureLoaded();
+            return samples;
+        }
+    }
+
     /// <summary>Bumped whenever the samples change, so a device copy knows to reload.</summary>
     internal int Version { get; private set; }
 

@@ -105,6 +105,10 @@ public sealed class AudioSource : Behaviour
             }
 
             loop = value;
+            if (playing && voice != 0)
+            {
+                AudioSystem.Current.Backend?.SetLooping(voice, value);
+            }
         }
     }
 
@@ -361,9 +365,13 @@ public sealed class AudioSource : Behaviour
             return;
         }
 
+        // A sound whose time is up is let go, not stopped: the device plays a little behind the game's
+        // clock (its buffer, or a device still starting up), and cutting the voice would lose its tail.
         var now = Now;
         if (playing && !loop && clip is not null && main.Position(now) >= clip.Length - EndTolerance)
         {
+            LetGo(voice);
+            voice = 0;
             StopMain();
         }
 
@@ -372,13 +380,18 @@ public sealed class AudioSource : Behaviour
             var s = oneShots[i];
             if (s.Clock.Position(now) >= s.Clip.Length - EndTolerance)
             {
-                if (s.Voice != 0)
-                {
-                    AudioSystem.Current.Backend?.Stop(s.Voice);
-                }
-
+                LetGo(s.Voice);
                 oneShots.RemoveAt(i);
             }
+        }
+    }
+
+    // The voice plays out by itself; one the device still holds paused is let run so it can end.
+    private static void LetGo(int handle)
+    {
+        if (handle != 0)
+        {
+            AudioSystem.Current.Backend?.Resume(handle);
         }
     }
 
@@ -405,6 +418,10 @@ public sealed class AudioSource : Behaviour
         sentPitch = DevicePitch;
         voicePaused = false;
         voice = device.Start(clip, sentVolume, sentPitch);
+        if (loop && voice != 0)
+        {
+            device.SetLooping(voice, true);
+        }
     }
 
     /// <summary>Once a frame: ends sounds that are over and keeps the device in step with the source.</summary>
@@ -452,13 +469,6 @@ public sealed class AudioSource : Behaviour
             {
                 device.SetPitch(voice, p);
                 sentPitch = p;
-            }
-
-            if (loop && !hold && !device.IsPlaying(voice))
-            {
-                // The device sound ran out; the loop goes round again.
-                device.Stop(voice);
-                voice = device.Start(clip!, v, p);
             }
         }
 

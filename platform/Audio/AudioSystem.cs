@@ -12,6 +12,7 @@ public sealed class AudioSystem
     private readonly Engine engine;
     private readonly List<AudioSource> sources = new();
     private IAudioBackend? backend;
+    private SoftwareMixer? deviceMixer;
     private bool deviceTried;
     private float listenerVolume = 1f;
 
@@ -53,7 +54,7 @@ public sealed class AudioSystem
     /// <summary>Sends sound to the given backend instead of a device (tests listen in this way).</summary>
     internal void UseBackend(IAudioBackend? replacement)
     {
-        backend?.Dispose();
+        Close();
         backend = replacement;
         deviceTried = true;
     }
@@ -69,12 +70,18 @@ public sealed class AudioSystem
             if (backend is null && !deviceTried && !engine.Headless)
             {
                 deviceTried = true;
-                backend = RaylibAudioBackend.TryOpen();
+                backend = deviceMixer = RaylibAudioBackend.TryOpen();
             }
 
             return backend;
         }
     }
+
+    /// <summary>
+    /// Opens the device now rather than at the first sound (a window does this as it opens: a device can take
+    /// a moment to start, and the first sounds should not wait for it).
+    /// </summary>
+    public void OpenDevice() => _ = Device;
 
     internal double Clock(AudioTimeMode mode) => mode == AudioTimeMode.GameTime ? engine.Time.GameTimeExact : engine.Time.RealTimeExact;
 
@@ -101,6 +108,12 @@ public sealed class AudioSystem
 
     private void Close()
     {
+        if (deviceMixer is not null)
+        {
+            RaylibAudioBackend.Close(deviceMixer);
+            deviceMixer = null;
+        }
+
         backend?.Dispose();
         backend = null;
     }

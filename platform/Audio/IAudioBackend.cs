@@ -19,5 +19,9 @@ internal interface IAudioBackend : IDisposable
 
     void SetPitch(int voice, float pitch);
 
+    /// <summary>A looping voice goes round without a gap until it is stopped.</summary>
+    void SetLooping(int voice, bool loop);
+
+    /// <summary>False once the voice has finished, was stopped or was taken over by a newer copy of its clip.</summary>
     bool IsPlaying(int voice);
 }

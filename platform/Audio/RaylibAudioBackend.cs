@@ -1,170 +1,100 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Tetherfall.Platform.Diagnostics;
 
 namespace Tetherfall.Platform.Audio;
 
 /// <summary>
-/// The window's audio device. Each clip is uploaded once as a sound; each voice plays an alias of it,
-/// so one clip can sound many times at once.
+/// The window's audio device. Everything the game plays is mixed by a <see cref="SoftwareMixer"/>
+/// (which caps copies of a clip and limits the master output); the device pulls the mix through one
+/// stream, on its own thread, as it needs it.
 /// </summary>
-internal sealed class RaylibAudioBackend : IAudioBackend
+internal static class RaylibAudioBackend
 {
-    private sealed class Upload
-    {
-        public Raylib_cs.Sound Sound;
-        public int Version = -1;
-    }
+    // The stream's callback is a plain function pointer: it finds the mixer here. One device per process.
+    private static SoftwareMixer? streaming;
+    private static Raylib_cs.AudioStream stream;
 
-    private readonly ConditionalWeakTable<AudioClip, Upload> uploads = new();
-    private readonly List<Upload> allUploads = new();
-    private readonly Dictionary<int, Raylib_cs.Sound> voices = new();
-    private readonly Stack<int> freeIds = new();
-    private int nextId = 1;
+    // Frames per refill: about 23 ms at 44.1 kHz, short enough to feel immediate.
+    private const int BufferFrames = 1024;
 
-    private RaylibAudioBackend()
+    /// <summary>
+    /// Opens the device and starts the stream, or returns none (with one warning that says why) when there is
+    /// no usable device. The sound library's own complaints while trying are kept out of the console.
+    /// </summary>
+    public static SoftwareMixer? TryOpen()
     {
-    }
-
-    /// <summary>Opens the device, or returns none (with one warning) when there is no usable device.</summary>
-    public static RaylibAudioBackend? TryOpen()
-    {
+        string? reason = null;
         try
         {
-            Raylib_cs.Raylib.InitAudioDevice();
-            if (Raylib_cs.Raylib.IsAudioDeviceReady())
+            NativeLog.Install();
+            using (NativeLog.Hold(out var held))
             {
-                return new RaylibAudioBackend();
+                Raylib_cs.Raylib.InitAudioDevice();
+                if (!Raylib_cs.Raylib.IsAudioDeviceReady())
+                {
+                    reason = held.Count > 0 ? held[^1] : "the device did not open";
+                }
             }
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
         {
-            Log.Warning("No audio device ({0}); the game plays silently.", ex.Message);
+            reason = ex.Message;
+        }
+
+        if (reason is not null)
+        {
+            Log.Warning("No audio device ({0}); the game plays silently.", reason);
             return null;
         }
 
-        Log.Warning("No audio device could be opened; the game plays silently.");
-        return null;
+        var mixer = new SoftwareMixer();
+        StartStream(mixer);
+        return mixer;
     }
 
-    private unsafe Raylib_cs.Sound SoundOf(AudioClip clip)
+    private static unsafe void StartStream(SoftwareMixer mixer)
     {
-        var up = uploads.GetOrCreateValue(clip);
-        if (up.Version == clip.Version && up.Sound.FrameCount > 0)
-        {
-            return up.Sound;
-        }
-
-        if (up.Sound.FrameCount > 0)
-        {
-            Raylib_cs.Raylib.UnloadSound(up.Sound);
-        }
-        else
-        {
-            allUploads.Add(up);
-        }
-
-        var samples = clip.Samples;
-        var pcm = new short[samples.Length];
-        for (var i = 0; i < samples.Length; i++)
-        {
-            pcm[i] = (short)Math.Clamp((int)MathF.Round(samples[i] * 32767f), short.MinValue, short.MaxValue);
-        }
-
-        fixed (short* p = pcm)
-        {
-            var wave = new Raylib_cs.Wave
-            {
-                SampleCount = (uint)(pcm.Length / clip.Channels),
-                SampleRate = (uint)clip.Frequency,
-                SampleSize = 16,
-                Channels = (uint)clip.Channels,
-                Data = p,
-            };
-            up.Sound = Raylib_cs.Raylib.LoadSoundFromWave(wave);
-        }
-
-        up.Version = clip.Version;
-        return up.Sound;
+        streaming = mixer;
+        Raylib_cs.Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+        stream = Raylib_cs.Raylib.LoadAudioStream(SoftwareMixer.OutputRate, 32, SoftwareMixer.OutputChannels);
+        Raylib_cs.Raylib.SetAudioStreamCallback(stream, &Fill);
+        Raylib_cs.Raylib.PlayAudioStream(stream);
     }
 
-    public int Start(AudioClip clip, float volume, float pitch)
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static unsafe void Fill(void* buffer, uint frames)
     {
-        if (clip.FrameCount == 0)
+        var output = new Span<float>(buffer, (int)frames * SoftwareMixer.OutputChannels);
+        var mixer = streaming;
+        if (mixer is null)
         {
-            return 0;
+            output.Clear();
+            return;
         }
 
-        var alias = Raylib_cs.Raylib.LoadSoundAlias(SoundOf(clip));
-        Raylib_cs.Raylib.SetSoundVolume(alias, volume);
-        Raylib_cs.Raylib.SetSoundPitch(alias, Math.Max(0.01f, pitch));
-        Raylib_cs.Raylib.PlaySound(alias);
-        var id = freeIds.Count > 0 ? freeIds.Pop() : nextId++;
-        voices[id] = alias;
-        return id;
-    }
-
-    public void Stop(int voice)
-    {
-        if (voices.Remove(voice, out var s))
+        try
         {
-            Raylib_cs.Raylib.StopSound(s);
-            Raylib_cs.Raylib.UnloadSoundAlias(s);
-            freeIds.Push(voice);
+            mixer.Render(output);
+        }
+        catch (Exception)
+        {
+            // Nothing may escape into the device's thread; a failed block is silence.
+            output.Clear();
         }
     }
 
-    public void Pause(int voice)
+    /// <summary>Stops the stream and closes the device.</summary>
+    public static void Close(SoftwareMixer mixer)
     {
-        if (voices.TryGetValue(voice, out var s))
+        if (!ReferenceEquals(streaming, mixer))
         {
-            Raylib_cs.Raylib.PauseSound(s);
-        }
-    }
-
-    public void Resume(int voice)
-    {
-        if (voices.TryGetValue(voice, out var s))
-        {
-            Raylib_cs.Raylib.ResumeSound(s);
-        }
-    }
-
-    public void SetVolume(int voice, float volume)
-    {
-        if (voices.TryGetValue(voice, out var s))
-        {
-            Raylib_cs.Raylib.SetSoundVolume(s, volume);
-        }
-    }
-
-    public void SetPitch(int voice, float pitch)
-    {
-        if (voices.TryGetValue(voice, out var s))
-        {
-            Raylib_cs.Raylib.SetSoundPitch(s, Math.Max(0.01f, pitch));
-        }
-    }
-
-    public bool IsPlaying(int voice) => voices.TryGetValue(voice, out var s) && Raylib_cs.Raylib.IsSoundPlaying(s);
-
-    public void Dispose()
-    {
-        foreach (var s in voices.Values)
-        {
-            Raylib_cs.Raylib.StopSound(s);
-            Raylib_cs.Raylib.UnloadSoundAlias(s);
+            return;
         }
 
-        voices.Clear();
-        foreach (var up in allUploads)
-        {
-            if (up.Sound.FrameCount > 0)
-            {
-                Raylib_cs.Raylib.UnloadSound(up.Sound);
-            }
-        }
-
-        allUploads.Clear();
+        Raylib_cs.Raylib.StopAudioStream(stream);
+        Raylib_cs.Raylib.UnloadAudioStream(stream);
+        streaming = null;
         Raylib_cs.Raylib.CloseAudioDevice();
     }
 }

@@ -1,6 +1,6 @@
 namespace Tetherfall.Platform.Audio;
 
-/// <summary>The effect sounds the game ships, made by <see cref="SoundSynth"/> when a clip loads.</summary>
+/// <summary>The effect sounds and music loops the game ships, made by <see cref="SoundSynth"/> when a clip loads.</summary>
 public static class SoundRecipes
 {
     private static readonly Dictionary<string, Func<int, float[]>> Recipes = new(StringComparer.Ordinal)
@@ -101,7 +101,81 @@ public static class SoundRecipes
             .Noise(0.02f, 0.25f, 0.7f, 900f, 200f, 0.004f, 14f)
             .Tone(0.02f, 0.2f, 160f, 60f, Waveform.Sine, 0.8f, 0.002f, 16f)
             .Build(0.8f),
+
+        ["music_calm"] = CalmLoop,
+        ["music_play"] = PlayLoop,
     };
+
+    // Chords of the loops (A minor, F, C, G), as frequencies of their notes.
+    private static readonly float[][] Chords =
+    {
+        new[] { 220f, 261.63f, 329.63f },
+        new[] { 174.61f, 220f, 261.63f },
+        new[] { 196f, 261.63f, 329.63f },
+        new[] { 196f, 246.94f, 293.66f },
+    };
+
+    /// <summary>
+    /// The start screen's loop: 8 s of soft pads, one chord every 2 s, under a slow sine arpeggio.
+    /// Every note ends before the loop does, so it goes round without a seam.
+    /// </summary>
+    private static float[] CalmLoop(int seed)
+    {
+        const float bar = 2f;
+        var s = new SoundSynth(4 * bar, seed);
+        for (var c = 0; c < Chords.Length; c++)
+        {
+            var at = c * bar;
+            foreach (var f in Chords[c])
+            {
+                s.Tone(at, bar - 0.02f, f, f, Waveform.Triangle, 0.22f, 0.35f, 0.5f, 4.5f, 0.004f);
+            }
+
+            s.Tone(at, bar - 0.02f, Chords[c][0] / 2f, Chords[c][0] / 2f, Waveform.Sine, 0.3f, 0.1f, 0.8f);
+            for (var n = 0; n < 8; n++)
+            {
+                var f = Chords[c][n % 3] * (n >= 4 ? 4f : 2f);
+                s.Tone(at + n * 0.25f, 0.24f, f, f, Waveform.Sine, 0.09f, 0.01f, 9f);
+            }
+        }
+
+        return s.Build(0.8f);
+    }
+
+    /// <summary>
+    /// The loop under play: 4 s at 120 beats a minute (a chord a bar of two beats): kick on the beats,
+    /// hi-hats between them, an eighth-note bass and a quick square arpeggio.
+    /// </summary>
+    private static float[] PlayLoop(int seed)
+    {
+        const float beat = 0.5f;
+        var s = new SoundSynth(8 * beat, seed);
+        for (var c = 0; c < Chords.Length; c++)
+        {
+            var at = c * 2 * beat;
+            var root = Chords[c][0] / 2f;
+            for (var b = 0; b < 2; b++)
+            {
+                var t = at + b * beat;
+                s.Tone(t, 0.18f, 150f, 45f, Waveform.Sine, 0.9f, 0.001f, 16f);
+                s.Noise(t + beat / 2f, 0.06f, 0.35f, 12000f, 9000f, 0.0005f, 60f, 6000f);
+            }
+
+            for (var e = 0; e < 4; e++)
+            {
+                var f = e % 2 == 0 ? root : root * 2f;
+                s.Tone(at + e * beat / 2f, beat / 2f - 0.02f, f, f, Waveform.Square, 0.28f, 0.004f, 6f);
+            }
+
+            for (var n = 0; n < 8; n++)
+            {
+                var f = Chords[c][n % 3] * 2f;
+                s.Tone(at + n * beat / 4f, beat / 4f - 0.01f, f, f, Waveform.Square, 0.1f, 0.002f, 14f);
+            }
+        }
+
+        return s.Build(0.8f);
+    }
 
     /// <summary>Names of every sound that can be made.</summary>
     public static IReadOnlyCollection<string> Names => Recipes.Keys;

@@ -13,18 +13,31 @@ public interface IContentValidator
 public sealed class ContentValidation
 {
     private readonly List<ContentError> errors;
+    private readonly ContentLoader? loader;
 
-    internal ContentValidation(List<ContentError> errors, string file, string jsonPath)
+    internal ContentValidation(List<ContentError> errors, string file, string jsonPath, ContentLoader? loader = null)
     {
         this.errors = errors;
         File = file;
         JsonPath = jsonPath;
+        this.loader = loader;
     }
+
+    /// <summary>The names of the scenes in the content's build list, or null when the content has no build list.</summary>
+    public IReadOnlySet<string>? BuildSceneNames => loader?.BuildSceneNames;
 
     public string File { get; }
 
     public string JsonPath { get; }
 
     /// <summary>Reports an error at the validated object, or at a field below it (e.g. ".m_Bindings[2]").</summary>
-    public void Error(string message, string subPath = "") => errors.Add(new ContentError(File, JsonPath + subPath, message));
+    /// <remarks>A field that could not be read already has its error; a validator's second one about it is left out.</remarks>
+    public void Error(string message, string subPath = "")
+    {
+        var path = JsonPath + subPath;
+        if (!errors.Exists(e => e.File == File && e.JsonPath == path))
+        {
+            errors.Add(new ContentError(File, path, message));
+        }
+    }
 }

@@ -200,13 +200,14 @@ internal static class ObjectBuilder
 
         if (e.TryGetProperty("scale", out var scale))
         {
-            if (scale.ValueKind == JsonValueKind.Number)
+            var type = scale.ValueKind == JsonValueKind.Number ? typeof(float) : typeof(Vector3);
+            if (ValueReader.TryRead(ctx, scale, type, path + ".scale", null, out var sv))
             {
-                t.LocalScale = new Vector3(scale.GetSingle());
-            }
-            else if (ValueReader.TryRead(ctx, scale, typeof(Vector3), path + ".scale", null, out var sv))
-            {
-                t.LocalScale = (Vector3)sv!;
+                var s = sv is float f ? new Vector3(f) : (Vector3)sv!;
+                if (CheckScale(ctx, t, s, path + ".scale"))
+                {
+                    t.LocalScale = s;
+                }
             }
         }
 
@@ -225,6 +226,22 @@ internal static class ObjectBuilder
                 ApplyRect(ctx, rt, rect, path + ".rect");
             }
         }
+    }
+
+    /// <summary>
+    /// A world object scaled to 0 along an axis is flat: it cannot be drawn, hit or collided, and its
+    /// children's positions collapse. A negative scale mirrors, which drawing and physics handle.
+    /// Interface elements may start at 0 (to pop in), so only plain transforms are checked.
+    /// </summary>
+    private static bool CheckScale(FileContext ctx, Transform t, Vector3 scale, string path)
+    {
+        if (t is RectTransform || (scale.X != 0f && scale.Y != 0f && scale.Z != 0f))
+        {
+            return true;
+        }
+
+        ctx.Error(path, "a scale of 0 flattens the object: it could not be drawn, hit or collided (a negative scale mirrors it)");
+        return false;
     }
 
     private static void ApplyRect(FileContext ctx, RectTransform rt, JsonElement rect, string path)
@@ -278,10 +295,9 @@ internal static class ObjectBuilder
             return;
         }
 
-        var type = TypeRegistry.Resolve(tn.GetString()!, typeof(Component), out var err);
+        var type = ctx.ResolveType(tn.GetString()!, typeof(Component), path + ".type");
         if (type is null)
         {
-            ctx.Error(path + ".type", err!);
             return;
         }
 
@@ -349,10 +365,9 @@ internal static class ObjectBuilder
             return;
         }
 
-        var type = TypeRegistry.Resolve(tn.GetString()!, typeof(Component), out var err);
+        var type = ctx.ResolveType(tn.GetString()!, typeof(Component), path + ".type");
         if (type is null)
         {
-            ctx.Error(path + ".type", err!);
             return;
         }
 

@@ -58,6 +58,31 @@ public sealed class Engine : IDisposable
 
     public PreferenceStore Preferences { get; }
 
+    /// <summary>
+    /// The first content error that stopped game code in a frame (a record or template it loaded was
+    /// broken). The code's error is logged and the frame goes on; hosts end the run on it, so broken
+    /// content fails the run instead of leaving it stuck.
+    /// </summary>
+    public ContentException? ContentFailure { get; private set; }
+
+    /// <summary>Called where game code's exceptions are caught and logged.</summary>
+    internal static void NoteCaught(Exception e)
+    {
+        if (current is not { ContentFailure: null } engine)
+        {
+            return;
+        }
+
+        for (Exception? x = e; x is not null; x = x.InnerException)
+        {
+            if (x is ContentException content)
+            {
+                engine.ContentFailure = content;
+                return;
+            }
+        }
+    }
+
     public GameRandom Random { get; }
 
     public Input.InputState Input { get; }
@@ -106,6 +131,12 @@ public sealed class Engine : IDisposable
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
 
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Set once the game asked to quit; the host stops after the frame and shuts the engine down.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to stop after this frame (the player chose to quit).</summary>
+    public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Makes this engine the current one of the calling thread (tests that hold several).</summary>
     public void MakeCurrent() => current = this;

@@ -197,6 +197,7 @@ public sealed class Lifecycle
             catch (Exception e)
             {
                 Log.Exception(e);
+                Engine.NoteCaught(e);
             }
         }
 
@@ -306,6 +307,7 @@ public sealed class Lifecycle
         catch (Exception e)
         {
             Log.Exception(e);
+            Engine.NoteCaught(e);
         }
     }
 }

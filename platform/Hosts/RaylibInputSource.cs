@@ -7,42 +7,142 @@ namespace Tetherfall.Platform.Hosts;
 /// <summary>
 /// Feeds the window's mouse, touches and keyboard to the input layer. The left mouse button is finger 0;
 /// further touch points, where the window gets them, are fingers 1 and up. Positions are converted to
-/// the game's screen space, with the origin at the bottom left.
+/// the game's screen space, with the origin at the bottom left. Button and key changes come from
+/// <see cref="WindowEventHook"/> as they happened, so a click within one frame is still a press and a
+/// release; without the hook they are found by comparing the state with the last frame's.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
     private static readonly KeyboardKey[] Map = BuildMap();
+    private static readonly Dictionary<int, Key> FromWindowKey = BuildReverseMap();
 
-    public Vector2 MousePosition
+    private readonly List<WindowEventHook.RawEvent> raw = new();
+    private readonly HashSet<Key> down = new();
+    private readonly Dictionary<int, Vector2> touchesDown = new();
+    private readonly List<int> touchesGone = new();
+    private bool mouseDown;
+    private Vector2 lastMouse;
+
+    public Vector2 MousePosition => Flip(Raylib.GetMousePosition());
+
+    private static Vector2 Flip(Vector2 window) => new(window.X, Core.Screen.Height - window.Y);
+
+    public void ReadEvents(List<InputEvent> events)
     {
-        get
+        if (WindowEventHook.Installed)
         {
-            var p = Raylib.GetMousePosition();
-            return new Vector2(p.X, Raylib.GetScreenHeight() - p.Y);
+            raw.Clear();
+            WindowEventHook.Drain(raw);
+            foreach (var e in raw)
+            {
+                if (e.IsKey)
+                {
+                    if (FromWindowKey.TryGetValue(e.Code, out var key) && (e.Down ? down.Add(key) : down.Remove(key)))
+                    {
+                        events.Add(e.Down ? InputEvent.KeyDown(key) : InputEvent.KeyUp(key));
+                    }
+                }
+                else if (e.Code == (int)MouseButton.Left && e.Down != mouseDown)
+                {
+                    mouseDown = e.Down;
+                    var p = Flip(new Vector2(e.X, e.Y));
+                    lastMouse = p;
+                    events.Add(e.Down ? InputEvent.Down(0, p) : InputEvent.Up(0, p));
+                }
+            }
+        }
+        else
+        {
+            PollChanges(events);
+        }
+
+        if (mouseDown)
+        {
+            var p = MousePosition;
+            if (p != lastMouse)
+            {
+                lastMouse = p;
+                events.Add(InputEvent.Move(0, p));
+            }
+        }
+
+        ReadTouches(events);
+    }
+
+    /// <summary>Without the hook: whatever changed since the last frame, as events.</summary>
+    private void PollChanges(List<InputEvent> events)
+    {
+        var mouse = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (mouse != mouseDown)
+        {
+            mouseDown = mouse;
+            lastMouse = MousePosition;
+            events.Add(mouse ? InputEvent.Down(0, lastMouse) : InputEvent.Up(0, lastMouse));
+        }
+
+        for (var k = 1; k < Map.Length; k++)
+        {
+            if (Map[k] == KeyboardKey.Null)
+            {
+                continue;
+            }
+
+            var key = (Key)k;
+            var isDown = Raylib.IsKeyDown(Map[k]);
+            if (isDown ? down.Add(key) : down.Remove(key))
+            {
+                events.Add(isDown ? InputEvent.KeyDown(key) : InputEvent.KeyUp(key));
+            }
         }
     }
 
-    public void ReadPointers(List<(int FingerId, Vector2 Position)> down)
+    // The desktop window reports the mouse as touch 0 too; real extra touches come after it.
+    private void ReadTouches(List<InputEvent> events)
     {
-        var height = Raylib.GetScreenHeight();
-        if (Raylib.IsMouseButtonDown(MouseButton.Left))
+        var count = Raylib.GetTouchPointCount();
+        touchesGone.Clear();
+        foreach (var id in touchesDown.Keys)
         {
-            down.Add((0, MousePosition));
+            if (id >= count)
+            {
+                touchesGone.Add(id);
+            }
         }
 
-        // The desktop window reports the mouse as touch 0 too; real extra touches come after it.
-        var touches = Raylib.GetTouchPointCount();
-        for (var i = 1; i < touches; i++)
+        foreach (var id in touchesGone)
         {
-            var p = Raylib.GetTouchPosition(i);
-            down.Add((i, new Vector2(p.X, height - p.Y)));
+            events.Add(InputEvent.Up(id, touchesDown[id]));
+            touchesDown.Remove(id);
+        }
+
+        for (var i = 1; i < count; i++)
+        {
+            var p = Flip(Raylib.GetTouchPosition(i));
+            if (!touchesDown.TryGetValue(i, out var before))
+            {
+                events.Add(InputEvent.Down(i, p));
+            }
+            else if (before != p)
+            {
+                events.Add(InputEvent.Move(i, p));
+            }
+
+            touchesDown[i] = p;
         }
     }
 
-    public bool IsKeyDown(Key key)
+    private static Dictionary<int, Key> BuildReverseMap()
     {
-        var k = (int)key;
-        return k > 0 && k < Map.Length && Map[k] != KeyboardKey.Null && Raylib.IsKeyDown(Map[k]);
+        var reverse = new Dictionary<int, Key>();
+        for (var k = 1; k < Map.Length; k++)
+        {
+            if (Map[k] != KeyboardKey.Null)
+            {
+                reverse[(int)Map[k]] = (Key)k;
+            }
+        }
+
+        return reverse;
     }
 
     private static KeyboardKey[] BuildMap()

@@ -11,7 +11,9 @@ namespace Tetherfall.Platform.Hosts;
 /// Runs an engine in a desktop window: polls the mouse, touches and keys into the engine's input, keeps
 /// <see cref="Screen"/> in step with the window, runs one engine frame per drawn frame with the real
 /// frame time, and draws the sky and then every draw layer in order. F11 toggles full screen and F12
-/// saves a picture into the user data folder; Escape is left to the game.
+/// saves a picture into the user data folder; Escape is left to the game. The screen size is the size of
+/// what is drawn (the window's picture, the whole monitor in full screen), so full screen lays out and
+/// projects exactly as a window resized to that size would.
 /// </summary>
 public static class WindowHost
 {
@@ -52,10 +54,20 @@ public static class WindowHost
 
         GpuMeshes.NewContext();
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (!WindowEventHook.Install())
+        {
+            Log.Info("Clicks and key taps are read once a frame ({0}): one shorter than a frame may be missed.", WindowEventHook.Failure ?? "no hook");
+        }
+
         FitToMonitor(options);
         if (options.Fullscreen)
         {
             Raylib.ToggleFullscreen();
+        }
+
+        if (options.ScreenshotPath is null)
+        {
+            Tetherfall.Platform.Audio.AudioSystem.For(engine).OpenDevice();
         }
 
         var session = new Session(engine, options);
@@ -66,6 +78,7 @@ public static class WindowHost
         finally
         {
             session.Dispose();
+            WindowEventHook.Uninstall();
             Raylib.CloseWindow();
         }
     }
@@ -141,19 +154,20 @@ public static class WindowHost
         public int Loop()
         {
             var frame = 0;
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
             {
                 frame++;
-                Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
-                Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+                Screen.Width = Math.Max(1, Raylib.GetRenderWidth());
+                Screen.Height = Math.Max(1, Raylib.GetRenderHeight());
                 ApplyTargetFrameRate();
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                // The keys of the last frame, read through the same input as the game's.
+                if (engine.Input.GetKeyDown(Input.Key.F11))
                 {
                     Raylib.ToggleFullscreen();
                 }
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F12))
+                if (engine.Input.GetKeyDown(Input.Key.F12))
                 {
                     capturePath = NewScreenshotPath();
                     strayCaptureCheckFrames = 3;
@@ -169,6 +183,10 @@ public static class WindowHost
 
                 var dt = options.FixedTimeStep || options.ScreenshotPath is not null ? 1f / 60f : Raylib.GetFrameTime();
                 engine.Frame(frame == 1 ? 1f / 60f : dt);
+                if (engine.ContentFailure is not null)
+                {
+                    return 1;
+                }
 
                 if (shot)
                 {
@@ -182,7 +200,17 @@ public static class WindowHost
 
                 if (options.AfterFrame is { } after && !after(frame))
                 {
-                    return 0;
+                    if (options.ScreenshotPath is null)
+                    {
+                        return 0;
+                    }
+
+                    // The run ended before the picture's frame: one more frame is drawn and pictured, so
+                    // the picture is of the last frame drawn rather than missing.
+                    Log.Info("The run ended at frame {0}, before frame {1}; the picture shows frame {2}.", frame, options.ScreenshotFrames, frame + 1);
+                    capturePath = Path.GetFullPath(options.ScreenshotPath);
+                    engine.Frame(dt);
+                    return File.Exists(options.ScreenshotPath) ? 0 : 1;
                 }
             }
 
@@ -245,8 +273,8 @@ public static class WindowHost
             if (cam is not null && cam.clearMode == CameraClearMode.Sky)
             {
                 // The gradient ends at the horizon line, so that the haze of far ground meets a sky of the same colour.
-                var w = Raylib.GetScreenWidth();
-                var h = Raylib.GetScreenHeight();
+                var w = Screen.Width;
+                var h = Screen.Height;
                 var forward = cam.Transform.Forward;
                 var flat = new System.Numerics.Vector3(forward.X, 0f, forward.Z);
                 var horizon = h;
@@ -277,7 +305,8 @@ public static class WindowHost
                 Directory.CreateDirectory(dir);
             }
 
-            var image = Raylib.LoadImageFromScreen();
+            // The whole drawn picture: in full screen it is larger than the window size the library keeps.
+            var image = ReadDrawnPicture();
             try
             {
                 if (!Raylib.ExportImage(image, path))
@@ -293,6 +322,20 @@ public static class WindowHost
             {
                 Raylib.UnloadImage(image);
             }
+        }
+
+        private static unsafe Image ReadDrawnPicture()
+        {
+            var w = Math.Max(1, Raylib.GetRenderWidth());
+            var h = Math.Max(1, Raylib.GetRenderHeight());
+            return new Image
+            {
+                Data = Rlgl.ReadScreenPixels(w, h),
+                Width = w,
+                Height = h,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
         }
 
         private static string NewScreenshotPath()

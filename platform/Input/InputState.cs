@@ -4,10 +4,11 @@ namespace Tetherfall.Platform.Input;
 
 /// <summary>
 /// What the player is doing this frame: fingers (the mouse is finger 0) with their phases, the mouse
-/// position and buttons, and keys. The window feeds it through an <see cref="IInputSource"/>; tests and
-/// the autoplay bot feed it with the same events through <see cref="Press"/>, <see cref="Drag"/>,
-/// <see cref="Release"/> and the key calls. Injected events apply at the start of the next frame,
-/// one event per finger or key per frame, so a press and a release are never lost in one frame.
+/// position and buttons, and keys. The window's <see cref="IInputSource"/> and the injection calls used by
+/// tests and the autoplay bot (<see cref="Press"/>, <see cref="Drag"/>, <see cref="Release"/> and the key
+/// calls) feed one queue of events. At the start of each frame the queue is applied in order, one event
+/// per finger or key per frame, so a press and a release that came in between two frames are seen as a
+/// press in one frame and a release in the next: never lost, never out of order.
 /// </summary>
 public sealed class InputState
 {
@@ -16,8 +17,8 @@ public sealed class InputState
     private readonly Dictionary<int, Vector2> previousFingers = new();
     private readonly HashSet<Key> keys = new();
     private readonly HashSet<Key> previousKeys = new();
-    private readonly List<InjectedEvent> pending = new();
-    private readonly List<(int, Vector2)> polled = new();
+    private readonly List<InputEvent> pending = new();
+    private readonly List<InputEvent> polled = new();
     private readonly HashSet<int> touchedThisFrame = new();
     private readonly HashSet<Key> keysThisFrame = new();
 
@@ -69,17 +70,17 @@ public sealed class InputState
     }
 
     /// <summary>Puts a finger down at a screen point (origin bottom left).</summary>
-    public void Press(Vector2 position, int finger = 0) => pending.Add(new InjectedEvent(EventKind.Down, finger, position, Key.None));
+    public void Press(Vector2 position, int finger = 0) => pending.Add(InputEvent.Down(finger, position));
 
     /// <summary>Moves a finger that is down.</summary>
-    public void Drag(Vector2 position, int finger = 0) => pending.Add(new InjectedEvent(EventKind.Move, finger, position, Key.None));
+    public void Drag(Vector2 position, int finger = 0) => pending.Add(InputEvent.Move(finger, position));
 
     /// <summary>Lifts a finger.</summary>
-    public void Release(int finger = 0) => pending.Add(new InjectedEvent(EventKind.Up, finger, default, Key.None));
+    public void Release(int finger = 0) => pending.Add(InputEvent.Up(finger, default));
 
-    public void PressKey(Key key) => pending.Add(new InjectedEvent(EventKind.KeyDown, 0, default, key));
+    public void PressKey(Key key) => pending.Add(InputEvent.KeyDown(key));
 
-    public void ReleaseKey(Key key) => pending.Add(new InjectedEvent(EventKind.KeyUp, 0, default, key));
+    public void ReleaseKey(Key key) => pending.Add(InputEvent.KeyUp(key));
 
     /// <summary>Events injected but not yet applied.</summary>
     public int PendingEvents => pending.Count;
@@ -98,44 +99,16 @@ public sealed class InputState
         if (Source is not null)
         {
             polled.Clear();
-            Source.ReadPointers(polled);
-            var seen = seenFingers;
-            seen.Clear();
-            foreach (var (id, p) in polled)
+            Source.ReadEvents(polled);
+            foreach (var e in polled)
             {
-                fingers[id] = p;
-                seen.Add(id);
-            }
-
-            foreach (var id in previousFingers.Keys)
-            {
-                if (!seen.Contains(id) && !injectedFingers.Contains(id))
-                {
-                    fingers.Remove(id);
-                }
-            }
-
-            foreach (var k in AllKeys)
-            {
-                if (k == Key.None)
-                {
-                    continue;
-                }
-
-                if (Source.IsKeyDown(k))
-                {
-                    keys.Add(k);
-                }
-                else if (!injectedKeys.Contains(k))
-                {
-                    keys.Remove(k);
-                }
+                EnqueueFromDevice(e);
             }
 
             MousePosition = Source.MousePosition;
         }
 
-        ApplyInjected();
+        ApplyPending();
         BuildTouches();
         if (fingers.TryGetValue(0, out var primary))
         {
@@ -143,12 +116,36 @@ public sealed class InputState
         }
     }
 
-    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
-    private readonly HashSet<int> seenFingers = new();
-    private readonly HashSet<int> injectedFingers = new();
-    private readonly HashSet<Key> injectedKeys = new();
+    /// <summary>
+    /// A device's move replaces a move of the same finger still waiting in the queue: only where the finger
+    /// is matters, and a held mouse would otherwise pile up a move a frame behind the others.
+    /// </summary>
+    private void EnqueueFromDevice(InputEvent e)
+    {
+        if (e.Kind == InputEventKind.PointerMove)
+        {
+            for (var i = pending.Count - 1; i >= 0; i--)
+            {
+                var p = pending[i];
+                if (p.IsKey || p.Finger != e.Finger)
+                {
+                    continue;
+                }
 
-    private void ApplyInjected()
+                if (p.Kind == InputEventKind.PointerMove)
+                {
+                    pending[i] = e;
+                    return;
+                }
+
+                break;
+            }
+        }
+
+        pending.Add(e);
+    }
+
+    private void ApplyPending()
     {
         touchedThisFrame.Clear();
         keysThisFrame.Clear();
@@ -156,8 +153,7 @@ public sealed class InputState
         while (i < pending.Count)
         {
             var e = pending[i];
-            var isKey = e.Kind is EventKind.KeyDown or EventKind.KeyUp;
-            if (isKey ? !keysThisFrame.Add(e.Key) : !touchedThisFrame.Add(e.Finger))
+            if (e.IsKey ? !keysThisFrame.Add(e.Key) : !touchedThisFrame.Add(e.Finger))
             {
                 // A second event for the same finger or key waits for the next frame.
                 i++;
@@ -167,22 +163,18 @@ public sealed class InputState
             pending.RemoveAt(i);
             switch (e.Kind)
             {
-                case EventKind.Down:
-                case EventKind.Move:
+                case InputEventKind.PointerDown:
+                case InputEventKind.PointerMove:
                     fingers[e.Finger] = e.Position;
-                    injectedFingers.Add(e.Finger);
                     break;
-                case EventKind.Up:
+                case InputEventKind.PointerUp:
                     fingers.Remove(e.Finger);
-                    injectedFingers.Remove(e.Finger);
                     break;
-                case EventKind.KeyDown:
+                case InputEventKind.KeyDown:
                     keys.Add(e.Key);
-                    injectedKeys.Add(e.Key);
                     break;
-                case EventKind.KeyUp:
+                case InputEventKind.KeyUp:
                     keys.Remove(e.Key);
-                    injectedKeys.Remove(e.Key);
                     break;
             }
         }
@@ -218,15 +210,4 @@ public sealed class InputState
     internal void EndFrame()
     {
     }
-
-    private enum EventKind
-    {
-        Down,
-        Move,
-        Up,
-        KeyDown,
-        KeyUp,
-    }
-
-    private readonly record struct InjectedEvent(EventKind Kind, int Finger, Vector2 Position, Key Key);
 }

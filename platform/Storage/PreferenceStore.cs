@@ -219,7 +219,7 @@ public sealed class PreferenceStore
         // The changes stay in memory (still dirty) for the next attempt.
         if (failure != lastFailure)
         {
-            Log.Error("Preferences could not be saved to {0}: {1}. They are kept and saving is tried again.", Path, failure);
+            Log.Error("Preferences could not be saved to {0}: {1}. They are kept and saving is tried again.", Path, failure.TrimEnd('.'));
         }
 
         lastFailure = failure;

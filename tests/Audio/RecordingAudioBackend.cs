@@ -12,6 +12,7 @@ internal sealed class RecordingAudioBackend : IAudioBackend
         public float Pitch;
         public bool Paused;
         public bool Stopped;
+        public bool Loop;
     }
 
     public readonly Dictionary<int, Voice> Voices = new();
@@ -32,6 +33,8 @@ internal sealed class RecordingAudioBackend : IAudioBackend
     public void SetVolume(int voice, float volume) => Voices[voice].Volume = volume;
 
     public void SetPitch(int voice, float pitch) => Voices[voice].Pitch = pitch;
+
+    public void SetLooping(int voice, bool loop) => Voices[voice].Loop = loop;
 
     // The stand-in never runs out on its own; the sources end voices by their own clock.
     public bool IsPlaying(int voice) => Voices.TryGetValue(voice, out var v) && !v.Stopped && !v.Paused;

@@ -56,10 +56,8 @@ public sealed class RopeProjectileTests
         Assert.Equal(Vector3.Zero, body.Velocity);
         Assert.True(Vector3.Distance(r.Gun.recoilGun!.FirePoint!.Position, again.Transform.Position) < 1e-3f);
 
-        // Nothing of the last flight's trail is left: at most the first point, here.
-        var trail = again.GetComponent<TrailRenderer>()!;
-        Assert.InRange(trail.PositionCount, 0, 1);
-        Assert.True(trail.PositionCount == 0 || Vector3.Distance(trail.GetPosition(0), again.Transform.Position) < 1e-3f);
+        // Nothing of the last flight shows: the hook starts hidden at the muzzle, next to the camera.
+        Assert.All(again.GetComponent<RopeLine>()!.hookRenderers, h => Assert.False(h.Enabled));
 
         // Timed as the first flight was (the physics steps may fall one either way of the frames).
         r.T.Engine.Input.Release();
@@ -67,6 +65,39 @@ public sealed class RopeProjectileTests
         r.T.StepSeconds(0.2f);
         var oneStep = again.speed * Time.FixedDeltaTime;
         Assert.InRange(body.Speed, speedAfterAFifth - oneStep - 0.01f, speedAfterAFifth + oneStep + 0.01f);
+    }
+
+    [Fact]
+    public void ARopeInFlightIsAThinLineBackToTheMuzzleAndItsHookShowsOnlyAwayFromTheCamera()
+    {
+        using var r = new CombatRange();
+        r.Tap(Sky);
+        var rope = r.ActiveRopes().Single();
+        var look = rope.GetComponent<RopeLine>()!;
+        var line = look.line!;
+        var muzzle = r.Gun.recoilGun!.FirePoint!;
+        var seen = new List<(float Distance, bool HookShown)>();
+        for (var i = 0; i < 40; i++)
+        {
+            r.T.Step();
+            var hook = look.end!.Position;
+            var distance = Vector3.Distance(r.Camera.Transform.Position, hook);
+            seen.Add((distance, look.hookRenderers.All(h => h.Enabled)));
+            if (!line.SceneObject.ActiveSelf)
+            {
+                continue;
+            }
+
+            // The line runs from the muzzle to the hook, and stays thin.
+            var half = line.Forward * (line.LocalScale.Z * 0.5f);
+            Assert.True(Vector3.Distance(line.Position - half, muzzle.Position) < 0.05f, $"frame {i}: the line starts away from the muzzle");
+            Assert.True(Vector3.Distance(line.Position + half, hook) < 0.05f, $"frame {i}: the line ends away from the hook");
+            Assert.True(line.LocalScale.X <= 0.05f && line.LocalScale.Y <= 0.05f);
+        }
+
+        Assert.All(seen, s => Assert.Equal(s.Distance >= look.nearRange, s.HookShown));
+        Assert.Contains(seen, s => !s.HookShown);
+        Assert.Contains(seen, s => s.HookShown);
     }
 
     [Fact]

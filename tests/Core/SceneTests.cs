@@ -112,13 +112,13 @@ public class SceneTests : IDisposable
         content.Write("resources/Templates/B.template.json", """{ "name": "second", "components": [ { "type": "Recorder" } ] }""");
         content.Write("resources/Templates/A.template.json", """{ "name": "first", "components": [ { "type": "Recorder" } ] }""");
         content.Write("resources/Templates/Sub/C.template.json", """{ "name": "third" }""");
-        content.Write("resources/data.record.json", """{ "type": "EzSceneData", "levelNames": ["L1"] }""");
+        content.Write("resources/data.record.json", """{ "type": "EzSceneData", "levelNames": ["A"] }""");
 
         var all = Resources.LoadAll<Recorder>("Templates");
         Assert.Equal(new[] { "first", "second" }, all.Select(r => r.SceneObject.Name));
         Assert.Equal(3, Resources.LoadAll<SceneObject>("Templates").Length);
         var record = Resources.Load<EzScene.EzSceneData>("data");
-        Assert.Equal(new[] { "L1" }, record!.levelNames);
+        Assert.Equal(new[] { "A" }, record!.levelNames);
         Assert.Same(record, Resources.Load<EzScene.EzSceneData>("data"));
         Assert.Null(Resources.Load<EzScene.EzSceneData>("missing"));
     }

@@ -80,4 +80,27 @@ public sealed class ItemListPersistenceTests : IDisposable
         Assert.Equal(1, again.GetCurrentItemIndex());
         Assert.Equal(new[] { 0, 1, 2 }, again.BoughtItemIndices);
     }
+
+    /// <summary>A stored record the catalogue of four cannot hold is repaired on load, with one warning naming the key and the stored text.</summary>
+    [Theory]
+    [InlineData("""{"m_CurrentItemIndex":99,"m_BoughtItems":{"m_Indices":[0,2]}}""", 0, new[] { 0, 2 })]
+    [InlineData("""{"m_CurrentItemIndex":-1,"m_BoughtItems":{"m_Indices":[0]}}""", 0, new[] { 0 })]
+    [InlineData("""{"m_CurrentItemIndex":2,"m_BoughtItems":{"m_Indices":[0,-3,2,40,2]}}""", 2, new[] { 0, 2 })]
+    [InlineData("""{"m_CurrentItemIndex":4,"m_BoughtItems":null}""", 0, new int[0])]
+    public void A_stored_record_outside_the_catalogue_is_repaired_on_load_with_one_warning(string stored, int current, int[] owned)
+    {
+        var path = List("ropes");
+        Directory.CreateDirectory(Path.GetDirectoryName(content.PrefsPath)!);
+        File.WriteAllText(content.PrefsPath, "{\"format\":1,\"entries\":{\"ropes\":{\"string\":" + System.Text.Json.JsonSerializer.Serialize(stored) + "}}}");
+        using var run = Run();
+        var list = run.Engine.Content.LoadRecord<RopeList>(path);
+
+        Assert.Equal(current, list.GetCurrentItemIndex());
+        Assert.Equal(owned, list.BoughtItemIndices);
+        Assert.Same(list.items[current], list.GetCurrentItem());
+        var warning = Assert.Single(run.Log.Warnings);
+        Assert.Contains("\"ropes\"", warning);
+        Assert.Contains(stored, warning);
+        Assert.Empty(run.Log.Errors);
+    }
 }

@@ -202,15 +202,15 @@ public sealed class ItemListTests : IDisposable
     }
 
     [Fact]
-    public void A_stored_selection_beyond_the_catalogue_is_not_clamped_and_fails_when_read()
+    public void A_stored_selection_beyond_the_catalogue_is_repaired_to_the_default_item_when_loaded()
     {
         var list = Ropes(3, 0, 0);
         Preferences.SetString("ropes", """{"m_CurrentItemIndex":7,"m_BoughtItems":{"m_Indices":[0]}}""");
 
         list.Load();
 
-        Assert.Equal(7, list.GetCurrentItemIndex());
-        Assert.Equal("Item index 7 is out of range (0-3)", Assert.Throws<IndexOutOfRangeException>(() => list.GetCurrentItem()).Message);
+        Assert.Equal(0, list.GetCurrentItemIndex());
+        Assert.Same(list.items[0], list.GetCurrentItem());
     }
 
     [Fact]

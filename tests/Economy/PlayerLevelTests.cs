@@ -49,6 +49,27 @@ public sealed class PlayerLevelTests : IDisposable
     }
 
     [Fact]
+    public void Stored_levels_outside_one_to_the_maximum_are_repaired_to_the_nearer_end_with_one_warning_each()
+    {
+        using (var first = Levels(1, 1, 1))
+        {
+            Preferences.SetInt("reload_level", 0);
+            Preferences.SetInt("power_level", 500);
+            Preferences.SetInt("damage_level", 12);
+        }
+
+        using var run = Levels(1, 1, 1);
+        var levels = Load(run);
+        Assert.Equal(1, levels.GetLevel(PlayerLevel.PowerType.ReloadTime));
+        Assert.Equal(50, levels.GetLevel(PlayerLevel.PowerType.Power));
+        Assert.Equal(12, levels.GetLevel(PlayerLevel.PowerType.Damage));
+        Assert.Equal(50, Preferences.GetInt("power_level"));
+        Assert.Equal(2, run.Log.Warnings.Count());
+        Assert.Contains(run.Log.Warnings, w => w.Contains("\"reload_level\" was 0"));
+        Assert.Contains(run.Log.Warnings, w => w.Contains("\"power_level\" was 500"));
+    }
+
+    [Fact]
     public void Each_power_type_reads_its_own_level_and_any_other_value_reads_the_damage_level()
     {
         using var run = Levels(4, 7, 9, """ "m_PowerMaxLevel": 7, """);

@@ -23,6 +23,10 @@ public class GameCommandLineTests
     [InlineData("stray")]
     [InlineData("--headless")]
     [InlineData("--prefs", "--headless")]
+    [InlineData("--headless", "--frames", "10", "--frames", "20")]
+    [InlineData("--seed", "1", "--headless", "--seed", "1", "--frames", "5")]
+    [InlineData("--autoplay", "--autoplay")]
+    [InlineData("--help", "-h")]
     public void BadCommandLinesGiveOneClearLineAndExitCode2(params string[] args)
     {
         var (code, output, err) = Run(args);
@@ -57,5 +61,94 @@ public class GameCommandLineTests
         var (code, _, err) = Run("--headless", "--frames", "600", "--prefs", prefs, "--content", RepoPaths.Content);
         Assert.True(code == 0, err);
         Assert.Equal(1, new Tetherfall.Platform.Storage.PreferenceStore(prefs).GetInt("LastPlayedLevelKey"));
+    }
+
+    private static string TempFolder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tetherfall-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    /// <summary>
+    /// Levels beyond the catalogue of eight and paths the run could not write are refused before anything
+    /// runs: exit 2, one line naming the problem, nothing stored and no folder made.
+    /// </summary>
+    [Theory]
+    [InlineData("--headless --frames 60 --level 13", "--level 13: the game has levels 1 to 12")]
+    [InlineData("--headless --frames 60 --level 99", "--level 99: the game has levels 1 to 12")]
+    [InlineData("--headless --autoplay --levels 1-13", "--levels 1-13: the game has levels 1 to 12")]
+    [InlineData("--headless --autoplay --levels 13-13", "--levels 13-13: the game has levels 1 to 12")]
+    [InlineData("--bench --level 99 --frames 10", "--level 99: the game has levels 1 to 12")]
+    [InlineData("--headless --autoplay --levels 1-1 --report {dir}", "it is a folder")]
+    [InlineData("--headless --autoplay --levels 1-1 --report {dir}/missing/report.json", "does not exist")]
+    [InlineData("--headless --frames 60 --prefs {dir}", "it is a folder")]
+    public void LevelsBeyondTheCatalogueAndUnwritablePathsAreRefusedBeforeTheRun(string line, string expected)
+    {
+        var dir = TempFolder();
+        var args = line.Replace("{dir}", dir).Split(' ').ToList();
+        if (!args.Contains("--prefs"))
+        {
+            args.AddRange(new[] { "--prefs", Path.Combine(dir, "prefs.json") });
+        }
+
+        args.AddRange(new[] { "--content", RepoPaths.Content });
+        var (code, output, err) = Run(args.ToArray());
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        var message = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("tetherfall: ", message);
+        Assert.Contains(expected, message);
+        Assert.False(Directory.Exists(Path.Combine(dir, "missing")));
+        var prefs = Path.Combine(dir, "prefs.json");
+        Assert.False(File.Exists(prefs) && new Tetherfall.Platform.Storage.PreferenceStore(prefs).GetInt("LastPlayedLevelKey") > 8);
+    }
+
+    [Fact]
+    public void ASaveWithAGunAndALevelOutsideTheGamePlaysOnFromLevelOneWithTheDefaultGun()
+    {
+        var dir = TempFolder();
+        var prefs = Path.Combine(dir, "prefs.json");
+        File.WriteAllText(prefs, """
+            {"format":1,"entries":{
+              "LastPlayedLevelKey":{"int":99},
+              "gun_list":{"string":"{\"m_CurrentItemIndex\":99,\"m_BoughtItems\":{\"m_Indices\":[0,77]}}"},
+              "vqBrundlePowerLeft":{"int":-40}
+            }}
+            """);
+        using var log = new Tetherfall.Platform.Diagnostics.LogCapture();
+        // The bot plays on from the level the save opens, through the gun's first shots.
+        var (code, _, err) = Run("--headless", "--autoplay", "--frames", "900", "--prefs", prefs, "--report", Path.Combine(dir, "report.json"), "--content", RepoPaths.Content);
+
+        Assert.True(code == 0, err);
+        Assert.Empty(log.Errors);
+        using var report = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "report.json")));
+        var level = Assert.Single(report.RootElement.GetProperty("levels").EnumerateArray().ToList());
+        Assert.Equal(1, level.GetProperty("level").GetInt32());
+        Assert.True(level.GetProperty("shots").GetInt32() > 0);
+        Assert.Contains(log.Warnings, w => w.Contains("\"LastPlayedLevelKey\" was 99"));
+        Assert.Contains(log.Warnings, w => w.Contains("\"gun_list\"") && w.Contains("99"));
+        Assert.Contains(log.Warnings, w => w.Contains("\"vqBrundlePowerLeft\" was -40"));
+        var after = new Tetherfall.Platform.Storage.PreferenceStore(prefs);
+        Assert.Equal(1, after.GetInt("LastPlayedLevelKey"));
+        Assert.InRange(after.GetInt("vqBrundlePowerLeft"), 0, 20);
+        Assert.StartsWith("{\"m_CurrentItemIndex\":0,\"m_BoughtItems\":{\"m_Indices\":[0]}", after.GetString("gun_list"));
+    }
+
+    [Fact]
+    public void AnAutoplayRunEndedByFramesReportsItsLevelUnfinishedWithoutFailing()
+    {
+        var dir = TempFolder();
+        var report = Path.Combine(dir, "report.json");
+        var (code, _, err) = Run("--headless", "--autoplay", "--levels", "2-2", "--frames", "120", "--prefs", Path.Combine(dir, "prefs.json"),
+            "--report", report, "--content", RepoPaths.Content);
+
+        Assert.True(code == 0, err);
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+        var level = Assert.Single(doc.RootElement.GetProperty("levels").EnumerateArray().ToList());
+        Assert.Equal(2, level.GetProperty("level").GetInt32());
+        Assert.False(level.GetProperty("finished").GetBoolean());
+        Assert.False(level.GetProperty("won").GetBoolean());
     }
 }

@@ -47,7 +47,7 @@ public class InterfaceServiceTests
 
         skip.Click();
         Assert.False(skip.Interactable);
-        Assert.Same(AudioManager.instance!.GetAudio(15), AudioManager.instance.audioSource!.Clip);
+        Assert.Same(AudioManager.instance!.GetAudio(SoundId.Click), AudioManager.instance.audioSource!.Clip);
         rig.T.StepSeconds(0.1f);
         Assert.False(skip.IsInteractable);
         rig.T.StepSeconds(0.15f);
@@ -59,16 +59,16 @@ public class InterfaceServiceTests
     {
         using var rig = new LevelRig();
         var audio = AudioManager.instance!;
-        audio.Play(15);
-        var click = audio.GetAudio(15);
+        audio.Play(SoundId.Click);
+        var click = audio.GetAudio(SoundId.Click);
         Assert.NotNull(click);
-        audio.Play(20);
+        audio.Play(SoundId.LevelLost);
         Assert.Same(click, audio.audioSource!.Clip);
         Assert.True(audio.audioSource.IsPlaying);
 
         rig.T.StepSeconds(click!.Length + 0.1f);
-        audio.Play(20);
-        Assert.Same(audio.GetAudio(20), audio.audioSource.Clip);
+        audio.Play(SoundId.LevelLost);
+        Assert.Same(audio.GetAudio(SoundId.LevelLost), audio.audioSource.Clip);
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public class InterfaceServiceTests
         var player = rig.T.Engine.Content.LoadRecord<GlobalSoundPlayer>("records/sounds/GlobalSoundPlayer.record.json");
         for (var i = 0; i < 6; i++)
         {
-            player.PlaySound(21);
+            player.PlaySound(SoundId.Coin);
         }
 
         var proxy = SceneObject.Find("Proxy_SoundPlayer")!;
@@ -94,7 +94,7 @@ public class InterfaceServiceTests
         rig.Ui.LoadNextLevel();
         rig.T.StepUntil(() => rig.ActiveScene == "Level2", 120);
         Assert.Empty(player.audioPool);
-        player.PlaySound(15, null);
+        player.PlaySound(SoundId.Click, null);
         Assert.Empty(player.audioPool);
     }
 

@@ -55,6 +55,22 @@ public class LevelLoaderTests : IDisposable
         Assert.Equal(60, Time.TargetFrameRate);
     }
 
+    /// <summary>A stored level the catalogue of five does not have opens level 1, as the wrap after the last does.</summary>
+    [Theory]
+    [InlineData(6)]
+    [InlineData(99)]
+    [InlineData(0)]
+    [InlineData(-1)]
+    public void AStoredLevelOutsideTheCatalogueOpensLevelOneWithOneWarning(int stored)
+    {
+        using var t = Boot(stored);
+        Assert.Equal("Level1", Active);
+        Assert.Equal(1, Preferences.GetInt(EzSceneLoader.LastPlayedLevelKey));
+        var warning = Assert.Single(t.Log.Warnings);
+        Assert.Contains($"\"{EzSceneLoader.LastPlayedLevelKey}\" was {stored}", warning);
+        Assert.Empty(t.Log.Errors);
+    }
+
     [Fact]
     public void OpeningTheLevelThatIsAlreadyOpenDoesNothing()
     {

@@ -175,11 +175,9 @@ public class PointerTests
     {
         public Vector2 MousePosition { get; set; }
 
-        public void ReadPointers(List<(int FingerId, Vector2 Position)> down)
+        public void ReadEvents(List<InputEvent> events)
         {
         }
-
-        public bool IsKeyDown(Key key) => false;
     }
 
     [Fact]

@@ -218,4 +218,37 @@ public sealed class AudioPoolTests : IDisposable
         Assert.Null(SceneObject.Find("Music again"));
         Assert.True(AudioSourcePool.IsAlive);
     }
+
+    [Fact]
+    public void Changing_the_tune_fades_the_old_one_by_real_time_then_loops_the_new_one_and_asking_again_changes_nothing()
+    {
+        var music = PersistentMusic.Instance;
+        var player = music.MusicPlayer!;
+        var old = player.Clip;
+        var tune = AudioClip.Create("tune", new float[44100], 1, 44100);
+
+        // A paused game (the start screen) still fades its music.
+        engine.Engine.Time.TimeScale = 0f;
+        music.PlayMusic(tune, 0.5f);
+        engine.StepSeconds(0.25f);
+        Assert.Same(old, player.Clip);
+        Assert.InRange(player.Volume, 0.45f, 0.55f);
+
+        engine.StepSeconds(0.3f);
+        Assert.Same(tune, player.Clip);
+        Assert.True(player.IsPlaying && player.Loop);
+        Assert.Equal(1f, player.Volume);
+
+        engine.StepSeconds(0.5f);
+        var into = player.Time;
+        music.PlayMusic(tune, 0.5f);
+        engine.Step();
+        Assert.True(player.Time > into, "asking for the tune that plays restarted it");
+        Assert.Equal(1f, player.Volume);
+
+        music.PlayMusic(null, 0.2f);
+        engine.StepSeconds(0.3f);
+        Assert.False(player.IsPlaying);
+        Assert.Null(music.Current);
+    }
 }

@@ -270,4 +270,21 @@ public class FaultInjectionTests : IDisposable
         Assert.Single(t.Log.Warnings, w => w.Contains("symbolic link"));
         Assert.Equal("not the game's", File.ReadAllText(outside));
     }
+
+    [Fact]
+    public void AnalyticsThatCannotBeWrittenAreSaidOnceAndTheEventsStillCount()
+    {
+        using var t = new TestEngine();
+        Directory.CreateDirectory(Path.GetDirectoryName(t.DataFolder)!);
+        File.WriteAllText(t.DataFolder, "a file where the data folder should be");
+        var analytics = AnalyticsService.Of(t.Engine);
+        for (var i = 0; i < 50; i++)
+        {
+            analytics.ReportEvent("level_start", new Dictionary<string, object> { ["level"] = i });
+        }
+
+        Assert.Single(t.Log.Warnings, w => w.Contains("could not be written"));
+        Assert.Equal(50, analytics.Sent.Count);
+        Directory.Delete(Path.GetDirectoryName(t.DataFolder)!, recursive: true);
+    }
 }

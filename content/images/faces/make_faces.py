@@ -5,16 +5,19 @@ expression (anger, happiness, fear, surprise, disgust, sadness).
 Run it from anywhere after changing a face:
 
     python3 content/images/faces/make_faces.py
+    python3 content/images/faces/make_faces.py --out /tmp/check   # into another content folder
 
 Each picture is 128 x 128 pixels. Shapes are sampled 4 x 4 times per pixel so their edges are smooth.
 Only the Python standard library is used.
 """
+import argparse
 import math
 import os
 import struct
 import zlib
 
 HERE = os.path.dirname(os.path.abspath(__file__))
+CONTENT = os.path.normpath(os.path.join(HERE, "..", ".."))
 SIZE = 128
 INK = (43, 34, 51)
 WHITE = (250, 250, 250)
@@ -131,8 +134,12 @@ def write_png(path, rows):
 
 
 def main():
+    parser = argparse.ArgumentParser(description="Draws the enemies' face pictures.")
+    parser.add_argument("--out", help="content folder to write into instead of this one")
+    out_dir = os.path.join(os.path.abspath(parser.parse_args().out or CONTENT), os.path.relpath(HERE, CONTENT))
+    os.makedirs(out_dir, exist_ok=True)
     for name, layers in FACES.items():
-        write_png(os.path.join(HERE, name + ".png"), render(layers))
+        write_png(os.path.join(out_dir, name + ".png"), render(layers))
     print("wrote", len(FACES), "faces")
 
 

@@ -8,14 +8,15 @@ public static class AudioUtility
 {
     /// <summary>
     /// A routine that lowers the source's volume linearly to nothing over <paramref name="duration"/> seconds of
-    /// game time. It ends when the time is up; the last volume set is that of the frame before, not 0.
+    /// game time (or of real time, for music that fades on a paused screen too). It ends when the time is up;
+    /// the last volume set is that of the frame before, not 0.
     /// </summary>
-    public static IEnumerator MuteSmoothly(AudioSource source, float duration)
+    public static IEnumerator MuteSmoothly(AudioSource source, float duration, bool realTime = false)
     {
-        var start = Time.GameTime;
+        var start = realTime ? Time.RealTime : Time.GameTime;
         var startVolume = source.Volume;
         float elapsed;
-        while ((elapsed = Time.GameTime - start) < duration)
+        while ((elapsed = (realTime ? Time.RealTime : Time.GameTime) - start) < duration)
         {
             if (!source.Alive())
             {

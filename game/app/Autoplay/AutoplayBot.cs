@@ -208,6 +208,7 @@ public sealed class AutoplayBot : ILogSink
         {
             // The next level opened: the previous one was won.
             current.Won = true;
+            current.Finished = true;
             current.CoinsAfter = Data.CoinBalance.Get();
             if (currentLevel >= lastLevel)
             {
@@ -272,6 +273,7 @@ public sealed class AutoplayBot : ILogSink
         if (current is not null)
         {
             current.Won = won;
+            current.Finished = true;
             current.CoinsAfter = Data.CoinBalance.Get();
         }
 

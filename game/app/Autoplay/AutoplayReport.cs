@@ -15,6 +15,10 @@ public sealed class AutoplayReport
     [JsonIgnore]
     public bool AllWon => Levels.Count > 0 && Levels.All(l => l.Won);
 
+    /// <summary>A level ended lost; levels the run stopped in the middle of are not counted as lost.</summary>
+    [JsonIgnore]
+    public bool AnyLost => Levels.Any(l => l.Finished && !l.Won);
+
     public string ToJson() => JsonSerializer.Serialize(this, new JsonSerializerOptions { WriteIndented = true });
 
     public sealed class LevelResult
@@ -24,6 +28,10 @@ public sealed class AutoplayReport
 
         [JsonPropertyName("won")]
         public bool Won { get; set; }
+
+        /// <summary>The level ended (won, or lost on the last attempt); false when the run stopped in the middle of it (--frames).</summary>
+        [JsonPropertyName("finished")]
+        public bool Finished { get; set; }
 
         [JsonPropertyName("attempts")]
         public int Attempts { get; set; }

@@ -125,10 +125,11 @@ public partial class Enemy : Behaviour
         StartRoutine(Register());
     }
 
-    // A standing enemy whose footing goes (a trapdoor opens, it runs off an edge) falls.
+    // A standing enemy whose footing goes (a trapdoor opens, it runs off an edge) falls; a limp one
+    // thrown out of the level (past the fall zone's sides, or through it) has fallen.
     protected override void Update()
     {
-        if (m_IsDown)
+        if (m_IsDead)
         {
             return;
         }
@@ -140,11 +141,22 @@ public partial class Enemy : Behaviour
         }
 
         footingCheckIn = FootingInterval;
-        if (!HasFooting())
+        if (m_IsDown)
+        {
+            if (FallZones.Of(Engine.Current).HasLeft(BodyPosition))
+            {
+                Log.Info("Enemy {0} was thrown out of the level and counts as fallen", Name);
+                Die(true);
+            }
+        }
+        else if (!HasFooting())
         {
             KnockDown();
         }
     }
+
+    /// <summary>Where the enemy's body (the part the player faces) is now.</summary>
+    public Vector3 BodyPosition => (Transform.ChildCount > 1 ? Transform.GetChild(1) : Transform).Position;
 
     /// <summary>Whether there is ground (anything solid but the enemy's own parts) just under its feet.</summary>
     public bool HasFooting()
@@ -343,7 +355,7 @@ public partial class Enemy : Behaviour
             default:
                 if (audioSource is not null && AudioManager.instance.Alive())
                 {
-                    audioSource.PlayOneShot(AudioManager.instance.GetAudio(7));
+                    audioSource.PlayOneShot(AudioManager.instance.GetAudio(SoundId.EnemyHit));
                 }
 
                 break;

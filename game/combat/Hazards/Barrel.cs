@@ -37,8 +37,6 @@ public sealed class Barrel : Behaviour, IContentValidator
     [NotStored]
     public bool Detector;
 
-    private static readonly List<Collider> Near = new(16);
-
     protected override void OnCreate() => rb ??= GetComponent<Rigidbody>();
 
     protected override void Start()
@@ -117,35 +115,20 @@ public sealed class Barrel : Behaviour, IContentValidator
         Destroy(SceneObject);
     }
 
-    // Barrels that went off have no collider left, so the chain never comes back to them. The chain
-    // recurses through the shared list, so the barrels found are copied out before any goes off.
+    // Barrels that went off have no collider left and are not set off twice, so the chain ends.
     private static void ChainNear(System.Numerics.Vector3 position)
     {
-        Near.Clear();
-        Physics.OverlapSphere(position, ChainRadius, Near);
-        var count = Near.Count;
-        if (count == 0)
+        using (OverlapBuffers.Rent(out var near))
         {
-            return;
-        }
-
-        var barrels = System.Buffers.ArrayPool<Barrel?>.Shared.Rent(count);
-        var n = 0;
-        for (var i = 0; i < count; i++)
-        {
-            if (Near[i].GetComponent<Barrel>() is { explode: false } other)
+            Physics.OverlapSphere(position, ChainRadius, near);
+            for (var i = 0; i < near.Count; i++)
             {
-                barrels[n++] = other;
+                if (near[i].GetComponent<Barrel>() is { explode: false } other)
+                {
+                    other.Hit();
+                }
             }
         }
-
-        for (var i = 0; i < n; i++)
-        {
-            barrels[i]!.Hit();
-            barrels[i] = null;
-        }
-
-        System.Buffers.ArrayPool<Barrel?>.Shared.Return(barrels);
     }
 
     public void ValidateContent(ContentValidation validation)

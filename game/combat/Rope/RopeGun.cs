@@ -290,6 +290,7 @@ public sealed class RopeGun : Behaviour, IContentValidator
         if (projectile.GetComponentInChildren<RopeGunMover>(true) is { } mover)
         {
             mover.Initialize(ropePower, forcePower);
+            mover.GetComponent<RopeLine>()?.Launch(from);
             if (mover.AttachedRope is { } rope)
             {
                 var gun = gunList is { ItemsCount: > 0 } list ? list.GetCurrentItem().PowerCoefficient : 1f;

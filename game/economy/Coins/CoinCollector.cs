@@ -10,8 +10,6 @@ namespace UI;
 /// </summary>
 public sealed class CoinCollector : Behaviour
 {
-    private const int CoinSound = 21;
-
     private static CoinCollector? instance;
 
     public SceneObject? m_CoinMeter;
@@ -64,7 +62,7 @@ public sealed class CoinCollector : Behaviour
 
     public void Collect(int coins, Action? onReachFirstCoin, Action? onReachAnyCoin)
     {
-        soundPlayer?.PlaySound(CoinSound);
+        soundPlayer?.PlaySound(SoundId.Coin);
         var n = m_CoinUnit > 0 ? coins / m_CoinUnit : 0;
         var centre = Centre();
         var handler = new CollectCoinEventHandler(n, onReachFirstCoin, onReachAnyCoin, raiseEnd);

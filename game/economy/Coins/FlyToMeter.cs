@@ -11,8 +11,6 @@ namespace UI;
 /// </summary>
 public sealed class FlyToMeter : Behaviour
 {
-    private const int CoinSound = 21;
-
     public GlobalSoundPlayer? soundPlayer;
     public Ease scaleEase = Ease.Linear;
     public Ease movementEase = Ease.Linear;
@@ -61,7 +59,7 @@ public sealed class FlyToMeter : Behaviour
 
     private void Reached()
     {
-        soundPlayer?.PlaySound(CoinSound);
+        soundPlayer?.PlaySound(SoundId.Coin);
         Destroy(SceneObject);
         onReach?.Invoke();
     }

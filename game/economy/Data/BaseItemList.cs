@@ -1,5 +1,8 @@
+using System.Globalization;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Diagnostics;
+using Tetherfall.Platform.Storage;
+using Zandel.Framework;
 using Zandel.Framework.PrimaryResourceSystem;
 using Zandel.Framework.ResourceCore;
 
@@ -114,6 +117,51 @@ public abstract class BaseItemList : StorableResource, IStorable
         if (data is ItemsData items)
         {
             m_CurrentItems.Value = items;
+            RepairStored();
+        }
+    }
+
+    /// <summary>
+    /// A stored record is checked as it is loaded: a selection outside the catalogue becomes the default
+    /// item (the first), owned items outside it or listed twice are dropped, all in one warning that
+    /// names the key and the stored text. A record that was sound is left as it is.
+    /// </summary>
+    private void RepairStored()
+    {
+        var count = ItemsCount;
+        if (count == 0)
+        {
+            return;
+        }
+
+        var problems = new List<string>();
+        var current = CurrentItemIndex;
+        if (current < 0 || current >= count)
+        {
+            problems.Add($"selected item {current.ToString(CultureInfo.InvariantCulture)} is not in the catalogue of {count.ToString(CultureInfo.InvariantCulture)}");
+            CurrentItemIndex = 0;
+        }
+
+        var owned = BoughtItemIndices;
+        var seen = new HashSet<int>();
+        for (var i = 0; i < owned.Count; i++)
+        {
+            var index = owned[i];
+            if (index >= 0 && index < count && seen.Add(index))
+            {
+                continue;
+            }
+
+            problems.Add(index >= 0 && index < count
+                ? $"owned item {index.ToString(CultureInfo.InvariantCulture)} is listed twice"
+                : $"owned item {index.ToString(CultureInfo.InvariantCulture)} is not in the catalogue");
+            owned.RemoveAt(i--);
+        }
+
+        if (problems.Count > 0)
+        {
+            StoredValue.Repaired(StorageId, Preferences.GetString(StorageId), string.Join(", ", problems),
+                $"item {CurrentItemIndex.ToString(CultureInfo.InvariantCulture)} selected and {owned.Count.ToString(CultureInfo.InvariantCulture)} owned");
         }
     }
 

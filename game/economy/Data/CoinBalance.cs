@@ -1,3 +1,4 @@
+using Zandel.Framework;
 using Tetherfall.Platform.Storage;
 
 namespace Data;
@@ -12,10 +13,10 @@ public static class CoinBalance
     public const int LevelStartFloor = 100;
 
     /// <summary>The stored balance; a missing entry reads as 0 and stays missing.</summary>
-    public static int Get() => Preferences.GetInt(Utility.CoinKey, 0);
+    public static int Get() => StoredValue.ReadInt(Utility.CoinKey, 0, 0, int.MaxValue);
 
     /// <summary>The stored balance; a missing entry is written as 0 on this read.</summary>
-    public static int GetOrCreate() => Utility.GetSaveStoreInt(Utility.CoinKey, 0);
+    public static int GetOrCreate() => StoredValue.CheckInt(Utility.CoinKey, Utility.GetSaveStoreInt(Utility.CoinKey, 0), 0, int.MaxValue);
 
     public static void Set(int coins) => Preferences.SetInt(Utility.CoinKey, coins);
 

@@ -1,5 +1,7 @@
 using Tetherfall.Platform.Content;
 using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Storage;
+using Zandel.Framework;
 using Zandel.Framework.PrimaryResourceSystem;
 
 namespace Data;
@@ -100,9 +102,30 @@ public sealed class PlayerLevel : AssetRecord, IContentValidator
     // The levels are read from the store even when a level resource's own auto-load is off.
     protected override void OnEnable()
     {
-        m_ReloadTimeLevel?.Load();
-        m_PowerLevel?.Load();
-        m_DamageLevel?.Load();
+        LoadChecked(m_ReloadTimeLevel, m_ReloadMaxLevel);
+        LoadChecked(m_PowerLevel, m_PowerMaxLevel);
+        LoadChecked(m_DamageLevel, m_DamageMaxLevel);
+    }
+
+    /// <summary>A stored level outside 1 to the maximum is repaired to the nearer end, with one warning.</summary>
+    private static void LoadChecked(IntResource? level, int maxLevel)
+    {
+        if (level is null)
+        {
+            return;
+        }
+
+        level.Load();
+        var key = level.StorageId;
+        if (!string.IsNullOrEmpty(key) && Preferences.HasKey(key))
+        {
+            var value = level.GetValue();
+            var sound = StoredValue.CheckInt(key, value, 1, Math.Max(1, maxLevel));
+            if (sound != value)
+            {
+                level.SetValue(sound);
+            }
+        }
     }
 
     public void ValidateContent(ContentValidation validation)

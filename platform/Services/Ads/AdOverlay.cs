@@ -48,8 +48,8 @@ public sealed class AdOverlay : IDrawLayer
 
     public void Draw()
     {
-        var w = Raylib.GetScreenWidth();
-        var h = Raylib.GetScreenHeight();
+        var w = Screen.Width;
+        var h = Screen.Height;
         var f = font.Get(engine);
         var unit = Math.Min(w / 720f, h / 1280f);
         if (ads.BannerVisible && ads.Showing is null)

@@ -4,11 +4,13 @@
 Run it from anywhere after changing a gun template, a gun colour or a rope look:
 
     python3 content/records/economy/icons/make_icons.py
+    python3 content/records/economy/icons/make_icons.py --out /tmp/check   # into another content folder
 
 Gun icons are side views of the template's parts (muzzle to the right), each part filled with its
 material's colour, shaded a little by how far it sits from the viewer, with a dark outline around
 the whole gun. Rope icons are a coil of the rope's colour. Only the Python standard library is used.
 """
+import argparse
 import json
 import math
 import os
@@ -216,14 +218,18 @@ def write_png(path, pixels):
 
 
 def main():
+    parser = argparse.ArgumentParser(description="Draws the shop and reward icons.")
+    parser.add_argument("--out", help="content folder to write into instead of this one")
+    out_root = os.path.abspath(parser.parse_args().out or CONTENT)
     for record, draw, key in (("records/economy/GunList.record.json", draw_gun, "gun"),
                               ("records/economy/RopeList.record.json", draw_rope, None)):
         icons = load(record.replace("List", "Icons"))["m_Icons"]
         for i, item in enumerate(load(record)["items"]):
             source = load(item["asset"])[key]["asset"] if key else item["asset"]
-            out = os.path.join(CONTENT, icons[i]["m_IconFile"])
+            out = os.path.join(out_root, icons[i]["m_IconFile"])
+            os.makedirs(os.path.dirname(out), exist_ok=True)
             write_png(out, draw(source))
-            print("wrote", os.path.relpath(out, CONTENT))
+            print("wrote", os.path.relpath(out, out_root))
 
 
 if __name__ == "__main__":

@@ -1,0 +1,58 @@
+using Tetherfall.App.Autoplay;
+using Tetherfall.Platform.Audio;
+using Tetherfall.Platform.Hosts;
+using Tetherfall.Platform.Storage;
+using Tetherfall.Tests.Support;
+using Xunit;
+
+namespace Tetherfall.Tests.Audio;
+
+/// <summary>
+/// The bot plays level 1 on the real content while the mixer renders exactly what a device would get,
+/// a frame's worth of sound per frame; the recording is then heard as a player would hear it.
+/// </summary>
+public class ListeningTests
+{
+    private static float[] PlayLevelOne(bool soundOn, int maxFrames, out AutoplayBot bot, out SoftwareMixer mixer, out int mostCopies)
+    {
+        using var t = new TestEngine(RepoPaths.Content);
+        if (!soundOn)
+        {
+            Preferences.SetInt("vqBrundleSound", 0);
+        }
+
+        var m = mixer = new SoftwareMixer();
+        AudioSystem.For(t.Engine).UseBackend(m);
+        var perFrame = SoftwareMixer.OutputRate / 60 * SoftwareMixer.OutputChannels;
+        var recording = new List<float>(perFrame * maxFrames);
+        var block = new float[perFrame];
+        var b = bot = new AutoplayBot(t.Engine, 1, 1, seed: 1, takeVideos: false);
+        var most = 0;
+        HeadlessHost.Run(t.Engine, maxFrames, stop: () => b.Done, afterFrame: () =>
+        {
+            b.AfterFrame();
+            most = Math.Max(most, m.MostCopies());
+            m.Render(block);
+            recording.AddRange(block);
+        });
+
+        mostCopies = most;
+        return recording.ToArray();
+    }
+
+    [Fact]
+    public void A_won_level_sounds_its_events_in_order_over_music_without_clipping_and_sound_off_is_silent()
+    {
+        var recording = PlayLevelOne(soundOn: true, 60 * 60, out var bot, out var mixer, out var mostCopies);
+        Assert.True(bot.Report.AllWon, bot.Report.ToJson());
+
+        var heard = new Listening(recording);
+        var report = heard.CheckWonLevel();
+        Assert.True(report.Failures.Count == 0, string.Join("\n", report.Failures) + "\n" + report.Describe());
+        Assert.Equal(0, mixer.Limiter.HardStops);
+        Assert.InRange(mostCopies, 2, mixer.MaxCopiesPerClip);
+
+        var silent = PlayLevelOne(soundOn: false, 60 * 8, out _, out _, out _);
+        Assert.Empty(Listening.CheckSilent(silent, 7));
+    }
+}
