@@ -19,6 +19,13 @@ public sealed class ConvexCollider : Collider
     [Stored]
     private Vector3[]? points;
 
+    // The mesh the points were taken from, and its version then: hulls of the same mesh at the same
+    // scale are built once and shared (a level's poles are many pieces of a few meshes).
+    private Mesh? pointsMesh;
+    private int pointsMeshVersion;
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, List<(int Version, Vector3 Scale, PointCloudShape Shape)>> Hulls = new();
+
     // The solid the points stand for, when the caller knows it (a piece of a cut mesh): used for mass
     // and inertia instead of working them out from the hull.
     [Stored]
@@ -44,6 +51,7 @@ public sealed class ConvexCollider : Collider
         if (points is null && GetComponent<IMeshSource>()?.Mesh is { } mesh)
         {
             points = mesh.Vertices.ToArray();
+            (pointsMesh, pointsMeshVersion) = (mesh, mesh.Version);
             ShapeVersion++;
         }
 
@@ -51,11 +59,18 @@ public sealed class ConvexCollider : Collider
     }
 
     /// <summary>Uses the vertices of a mesh as they are now.</summary>
-    public void SetMesh(Mesh mesh) => SetPoints(mesh.Vertices);
+    public void SetMesh(Mesh mesh)
+    {
+        points = mesh.Vertices.ToArray();
+        (pointsMesh, pointsMeshVersion) = (mesh, mesh.Version);
+        hasSolid = false;
+        ShapeChanged();
+    }
 
     public void SetPoints(ReadOnlySpan<Vector3> cloud)
     {
         points = cloud.ToArray();
+        pointsMesh = null;
         hasSolid = false;
         ShapeChanged();
     }
@@ -67,6 +82,7 @@ public sealed class ConvexCollider : Collider
     public void SetHull(ReadOnlySpan<Vector3> cloud, SolidProperties solid)
     {
         points = cloud.ToArray();
+        pointsMesh = null;
         hasSolid = solid.IsUsable;
         solidVolume = solid.Volume;
         solidCenter = solid.CenterOfMass;
@@ -85,7 +101,41 @@ public sealed class ConvexCollider : Collider
             return null;
         }
 
-        var cloud = new List<JVector>(points.Length);
+        if (pointsMesh is not { } mesh)
+        {
+            return BuildShape(scale);
+        }
+
+        // A clone shares the hull's points and mass properties, and costs next to nothing.
+        var built = Hulls.GetOrCreateValue(mesh);
+        lock (built)
+        {
+            foreach (var (version, s, shape) in built)
+            {
+                if (version == pointsMeshVersion && s == scale)
+                {
+                    return shape.Clone();
+                }
+            }
+        }
+
+        var made = BuildShape(scale);
+        if (made is PointCloudShape hull)
+        {
+            lock (built)
+            {
+                built.Add((pointsMeshVersion, scale, hull));
+            }
+
+            return hull.Clone();
+        }
+
+        return made;
+    }
+
+    private RigidBodyShape? BuildShape(Vector3 scale)
+    {
+        var cloud = new List<JVector>(points!.Length);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var p in points)

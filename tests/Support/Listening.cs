@@ -261,15 +261,19 @@ public sealed class Listening
 
     private const double MusicPiece = 1.0;
     private const double MusicThreshold = 0.25;
+    private const double MusicMaskedGap = 3.5;
 
-    // Detection settings of each effect: how much of its opening to match and how alike it must be.
+    // Detection settings of each effect: how much of its opening to match and how alike it must be. Over
+    // recordings of the bot's level 1 a real sound scores 0.85-0.99 when heard on its own and down to
+    // about 0.5 under others (the win sting under a last shot); a different sound scores up to 0.5 on
+    // the hit (a shot's thump) and up to 0.22 on the win sting.
     private static readonly (string Sound, double Seconds, double Threshold)[] Effects =
     {
         ("click", 0.08, 0.6),
         ("shot", 0.2, 0.6),
-        ("hit", 0.2, 0.6),
-        ("win", 0.5, 0.6),
-        ("coin", 0.15, 0.6),
+        ("hit", 0.2, 0.7),
+        ("win", 0.5, 0.4),
+        ("coin", 0.15, 0.5),
     };
 
     /// <summary>
@@ -304,7 +308,8 @@ public sealed class Listening
         }
 
         var results = new List<Heard>[searches.Count];
-        Parallel.For(0, searches.Count, i => results[i] = Find(searches[i].Sound, searches[i].Template, searches[i].Threshold, searches[i].Gap, highOnly: searches[i].Music));
+        // Four at a time: each search holds a few large buffers, and the machine is shared.
+        Parallel.For(0, searches.Count, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i => results[i] = Find(searches[i].Sound, searches[i].Template, searches[i].Threshold, searches[i].Gap, highOnly: searches[i].Music));
         for (var i = 0; i < searches.Count; i++)
         {
             (searches[i].Music ? report.Music : report.Events).AddRange(results[i]);
@@ -340,9 +345,30 @@ public sealed class Listening
         Need(win < coin, "the coins came before the win sting");
         Need(ClippedSamples == 0, $"{ClippedSamples} samples reached full scale (peak {Peak:0.000})");
 
+        // Loud effects can mask the loop's pieces for a while; between two pieces heard less than
+        // MusicMaskedGap apart the loop played on.
+        bool UnderMusic(double t)
+        {
+            for (var i = 0; i < report.Music.Count; i++)
+            {
+                var m = report.Music[i].Seconds;
+                if (m - 1.0 <= t && t <= m + 1.5)
+                {
+                    return true;
+                }
+
+                if (i + 1 < report.Music.Count && m <= t && t <= report.Music[i + 1].Seconds && report.Music[i + 1].Seconds - m <= MusicMaskedGap)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
         foreach (var e in report.Events)
         {
-            if (!report.Music.Any(m => m.Seconds - 1.0 <= e.Seconds && e.Seconds <= m.Seconds + 1.5))
+            if (!UnderMusic(e.Seconds))
             {
                 report.Failures.Add(string.Format(CultureInfo.InvariantCulture, "no music under the {0} at {1:0.00} s", e.Sound, e.Seconds));
             }

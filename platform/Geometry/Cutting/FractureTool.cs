@@ -57,7 +57,7 @@ public sealed class FractureTool : Component
     public SplitTask SplitLater(IReadOnlyList<Plane> worldPlanes)
     {
         var task = new SplitTask(this, worldPlanes);
-        SplitScheduler.For(Engine.Current).Enqueue(task);
+        SplitScheduler.Current.Enqueue(task);
         return task;
     }
 
@@ -79,7 +79,7 @@ public sealed class FractureTool : Component
             return Array.Empty<SceneObject>();
         }
 
-        var workspace = CutWorkspace.For(Engine.Current);
+        var workspace = CutWorkspace.Current;
         var cutter = workspace.Cutter;
         var renderer = GetComponent<MeshRenderer>();
         var capSubMesh = CutPieces.CapSubMesh(renderer, mesh, CutFaceMaterial);

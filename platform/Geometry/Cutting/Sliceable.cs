@@ -69,7 +69,7 @@ public sealed class Sliceable : Component
             return false;
         }
 
-        var workspace = CutWorkspace.For(Engine.Current);
+        var workspace = CutWorkspace.Current;
         var cutter = workspace.Cutter;
         var renderer = GetComponent<MeshRenderer>();
         var capSubMesh = CutPieces.CapSubMesh(renderer, mesh, CutFaceMaterial);
