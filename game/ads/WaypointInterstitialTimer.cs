@@ -1,4 +1,4 @@
-using ComponentAssetLinking;
+using ComponentAssetLinking.Customs;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Diagnostics;
 using Tetherfall.Platform.Services.Ads;

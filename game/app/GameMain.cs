@@ -15,6 +15,9 @@ public static class GameMain
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
 
+    /// <summary>Preference: 1 smooths the edges in the window by multisampling, 0 does not.</summary>
+    public const string MultisamplingKey = "WindowMultisampling";
+
     public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
     {
         stdout ??= Console.Out;
@@ -61,6 +64,17 @@ public static class GameMain
             return ExitUsage;
         }
 
+        // Everything is checked before the game runs (a fifth of a second): broken content stops the run
+        // with the errors --validate lists, instead of a stack trace and a stuck or empty game later.
+        if (!cl.Demo && ContentErrors(contentRoot, out _) is { Count: > 0 } broken)
+        {
+            stderr.WriteLine($"tetherfall: the game's content is broken: {new ContentException(broken).Message}");
+            return ExitFailure;
+        }
+
+        // Compiles the physics paths of play on a worker while the game starts.
+        CodeWarmup.Start();
+
         if (cl.Bench)
         {
             using var engine = new Engine(new EngineOptions
@@ -68,12 +82,25 @@ public static class GameMain
                 ContentRoot = contentRoot,
                 PreferencesPath = cl.PrefsPath,
                 Seed = cl.Seed,
-                Headless = true,
+                Headless = !cl.Window,
                 DataFolder = Path.Combine(Path.GetTempPath(), "tetherfall-bench"),
             });
             if (CheckLevels(cl, engine, stderr) is { } refused)
             {
                 return refused;
+            }
+
+            if (cl.Window)
+            {
+                var shown = cl.Level ?? 1;
+                engine.Preferences.SetInt(EzSceneLoader.LastPlayedLevelKey, shown);
+                return WindowBench.Run(engine, shown, cl.Frames > 0 ? cl.Frames : 1200, cl.Seed, Multisampling(cl, engine), stdout);
+            }
+
+            if (cl.Levels is { } run)
+            {
+                engine.Preferences.SetInt(EzSceneLoader.LastPlayedLevelKey, run.First);
+                return RunBench.Run(engine, run.First, run.Last, cl.Seed, stdout);
             }
 
             var level = cl.Level ?? 1;
@@ -137,6 +164,7 @@ public static class GameMain
             {
                 Autoplay = true,
                 AfterFrame = _ => { bot.AfterFrame(); return !bot.Done; },
+                Antialiasing = Multisampling(cl, engine),
                 ScreenshotPath = cl.ScreenshotPath,
                 ScreenshotFrames = cl.Frames > 0 ? cl.Frames : 30,
                 FixedTimeStep = cl.ScreenshotPath is not null,
@@ -181,13 +209,29 @@ public static class GameMain
         return ExitOk;
     }
 
+    /// <summary>The multisampling setting: the command line's choice is kept for the next runs.</summary>
+    private static bool Multisampling(CommandLine cl, Engine engine)
+    {
+        if (cl.Multisampling is { } chosen)
+        {
+            engine.Preferences.SetInt(MultisamplingKey, chosen ? 1 : 0);
+            return chosen;
+        }
+
+        return engine.Preferences.GetInt(MultisamplingKey, 1) != 0;
+    }
+
     private static int Validate(string contentRoot, TextWriter stdout)
     {
-        var errors = new List<ContentError>();
-        using (var engine = new Engine(new EngineOptions { ContentRoot = contentRoot, Headless = true, ReadBuildList = false }))
+        var errors = ContentErrors(contentRoot, out var warnings);
+
+        // A file the loader reads fine may still be laid out differently from what --format writes.
+        errors = errors.Concat(ContentLayout.CheckAll(contentRoot)).ToList();
+
+        // Sound files can still make a level that cannot be played: look at each one as it opens.
+        if (errors.Count == 0)
         {
-            errors.AddRange(engine.Content.ValidateAll());
-            errors.AddRange(GameChecks(engine).Where(e => !errors.Contains(e)));
+            errors.AddRange(LevelLayoutCheck.CheckAll(contentRoot));
         }
 
         foreach (var err in errors)
@@ -195,11 +239,30 @@ public static class GameMain
             stdout.WriteLine(err.ToString());
         }
 
+        foreach (var warning in warnings)
+        {
+            stdout.WriteLine($"warning: {warning}");
+        }
+
         var files = Directory.EnumerateFiles(contentRoot, "*.json", SearchOption.AllDirectories).Count();
         stdout.WriteLine(errors.Count == 0
             ? $"Content OK: {files} files checked, no errors."
             : $"Content has errors: {errors.Count} in {errors.Select(x => x.File).Distinct().Count()} of {files} files.");
         return errors.Count == 0 ? ExitOk : ExitFailure;
+    }
+
+    /// <summary>
+    /// Every error of the content, as --validate lists them, read by an engine of its own; the warnings
+    /// are what loads but should be changed (old type names).
+    /// </summary>
+    private static List<ContentError> ContentErrors(string contentRoot, out IReadOnlyList<ContentError> warnings)
+    {
+        var errors = new List<ContentError>();
+        using var engine = new Engine(new EngineOptions { ContentRoot = contentRoot, Headless = true, ReadBuildList = false });
+        errors.AddRange(engine.Content.ValidateAll());
+        errors.AddRange(GameChecks(engine).Where(e => !errors.Contains(e)));
+        warnings = engine.Content.Warnings.ToList();
+        return errors;
     }
 
     /// <summary>
@@ -251,6 +314,18 @@ public static class GameMain
         return errors.Count == 0 ? ExitOk : ExitFailure;
     }
 
+    /// <summary>A run in which game code met broken content fails with the error --validate gives for it.</summary>
+    private static int Finished(Engine engine, int code, TextWriter stderr)
+    {
+        if (engine.ContentFailure is { } broken)
+        {
+            stderr.WriteLine($"tetherfall: the game's content is broken: {broken.Message}");
+            return ExitFailure;
+        }
+
+        return code;
+    }
+
     private static int Play(CommandLine cl, string contentRoot, TextWriter stderr)
     {
         var console = new ConsoleLogSink();
@@ -294,12 +369,12 @@ public static class GameMain
 
             if (cl.Autoplay)
             {
-                return Autoplay(cl, engine, levelCount, stderr);
+                return Finished(engine, Autoplay(cl, engine, levelCount, stderr), stderr);
             }
 
             if (cl.Headless)
             {
-                return HeadlessHost.Run(engine, cl.Frames);
+                return Finished(engine, HeadlessHost.Run(engine, cl.Frames), stderr);
             }
 
             if (cl.Demo)
@@ -310,17 +385,18 @@ public static class GameMain
                 }
 
                 DemoScene.Build(engine);
-                return WindowHost.Run(engine, new WindowOptions { MaxFrames = Math.Max(0, cl.Frames) });
+                return WindowHost.Run(engine, new WindowOptions { MaxFrames = Math.Max(0, cl.Frames), Antialiasing = Multisampling(cl, engine) });
             }
 
             engine.Scenes.LoadSceneImmediate(0);
-            return WindowHost.Run(engine, new WindowOptions
+            return Finished(engine, WindowHost.Run(engine, new WindowOptions
             {
+                Antialiasing = Multisampling(cl, engine),
                 ScreenshotPath = cl.ScreenshotPath,
                 ScreenshotFrames = cl.Frames > 0 ? cl.Frames : 30,
                 FixedTimeStep = cl.ScreenshotPath is not null,
                 MaxFrames = cl.ScreenshotPath is null && cl.Frames > 0 ? cl.Frames : 0,
-            });
+            }), stderr);
         }
         catch (ContentException e)
         {

@@ -1,6 +1,6 @@
 using ComponentAssetLinking.Builtins;
 using System.Numerics;
-using ComponentAssetLinking;
+using ComponentAssetLinking.Customs;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Diagnostics;
 using Tetherfall.Platform.Interface;

@@ -15,6 +15,7 @@ public sealed class ButtonAnimation : Behaviour
 
     private readonly List<TweenAnimationBase> paused = new();
     private readonly List<TweenAnimationBase> siblings = new();
+    private readonly ClickHooks clicks = new();
 
     public Button? Button => button;
 
@@ -23,19 +24,10 @@ public sealed class ButtonAnimation : Behaviour
     protected override void OnEnable()
     {
         button ??= GetComponent<Button>();
-        if (button is not null)
-        {
-            button.Clicked += DoAnimation;
-        }
+        clicks.Hook(button, DoAnimation);
     }
 
-    protected override void OnDisable()
-    {
-        if (button is not null)
-        {
-            button.Clicked -= DoAnimation;
-        }
-    }
+    protected override void OnDisable() => clicks.UnhookAll();
 
     public void DoAnimation()
     {

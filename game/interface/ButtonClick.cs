@@ -11,6 +11,7 @@ public sealed class ButtonClick : Behaviour
     [NotStored]
     public Transform? MyTransform;
 
+    private readonly ClickHooks clicks = new();
     private Action? onSqueezed;
 
     protected override void OnCreate()
@@ -18,19 +19,10 @@ public sealed class ButtonClick : Behaviour
         btn = GetComponent<Button>();
         MyTransform = Transform;
         onSqueezed = Squeezed;
-        if (btn is not null)
-        {
-            btn.Clicked += Click;
-        }
+        clicks.Hook(btn, Click);
     }
 
-    protected override void OnDestroy()
-    {
-        if (btn is not null)
-        {
-            btn.Clicked -= Click;
-        }
-    }
+    protected override void OnDestroy() => clicks.UnhookAll();
 
     public void Click()
     {

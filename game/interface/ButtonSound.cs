@@ -13,22 +13,15 @@ public sealed class ButtonSound : Behaviour
 
     public AudioMixerGroup? output;
 
+    private readonly ClickHooks clicks = new();
+
     protected override void OnEnable()
     {
         button ??= GetComponent<Button>();
-        if (button is not null)
-        {
-            button.Clicked += PlaySound;
-        }
+        clicks.Hook(button, PlaySound);
     }
 
-    protected override void OnDisable()
-    {
-        if (button is not null)
-        {
-            button.Clicked -= PlaySound;
-        }
-    }
+    protected override void OnDisable() => clicks.UnhookAll();
 
     public void PlaySound() => soundPlayer?.PlaySound(sound, output);
 }

@@ -43,6 +43,7 @@ public sealed class LevelEndPanel : Behaviour
     public AudioClip? m_AppearingSound;
     public AudioClip? m_RewardClarifyingSound;
 
+    private readonly ClickHooks clicks = new();
     private Action? onClaimClick;
     private Action? onNoClick;
     private Action<float>? showProgress;
@@ -80,31 +81,11 @@ public sealed class LevelEndPanel : Behaviour
 
     protected override void OnEnable()
     {
-        onClaimClick ??= () => PressAnimation.AfterPress(m_ClaimButton, Claim);
-        onNoClick ??= () => PressAnimation.AfterPress(m_NoButton, Refuse);
-        if (m_ClaimButton?.Button is { } claim)
-        {
-            claim.Clicked += onClaimClick;
-        }
-
-        if (m_NoButton?.Button is { } no)
-        {
-            no.Clicked += onNoClick;
-        }
+        clicks.Hook(m_ClaimButton?.Button, onClaimClick ??= () => PressAnimation.AfterPress(m_ClaimButton, Claim));
+        clicks.Hook(m_NoButton?.Button, onNoClick ??= () => PressAnimation.AfterPress(m_NoButton, Refuse));
     }
 
-    protected override void OnDisable()
-    {
-        if (m_ClaimButton?.Button is { } claim)
-        {
-            claim.Clicked -= onClaimClick;
-        }
-
-        if (m_NoButton?.Button is { } no)
-        {
-            no.Clicked -= onNoClick;
-        }
-    }
+    protected override void OnDisable() => clicks.UnhookAll();
 
     public void ShowPanel()
     {

@@ -1,28 +1,17 @@
 using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Interface;
 
 /// <summary>Plays the level again once the button's press animation has played out.</summary>
 public sealed class RestartButton : Behaviour
 {
     public ButtonAnimation? m_Button;
 
+    private readonly ClickHooks clicks = new();
     private Action? onClick;
 
-    protected override void OnEnable()
-    {
-        onClick ??= () => PressAnimation.AfterPress(m_Button, Restart);
-        if (m_Button?.Button is { } button)
-        {
-            button.Clicked += onClick;
-        }
-    }
+    protected override void OnEnable() => clicks.Hook(m_Button?.Button, onClick ??= () => PressAnimation.AfterPress(m_Button, Restart));
 
-    protected override void OnDisable()
-    {
-        if (m_Button?.Button is { } button)
-        {
-            button.Clicked -= onClick;
-        }
-    }
+    protected override void OnDisable() => clicks.UnhookAll();
 
     private static void Restart()
     {

@@ -143,7 +143,7 @@ public abstract class SplitTransform : Behaviour, IMultipleEvent
     /// The virtual children as the sibling list handed down with a detachment. Null entries keep their
     /// place (as the designer's list has them), so a child's index still points at itself.
     /// </summary>
-    protected List<SplitTransform> ChildList()
+    public List<SplitTransform> ChildList()
     {
         var list = new List<SplitTransform>(m_VirtualChildren.Count);
         foreach (var c in m_VirtualChildren)

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Diagnostics;
 
 namespace Tetherfall.Platform.Content;
 
@@ -19,6 +20,7 @@ public sealed class ContentLoader
     private readonly Dictionary<string, AssetRecord?> records = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<ContentError>> failures = new(StringComparer.Ordinal);
     private readonly HashSet<string> loadingTemplates = new(StringComparer.Ordinal);
+    private readonly List<ContentError> warnings = new();
     private bool validating;
     private HashSet<string>? buildSceneNames;
 
@@ -30,6 +32,23 @@ public sealed class ContentLoader
 
     /// <summary>The content folder, or none for an engine without content.</summary>
     public string? Root { get; }
+
+    /// <summary>
+    /// What loaded but should be changed in the files (a type named by an old name), each once, in the
+    /// order found; each is logged as a warning too.
+    /// </summary>
+    public IReadOnlyList<ContentError> Warnings => warnings;
+
+    internal void Warn(ContentError warning)
+    {
+        if (warnings.Contains(warning))
+        {
+            return;
+        }
+
+        warnings.Add(warning);
+        Log.Warning("{0}", warning);
+    }
 
     public IReadOnlyList<BuildEntry> ReadBuildList()
     {
@@ -110,17 +129,7 @@ public sealed class ContentLoader
     }
 
     /// <summary>A record, read once per run and enabled on first load.</summary>
-    public AssetRecord LoadRecord(string path)
-    {
-        var ctx = new FileContext(this, ContentPaths.Normalize(path));
-        var r = LoadRecordFor(ctx, path, "");
-        if (r is null || ctx.Errors.Count > 0)
-        {
-            throw new ContentException(ctx.Errors.Count > 0 ? ctx.Errors : new List<ContentError> { new(path, "", "record could not be loaded") });
-        }
-
-        return r;
-    }
+    public AssetRecord LoadRecord(string path) => LoadOrThrow(path, "record", LoadRecordFor);
 
     public T LoadRecord<T>(string path) where T : AssetRecord
     {
@@ -129,28 +138,56 @@ public sealed class ContentLoader
     }
 
     /// <summary>An object template: a detached tree that instantiation copies.</summary>
-    public SceneObject LoadTemplate(string path)
+    public SceneObject LoadTemplate(string path) => LoadOrThrow(path, "template", LoadTemplateFor);
+
+    private T LoadOrThrow<T>(string path, string what, Func<FileContext, string, string, T?> load)
+        where T : class
     {
         var ctx = new FileContext(this, ContentPaths.Normalize(path));
-        var t = LoadTemplateFor(ctx, path, "");
-        if (t is null || ctx.Errors.Count > 0)
+        var loaded = load(ctx, path, "");
+        if (loaded is null || ctx.Errors.Count > 0)
         {
-            throw new ContentException(ctx.Errors.Count > 0 ? ctx.Errors : new List<ContentError> { new(path, "", "template could not be loaded") });
+            throw new ContentException(ctx.Errors.Count > 0 ? ctx.Errors : new List<ContentError> { new(path, "", $"{what} could not be loaded") });
         }
 
-        return t;
+        return loaded;
+    }
+
+    /// <summary>
+    /// Looks a file up among those read in this run. A file that failed is cached as null and hands its
+    /// errors to each file that points at it again.
+    /// </summary>
+    private bool TryCached<T>(Dictionary<string, T?> cache, FileContext from, string path, out T? cached)
+        where T : class
+    {
+        if (!cache.TryGetValue(path, out cached))
+        {
+            return false;
+        }
+
+        if (cached is null && failures.TryGetValue(path, out var errs))
+        {
+            from.Errors.AddRange(errs);
+        }
+
+        return true;
+    }
+
+    /// <summary>Remembers that a file failed with the errors of <paramref name="ctx"/>, and hands them on.</summary>
+    private T? Failed<T>(Dictionary<string, T?> cache, FileContext from, FileContext ctx, string path)
+        where T : class
+    {
+        cache[path] = null;
+        failures[path] = ctx.Errors;
+        from.Errors.AddRange(ctx.Errors);
+        return null;
     }
 
     internal AssetRecord? LoadRecordFor(FileContext from, string rawPath, string jsonPath)
     {
         var path = ContentPaths.Normalize(rawPath);
-        if (records.TryGetValue(path, out var cached))
+        if (TryCached(records, from, path, out var cached))
         {
-            if (cached is null && failures.TryGetValue(path, out var errs))
-            {
-                from.Errors.AddRange(errs);
-            }
-
             return cached;
         }
 
@@ -170,12 +207,8 @@ public sealed class ContentLoader
             }
             else
             {
-                var type = TypeRegistry.Resolve(tn.GetString()!, typeof(AssetRecord), out var err);
-                if (type is null)
-                {
-                    ctx.Error("$.type", err!);
-                }
-                else
+                var type = ctx.ResolveType(tn.GetString()!, typeof(AssetRecord), "$.type");
+                if (type is not null)
                 {
                     record = (AssetRecord)Activator.CreateInstance(type)!;
                     record.Name = ContentPaths.NameOf(path);
@@ -191,10 +224,7 @@ public sealed class ContentLoader
 
         if (ctx.Errors.Count > 0)
         {
-            records[path] = null;
-            failures[path] = ctx.Errors;
-            from.Errors.AddRange(ctx.Errors);
-            return null;
+            return Failed(records, from, ctx, path);
         }
 
         records[path] = record;
@@ -209,13 +239,8 @@ public sealed class ContentLoader
     internal SceneObject? LoadTemplateFor(FileContext from, string rawPath, string jsonPath)
     {
         var path = ContentPaths.Normalize(rawPath);
-        if (templates.TryGetValue(path, out var cached))
+        if (TryCached(templates, from, path, out var cached))
         {
-            if (cached is null && failures.TryGetValue(path, out var errs))
-            {
-                from.Errors.AddRange(errs);
-            }
-
             return cached;
         }
 
@@ -247,10 +272,7 @@ public sealed class ContentLoader
 
             if (ctx.Errors.Count > 0 || root is null)
             {
-                templates[path] = null;
-                failures[path] = ctx.Errors;
-                from.Errors.AddRange(ctx.Errors);
-                return null;
+                return Failed(templates, from, ctx, path);
             }
 
             templates[path] = root;
@@ -496,7 +518,7 @@ public sealed class ContentLoader
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllBytes(full), JsonOptions);
-            return doc.RootElement.Clone();
+            return CheckText(ctx, doc.RootElement, "$") ? doc.RootElement.Clone() : null;
         }
         catch (JsonException e)
         {
@@ -508,6 +530,67 @@ public sealed class ContentLoader
             ctx.Error("", $"cannot read file: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// What the JSON reader lets through but the game cannot use: text that is not valid UTF-8 (reading
+    /// it would throw later, far from the file) and a key given twice in one object (the later one would
+    /// win unseen). Answers false when the file's text cannot be read at all.
+    /// </summary>
+    private static bool CheckText(FileContext ctx, JsonElement e, string path)
+    {
+        var readable = true;
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var seen = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var p in e.EnumerateObject())
+                {
+                    string name;
+                    try
+                    {
+                        name = p.Name;
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        ctx.Error(path, "a key here is not valid UTF-8 text");
+                        readable = false;
+                        continue;
+                    }
+
+                    var child = $"{path}.{name}";
+                    if (!seen.Add(name))
+                    {
+                        ctx.Error(child, $"the key \"{name}\" is given twice in this object; the later one would win unseen");
+                    }
+
+                    readable &= CheckText(ctx, p.Value, child);
+                }
+
+                break;
+            case JsonValueKind.Array:
+                var i = 0;
+                foreach (var item in e.EnumerateArray())
+                {
+                    readable &= CheckText(ctx, item, $"{path}[{i++}]");
+                }
+
+                break;
+            case JsonValueKind.String:
+                try
+                {
+                    e.GetString();
+                }
+                catch (InvalidOperationException)
+                {
+                    ctx.Error(path, "the text is not valid UTF-8");
+                    readable = false;
+                }
+
+                break;
+        }
+
+        return readable;
     }
 
     private static string FirstSentence(string message)

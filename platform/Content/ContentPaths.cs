@@ -36,7 +36,82 @@ public static class ContentPaths
             return null;
         }
 
+        // A link inside the folder may point anywhere; what it leads to must be inside the folder too.
+        try
+        {
+            var realRoot = RealPath(rootFull).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+            if (!RealPath(full).StartsWith(realRoot, StringComparison.Ordinal))
+            {
+                error = $"content path '{contentPath}' is a link out of the content folder";
+                return null;
+            }
+        }
+        catch (IOException e)
+        {
+            error = $"content path '{contentPath}' is a link that cannot be followed: {e.Message}";
+            return null;
+        }
+
         return full;
+    }
+
+    /// <summary>
+    /// A picture the game can show: inside the content folder, present, and a PNG file (it is read by
+    /// its first bytes, so a renamed file of another kind is caught too). Null when it is, else why not.
+    /// </summary>
+    public static string? PictureProblem(string root, string contentPath)
+    {
+        var full = Resolve(root, contentPath, out var error);
+        if (full is null)
+        {
+            return error;
+        }
+
+        if (!File.Exists(full))
+        {
+            return $"no picture at '{contentPath}'";
+        }
+
+        try
+        {
+            Span<byte> head = stackalloc byte[PngSignature.Length];
+            using var file = File.OpenRead(full);
+            return file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) == head.Length && head.SequenceEqual(PngSignature)
+                ? null
+                : $"'{contentPath}' is not a picture the game can read (not a PNG file)";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"picture '{contentPath}' cannot be read: {e.Message}";
+        }
+    }
+
+    private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
+    /// <summary>The path with every link along it followed (to a depth that stops link loops).</summary>
+    private static string RealPath(string path, int depth = 0)
+    {
+        if (depth > 32)
+        {
+            throw new IOException("too many links in a row");
+        }
+
+        var sep = Path.DirectorySeparatorChar;
+        var parts = Path.GetFullPath(path).Split(sep, StringSplitOptions.RemoveEmptyEntries);
+        var current = Path.GetPathRoot(Path.GetFullPath(path)) ?? sep.ToString();
+        foreach (var part in parts)
+        {
+            var next = Path.Combine(current, part);
+            if (Storage.SafeFiles.KindOf(next) == Storage.FileKind.Link)
+            {
+                var target = new FileInfo(next).LinkTarget!;
+                next = RealPath(Path.GetFullPath(target, current), depth + 1);
+            }
+
+            current = next;
+        }
+
+        return current;
     }
 
     /// <summary>The name an asset gets from its file: the file name without its content suffix.</summary>

@@ -26,6 +26,25 @@ internal sealed class FileContext
 
     public void Error(string jsonPath, string message) => Errors.Add(new ContentError(File, jsonPath, message));
 
+    /// <summary>Something that loads but should be changed in the file (see <see cref="ContentLoader.Warnings"/>).</summary>
+    public void Warn(string jsonPath, string message) => Loader.Warn(new ContentError(File, jsonPath, message));
+
+    /// <summary>The type a file names at the JSON path; an error there when there is none, a warning for a name the type had before.</summary>
+    public Type? ResolveType(string name, Type requiredBase, string jsonPath)
+    {
+        var type = TypeRegistry.Resolve(name, requiredBase, out var err, out var formerName);
+        if (type is null)
+        {
+            Error(jsonPath, err!);
+        }
+        else if (formerName)
+        {
+            Warn(jsonPath, $"'{name}' is the old name of {type.FullName}: write \"{TypeRegistry.NameFor(type)}\"");
+        }
+
+        return type;
+    }
+
     /// <summary>Finds an object of this file by a '/'-separated path of names from a root.</summary>
     public SceneObject? FindByPath(string path)
     {

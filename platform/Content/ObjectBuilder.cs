@@ -65,8 +65,9 @@ internal static class ObjectBuilder
             }
             else
             {
-                var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+                var map = Cloner.RentMap();
                 obj = Cloner.CopyTree(source, map);
+                Cloner.ReturnMap(map);
                 obj.SetActive(source.ActiveSelf);
             }
         }
@@ -80,6 +81,7 @@ internal static class ObjectBuilder
             obj.Transform.AttachRaw(parent);
         }
 
+        obj.Source = new ContentSource(ctx.File, path);
         ApplyHeader(ctx, obj, e, path);
 
         if (e.TryGetProperty("overrides", out var overrides))
@@ -200,13 +202,14 @@ internal static class ObjectBuilder
 
         if (e.TryGetProperty("scale", out var scale))
         {
-            if (scale.ValueKind == JsonValueKind.Number)
+            var type = scale.ValueKind == JsonValueKind.Number ? typeof(float) : typeof(Vector3);
+            if (ValueReader.TryRead(ctx, scale, type, path + ".scale", null, out var sv))
             {
-                t.LocalScale = new Vector3(scale.GetSingle());
-            }
-            else if (ValueReader.TryRead(ctx, scale, typeof(Vector3), path + ".scale", null, out var sv))
-            {
-                t.LocalScale = (Vector3)sv!;
+                var s = sv is float f ? new Vector3(f) : (Vector3)sv!;
+                if (CheckScale(ctx, t, s, path + ".scale"))
+                {
+                    t.LocalScale = s;
+                }
             }
         }
 
@@ -225,6 +228,22 @@ internal static class ObjectBuilder
                 ApplyRect(ctx, rt, rect, path + ".rect");
             }
         }
+    }
+
+    /// <summary>
+    /// A world object scaled to 0 along an axis is flat: it cannot be drawn, hit or collided, and its
+    /// children's positions collapse. A negative scale mirrors, which drawing and physics handle.
+    /// Interface elements may start at 0 (to pop in), so only plain transforms are checked.
+    /// </summary>
+    private static bool CheckScale(FileContext ctx, Transform t, Vector3 scale, string path)
+    {
+        if (t is RectTransform || (scale.X != 0f && scale.Y != 0f && scale.Z != 0f))
+        {
+            return true;
+        }
+
+        ctx.Error(path, "a scale of 0 flattens the object: it could not be drawn, hit or collided (a negative scale mirrors it)");
+        return false;
     }
 
     private static void ApplyRect(FileContext ctx, RectTransform rt, JsonElement rect, string path)
@@ -278,10 +297,9 @@ internal static class ObjectBuilder
             return;
         }
 
-        var type = TypeRegistry.Resolve(tn.GetString()!, typeof(Component), out var err);
+        var type = ctx.ResolveType(tn.GetString()!, typeof(Component), path + ".type");
         if (type is null)
         {
-            ctx.Error(path + ".type", err!);
             return;
         }
 
@@ -328,16 +346,30 @@ internal static class ObjectBuilder
             target = t.SceneObject;
         }
 
-        if (!o.TryGetProperty("type", out var tn) || tn.ValueKind != JsonValueKind.String)
+        // { "path": "Child", "active": false } switches a part of the template on or off.
+        if (!o.TryGetProperty("type", out var tn) && o.TryGetProperty("active", out var active))
         {
-            ctx.Error(path, "an override needs \"type\": the component to change");
+            if (active.ValueKind is JsonValueKind.True or JsonValueKind.False)
+            {
+                target.SetActive(active.GetBoolean());
+            }
+            else
+            {
+                ctx.Error(path + ".active", "expected true or false");
+            }
+
             return;
         }
 
-        var type = TypeRegistry.Resolve(tn.GetString()!, typeof(Component), out var err);
+        if (tn.ValueKind != JsonValueKind.String)
+        {
+            ctx.Error(path, "an override needs \"type\": the component to change (or \"active\": the part to switch)");
+            return;
+        }
+
+        var type = ctx.ResolveType(tn.GetString()!, typeof(Component), path + ".type");
         if (type is null)
         {
-            ctx.Error(path + ".type", err!);
             return;
         }
 

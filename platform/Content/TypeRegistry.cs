@@ -9,18 +9,32 @@ public static class TypeRegistry
     private static readonly object Gate = new();
     private static Dictionary<string, List<Type>>? bySimpleName;
     private static Dictionary<string, Type>? byFullName;
+    private static Dictionary<string, Type>? byFormerName;
     private static int assemblyCount;
 
     /// <summary>Returns the type, or an error text saying why there is none.</summary>
-    public static Type? Resolve(string name, Type requiredBase, out string? error)
+    public static Type? Resolve(string name, Type requiredBase, out string? error) => Resolve(name, requiredBase, out error, out _);
+
+    /// <summary>
+    /// Returns the type, or an error text saying why there is none; <paramref name="formerName"/> tells
+    /// that the name is one the type had before (see <see cref="FormerNameAttribute"/>).
+    /// </summary>
+    public static Type? Resolve(string name, Type requiredBase, out string? error, out bool formerName)
     {
         EnsureScanned();
         error = null;
+        formerName = false;
         lock (Gate)
         {
             if (byFullName!.TryGetValue(name, out var full))
             {
                 return Check(full, requiredBase, name, out error);
+            }
+
+            if (byFormerName!.TryGetValue(name, out var renamed))
+            {
+                formerName = true;
+                return Check(renamed, requiredBase, name, out error);
             }
 
             if (bySimpleName!.TryGetValue(name, out var list))
@@ -44,6 +58,13 @@ public static class TypeRegistry
 
         error = $"unknown {Describe(requiredBase)} type '{name}'";
         return null;
+    }
+
+    /// <summary>The shortest name content can use for the type: its own name, or its full name when that is ambiguous.</summary>
+    public static string NameFor(Type type)
+    {
+        var simple = type.IsNested ? type.FullName!.Split('.').Last().Replace('+', '.') : type.Name;
+        return Resolve(simple, typeof(object), out _) == type ? simple : type.FullName!.Replace('+', '.');
     }
 
     private static Type? Check(Type t, Type requiredBase, string name, out string? error)
@@ -118,6 +139,7 @@ public static class TypeRegistry
 
             var simple = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
             var fullNames = new Dictionary<string, Type>(StringComparer.Ordinal);
+            var formerNames = new Dictionary<string, Type>(StringComparer.Ordinal);
             var platform = typeof(EngineObject).Assembly;
             foreach (var a in assemblies)
             {
@@ -151,11 +173,16 @@ public static class TypeRegistry
 
                     l.Add(t);
                     fullNames[t.FullName.Replace('+', '.')] = t;
+                    foreach (var former in t.GetCustomAttributes<FormerNameAttribute>(inherit: false))
+                    {
+                        formerNames[former.FullName] = t;
+                    }
                 }
             }
 
             bySimpleName = simple;
             byFullName = fullNames;
+            byFormerName = formerNames;
             assemblyCount = assemblies.Length;
         }
     }

@@ -34,7 +34,7 @@ internal static class ValueReader
             }
 
             var existing = field.GetValue(target);
-            if (TryRead(ctx, p.Value, field.FieldType, path, existing, out var value))
+            if (TryRead(ctx, p.Value, field.FieldType, path, existing, out var value) && CheckPicture(ctx, field, value, path))
             {
                 field.SetValue(target, value);
             }
@@ -44,6 +44,23 @@ internal static class ValueReader
         {
             ctx.Validators.Add((target, jsonPath));
         }
+    }
+
+    /// <summary>A field marked as a picture must name a PNG inside the content folder.</summary>
+    private static bool CheckPicture(FileContext ctx, System.Reflection.FieldInfo field, object? value, string path)
+    {
+        if (value is not string { Length: > 0 } picture || ctx.Loader.Root is not { } root || !field.IsDefined(typeof(PictureAttribute), false))
+        {
+            return true;
+        }
+
+        if (ContentPaths.PictureProblem(root, picture) is { } problem)
+        {
+            ctx.Error(path, problem);
+            return false;
+        }
+
+        return true;
     }
 
     public static bool TryRead(FileContext ctx, JsonElement e, Type type, string path, object? existing, out object? value)
@@ -99,14 +116,14 @@ internal static class ValueReader
 
             var picture = e.GetString()!;
             var root = ctx.Loader.Root;
-            var full = root is null ? null : ContentPaths.Resolve(root, picture, out _);
-            if (full is null || !File.Exists(full))
+            var problem = root is null ? $"no picture at '{picture}'" : ContentPaths.PictureProblem(root, picture);
+            if (problem is not null)
             {
-                ctx.Error(path, $"no picture at '{picture}'");
+                ctx.Error(path, problem);
                 return false;
             }
 
-            value = Imaging.SpriteFiles.For(Engine.Current).Load(picture);
+            value = Imaging.SpriteFiles.Current.Load(picture);
             if (value is null)
             {
                 ctx.Error(path, $"'{picture}' is not a picture the game can read");
@@ -151,6 +168,17 @@ internal static class ValueReader
             {
                 ctx.Error(path, $"expected a number, found {Describe(e)}");
                 return false;
+            }
+
+            if (type == typeof(float))
+            {
+                if (!FiniteSingle(ctx, e, path, out var single))
+                {
+                    return false;
+                }
+
+                value = single;
+                return true;
             }
 
             value = Convert.ChangeType(e.GetDouble(), type, CultureInfo.InvariantCulture);
@@ -300,10 +328,9 @@ internal static class ValueReader
         var concrete = type;
         if (e.TryGetProperty("type", out var tn) && StoredFields.Find(type, "type") is null)
         {
-            var t = TypeRegistry.Resolve(tn.GetString() ?? "", type, out var err);
+            var t = ctx.ResolveType(tn.GetString() ?? "", type, path + ".type");
             if (t is null)
             {
-                ctx.Error(path + ".type", err!);
                 return false;
             }
 
@@ -412,10 +439,9 @@ internal static class ValueReader
         var want = type;
         if (componentName is not null)
         {
-            var t = TypeRegistry.Resolve(componentName, typeof(Component), out var err);
+            var t = ctx.ResolveType(componentName, typeof(Component), path + ".component");
             if (t is null)
             {
-                ctx.Error(path + ".component", err!);
                 return false;
             }
 
@@ -443,8 +469,16 @@ internal static class ValueReader
         value = null;
         if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var n))
         {
-            value = Enum.ToObject(type, n);
-            return true;
+            // A number must name a value of the enum (or, for flags, only defined bits), as a name must.
+            var number = Enum.ToObject(type, n);
+            if (Enum.IsDefined(type, number) || (type.IsDefined(typeof(FlagsAttribute), false) && (n & ~AllFlags(type)) == 0))
+            {
+                value = number;
+                return true;
+            }
+
+            ctx.Error(path, $"{n} is not a {type.Name}: expected one of {string.Join(", ", Enum.GetNames(type))}");
+            return false;
         }
 
         if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), false, out var parsed) && Enum.IsDefined(type, parsed!))
@@ -475,6 +509,17 @@ internal static class ValueReader
         return false;
     }
 
+    private static long AllFlags(Type type)
+    {
+        long all = 0;
+        foreach (var v in Enum.GetValues(type))
+        {
+            all |= Convert.ToInt64(v, CultureInfo.InvariantCulture);
+        }
+
+        return all;
+    }
+
     private static bool ReadFloats(FileContext ctx, JsonElement e, string path, int min, int max, out float[] values)
     {
         values = Array.Empty<float>();
@@ -486,7 +531,12 @@ internal static class ValueReader
             {
                 if (e.TryGetProperty(n, out var v) && v.ValueKind == JsonValueKind.Number)
                 {
-                    list.Add(v.GetSingle());
+                    if (!FiniteSingle(ctx, v, $"{path}.{n}", out var f))
+                    {
+                        return false;
+                    }
+
+                    list.Add(f);
                 }
                 else if (list.Count < min)
                 {
@@ -516,10 +566,28 @@ internal static class ValueReader
                 return false;
             }
 
-            values[i++] = item.GetSingle();
+            if (!FiniteSingle(ctx, item, $"{path}[{i}]", out values[i]))
+            {
+                return false;
+            }
+
+            i++;
         }
 
         return true;
+    }
+
+    /// <summary>A number the game keeps as a 32-bit float: one too large for that (1e39, 1e308) would be infinite.</summary>
+    private static bool FiniteSingle(FileContext ctx, JsonElement e, string path, out float value)
+    {
+        value = (float)e.GetDouble();
+        if (float.IsFinite(value))
+        {
+            return true;
+        }
+
+        ctx.Error(path, $"{e.GetRawText()} is too large: numbers here must stay within ±{float.MaxValue.ToString("G3", CultureInfo.InvariantCulture)}");
+        return false;
     }
 
     private static bool Expect(FileContext ctx, JsonElement e, JsonValueKind kind, string path, string what)

@@ -31,6 +31,7 @@ public sealed class AssetDatabase
         catch (Exception e)
         {
             Log.Exception(e);
+            Engine.NoteCaught(e);
         }
     }
 
@@ -50,6 +51,7 @@ public sealed class AssetDatabase
         catch (Exception e)
         {
             Log.Exception(e);
+            Engine.NoteCaught(e);
         }
     }
 
@@ -63,6 +65,7 @@ public sealed class AssetDatabase
         catch (Exception e)
         {
             Log.Exception(e);
+            Engine.NoteCaught(e);
         }
 
         r.IsDestroyed = true;

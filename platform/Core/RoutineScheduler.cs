@@ -110,6 +110,7 @@ public sealed class RoutineScheduler
         catch (Exception e)
         {
             Log.Exception(e);
+            Engine.NoteCaught(e);
             r.IsRunning = false;
             return;
         }

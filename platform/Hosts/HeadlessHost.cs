@@ -11,7 +11,8 @@ public static class HeadlessHost
     public const float DefaultFrameTime = 1f / 60f;
 
     /// <summary>Opens the first scene of the build and runs frames until <paramref name="frames"/> have run
-    /// or <paramref name="stop"/> says so (checked after every frame).</summary>
+    /// or <paramref name="stop"/> says so (checked after every frame); stops with 1 when game code met
+    /// broken content (<see cref="Engine.ContentFailure"/>).</summary>
     public static int Run(Engine engine, int frames, float frameTime = DefaultFrameTime, Func<bool>? stop = null, Action? afterFrame = null)
     {
         if (engine.Scenes.SceneCountInBuild == 0)
@@ -23,6 +24,11 @@ public static class HeadlessHost
         for (var i = 0; frames < 0 || i < frames; i++)
         {
             engine.Frame(frameTime);
+            if (engine.ContentFailure is not null)
+            {
+                return 1;
+            }
+
             afterFrame?.Invoke();
             if (engine.QuitRequested || stop?.Invoke() == true)
             {

@@ -20,7 +20,7 @@ public sealed class Image : Graphic
     [Stored] private Color shadowColor = Color.Clear;
     [Stored] private Vector2 shadowOffset = new(0f, -8f);
     [Stored] private float shadowSoftness = 12f;
-    [Stored] private string? spriteFile;
+    [Stored, Picture] private string? spriteFile;
 
     private Sprite? sprite;
 
@@ -159,6 +159,6 @@ public sealed class Image : Graphic
             return null;
         }
 
-        return SpriteFiles.For(Engine.Current).Load(spriteFile);
+        return SpriteFiles.Current.Load(spriteFile);
     }
 }

@@ -15,7 +15,7 @@ public sealed class SpriteRenderer : Renderer, Tweens.IHasColor
     public Sprite? sprite;
 
     /// <summary>A PNG under content/ to show when no sprite is set in code, e.g. "images/faces/happy.png".</summary>
-    public string spritePath = "";
+    [Picture] public string spritePath = "";
 
     /// <summary>Pixels of the picture per world unit, for <see cref="spritePath"/>.</summary>
     public float pixelsPerUnit = 100f;
@@ -63,5 +63,5 @@ public sealed class SpriteRenderer : Renderer, Tweens.IHasColor
         }
     }
 
-    private static Sprite? LoadSprite(string path, float ppu) => SpriteFiles.For(Engine.Current).Load(path, ppu);
+    private static Sprite? LoadSprite(string path, float ppu) => SpriteFiles.Current.Load(path, ppu);
 }

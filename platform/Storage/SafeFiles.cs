@@ -39,13 +39,22 @@ public static class SafeFiles
             {
                 // The runtime's own native layer reports the file type bits in portable form, the same on
                 // every Unix; the status record is far smaller than this buffer.
-                var status = new byte[512];
-                if (LStat(path, status) != 0)
+                Span<byte> status = stackalloc byte[512];
+                int result;
+                unsafe
+                {
+                    fixed (byte* p = status)
+                    {
+                        result = LStat(path, p);
+                    }
+                }
+
+                if (result != 0)
                 {
                     return FileKind.Missing;
                 }
 
-                var mode = BitConverter.ToInt32(status, 4) & TypeMask;
+                var mode = MemoryMarshal.Read<int>(status[4..]) & TypeMask;
                 return mode switch
                 {
                     TypeRegular => FileKind.Regular,
@@ -119,5 +128,5 @@ public static class SafeFiles
     }
 
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_LStat", SetLastError = true)]
-    private static extern int LStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] status);
+    private static extern unsafe int LStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte* status);
 }

@@ -361,15 +361,7 @@ public readonly partial struct Tween : IEquatable<Tween>
             c.Delay = changeDelayTo;
         }
 
-        c.Backwards = false;
-        if (c.StartFired)
-        {
-            c.GotoCore(0, false);
-        }
-
-        c.Complete = false;
-        c.DelayElapsed = 0;
-        c.DelayDone = !includeDelay || c.Delay <= 0f;
+        c.ResetToStart(c.StartFired, includeDelay);
         c.StartFired = false;
         c.Playing = true;
     }
@@ -383,16 +375,8 @@ public readonly partial struct Tween : IEquatable<Tween>
         }
 
         var wasPlaying = c.Playing;
-        c.Backwards = false;
         c.Playing = false;
-        if (c.Started)
-        {
-            c.GotoCore(0, false);
-        }
-
-        c.Complete = false;
-        c.DelayElapsed = 0;
-        c.DelayDone = !includeDelay || c.Delay <= 0f;
+        c.ResetToStart(c.Started, includeDelay);
         if (wasPlaying)
         {
             c.OnPause?.Invoke();

@@ -88,6 +88,24 @@ internal abstract class TweenCore
         OnStart = OnPlay = OnPause = OnUpdate = OnRewind = OnStepComplete = OnComplete = OnKill = null;
     }
 
+    /// <summary>
+    /// Back to the start of the first loop, playing forwards and not complete, with the delay to run again
+    /// when <paramref name="includeDelay"/> asks for it. <paramref name="showStart"/> moves the target to
+    /// its start values first (only a tween that has taken hold of its target has any to show).
+    /// </summary>
+    internal void ResetToStart(bool showStart, bool includeDelay)
+    {
+        Backwards = false;
+        if (showStart)
+        {
+            GotoCore(0, false);
+        }
+
+        Complete = false;
+        DelayElapsed = 0;
+        DelayDone = !includeDelay || Delay <= 0f;
+    }
+
     /// <summary>Kills what this tween owns (a sequence's parts) when it dies.</summary>
     internal virtual void KillOwned()
     {

@@ -21,6 +21,16 @@ public class ContentErrorTests
     [InlineData("""{ "objects": [ { "name": "a", "components": [ { "type": "Face", "_fearSprites": ["images/faces/none.png"] } ] } ] }""", "$.objects[0].components[0]._fearSprites", "no picture at 'images/faces/none.png'")]
     [InlineData("""{ "objects": [ { "name": "a", "components": [ { "type": "Face", "_fearSprites": [3] } ] } ] }""", "$.objects[0].components[0]._fearSprites", "the content path of a picture")]
     [InlineData("""{ "objects": [ { "name": "a", "components": [ { "type": "Face", "_fearSprites": ["build.json"] } ] } ] }""", "$.objects[0].components[0]._fearSprites", "'build.json' is not a picture the game can read")]
+    [InlineData("""{ "objects": [ { "name": "a", "components": [ { "type": "Face", "_fearSprites": ["../outside.png"] } ] } ] }""", "$.objects[0].components[0]._fearSprites", "stay inside")]
+    [InlineData("""{ "objects": [ { "name": "a", "components": [ { "type": "SpriteRenderer", "spritePath": "build.json" } ] } ] }""", "$.objects[0].components[0].spritePath", "'build.json' is not a picture the game can read")]
+    [InlineData("""{ "objects": [ { "name": "a", "components": [ { "type": "SpriteRenderer", "spritePath": "images/none.png" } ] } ] }""", "$.objects[0].components[0].spritePath", "no picture at 'images/none.png'")]
+    [InlineData("""{ "objects": [ { "name": "a", "position": [0, 1e308, 0] } ] }""", "$.objects[0].position[1]", "1e308 is too large")]
+    [InlineData("""{ "objects": [ { "name": "a", "rotation": [1e39, 0, 0] } ] }""", "$.objects[0].rotation[0]", "too large")]
+    [InlineData("""{ "objects": [ { "name": "a", "scale": 1e300 } ] }""", "$.objects[0].scale", "too large")]
+    [InlineData("""{ "objects": [ { "name": "a", "scale": [1, 0, 1] } ] }""", "$.objects[0].scale", "a scale of 0")]
+    [InlineData("""{ "objects": [ { "name": "a", "scale": 0 } ] }""", "$.objects[0].scale", "a scale of 0")]
+    [InlineData("""{ "objects": [ { "name": "a", "components": [ { "type": "Holder", "target": { "ref": "a" }, "mode": 7 } ] } ] }""", "$.objects[0].components[0].mode", "7 is not a HolderMode")]
+    [InlineData("""{ "objects": [ { "name": "a", "tag": "Player", "name": "b" } ] }""", "$.objects[0].name", "given twice")]
     [InlineData("""{ "objects": [ { "name": "a", } """, "line ", "not valid JSON")]
     public void BrokenScenesNameTheFileAndTheJsonPath(string scene, string jsonPath, string message)
     {
@@ -47,6 +57,27 @@ public class ContentErrorTests
         Assert.Contains(e.Errors, x => x.File == "templates/T.template.json" && x.JsonPath == "$.components[0].Label");
     }
 
+    // A broken file is read once; asking for it again gives the same errors, not a bare failure.
+    [Theory]
+    [InlineData("templates/T.template.json", """{ "name": "T", "components": [ { "type": "Recorder", "Label": [] } ] }""", "$.components[0].Label")]
+    [InlineData("records/R.record.json", """{ "type": "EzSceneData", "levelNames": "Level1" }""", "$.levelNames")]
+    public void ABrokenTemplateOrRecordReportsItsErrorsEveryTimeItIsAskedFor(string file, string json, string jsonPath)
+    {
+        using var content = new TempContent();
+        content.Build().Write(file, json);
+        using var t = new TestEngine(content.Root);
+        Func<object> load = file.StartsWith("templates/", StringComparison.Ordinal)
+            ? () => t.Engine.Content.LoadTemplate(file)
+            : () => t.Engine.Content.LoadRecord(file);
+        for (var i = 0; i < 2; i++)
+        {
+            var e = Assert.Throws<ContentException>(load);
+            var error = Assert.Single(e.Errors);
+            Assert.Equal(file, error.File);
+            Assert.Equal(jsonPath, error.JsonPath);
+        }
+    }
+
     [Fact]
     public void ValidationListsEveryErrorOfEveryFile()
     {
@@ -65,6 +96,48 @@ public class ContentErrorTests
         Assert.Contains(errors, x => x.File == "records/R.record.json" && x.JsonPath == "$.levelNames");
         Assert.Contains(errors, x => x.File == "notes.json" && x.Message.Contains("unknown kind"));
         Assert.Equal(5, errors.Count);
+    }
+    [Fact]
+    public void TextThatIsNotUtf8IsAnErrorNamingFileAndPathNotACrash()
+    {
+        using var content = new TempContent();
+        content.Build("scenes/S.scene.json").Write("scenes/S.scene.json", """{ "objects": [ { "template": "templates/T.template.json" } ] }""");
+        var bytes = "{ \"name\": \"T\", \"components\": [ { \"type\": \"Recorder\", \"Label\": \"caf?\" } ] }"u8.ToArray();
+        bytes[Array.IndexOf(bytes, (byte)'?')] = 0xC3; // a lead byte with nothing after it
+        Directory.CreateDirectory(content.PathOf("templates"));
+        File.WriteAllBytes(content.PathOf("templates/T.template.json"), bytes);
+        using var t = new TestEngine();
+        var engine = new Tetherfall.Platform.Core.Engine(new Tetherfall.Platform.Core.EngineOptions { ContentRoot = content.Root, ReadBuildList = false });
+        var errors = engine.Content.ValidateAll();
+        engine.Shutdown();
+        var error = Assert.Single(errors, x => x.File == "templates/T.template.json");
+        Assert.Equal("$.components[0].Label", error.JsonPath);
+        Assert.Contains("not valid UTF-8", error.Message);
+    }
+
+    [Fact]
+    public void AContentFileThatLinksOutOfTheFolderIsRefused()
+    {
+        using var content = new TempContent();
+        using var outside = new TempContent();
+        outside.Write("T.template.json", """{ "name": "T" }""");
+        content.Build("scenes/S.scene.json").Write("scenes/S.scene.json", """{ "objects": [ { "template": "templates/T.template.json" } ] }""");
+        Directory.CreateDirectory(content.PathOf("templates"));
+        File.CreateSymbolicLink(content.PathOf("templates/T.template.json"), outside.PathOf("T.template.json"));
+        File.CreateSymbolicLink(content.PathOf("images"), outside.Root);
+
+        using var t = new TestEngine(content.Root);
+        var e = Assert.Throws<ContentException>(() => t.Engine.Scenes.LoadSceneImmediate(0));
+        Assert.Contains(e.Errors, x => x.Message.Contains("'templates/T.template.json' is a link out of the content folder"));
+        Assert.NotNull(ContentPaths.PictureProblem(content.Root, "images/T.template.json"));
+        Assert.Contains("link out of the content folder", ContentPaths.PictureProblem(content.Root, "images/T.template.json"));
+
+        // A link that stays inside the folder is fine.
+        File.Delete(content.PathOf("templates/T.template.json"));
+        content.Write("templates/Real.template.json", """{ "name": "T" }""");
+        File.CreateSymbolicLink(content.PathOf("templates/T.template.json"), content.PathOf("templates/Real.template.json"));
+        Assert.NotNull(ContentPaths.Resolve(content.Root, "templates/T.template.json", out var error));
+        Assert.Null(error);
     }
 }
 

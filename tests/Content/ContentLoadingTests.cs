@@ -87,3 +87,37 @@ public class ContentLoadingTests
         Assert.False(a.GetComponent<Tetherfall.Platform.Physics.BoxCollider>()!.Enabled);
     }
 }
+
+public class ContentOverrideActiveTests
+{
+    [Fact]
+    public void AnOverrideSwitchesAPartOfATemplateOffAndABadFlagIsAnError()
+    {
+        using var content = new TempContent();
+        content.Build("scenes/S.scene.json")
+            .Write("templates/Rig.template.json", """
+                { "name": "Rig", "children": [ { "name": "Gun", "components": [ { "type": "Recorder" } ] }, { "name": "Eye" } ] }
+                """)
+            .Write("scenes/S.scene.json", """
+                { "objects": [ { "template": "templates/Rig.template.json", "overrides": [ { "path": "Gun", "active": false } ] } ] }
+                """);
+        using (var t = new TestEngine(content.Root))
+        {
+            t.Engine.Scenes.LoadSceneImmediate(0);
+            var rig = SceneObject.Find("Rig")!;
+            Assert.False(rig.Transform.Find("Gun")!.SceneObject.ActiveSelf);
+            Assert.True(rig.Transform.Find("Eye")!.SceneObject.ActiveInHierarchy);
+            Assert.Empty(SceneObject.FindAll<Recorder>(includeInactive: false));
+
+            // The cached template keeps its part switched on for the next instance.
+            Assert.True(t.Engine.Content.LoadTemplate("templates/Rig.template.json").Transform.Find("Gun")!.SceneObject.ActiveSelf);
+        }
+
+        content.Write("scenes/S.scene.json", """
+            { "objects": [ { "template": "templates/Rig.template.json", "overrides": [ { "path": "Gun", "active": "no" } ] } ] }
+            """);
+        using var t2 = new TestEngine(content.Root);
+        var e = Assert.Throws<Tetherfall.Platform.Content.ContentException>(() => t2.Engine.Scenes.LoadSceneImmediate(0));
+        Assert.Contains(e.Errors, err => err.ToString().Contains("overrides[0].active", StringComparison.Ordinal));
+    }
+}

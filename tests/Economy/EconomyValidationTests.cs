@@ -49,7 +49,7 @@ public sealed class EconomyValidationTests : IDisposable
         {
             "records/Icons.record.json",
             """{ "type": "IconList", "m_Icons": [ { "m_IconFile": "icons/missing.png", "m_SizeRatio": 1 } ] }""",
-            "records/Icons.record.json: $.m_Icons[0].m_IconFile: picture 'icons/missing.png' does not exist"
+            "records/Icons.record.json: $.m_Icons[0].m_IconFile: no picture at 'icons/missing.png'"
         },
         {
             "records/Levels.record.json",

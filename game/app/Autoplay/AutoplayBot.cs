@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using EzScene;
+using Slicing;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Diagnostics;
 using Tetherfall.Platform.Interface;
@@ -84,6 +85,16 @@ public sealed class AutoplayBot : ILogSink
         attemptSeconds += dt;
         UpdateCounts();
 
+        if (swipe.Active)
+        {
+            if (!StepSwipe())
+            {
+                nextActionIn = Human(0.25f, 0.55f);
+            }
+
+            return;
+        }
+
         if (holding)
         {
             holdLeft -= dt;
@@ -110,7 +121,7 @@ public sealed class AutoplayBot : ILogSink
         }
 
         // Ads close by themselves; the bot waits like a player would.
-        if (AdMediation.Of(engine).Showing is not null)
+        if (AdMediation.For(engine).Showing is not null)
         {
             nextActionIn = 0.5f;
             return;
@@ -131,6 +142,18 @@ public sealed class AutoplayBot : ILogSink
 
         if (TapOnwardButton())
         {
+            return;
+        }
+
+        if (!HoldFire && GameManager.instance is { isGameRunning: true, pause: false, loseGame: false } && SwordSwipe.LiveSword() is { } sword)
+        {
+            if (TrySwing(sword))
+            {
+                current.Shots++;
+                return;
+            }
+
+            nextActionIn = 0.1f;
             return;
         }
 
@@ -389,6 +412,85 @@ public sealed class AutoplayBot : ILogSink
 
         var s = (RopeGun.CameraClickDepth - Vector3.Dot(from - eye, forward)) / along;
         return from + ((target - from) * s);
+    }
+
+    private readonly SwordSwipe swipe = new();
+
+    /// <summary>Swings at the nearest live enemy in the sword's reach (or a barrel beside one); false when none is.</summary>
+    private bool TrySwing(SwordController sword)
+    {
+        var cam = Camera.Main;
+        if (cam is null || sword.m_Arm is not { } arm)
+        {
+            return false;
+        }
+
+        var shoulder = arm.Position;
+        var best = float.MaxValue;
+        Vector3? target = null;
+        var enemies = SceneObject.FindAll<Enemy>();
+        foreach (var e in enemies)
+        {
+            if (e.IsDead)
+            {
+                continue;
+            }
+
+            var body = e.Transform.ChildCount > 1 ? e.Transform.GetChild(1) : e.Transform;
+            var p = body.Position + new Vector3(0f, 0.1f, 0f);
+            var d = Vector3.Distance(shoulder, p);
+            if (d < best && d < SwordSwipe.Reach && Visible(cam, p, out _))
+            {
+                best = d;
+                target = p;
+            }
+        }
+
+        // Out of reach, but a barrel beside it is not: the blast does the work.
+        if (target is null)
+        {
+            foreach (var barrel in SceneObject.FindAllWithTag(Utility.BarrelTag))
+            {
+                var bp = barrel.Transform.Position + new Vector3(0f, 0.5f, 0f);
+                var d = Vector3.Distance(shoulder, bp);
+                if (d >= best || d >= SwordSwipe.Reach || !Visible(cam, bp, out _))
+                {
+                    continue;
+                }
+
+                foreach (var e in enemies)
+                {
+                    if (!e.IsDead && Vector3.Distance(e.Transform.Position, barrel.Transform.Position) < 4f)
+                    {
+                        best = d;
+                        target = bp;
+                        break;
+                    }
+                }
+            }
+        }
+
+        var side = random.Next(2) == 0 ? -1f : 1f;
+        if (target is not { } t || !swipe.Plan(sword, cam, t, Human(1.3f, 1.9f), side))
+        {
+            return false;
+        }
+
+        swipe.Begin(engine.Input);
+        return true;
+    }
+
+    private bool StepSwipe()
+    {
+        var sword = SwordSwipe.LiveSword();
+        var cam = Camera.Main;
+        if (sword is null || cam is null)
+        {
+            swipe.Cancel(engine.Input);
+            return false;
+        }
+
+        return swipe.Step(engine.Input, sword, cam);
     }
 
     private static bool Visible(Camera cam, Vector3 world, out Vector2 screen)

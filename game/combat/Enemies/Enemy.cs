@@ -13,7 +13,7 @@ using Tetherfall.Platform.Rendering;
 /// Its body is a jointed ragdoll that holds its standing pose until something strikes it hard: then it
 /// goes limp and the blow (a rope, a blast, a flying crate) throws it, off its ledge with luck.
 /// </summary>
-public partial class Enemy : Behaviour
+public partial class Enemy : Behaviour, IStandsOnGround
 {
     public EnemyData? _enemyData;
 
@@ -125,10 +125,11 @@ public partial class Enemy : Behaviour
         StartRoutine(Register());
     }
 
-    // A standing enemy whose footing goes (a trapdoor opens, it runs off an edge) falls.
+    // A standing enemy whose footing goes (a trapdoor opens, it runs off an edge) falls; a limp one
+    // thrown out of the level (past the fall zone's sides, or through it) has fallen.
     protected override void Update()
     {
-        if (m_IsDown)
+        if (m_IsDead)
         {
             return;
         }
@@ -140,15 +141,29 @@ public partial class Enemy : Behaviour
         }
 
         footingCheckIn = FootingInterval;
-        if (!HasFooting())
+        if (m_IsDown)
+        {
+            if (FallZones.Current.HasLeft(BodyPosition))
+            {
+                Log.Info("Enemy {0} was thrown out of the level and counts as fallen", Name);
+                Die(true);
+            }
+        }
+        else if (!HasFooting())
         {
             KnockDown();
         }
     }
 
+    /// <summary>Where the enemy's body (the part the player faces) is now.</summary>
+    public Vector3 BodyPosition => (Transform.ChildCount > 1 ? Transform.GetChild(1) : Transform).Position;
+
     /// <summary>Whether there is ground (anything solid but the enemy's own parts) just under its feet.</summary>
     public bool HasFooting()
-        => Physics.Raycast(Transform.Position + new Vector3(0f, 0.3f, 0f), -Vector3.UnitY, 0.6f, ~(1 << PartsLayer), QueryTriggerInteraction.Ignore);
+        => Physics.Raycast(Feet + new Vector3(0f, 0.3f, 0f), -Vector3.UnitY, 0.6f, ~(1 << PartsLayer), QueryTriggerInteraction.Ignore);
+
+    /// <summary>The enemy's root stands at its feet.</summary>
+    public Vector3 Feet => Transform.Position;
 
     protected override void OnDestroy() => OnDeath?.Invoke(this);
 

@@ -1,5 +1,6 @@
 using Tetherfall.Platform.Content;
 using System.Collections;
+using System.Numerics;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Rendering;
 using Tetherfall.Platform.Physics;
@@ -8,7 +9,7 @@ using Tetherfall.Platform.Physics;
 /// A barrel that goes off when it is knocked hard, struck by a blast or cut; nearby barrels go off with
 /// it. A strong barrel's blast kills the enemies it reaches, a normal one only throws them.
 /// </summary>
-public sealed class Barrel : Behaviour, IContentValidator
+public sealed class Barrel : Behaviour, IContentValidator, IStandsOnGround
 {
     /// <summary>Speed, in units per second, at which a knocked barrel goes off.</summary>
     public const float BlowUpSpeed = 8.5f;
@@ -37,9 +38,22 @@ public sealed class Barrel : Behaviour, IContentValidator
     [NotStored]
     public bool Detector;
 
-    private static readonly List<Collider> Near = new(16);
-
     protected override void OnCreate() => rb ??= GetComponent<Rigidbody>();
+
+    /// <summary>The middle of the barrel's bottom.</summary>
+    public Vector3 Feet
+    {
+        get
+        {
+            var p = Transform.Position;
+            return GetComponent<Collider>() is { } c ? new Vector3(p.X, c.Bounds.Min.Y, p.Z) : p;
+        }
+    }
+
+    /// <summary>Ground just under the barrel's bottom: anything solid the downward probe meets but the barrel itself.</summary>
+    public bool HasFooting()
+        => Physics.RaycastAll(Feet + new Vector3(0f, 0.3f, 0f), -Vector3.UnitY, 0.6f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
+            .Any(hit => hit.Collider is { } c && !ReferenceEquals(c.SceneObject, SceneObject));
 
     protected override void Start()
     {
@@ -117,35 +131,20 @@ public sealed class Barrel : Behaviour, IContentValidator
         Destroy(SceneObject);
     }
 
-    // Barrels that went off have no collider left, so the chain never comes back to them. The chain
-    // recurses through the shared list, so the barrels found are copied out before any goes off.
+    // Barrels that went off have no collider left and are not set off twice, so the chain ends.
     private static void ChainNear(System.Numerics.Vector3 position)
     {
-        Near.Clear();
-        Physics.OverlapSphere(position, ChainRadius, Near);
-        var count = Near.Count;
-        if (count == 0)
+        using (OverlapBuffers.Rent(out var near))
         {
-            return;
-        }
-
-        var barrels = System.Buffers.ArrayPool<Barrel?>.Shared.Rent(count);
-        var n = 0;
-        for (var i = 0; i < count; i++)
-        {
-            if (Near[i].GetComponent<Barrel>() is { explode: false } other)
+            Physics.OverlapSphere(position, ChainRadius, near);
+            for (var i = 0; i < near.Count; i++)
             {
-                barrels[n++] = other;
+                if (near[i].GetComponent<Barrel>() is { explode: false } other)
+                {
+                    other.Hit();
+                }
             }
         }
-
-        for (var i = 0; i < n; i++)
-        {
-            barrels[i]!.Hit();
-            barrels[i] = null;
-        }
-
-        System.Buffers.ArrayPool<Barrel?>.Shared.Return(barrels);
     }
 
     public void ValidateContent(ContentValidation validation)

@@ -17,11 +17,6 @@ public sealed class Explosion : Behaviour
     /// <summary>How far below the centre the push comes from, which throws things upward.</summary>
     public float lift = 1.5f;
 
-    // A blast can set off a barrel whose own blast runs inside this one, so each level of that
-    // nesting has a list of its own; none is made once the first blasts have run.
-    private static readonly List<List<Collider>> Found = new();
-    private static int depth;
-
     public readonly record struct ExplosionPower(float force, float radius, float lift);
 
     public void ExplodeSelf(bool explodeEnemies)
@@ -38,8 +33,8 @@ public sealed class Explosion : Behaviour
             VibrationManager.instance.DoVibrate(HapticId.Blast);
         }
 
-        var list = Rent();
-        try
+        // A blast can set off a barrel whose own blast runs inside this one.
+        using (OverlapBuffers.Rent(out var list))
         {
             Physics.OverlapSphere(position, power.radius, list);
             for (var i = 0; i < list.Count; i++)
@@ -85,21 +80,5 @@ public sealed class Explosion : Behaviour
                 }
             }
         }
-        finally
-        {
-            depth--;
-        }
-    }
-
-    private static List<Collider> Rent()
-    {
-        if (depth == Found.Count)
-        {
-            Found.Add(new List<Collider>(32));
-        }
-
-        var list = Found[depth++];
-        list.Clear();
-        return list;
     }
 }

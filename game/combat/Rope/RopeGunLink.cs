@@ -1,8 +1,9 @@
 using Tetherfall.Platform.Core;
 
-namespace ComponentAssetLinking;
+namespace ComponentAssetLinking.Customs;
 
-/// <summary>Puts a rope gun into a <see cref="RopeGunAssetLink"/>.</summary>
+/// <summary>Puts the rope gun its field names (on this object or another) into a <see cref="RopeGunAssetLink"/>.</summary>
+[FormerName("ComponentAssetLinking.RopeGunLink")]
 public sealed class RopeGunLink : ComponentLink<RopeGun>
 {
     [Stored]
@@ -11,7 +12,7 @@ public sealed class RopeGunLink : ComponentLink<RopeGun>
     [Stored]
     private RopeGunAssetLink? m_Asset;
 
-    public override RopeGun? LinkedObject => m_RopeGun ?? GetComponent<RopeGun>();
+    public override RopeGun? LinkedObject => m_RopeGun;
 
     protected override RecordedObjectLink<RopeGun>? LinkedRecordedObject => m_Asset;
 }

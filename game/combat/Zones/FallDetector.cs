@@ -11,6 +11,26 @@ public sealed class FallDetector : Behaviour
     /// <summary>Layers whose objects are removed when they fall in.</summary>
     public int m_Destroyables;
 
+    [NotStored]
+    private Collider? zone;
+
+    protected override void OnEnable()
+    {
+        zone = GetComponent<Collider>();
+        if (zone is not null)
+        {
+            FallZones.Current.Add(zone);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (zone is not null)
+        {
+            FallZones.Current.Remove(zone);
+        }
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         // Whatever falls in must never break the level, so a failure here is only logged.

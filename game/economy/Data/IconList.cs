@@ -14,7 +14,7 @@ public sealed class IconList : AssetRecord, IContentValidator
     public sealed class IconInfo
     {
         /// <summary>Content path of the icon's picture (a PNG under content/).</summary>
-        [Stored] private string m_IconFile = "";
+        [Stored, Picture] private string m_IconFile = "";
 
         [Stored] private float m_SizeRatio = 1f;
 
@@ -39,7 +39,7 @@ public sealed class IconList : AssetRecord, IContentValidator
             {
                 if (m_Icon is null && !string.IsNullOrEmpty(m_IconFile))
                 {
-                    m_Icon = SpriteFiles.For(Engine.Current).Load(m_IconFile);
+                    m_Icon = SpriteFiles.Current.Load(m_IconFile);
                 }
 
                 return m_Icon;
@@ -82,17 +82,9 @@ public sealed class IconList : AssetRecord, IContentValidator
             {
                 validation.Error("the icon has no picture file", $".m_Icons[{i}].m_IconFile");
             }
-            else if (root is not null)
+            else if (root is not null && ContentPaths.PictureProblem(root, icon.IconFile) is { } problem)
             {
-                var full = ContentPaths.Resolve(root, icon.IconFile, out var error);
-                if (full is null)
-                {
-                    validation.Error(error ?? "the picture is outside the content folder", $".m_Icons[{i}].m_IconFile");
-                }
-                else if (!File.Exists(full))
-                {
-                    validation.Error($"picture '{icon.IconFile}' does not exist", $".m_Icons[{i}].m_IconFile");
-                }
+                validation.Error(problem, $".m_Icons[{i}].m_IconFile");
             }
 
             if (icon.SizeRatio <= 0f)

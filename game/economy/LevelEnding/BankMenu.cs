@@ -32,8 +32,7 @@ public sealed class BankMenu : Behaviour
     [NotStored]
     public bool m_IsAppeared;
 
-    private Action? onFreeCoinClick;
-    private Action? onNoThanksClick;
+    private readonly ClickHooks clicks = new();
     private Action? askForVideo;
     private Action? giveReward;
     private Action? hidden;
@@ -42,8 +41,6 @@ public sealed class BankMenu : Behaviour
 
     protected override void OnEnable()
     {
-        onFreeCoinClick ??= OnFreeCoinClick;
-        onNoThanksClick ??= DisappearPanel;
         askForVideo ??= AskForVideo;
         giveReward ??= GiveReward;
         if (m_RewardText is not null)
@@ -51,29 +48,11 @@ public sealed class BankMenu : Behaviour
             m_RewardText.Text = NumberFormat.FormatHuge(m_RewardCoins);
         }
 
-        if (m_FreeCoinButton?.Button is { } free)
-        {
-            free.Clicked += onFreeCoinClick;
-        }
-
-        if (m_NoThanksButton?.Button is { } close)
-        {
-            close.Clicked += onNoThanksClick;
-        }
+        clicks.Hook(m_FreeCoinButton?.Button, OnFreeCoinClick);
+        clicks.Hook(m_NoThanksButton?.Button, DisappearPanel);
     }
 
-    protected override void OnDisable()
-    {
-        if (m_FreeCoinButton?.Button is { } free)
-        {
-            free.Clicked -= onFreeCoinClick;
-        }
-
-        if (m_NoThanksButton?.Button is { } close)
-        {
-            close.Clicked -= onNoThanksClick;
-        }
-    }
+    protected override void OnDisable() => clicks.UnhookAll();
 
     public void AppearPanel()
     {

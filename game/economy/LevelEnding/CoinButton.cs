@@ -1,4 +1,5 @@
 using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Interface;
 
 namespace UI;
 
@@ -8,24 +9,11 @@ public sealed class CoinButton : Behaviour
     public ButtonAnimation? m_Button;
     public BankMenu? m_BankMenu;
 
-    private Action? onClick;
+    private readonly ClickHooks clicks = new();
 
-    protected override void OnEnable()
-    {
-        onClick ??= OnClick;
-        if (m_Button?.Button is { } button)
-        {
-            button.Clicked += onClick;
-        }
-    }
+    protected override void OnEnable() => clicks.Hook(m_Button?.Button, OnClick);
 
-    protected override void OnDisable()
-    {
-        if (m_Button?.Button is { } button)
-        {
-            button.Clicked -= onClick;
-        }
-    }
+    protected override void OnDisable() => clicks.UnhookAll();
 
     private void OnClick()
     {

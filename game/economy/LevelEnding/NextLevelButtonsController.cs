@@ -34,8 +34,7 @@ public sealed class NextLevelButtonsController : Behaviour
     [NotStored]
     public bool m_IsButtonPressed;
 
-    private Action? onNormalClick;
-    private Action? onExtraClick;
+    private readonly ClickHooks clicks = new();
     private Action? requestVideo;
     private Action? grantVideoReward;
 
@@ -47,19 +46,10 @@ public sealed class NextLevelButtonsController : Behaviour
 
     protected override void OnEnable()
     {
-        onNormalClick ??= OnNormalClick;
-        onExtraClick ??= OnExtraClick;
         requestVideo ??= RequestVideo;
         grantVideoReward ??= GrantVideoReward;
-        if (m_NormalCoinButton?.Button is { } normal)
-        {
-            normal.Clicked += onNormalClick;
-        }
-
-        if (m_ExtraCoinButton?.Button is { } extra)
-        {
-            extra.Clicked += onExtraClick;
-        }
+        clicks.Hook(m_NormalCoinButton?.Button, OnNormalClick);
+        clicks.Hook(m_ExtraCoinButton?.Button, OnExtraClick);
 
         m_RewardCoefficient = ChooseCoefficient(NoVideoTimes);
         if (m_NormalCoinText is not null)
@@ -73,18 +63,7 @@ public sealed class NextLevelButtonsController : Behaviour
         }
     }
 
-    protected override void OnDisable()
-    {
-        if (m_NormalCoinButton?.Button is { } normal)
-        {
-            normal.Clicked -= onNormalClick;
-        }
-
-        if (m_ExtraCoinButton?.Button is { } extra)
-        {
-            extra.Clicked -= onExtraClick;
-        }
-    }
+    protected override void OnDisable() => clicks.UnhookAll();
 
     /// <summary>The multiplier offered after <paramref name="noVideoTimes"/> plain claims in a row.</summary>
     public int ChooseCoefficient(int noVideoTimes)

@@ -1,4 +1,4 @@
-using ComponentAssetLinking;
+using ComponentAssetLinking.Customs;
 using Data;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Tweens;

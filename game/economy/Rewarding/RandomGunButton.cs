@@ -1,7 +1,8 @@
 using System.Collections;
-using ComponentAssetLinking;
+using ComponentAssetLinking.Customs;
 using Tetherfall.Platform.Audio;
 using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Interface;
 
 namespace UI;
 
@@ -13,26 +14,17 @@ public sealed class RandomGunButton : Behaviour
     public AudioClip? clickSound;
     public RandomGunRewarderAssetLink? gunRewarder;
 
+    private readonly ClickHooks clicks = new();
     private Action? onClick;
     private Action? onReward;
 
     protected override void OnEnable()
     {
-        onClick ??= () => RewardVideoManager.Instance?.ShowRewardAd(onReward!);
         onReward ??= Rewarded;
-        if (button?.Button is { } b)
-        {
-            b.Clicked += onClick;
-        }
+        clicks.Hook(button?.Button, onClick ??= () => RewardVideoManager.Instance?.ShowRewardAd(onReward));
     }
 
-    protected override void OnDisable()
-    {
-        if (button?.Button is { } b)
-        {
-            b.Clicked -= onClick;
-        }
-    }
+    protected override void OnDisable() => clicks.UnhookAll();
 
     private void Rewarded()
     {

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using ComponentAssetLinking;
+using ComponentAssetLinking.Customs;
 using Tetherfall.Platform.Audio;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Interface;
@@ -58,6 +58,7 @@ public sealed class RewardAnimator : Behaviour
     [NotStored]
     public bool isNoButtonClicked;
 
+    private readonly ClickHooks clicks = new();
     private Action? onTapped;
     private Action? onClaimClicked;
     private Action? onNoClicked;
@@ -72,35 +73,15 @@ public sealed class RewardAnimator : Behaviour
             isNoButtonClicked = true;
             InterstitialManager.ShowInterstitialAd();
         };
-        if (TheRewardScreen is { } screen)
-        {
-            if (screen.ClaimButton?.Button is { } claim)
-            {
-                claim.Clicked += onClaimClicked;
-            }
-
-            if (screen.NoButton?.Button is { } no)
-            {
-                no.Clicked += onNoClicked;
-            }
-        }
+        var screen = TheRewardScreen;
+        clicks.Hook(screen?.ClaimButton?.Button, onClaimClicked);
+        clicks.Hook(screen?.NoButton?.Button, onNoClicked);
     }
 
     protected override void OnDestroy()
     {
         rewardRotating.Kill();
-        if (TheRewardScreen is { } screen)
-        {
-            if (screen.ClaimButton?.Button is { } claim && onClaimClicked is not null)
-            {
-                claim.Clicked -= onClaimClicked;
-            }
-
-            if (screen.NoButton?.Button is { } no && onNoClicked is not null)
-            {
-                no.Clicked -= onNoClicked;
-            }
-        }
+        clicks.UnhookAll();
     }
 
     public void AppearScreen(string title)

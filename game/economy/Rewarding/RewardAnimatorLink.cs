@@ -1,15 +1,19 @@
 using Rewarding;
 using Tetherfall.Platform.Core;
 
-namespace ComponentAssetLinking;
+namespace ComponentAssetLinking.Customs;
 
-/// <summary>Puts the reward animator of its own object into a <see cref="RewardAnimatorAssetLink"/>.</summary>
+/// <summary>Puts the reward animator its field names (on this object or another) into a <see cref="RewardAnimatorAssetLink"/>.</summary>
+[FormerName("ComponentAssetLinking.RewardAnimatorLink")]
 public sealed class RewardAnimatorLink : ComponentLink<RewardAnimator>
 {
     [Stored]
+    private RewardAnimator? m_Animator;
+
+    [Stored]
     private RewardAnimatorAssetLink? m_Asset;
 
-    public override RewardAnimator? LinkedObject => GetComponent<RewardAnimator>();
+    public override RewardAnimator? LinkedObject => m_Animator;
 
     protected override RecordedObjectLink<RewardAnimator>? LinkedRecordedObject => m_Asset;
 }

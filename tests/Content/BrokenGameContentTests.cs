@@ -1,0 +1,84 @@
+using System.Text.Json.Nodes;
+using Tetherfall.App;
+using Tetherfall.Tests.Support;
+using Xunit;
+
+namespace Tetherfall.Tests.Content;
+
+/// <summary>
+/// Content the game cannot run on, made by one change to a copy of the real content: --validate names
+/// it, and a run stops on it with exit 1 and the same error instead of running on stuck or empty.
+/// </summary>
+public sealed class BrokenGameContentTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "tetherfall-tests", Guid.NewGuid().ToString("N"));
+
+    public BrokenGameContentTests()
+    {
+        var content = Path.Combine(root, "content");
+        foreach (var file in Directory.EnumerateFiles(RepoPaths.Content, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(content, Path.GetRelativePath(RepoPaths.Content, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+    }
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    private string Content => Path.Combine(root, "content");
+
+    private void Edit(string file, Action<JsonObject> change)
+    {
+        var path = Path.Combine(Content, file);
+        var json = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        change(json);
+        File.WriteAllText(path, json.ToJsonString());
+    }
+
+    public static TheoryData<string, string> Breaks => new()
+    {
+        { "catalogue without type", "records/EzSceneData.record.json: $: a record file is an object with \"type\"" },
+        { "catalogue without levelNames", "records/EzSceneData.record.json: $.levelNames: the catalogue lists no levels" },
+        { "catalogue with no levels", "records/EzSceneData.record.json: $.levelNames: the catalogue lists no levels" },
+        { "catalogue level not in the build", "records/EzSceneData.record.json: $.levelNames[8]: level scene 'Level9' is not in the build list" },
+        { "build with no scenes", "build.json: $.scenes: the build lists no scenes" },
+        { "scene loader mode out of range", "resources/sceneLoader.record.json: $.m_DefaultLoadMode: 7 is not a LoadMode" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Breaks))]
+    public void ValidateNamesItAndARunStopsOnItWithTheSameError(string what, string expected)
+    {
+        switch (what)
+        {
+            case "catalogue without type":
+                Edit("records/EzSceneData.record.json", j => j.Remove("type"));
+                break;
+            case "catalogue without levelNames":
+                Edit("records/EzSceneData.record.json", j => j.Remove("levelNames"));
+                break;
+            case "catalogue with no levels":
+                Edit("records/EzSceneData.record.json", j => j["levelNames"] = new JsonArray());
+                break;
+            case "catalogue level not in the build":
+                Edit("records/EzSceneData.record.json", j => j["levelNames"]!.AsArray().Add("Level9"));
+                break;
+            case "build with no scenes":
+                Edit("build.json", j => j["scenes"] = new JsonArray());
+                break;
+            default:
+                Edit("resources/sceneLoader.record.json", j => j["m_DefaultLoadMode"] = 7);
+                break;
+        }
+
+        var validate = new StringWriter();
+        Assert.Equal(1, GameMain.Run(new[] { "--validate", "--content", Content }, validate, new StringWriter()));
+        Assert.Contains(expected, validate.ToString());
+
+        var err = new StringWriter();
+        var code = GameMain.Run(new[] { "--headless", "--frames", "300", "--prefs", Path.Combine(root, "prefs.json"), "--content", Content }, new StringWriter(), err);
+        Assert.Equal(1, code);
+        Assert.Contains(expected, err.ToString());
+    }
+}
