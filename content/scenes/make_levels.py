@@ -63,9 +63,11 @@ def read_json(rel):
         return json.load(f)
 
 
-def mesh(primitive, material):
-    return [{"type": "MeshFilter", "primitive": primitive},
-            {"type": "MeshRenderer", "materials": [{"asset": material}]}]
+def mesh(primitive, material, shadow=False):
+    renderer = {"type": "MeshRenderer", "materials": [{"asset": material}]}
+    if shadow:
+        renderer["castShadows"] = True
+    return [{"type": "MeshFilter", "primitive": primitive}, renderer]
 
 
 def box(name, pos, scale, material, collider=True, rotation=None):
@@ -195,12 +197,13 @@ class Level:
         return self.piece("StrongBarrel" if strong else "Barrel", x, z, y)
 
     def scenery(self, x, z, kind="tree"):
-        """Trees and stones on the far shores, for looks only."""
+        """Trees and stones on little islets of the far shores, for looks only."""
         self.pieces += 1
+        self.island(f"Islet {self.pieces}", x, z, 2.6, 2.6)
         if kind == "tree":
             self.objects.append({"name": f"Tree {self.pieces}", "position": [x, 0, z], "children": [
-                {"name": "Trunk", "position": [0, 1, 0], "scale": [0.3, 1, 0.3], "components": mesh("Cylinder", M + "Cliff.record.json")},
-                {"name": "Crown", "position": [0, 2.6, 0], "scale": [1.6, 1.8, 1.6], "components": mesh("Sphere", M + "Grass.record.json")},
+                {"name": "Trunk", "position": [0, 1, 0], "scale": [0.3, 1, 0.3], "components": mesh("Cylinder", M + "Cliff.record.json", shadow=True)},
+                {"name": "Crown", "position": [0, 2.6, 0], "scale": [1.6, 1.8, 1.6], "components": mesh("Sphere", M + "Grass.record.json", shadow=True)},
             ]})
         else:
             self.objects.append(box(f"Stone {self.pieces}", (x, 0.3, z), (1.2, 0.9, 1.0), M + "Cliff.record.json",
@@ -217,7 +220,8 @@ class Level:
                 {"name": "Marker", "position": [0, 0.03, 0], "scale": [0.6, 0.03, 0.6],
                  "components": mesh("Cylinder", M + "Marker.record.json")}]})
         middle = self.length / 2
-        water = box("Water", (0, -3.2, middle), (160, 1, self.length + 160), M + "Water.record.json", collider=False)
+        # The sea reaches past the haze to the horizon on every side.
+        water = box("Water", (0, -3.2, middle), (2400, 1, 2400), M + "Water.record.json", collider=False)
         fall = {"template": T + "combat/FallZone.template.json", "name": "Fall Zone",
                 "position": [0, -2.4, middle], "scale": [200 / 12, 1, (self.length + 200) / 12]}
         finish = box("Finish Line", (0, 0.02, self.waypoints[-1] + 0.6), (3.0, 0.03, 0.5),

@@ -126,7 +126,7 @@ public static class RunBench
             samples.Sum(s => s.JitMs), play.Sum(s => s.JitMs), System.Runtime.JitInfo.GetCompilationTime(currentThread: false).TotalMilliseconds));
 
         // Level switches: each run of switching frames.
-        var switches = new List<(double WorstMs, double TotalMs, long Bytes, int Frames, int From, int To, int Gen2)>();
+        var switches = new List<(double WorstMs, double TotalMs, long Bytes, int Frames, int From, int To, int Gen2, int WorstAt, double WorstJitMs)>();
         for (var i = 0; i < samples.Count; i++)
         {
             if (!samples[i].Switching)
@@ -141,14 +141,16 @@ public static class RunBench
             }
 
             var span = samples.Skip(start).Take(i - start).ToList();
-            switches.Add((span.Max(s => s.Ms), span.Sum(s => s.Ms), span.Sum(s => s.Bytes), span.Count, start > 0 ? samples[start - 1].Level : 0, samples[Math.Min(i, samples.Count - 1)].Level, span.Sum(s => s.Gen2)));
+            switches.Add((span.Max(s => s.Ms), span.Sum(s => s.Ms), span.Sum(s => s.Bytes), span.Count, start > 0 ? samples[start - 1].Level : 0, samples[Math.Min(i, samples.Count - 1)].Level, span.Sum(s => s.Gen2),
+                span.IndexOf(span.MaxBy(s => s.Ms)), span.MaxBy(s => s.Ms).JitMs));
         }
 
         // The first load, out of the start-up scene, is part of start-up; the switches between levels are the ones of play.
         var between = switches.Where(s => s.From > 0).ToList();
         foreach (var s in switches)
         {
-            output.WriteLine(string.Format(inv, "  switch {0} -> {1}: {2} frames, worst {3:0.0} ms, {4:0.0} ms in all, {5:0} KB allocated, {6} gen2 collections", s.From, s.To, s.Frames, s.WorstMs, s.TotalMs, s.Bytes / 1024.0, s.Gen2));
+            output.WriteLine(string.Format(inv, "  switch {0} -> {1}: {2} frames, worst {3:0.0} ms (frame {7} of the switch, {8:0.0} ms compiling), {4:0.0} ms in all, {5:0} KB allocated, {6} gen2 collections",
+                s.From, s.To, s.Frames, s.WorstMs, s.TotalMs, s.Bytes / 1024.0, s.Gen2, s.WorstAt + 1, s.WorstJitMs));
         }
 
         if (between.Count > 0)

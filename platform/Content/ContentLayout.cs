@@ -106,6 +106,13 @@ public static class ContentLayout
         var problems = new List<ContentError>();
         foreach (var (rel, full) in JsonFiles(root))
         {
+            if (new FileInfo(full).LinkTarget is not null)
+            {
+                // Rewriting would put a plain file in place of the link (or change a file elsewhere).
+                problems.Add(new ContentError(rel, "", "is a link, so --format leaves it as it is"));
+                continue;
+            }
+
             var bytes = File.ReadAllBytes(full);
             if (Read(bytes, out var text) is { } unreadable)
             {

@@ -62,7 +62,7 @@ public class ContentLayoutTests
         => Assert.Empty(ContentLayout.CheckAll(RepoPaths.Content).Select(e => e.ToString()));
 
     [Fact]
-    public void ValidateReportsFilesNotLaidOutAndFormatRewritesThemButLeavesFilesWithCommentsOrNotUtf8()
+    public void ValidateReportsFilesNotLaidOutAndFormatRewritesThemButLeavesFilesWithCommentsNotUtf8OrLinks()
     {
         using var content = new TempContent();
         var commented = "{ \"type\": \"EzSceneData\", // levels come later\n \"levelNames\": [] }";
@@ -73,6 +73,7 @@ public class ContentLayoutTests
         var notUtf8 = "{\"type\": \"EzSceneData\", \"comment\": \"\xFF\"}\n".Select(c => (byte)c).ToArray();
         File.WriteAllBytes(content.PathOf("records/C.record.json"), marked);
         File.WriteAllBytes(content.PathOf("records/D.record.json"), notUtf8);
+        File.CreateSymbolicLink(content.PathOf("records/E.record.json"), content.PathOf("records/C.record.json"));
 
         var (code, output) = Run("--validate", "--content", content.Root);
         Assert.Equal(1, code);
@@ -86,7 +87,9 @@ public class ContentLayoutTests
         Assert.Equal(1, code);
         Assert.Contains("formatted records/A.record.json", output);
         Assert.Contains("records/D.record.json: not valid UTF-8", output);
-        Assert.Contains("3 of 5 files rewritten, 2 left as they were", output);
+        Assert.Contains("records/E.record.json: is a link, so --format leaves it as it is", output);
+        Assert.Contains("3 of 6 files rewritten, 3 left as they were", output);
+        Assert.NotNull(new FileInfo(content.PathOf("records/E.record.json")).LinkTarget);
         Assert.Equal("{\"type\": \"EzSceneData\"}\n"u8.ToArray(), File.ReadAllBytes(content.PathOf("records/C.record.json")));
         Assert.Equal(notUtf8, File.ReadAllBytes(content.PathOf("records/D.record.json")));
         Assert.Equal("{\"type\": \"EzSceneData\", \"levelNames\": [\"Level1\"]}\n", File.ReadAllText(content.PathOf("records/A.record.json")));
