@@ -48,7 +48,7 @@ public class ListeningTests
     }
 
     [Fact]
-    public void A_won_level_sounds_its_events_in_order_over_music_without_clipping_and_sound_off_is_silent()
+    public void AWonLevelSoundsItsEventsInOrderOverMusicWithoutClippingAndSoundOffIsSilent()
     {
         var tunes = new List<string>();
         var recording = PlayLevelOne(soundOn: true, 60 * 60, out var bot, out var mixer, out var mostCopies, tunes);
