@@ -69,7 +69,7 @@ public class ListeningTests
     }
 
     [Fact]
-    public void A_lost_level_sounds_the_lose_sting_over_the_music_and_returns_to_the_calm_tune()
+    public void ALostLevelSoundsTheLoseStingOverTheMusicAndReturnsToTheCalmTune()
     {
         var tunes = new List<string>();
         var recording = PlayLevelOne(soundOn: true, 60 * 60, out var bot, out _, out _, tunes, holdFire: true);
