@@ -33,6 +33,10 @@ public sealed class SliceTest : Behaviour
     [NotStored]
     private Mesh? probe;
 
+
+    /// <summary>The enemy has been baked into its cuttable copy (which happens once: the blade may touch several of his parts at once).</summary>
+    public bool IsBaked { get; private set; }
+
     protected override void Update()
     {
         if (doBake)
@@ -47,7 +51,7 @@ public sealed class SliceTest : Behaviour
     /// <summary>Whether the plane passes through the body in its current pose.</summary>
     public bool PlaneCrossesBody(Plane worldPlane)
     {
-        if (skinnedMesh is null || !skinnedMesh.Alive())
+        if (IsBaked || skinnedMesh is null || !skinnedMesh.Alive())
         {
             return false;
         }
@@ -61,11 +65,12 @@ public sealed class SliceTest : Behaviour
     /// <summary>Turns the enemy into a static copy of its pose that can be cut; returns the copy's sliceable.</summary>
     public Sliceable? BakeMesh()
     {
-        if (skinnedMesh is null || !skinnedMesh.Alive() || character is null || !character.Alive())
+        if (IsBaked || skinnedMesh is null || !skinnedMesh.Alive() || character is null || !character.Alive())
         {
             return null;
         }
 
+        IsBaked = true;
         if (enemyController.Alive() && enemyController.IsActiveAndEnabled)
         {
             enemyController.StartRoutine(enemyController.Dead(true));
