@@ -31,6 +31,8 @@ public sealed class ArityFamilyGenerator : IIncrementalGenerator
     /// <summary>Every generated file by its name.</summary>
     public static IEnumerable<KeyValuePair<string, string>> Files()
     {
+        yield return File("BaseEvent.g.cs", EventsNamespace, new[] { BaseEventEntryPoints() });
+        yield return File("BaseCustomEvent.g.cs", EventsNamespace, new[] { BaseCustomEventLogging() });
         yield return File("CustomEvents.g.cs", EventsNamespace, Range(0, MaxArity).Select(CustomEvent));
         yield return File("CustomActions.g.cs", EventsNamespace, Range(0, MaxArity).Select(CustomAction));
         yield return File(
@@ -71,6 +73,43 @@ public sealed class ArityFamilyGenerator : IIncrementalGenerator
     private static IEnumerable<int> Range(int from, int to) => Enumerable.Range(from, to - from + 1);
 
     // ---- Events, actions and converters ----------------------------------------------------------
+
+    /// <summary>An untyped action reaches an event through the entry point for its argument count.</summary>
+    private static string BaseEventEntryPoints()
+    {
+        var s = new StringBuilder();
+        s.Append("public abstract partial class BaseEvent\n{\n");
+        foreach (var (verb, message) in new[] { ("Add", "Add"), ("Remove", "Remove") })
+        {
+            foreach (var k in Range(0, MaxArity))
+            {
+                s.Append($"    internal virtual void {verb}{k}ArgsListener(BaseAction baseAction) => throw new ActionNotSupportedException(GetActionUnsupported{message}Message(baseAction));\n\n");
+            }
+        }
+
+        s.Length -= 1;
+        s.Append("}\n");
+        return s.ToString();
+    }
+
+    /// <summary>A failing listener is logged with the event's arguments, whatever their count.</summary>
+    private static string BaseCustomEventLogging()
+    {
+        var s = new StringBuilder();
+        s.Append("public abstract partial class BaseCustomEvent<TAction, TArgs>\n{\n");
+        foreach (var n in Range(1, MaxArity))
+        {
+            var types = string.Join(", ", Range(1, n).Select(i => $"TArg{i}"));
+            var parameters = string.Join(", ", Range(1, n).Select(i => $"TArg{i} arg{i}"));
+            var text = n == 1 ? "EventText.Arg(arg1)" : "string.Join(\", \", " + string.Join(", ", Range(1, n).Select(i => $"EventText.Arg(arg{i})")) + ")";
+            s.Append($"    protected void LogException<{types}>(Exception exception, IActionReference<TAction> actionReference, {parameters})\n");
+            s.Append($"        => LogException(exception, actionReference, {text});\n\n");
+        }
+
+        s.Length -= 1;
+        s.Append("}\n");
+        return s.ToString();
+    }
 
     private static string CustomEvent(int n)
     {

@@ -10,8 +10,6 @@ internal static class CombatRangeEngine
     {
         var content = ContentPaths.Locate(AppContext.BaseDirectory, Environment.CurrentDirectory)
             ?? throw new DirectoryNotFoundException("The game's content folder was not found.");
-        Screen.Width = 720;
-        Screen.Height = 1280;
         var engine = new Engine(new EngineOptions { Headless = true, ContentRoot = content, ReadBuildList = false });
         engine.Scenes.SetBuildList(new[] { new BuildEntry("CombatTest", "scenes/CombatTest.scene.json") });
         engine.Scenes.LoadSceneImmediate(0);

@@ -21,8 +21,6 @@ public class InterfaceFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        Screen.Width = 720;
-        Screen.Height = 1280;
         engine = new Engine(new EngineOptions { Headless = true });
         var canvasObj = SceneObject.CreateWithRect("Canvas");
         canvasObj.AddComponent<CanvasScaler>();

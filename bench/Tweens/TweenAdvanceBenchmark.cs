@@ -26,7 +26,7 @@ public class TweenAdvanceBenchmark
     public void Setup()
     {
         engine = new Engine(new EngineOptions { Headless = true, Seed = 1 });
-        manager = TweenManager.Of(engine);
+        manager = TweenManager.For(engine);
         manager.Reserve(Running + ChurnPerFrame * 2, 16);
         for (var i = 0; i < Running; i++)
         {
@@ -63,7 +63,7 @@ public class TweenAdvanceBenchmark
     public void SetupFloats()
     {
         floatEngine = new Engine(new EngineOptions { Headless = true, Seed = 1 });
-        floatManager = TweenManager.Of(floatEngine);
+        floatManager = TweenManager.For(floatEngine);
         floatManager.Reserve(Running);
         values = new float[Running];
         for (var i = 0; i < Running; i++)

@@ -65,9 +65,11 @@ def read_json(rel):
         return json.load(f)
 
 
-def mesh(primitive, material):
-    return [{"type": "MeshFilter", "primitive": primitive},
-            {"type": "MeshRenderer", "materials": [{"asset": material}]}]
+def mesh(primitive, material, shadow=False):
+    renderer = {"type": "MeshRenderer", "materials": [{"asset": material}]}
+    if shadow:
+        renderer["castShadows"] = True
+    return [{"type": "MeshFilter", "primitive": primitive}, renderer]
 
 
 def box(name, pos, scale, material, collider=True, rotation=None):
@@ -220,12 +222,13 @@ class Level:
         return self.piece("StrongBarrel" if strong else "Barrel", x, z, y)
 
     def scenery(self, x, z, kind="tree"):
-        """Trees and stones on the far shores, for looks only."""
+        """Trees and stones on little islets of the far shores, for looks only."""
         self.pieces += 1
+        self.island(f"Islet {self.pieces}", x, z, 2.6, 2.6)
         if kind == "tree":
             self.objects.append({"name": f"Tree {self.pieces}", "position": [x, 0, z], "children": [
-                {"name": "Trunk", "position": [0, 1, 0], "scale": [0.3, 1, 0.3], "components": mesh("Cylinder", M + "Cliff.record.json")},
-                {"name": "Crown", "position": [0, 2.6, 0], "scale": [1.6, 1.8, 1.6], "components": mesh("Sphere", M + "Grass.record.json")},
+                {"name": "Trunk", "position": [0, 1, 0], "scale": [0.3, 1, 0.3], "components": mesh("Cylinder", M + "Cliff.record.json", shadow=True)},
+                {"name": "Crown", "position": [0, 2.6, 0], "scale": [1.6, 1.8, 1.6], "components": mesh("Sphere", M + "Grass.record.json", shadow=True)},
             ]})
         else:
             self.objects.append(box(f"Stone {self.pieces}", (x, 0.3, z), (1.2, 0.9, 1.0), M + "Cliff.record.json",
@@ -242,7 +245,8 @@ class Level:
                 {"name": "Marker", "position": [0, 0.03, 0], "scale": [0.6, 0.03, 0.6],
                  "components": mesh("Cylinder", M + "Marker.record.json")}]})
         middle = self.length / 2
-        water = box("Water", (0, -3.2, middle), (160, 1, self.length + 160), M + "Water.record.json", collider=False)
+        # The sea reaches past the haze to the horizon on every side.
+        water = box("Water", (0, -3.2, middle), (2400, 1, 2400), M + "Water.record.json", collider=False)
         fall = {"template": T + "combat/FallZone.template.json", "name": "Fall Zone",
                 "position": [0, -2.4, middle], "scale": [200 / 12, 1, (self.length + 200) / 12]}
         if self.sword:
@@ -417,7 +421,7 @@ def level8():
     lv.path([0, 12, 26, 38, 54, 64, 74, 84, 90])
     lv.rock(3.4, 12)
     lv.enemy(3.4, 12)
-    lv.barrel(3.5, 10.9)
+    lv.barrel(2.9, 11.4)
     lv.piece("Door", 0, 32, name="Door")
     lv.island("Gate Yard", 4.4, 35, 2.6, 3.0)
     lv.enemy(0.4, 37.5, facing=180)
@@ -517,19 +521,31 @@ def level12():
     return lv.finish()
 
 
+# The level catalogue is the list of levels, in order: a level named "LevelN" there is laid out by the
+# function levelN() above. Adding a level is adding its name to the catalogue and writing its layout.
+CATALOGUE = "records/EzSceneData.record.json"
+
+
+def lay_out(name):
+    make = globals().get(name[:1].lower() + name[1:])
+    if not callable(make):
+        raise SystemExit(f"{CATALOGUE} lists the level {name!r}, but make_levels.py has no function "
+                         f"{name[:1].lower() + name[1:]}() that lays it out")
+    return make()
+
+
 def main():
     global OUT
     parser = argparse.ArgumentParser(description="Lays out the rope levels and the sword levels.")
     parser.add_argument("--out", help="content folder to write into instead of this one")
     OUT = os.path.abspath(parser.parse_args().out or CONTENT)
-    scenes = [level1(), level2(), level3(), level4(), level5(), level6(), level7(), level8(),
-              level9(), level10(), level11(), level12()]
+    scenes = [lay_out(name) for name in read_json(CATALOGUE)["levelNames"]]
     catalogue = read_json("build.json")
     first = catalogue["scenes"][0]
     catalogue["scenes"] = [first] + scenes
     write_json("build.json", catalogue)
     # The level catalogue names the same scenes, in the same order.
-    data_path = "records/EzSceneData.record.json"
+    data_path = CATALOGUE
     data = read_json(data_path)
     names = [os.path.basename(s).split(".")[0] for s in scenes]
     data["sceneNames"] = [os.path.basename(first).split(".")[0]] + names

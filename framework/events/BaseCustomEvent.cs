@@ -9,7 +9,8 @@ namespace Zandel.Framework.GenericEventSystem;
 /// <typeparamref name="TArgs"/> value. Listeners run last added first. The list is made only when the
 /// first listener arrives, because most events never get one.
 /// </summary>
-public abstract class BaseCustomEvent<TAction, TArgs> : BaseEvent
+// The LogException overloads per argument count are generated.
+public abstract partial class BaseCustomEvent<TAction, TArgs> : BaseEvent
     where TAction : Delegate
     where TArgs : struct
 {
@@ -128,24 +129,6 @@ public abstract class BaseCustomEvent<TAction, TArgs> : BaseEvent
 
     protected void LogException(Exception exception, IActionReference<TAction> actionReference)
         => LogException(exception, actionReference, (string?)null);
-
-    protected void LogException<TArg1>(Exception exception, IActionReference<TAction> actionReference, TArg1 arg1)
-        => LogException(exception, actionReference, EventText.Arg(arg1));
-
-    protected void LogException<TArg1, TArg2>(Exception exception, IActionReference<TAction> actionReference, TArg1 arg1, TArg2 arg2)
-        => LogException(exception, actionReference, string.Join(", ", EventText.Arg(arg1), EventText.Arg(arg2)));
-
-    protected void LogException<TArg1, TArg2, TArg3>(Exception exception, IActionReference<TAction> actionReference, TArg1 arg1, TArg2 arg2, TArg3 arg3)
-        => LogException(exception, actionReference, string.Join(", ", EventText.Arg(arg1), EventText.Arg(arg2), EventText.Arg(arg3)));
-
-    protected void LogException<TArg1, TArg2, TArg3, TArg4>(Exception exception, IActionReference<TAction> actionReference, TArg1 arg1, TArg2 arg2, TArg3 arg3, TArg4 arg4)
-        => LogException(exception, actionReference, string.Join(", ", EventText.Arg(arg1), EventText.Arg(arg2), EventText.Arg(arg3), EventText.Arg(arg4)));
-
-    protected void LogException<TArg1, TArg2, TArg3, TArg4, TArg5>(Exception exception, IActionReference<TAction> actionReference, TArg1 arg1, TArg2 arg2, TArg3 arg3, TArg4 arg4, TArg5 arg5)
-        => LogException(exception, actionReference, string.Join(", ", EventText.Arg(arg1), EventText.Arg(arg2), EventText.Arg(arg3), EventText.Arg(arg4), EventText.Arg(arg5)));
-
-    protected void LogException<TArg1, TArg2, TArg3, TArg4, TArg5, TArg6>(Exception exception, IActionReference<TAction> actionReference, TArg1 arg1, TArg2 arg2, TArg3 arg3, TArg4 arg4, TArg5 arg5, TArg6 arg6)
-        => LogException(exception, actionReference, string.Join(", ", EventText.Arg(arg1), EventText.Arg(arg2), EventText.Arg(arg3), EventText.Arg(arg4), EventText.Arg(arg5), EventText.Arg(arg6)));
 
     private void LogException(Exception exception, IActionReference<TAction> actionReference, string? argsText)
     {

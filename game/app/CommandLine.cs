@@ -43,6 +43,12 @@ public sealed class CommandLine
     /// <summary>Measure the frames of a level played by the bot.</summary>
     public bool Bench { get; private set; }
 
+    /// <summary>With <see cref="Bench"/>: measure in the window instead of headless.</summary>
+    public bool Window { get; private set; }
+
+    /// <summary>Multisampling (smoothed edges) in the window; null keeps the stored setting.</summary>
+    public bool? Multisampling { get; private set; }
+
     /// <summary>Show the drawing demo scene instead of the game.</summary>
     public bool Demo { get; private set; }
 
@@ -61,7 +67,10 @@ public sealed class CommandLine
           --screenshot PATH   draw the frames (default 30), save the last one as PNG, exit
           --demo              show the drawing demo scene (with --screenshot: save and check it)
           --content PATH      read the game's content from another folder
-          --bench             measure frame cost and allocations of a level (--level, default 1) played by the bot
+          --bench             measure frame cost and allocations of a level (--level, default 1) played by the bot;
+                              with --levels A-B, a whole run of those levels from process start;
+                              with --window, in the window on the real clock with the frame rate unlocked
+          --multisampling on|off   smooth the edges in the window (kept as a setting; default on)
           --validate          check every content file, list all errors, exit
           --format            lay out every content file as the content format writes it, exit
           --help              show this text
@@ -80,6 +89,8 @@ public sealed class CommandLine
         Switch("--autoplay", c => c.Autoplay = true),
         Switch("--take-videos", c => c.TakeVideos = true),
         Switch("--bench", c => c.Bench = true),
+        Switch("--window", c => c.Window = true),
+        Value("--multisampling", ParseOnOff),
         Switch("--help", c => c.Help = true, "-h"),
         Text("--report", (c, v) => c.ReportPath = v),
         Value("--levels", ParseLevels),
@@ -144,6 +155,12 @@ public sealed class CommandLine
             return null;
         }
 
+        if (c.Window && (!c.Bench || c.Headless || c.Levels is not null))
+        {
+            error = "--window goes with --bench (one level, by --level), without --headless";
+            return null;
+        }
+
         if (c.Headless && c.Frames < 0 && !c.Validate && !c.Format && !c.Help && !c.Autoplay)
         {
             error = "--headless needs --frames N (or --autoplay)";
@@ -156,9 +173,9 @@ public sealed class CommandLine
             return null;
         }
 
-        if (!c.Autoplay && (c.Levels is not null || c.ReportPath is not null || c.TakeVideos))
+        if (!c.Autoplay && ((!c.Bench && c.Levels is not null) || c.ReportPath is not null || c.TakeVideos))
         {
-            error = "--levels, --report and --take-videos go with --autoplay";
+            error = "--levels, --report and --take-videos go with --autoplay (--levels also with --bench)";
             return null;
         }
 
@@ -246,6 +263,17 @@ public sealed class CommandLine
             return $"cannot be written ({e.Message})";
         }
 
+        return null;
+    }
+
+    private static string? ParseOnOff(CommandLine c, string value)
+    {
+        if (value is not ("on" or "off"))
+        {
+            return $"--multisampling expects on or off, got '{value}'";
+        }
+
+        c.Multisampling = value == "on";
         return null;
     }
 

@@ -15,6 +15,9 @@ public static class GameMain
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
 
+    /// <summary>Preference: 1 smooths the edges in the window by multisampling, 0 does not.</summary>
+    public const string MultisamplingKey = "WindowMultisampling";
+
     public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
     {
         stdout ??= Console.Out;
@@ -69,6 +72,9 @@ public static class GameMain
             return ExitFailure;
         }
 
+        // Compiles the physics paths of play on a worker while the game starts.
+        CodeWarmup.Start();
+
         if (cl.Bench)
         {
             using var engine = new Engine(new EngineOptions
@@ -76,12 +82,25 @@ public static class GameMain
                 ContentRoot = contentRoot,
                 PreferencesPath = cl.PrefsPath,
                 Seed = cl.Seed,
-                Headless = true,
+                Headless = !cl.Window,
                 DataFolder = Path.Combine(Path.GetTempPath(), "tetherfall-bench"),
             });
             if (CheckLevels(cl, engine, stderr) is { } refused)
             {
                 return refused;
+            }
+
+            if (cl.Window)
+            {
+                var shown = cl.Level ?? 1;
+                engine.Preferences.SetInt(EzSceneLoader.LastPlayedLevelKey, shown);
+                return WindowBench.Run(engine, shown, cl.Frames > 0 ? cl.Frames : 1200, cl.Seed, Multisampling(cl, engine), stdout);
+            }
+
+            if (cl.Levels is { } run)
+            {
+                engine.Preferences.SetInt(EzSceneLoader.LastPlayedLevelKey, run.First);
+                return RunBench.Run(engine, run.First, run.Last, cl.Seed, stdout);
             }
 
             var level = cl.Level ?? 1;
@@ -145,6 +164,7 @@ public static class GameMain
             {
                 Autoplay = true,
                 AfterFrame = _ => { bot.AfterFrame(); return !bot.Done; },
+                Antialiasing = Multisampling(cl, engine),
                 ScreenshotPath = cl.ScreenshotPath,
                 ScreenshotFrames = cl.Frames > 0 ? cl.Frames : 30,
                 FixedTimeStep = cl.ScreenshotPath is not null,
@@ -189,12 +209,30 @@ public static class GameMain
         return ExitOk;
     }
 
+    /// <summary>The multisampling setting: the command line's choice is kept for the next runs.</summary>
+    private static bool Multisampling(CommandLine cl, Engine engine)
+    {
+        if (cl.Multisampling is { } chosen)
+        {
+            engine.Preferences.SetInt(MultisamplingKey, chosen ? 1 : 0);
+            return chosen;
+        }
+
+        return engine.Preferences.GetInt(MultisamplingKey, 1) != 0;
+    }
+
     private static int Validate(string contentRoot, TextWriter stdout)
     {
         var errors = ContentErrors(contentRoot, out var warnings);
 
         // A file the loader reads fine may still be laid out differently from what --format writes.
         errors = errors.Concat(ContentLayout.CheckAll(contentRoot)).ToList();
+
+        // Sound files can still make a level that cannot be played: look at each one as it opens.
+        if (errors.Count == 0)
+        {
+            errors.AddRange(LevelLayoutCheck.CheckAll(contentRoot));
+        }
 
         foreach (var err in errors)
         {
@@ -347,12 +385,13 @@ public static class GameMain
                 }
 
                 DemoScene.Build(engine);
-                return WindowHost.Run(engine, new WindowOptions { MaxFrames = Math.Max(0, cl.Frames) });
+                return WindowHost.Run(engine, new WindowOptions { MaxFrames = Math.Max(0, cl.Frames), Antialiasing = Multisampling(cl, engine) });
             }
 
             engine.Scenes.LoadSceneImmediate(0);
             return Finished(engine, WindowHost.Run(engine, new WindowOptions
             {
+                Antialiasing = Multisampling(cl, engine),
                 ScreenshotPath = cl.ScreenshotPath,
                 ScreenshotFrames = cl.Frames > 0 ? cl.Frames : 30,
                 FixedTimeStep = cl.ScreenshotPath is not null,

@@ -91,23 +91,39 @@ public sealed class EzSceneLoader : ComponentSingleton<EzSceneLoader>
     public static void LoadNextLevel()
     {
         var instance = Instance;
+        instance.m_CurrentLevelNiceIndex = CurrentNiceIndex();
+        instance.m_CurrentLevelNiceIndex = NextNiceIndex();
+        LoadLevel(instance.m_CurrentLevelNiceIndex);
+    }
+
+    /// <summary>The scene <see cref="LoadNextLevel"/> would open now (for building it behind the fade), when a level is on screen.</summary>
+    public static bool TryGetNextLevelSceneName(out string name)
+    {
+        name = "";
+        if (!IsAlive || Instance.m_SceneData is not { } scenes || !scenes.IsLevelScene(Engine.Current.Scenes.ActiveScene))
+        {
+            return false;
+        }
+
+        name = scenes.GetLevelSceneNameByNiceIndex(NextNiceIndex());
+        return true;
+    }
+
+    // The level on screen, when the remembered index does not name the active scene.
+    private static int CurrentNiceIndex()
+    {
+        var nice = Instance.m_CurrentLevelNiceIndex;
         var scenes = EzScenes;
         var active = Engine.Current.Scenes.ActiveScene;
-        if (!IsIndexInCatalogue(scenes, instance.m_CurrentLevelNiceIndex) || scenes.GetLevelSceneNameByNiceIndex(instance.m_CurrentLevelNiceIndex) != active.Name)
-        {
-            instance.m_CurrentLevelNiceIndex = scenes.GetLevelNiceIndex(active);
-        }
+        return !IsIndexInCatalogue(scenes, nice) || scenes.GetLevelSceneNameByNiceIndex(nice) != active.Name
+            ? scenes.GetLevelNiceIndex(active)
+            : nice;
+    }
 
-        if (IsLastLevel(instance.m_CurrentLevelNiceIndex))
-        {
-            instance.m_CurrentLevelNiceIndex = 1;
-        }
-        else
-        {
-            instance.m_CurrentLevelNiceIndex++;
-        }
-
-        LoadLevel(instance.m_CurrentLevelNiceIndex);
+    private static int NextNiceIndex()
+    {
+        var current = CurrentNiceIndex();
+        return IsLastLevel(current) ? 1 : current + 1;
     }
 
     private static bool IsIndexInCatalogue(EzSceneData scenes, int nice) => nice >= 1 && nice <= scenes.levelNames.Count;

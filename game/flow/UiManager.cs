@@ -161,7 +161,7 @@ public sealed partial class UiManager : Behaviour
     protected override void Start()
     {
         // The power pictures are read now, so the moment the bar fills costs nothing.
-        var pictures = SpriteFiles.For(Engine.Current);
+        var pictures = SpriteFiles.Current;
         foreach (var icon in new[] { superPowerIcon, explosionPowerIcon, multiShotPowerIcon })
         {
             if (!string.IsNullOrEmpty(icon.m_Icon))
@@ -484,7 +484,9 @@ public sealed partial class UiManager : Behaviour
     public void ReloadLevel()
     {
         Time.TimeScale = 1f;
-        var index = Engine.Current.Scenes.ActiveScene.BuildIndex;
+        var scenes = Engine.Current.Scenes;
+        var index = scenes.ActiveScene.BuildIndex;
+        scenes.PrepareScene(index);
         FadeOutThen(() => Engine.Current.Scenes.LoadScene(index));
         InterstitialManager.ShowInterstitialAd();
     }
@@ -492,6 +494,13 @@ public sealed partial class UiManager : Behaviour
     public void LoadNextLevel()
     {
         Time.TimeScale = 1f;
+
+        // The next level is built while the screen fades out; the load then only switches it in.
+        if (EzSceneLoader.TryGetNextLevelSceneName(out var name) && Engine.Current.Scenes.BuildIndexOf(name) is >= 0 and var next)
+        {
+            Engine.Current.Scenes.PrepareScene(next);
+        }
+
         FadeOutThen(EzSceneLoader.LoadNextLevel);
     }
 

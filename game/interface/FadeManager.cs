@@ -59,7 +59,8 @@ public sealed class FadeManager : Behaviour
     public void FadeOut(Action? onComplete)
     {
         onFadeOutOneTime = onComplete;
-        GC.Collect();
+
+        // No forced collection here: a blocking full collection would land in the frame the fade starts.
         if (GameManager.instance.Alive())
         {
             GameManager.instance.SavePower();

@@ -23,18 +23,10 @@ public sealed class AudioSystem
         engine.ShuttingDown += Close;
     }
 
-    public static AudioSystem For(Engine engine)
-    {
-        var s = engine.GetService<AudioSystem>();
-        if (s is null)
-        {
-            s = new AudioSystem(engine);
-            engine.SetService(s);
-        }
+    /// <summary>The audio of an engine, made on first use.</summary>
+    public static AudioSystem For(Engine engine) => engine.Service(static e => new AudioSystem(e));
 
-        return s;
-    }
-
+    /// <summary>The audio of the current engine.</summary>
     public static AudioSystem Current => For(Engine.Current);
 
     internal Engine Engine => engine;

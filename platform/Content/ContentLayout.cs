@@ -18,10 +18,11 @@ public static class ContentLayout
     public const int Width = 100;
 
     private const string Indent = "  ";
+    private const string CommentsProblem = "holds // or /* */ comments, which --format would drop: put notes in \"comment\" keys";
 
     private static readonly JsonDocumentOptions Strict = new() { CommentHandling = JsonCommentHandling.Disallow, AllowTrailingCommas = true };
     private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>
     /// The text laid out, or null with the place and the reason when it cannot be: text that is not JSON,
@@ -44,7 +45,7 @@ public static class ContentLayout
             {
                 using var _ = JsonDocument.Parse(text, Lenient);
                 where = $"line {(e.LineNumber ?? 0) + 1}";
-                problem = "holds // or /* */ comments, which --format would drop: put notes in \"comment\" keys";
+                problem = CommentsProblem;
             }
             catch (JsonException)
             {
@@ -68,11 +69,16 @@ public static class ContentLayout
         foreach (var (rel, full) in JsonFiles(root))
         {
             var bytes = File.ReadAllBytes(full);
-            var text = Utf8.GetString(bytes);
+            if (Read(bytes, out var text) is not null)
+            {
+                // Bytes that are not UTF-8 are the content loader's to report, as is text that is not JSON.
+                continue;
+            }
+
             var formatted = TryFormat(text, out var where, out var problem);
             if (formatted is null)
             {
-                if (problem.StartsWith("holds", StringComparison.Ordinal))
+                if (problem == CommentsProblem)
                 {
                     errors.Add(new ContentError(rel, where, problem));
                 }
@@ -100,8 +106,21 @@ public static class ContentLayout
         var problems = new List<ContentError>();
         foreach (var (rel, full) in JsonFiles(root))
         {
+            if (new FileInfo(full).LinkTarget is not null)
+            {
+                // Rewriting would put a plain file in place of the link (or change a file elsewhere).
+                problems.Add(new ContentError(rel, "", "is a link, so --format leaves it as it is"));
+                continue;
+            }
+
             var bytes = File.ReadAllBytes(full);
-            var formatted = TryFormat(Utf8.GetString(bytes), out var where, out var problem);
+            if (Read(bytes, out var text) is { } unreadable)
+            {
+                problems.Add(new ContentError(rel, "", unreadable));
+                continue;
+            }
+
+            var formatted = TryFormat(text, out var where, out var problem);
             if (formatted is null)
             {
                 problems.Add(new ContentError(rel, where, problem));
@@ -149,6 +168,28 @@ public static class ContentLayout
             .Select(f => (Path.GetRelativePath(root, f).Replace('\\', '/'), f))
             .OrderBy(f => f.Item1, StringComparer.Ordinal);
 
+    // The file's text without a byte-order mark, or why there is none: bytes that are not UTF-8 are left
+    // alone rather than rewritten with replacement characters.
+    private static string? Read(byte[] bytes, out string text)
+    {
+        var span = bytes.AsSpan();
+        if (span.StartsWith("\uFEFF"u8))
+        {
+            span = span[3..];
+        }
+
+        try
+        {
+            text = Utf8.GetString(span);
+            return null;
+        }
+        catch (DecoderFallbackException)
+        {
+            text = "";
+            return "not valid UTF-8 text, so --format leaves it as it is";
+        }
+    }
+
     private static int FirstDifferentLine(string a, string b)
     {
         var la = a.Split('\n');
@@ -159,7 +200,8 @@ public static class ContentLayout
             i++;
         }
 
-        return i + 1;
+        // The same lines: the difference is a byte-order mark before the first.
+        return i == la.Length && i == lb.Length ? 1 : i + 1;
     }
 
     // prefix: the columns the value's line already holds after the indentation (its key and ": ").

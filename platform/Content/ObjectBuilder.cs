@@ -65,8 +65,9 @@ internal static class ObjectBuilder
             }
             else
             {
-                var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+                var map = Cloner.RentMap();
                 obj = Cloner.CopyTree(source, map);
+                Cloner.ReturnMap(map);
                 obj.SetActive(source.ActiveSelf);
             }
         }
@@ -80,6 +81,7 @@ internal static class ObjectBuilder
             obj.Transform.AttachRaw(parent);
         }
 
+        obj.Source = new ContentSource(ctx.File, path);
         ApplyHeader(ctx, obj, e, path);
 
         if (e.TryGetProperty("overrides", out var overrides))

@@ -123,7 +123,7 @@ internal static class ValueReader
                 return false;
             }
 
-            value = Imaging.SpriteFiles.For(Engine.Current).Load(picture);
+            value = Imaging.SpriteFiles.Current.Load(picture);
             if (value is null)
             {
                 ctx.Error(path, $"'{picture}' is not a picture the game can read");

@@ -13,6 +13,9 @@ public abstract partial class Behaviour : Component
     // Engine bookkeeping: started flag, pending-start membership and slots in the call lists.
     internal bool Started;
     internal bool PendingStart;
+
+    /// <summary>Tells this behaviour's current entry in the pending-start list from stale ones.</summary>
+    internal int PendingTicket;
     internal int UpdateSlot = -1;
     internal int LateUpdateSlot = -1;
     internal int FixedUpdateSlot = -1;

@@ -12,6 +12,24 @@ namespace Tetherfall.Platform.Core;
 /// </summary>
 internal static class Cloner
 {
+    // A level builds hundreds of template copies; their look-up maps and pair lists are reused rather
+    // than made anew for each. Copies run on the engine's thread, and one copy may start another.
+    [ThreadStatic]
+    private static Stack<Dictionary<object, object>>? spareMaps;
+
+    [ThreadStatic]
+    private static Stack<List<(Component, Component)>>? sparePairs;
+
+    /// <summary>An empty map from originals to copies; give it back with <see cref="ReturnMap"/>.</summary>
+    internal static Dictionary<object, object> RentMap()
+        => spareMaps is { Count: > 0 } maps ? maps.Pop() : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+
+    internal static void ReturnMap(Dictionary<object, object> map)
+    {
+        map.Clear();
+        (spareMaps ??= new()).Push(map);
+    }
+
     public static T Instantiate<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays, bool copyChildren = true)
         where T : EngineObject
     {
@@ -33,9 +51,20 @@ internal static class Cloner
             _ => throw new ArgumentException($"Cannot instantiate {original.GetType().Name}.", nameof(original)),
         };
 
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copyRoot = CopyTree(sourceRoot, map, copyChildren);
+        var map = RentMap();
+        try
+        {
+            return PlaceCopy(original, sourceRoot, CopyTree(sourceRoot, map, copyChildren), map, parent, position, rotation, worldPositionStays);
+        }
+        finally
+        {
+            ReturnMap(map);
+        }
+    }
 
+    private static T PlaceCopy<T>(T original, SceneObject sourceRoot, SceneObject copyRoot, Dictionary<object, object> map, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays)
+        where T : EngineObject
+    {
         // Place the copy before anything in it runs.
         var engine = Engine.Current;
         var t = copyRoot.Transform;
@@ -77,14 +106,22 @@ internal static class Cloner
     /// <summary>Copies a tree without placing it anywhere: the copy is detached and gets no calls.</summary>
     internal static SceneObject CopyTree(SceneObject sourceRoot, Dictionary<object, object> map, bool copyChildren = true)
     {
-        var pairs = new List<(Component Src, Component Dst)>();
-        var copyRoot = CopyObjects(sourceRoot, null, map, pairs, copyChildren);
-        foreach (var (src, dst) in pairs)
+        var pairs = sparePairs is { Count: > 0 } spare ? spare.Pop() : new List<(Component, Component)>();
+        try
         {
-            CopyFields(src, dst, map);
-        }
+            var copyRoot = CopyObjects(sourceRoot, null, map, pairs, copyChildren);
+            foreach (var (src, dst) in pairs)
+            {
+                CopyFields(src, dst, map);
+            }
 
-        return copyRoot;
+            return copyRoot;
+        }
+        finally
+        {
+            pairs.Clear();
+            (sparePairs ??= new()).Push(pairs);
+        }
     }
 
     private static SceneObject CopyObjects(SceneObject src, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> pairs, bool copyChildren = true)
@@ -94,6 +131,7 @@ internal static class Cloner
             Tag = src.Tag,
             Layer = src.Layer,
             Flags = src.Flags,
+            Source = src.Source,
         };
         if (!src.ActiveSelf)
         {

@@ -87,6 +87,9 @@ public sealed class Engine : IDisposable
 
     public Input.InputState Input { get; }
 
+    /// <summary>The size of the surface this engine draws to (the window's, or the headless default).</summary>
+    public Display Display { get; } = new();
+
     public bool Headless => Options.Headless;
 
     /// <summary>Where this run keeps analytics, crash reports and screenshots.</summary>
@@ -130,7 +133,34 @@ public sealed class Engine : IDisposable
 
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
 
+    /// <summary>The service of type <typeparamref name="T"/> if one was made, without making one.</summary>
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>
+    /// The engine's one service of type <typeparamref name="T"/>, made by <paramref name="make"/> on first
+    /// use. Every per-engine service is reached this way, through its own <c>For(engine)</c> and
+    /// <c>Current</c>.
+    /// </summary>
+    public T Service<T>(Func<Engine, T> make) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var s))
+        {
+            return (T)s;
+        }
+
+        var made = make(this);
+        services[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>Forgets <paramref name="service"/> (one that shut itself down), so the next use makes a new one.</summary>
+    public void RemoveService<T>(T service) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var s) && ReferenceEquals(s, service))
+        {
+            services.Remove(typeof(T));
+        }
+    }
 
     /// <summary>Set once the game asked to quit; the host stops after the frame and shuts the engine down.</summary>
     public bool QuitRequested { get; private set; }

@@ -9,8 +9,11 @@ namespace Tetherfall.Platform.Core;
 public sealed class Lifecycle
 {
     private readonly Engine engine;
-    private readonly List<Behaviour> pendingStart = new();
-    private readonly List<Behaviour> startBatch = new();
+    // A behaviour that goes dead before its start only drops its ticket; the stale entry is skipped and
+    // dropped by the next start pass, so neither list keeps behaviours that are not waiting any more.
+    private List<(Behaviour Behaviour, int Ticket)> pendingStart = new();
+    private List<(Behaviour Behaviour, int Ticket)> startBatch = new();
+    private int pendingLive;
     internal readonly BehaviourList UpdateList = new(b => b.UpdateSlot, (b, s) => b.UpdateSlot = s);
     internal readonly BehaviourList LateUpdateList = new(b => b.LateUpdateSlot, (b, s) => b.LateUpdateSlot = s);
     internal readonly BehaviourList FixedUpdateList = new(b => b.FixedUpdateSlot, (b, s) => b.FixedUpdateSlot = s);
@@ -21,7 +24,27 @@ public sealed class Lifecycle
     }
 
     /// <summary>Number of behaviours waiting for their start call.</summary>
-    public int PendingStartCount => pendingStart.Count;
+    public int PendingStartCount => pendingLive;
+
+    /// <summary>Entries in the pending-start list, stale ones included (for tests).</summary>
+    internal int PendingStartEntries => pendingStart.Count;
+
+    private void AddPending(Behaviour b)
+    {
+        b.PendingStart = true;
+        b.PendingTicket++;
+        pendingStart.Add((b, b.PendingTicket));
+        pendingLive++;
+    }
+
+    private void DropPending(Behaviour b)
+    {
+        if (b.PendingStart)
+        {
+            b.PendingStart = false;
+            pendingLive--;
+        }
+    }
 
     /// <summary>Brings one component's hooks in line with its object's state.</summary>
     internal void Refresh(Component c)
@@ -62,8 +85,7 @@ public sealed class Lifecycle
                 {
                     if (!b.PendingStart)
                     {
-                        b.PendingStart = true;
-                        pendingStart.Add(b);
+                        AddPending(b);
                     }
                 }
                 else
@@ -102,6 +124,8 @@ public sealed class Lifecycle
         c.Live = false;
         if (c is Behaviour b)
         {
+            // Disabled before it started: it waits again when it is enabled again.
+            DropPending(b);
             Unregister(b);
             engine.Routines.StopAll(b);
         }
@@ -143,25 +167,18 @@ public sealed class Lifecycle
             return;
         }
 
-        startBatch.Clear();
-        startBatch.AddRange(pendingStart);
+        // Behaviours that become live during these starts go to the fresh list and start next frame.
+        (startBatch, pendingStart) = (pendingStart, startBatch);
         pendingStart.Clear();
-        foreach (var b in startBatch)
+        for (var i = 0; i < startBatch.Count; i++)
         {
-            if (b.IsDestroyed)
+            var (b, ticket) = startBatch[i];
+            if (!b.PendingStart || b.PendingTicket != ticket || b.IsDestroyed || !b.Live)
             {
-                b.PendingStart = false;
                 continue;
             }
 
-            if (!b.Live)
-            {
-                // Disabled before it started: it starts when it is enabled again.
-                pendingStart.Add(b);
-                continue;
-            }
-
-            b.PendingStart = false;
+            DropPending(b);
             b.Started = true;
             Guard(b, static x => ((Behaviour)x).Start());
             if (b.Live && !b.IsDestroyed)
@@ -223,10 +240,9 @@ public sealed class Lifecycle
         }
 
         c.IsDestroyed = true;
-        if (c is Behaviour b && b.PendingStart)
+        if (c is Behaviour b)
         {
-            pendingStart.Remove(b);
-            b.PendingStart = false;
+            DropPending(b);
         }
 
         if (c.HasSceneObject && c is not Transform)

@@ -19,6 +19,13 @@ public sealed class SceneManager
     private Scene? active;
     private Scene? buildTarget;
 
+    // A scene being built ahead of its load (behind a fade), a few root objects at the end of each frame.
+    private int preparedIndex = -1;
+    private Content.SceneBuilder? prepared;
+
+    /// <summary>Root objects a prepared scene builds at the end of each frame.</summary>
+    public const int PreparedRootsPerFrame = 8;
+
     internal SceneManager(Engine engine)
     {
         this.engine = engine;
@@ -52,6 +59,9 @@ public sealed class SceneManager
     public IReadOnlyList<BuildEntry> BuildList => build;
 
     public bool IsLoading => pendingNow.Count > 0 || background.Count > 0;
+
+    /// <summary>A scene is being built ahead of its load (see <see cref="PrepareScene(int)"/>).</summary>
+    public bool IsPreparing => preparedIndex >= 0;
 
     public void SetBuildList(IEnumerable<BuildEntry> entries)
     {
@@ -109,6 +119,49 @@ public sealed class SceneManager
         pendingNow.Enqueue((buildIndex, mode));
     }
 
+    /// <summary>
+    /// Starts building a scene's objects ahead of its load, a few root objects at the end of each frame and
+    /// detached, so that nothing in them runs; a later <see cref="LoadScene(int, LoadSceneMode)"/> of the same
+    /// scene only finishes the building and switches it in. Loading another scene drops the prepared one.
+    /// Content errors are reported by the load, as without preparing.
+    /// </summary>
+    public void PrepareScene(int buildIndex)
+    {
+        CheckIndex(buildIndex);
+        if (preparedIndex == buildIndex || build[buildIndex].Populate is not null)
+        {
+            return;
+        }
+
+        preparedIndex = buildIndex;
+        prepared = null;
+    }
+
+    public void PrepareScene(string name) => PrepareScene(RequireIndex(name));
+
+    /// <summary>Share of the prepared scene's root objects built so far; -1 when none is being prepared.</summary>
+    public float PreparedFraction(int buildIndex)
+        => preparedIndex != buildIndex ? -1f : prepared is null ? 0f : prepared.IsBuilt ? 1f : prepared.Fraction;
+
+    private Content.SceneBuilder? TakePrepared(int buildIndex)
+    {
+        var builder = preparedIndex == buildIndex ? prepared : null;
+        preparedIndex = -1;
+        prepared = null;
+        return builder;
+    }
+
+    private void StepPrepared()
+    {
+        if (preparedIndex < 0 || prepared is { IsBuilt: true })
+        {
+            return;
+        }
+
+        prepared ??= engine.Content.BeginScene(build[preparedIndex].Path);
+        prepared.BuildSome(PreparedRootsPerFrame, throwOnErrors: false);
+    }
+
     /// <summary>Loads a scene right now; for hosts and tests, outside the frame.</summary>
     public Scene LoadSceneImmediate(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
     {
@@ -125,6 +178,11 @@ public sealed class SceneManager
     {
         CheckIndex(buildIndex);
         var op = new SceneLoadOperation(buildIndex, mode);
+        if (buildIndex == preparedIndex)
+        {
+            op.Builder = TakePrepared(buildIndex);
+        }
+
         background.Add(op);
         return op;
     }
@@ -181,6 +239,10 @@ public sealed class SceneManager
                 background.RemoveAt(0);
             }
         }
+        else
+        {
+            StepPrepared();
+        }
     }
 
     private void Step(SceneLoadOperation op)
@@ -217,6 +279,14 @@ public sealed class SceneManager
     {
         var entry = build[index];
         var scene = new Scene(entry.Name, entry.Path, index);
+        if (builder is null && (mode == LoadSceneMode.Single || index == preparedIndex))
+        {
+            builder = TakePrepared(index);
+        }
+        else if (mode == LoadSceneMode.Single)
+        {
+            TakePrepared(-1);
+        }
 
         // Build the new scene detached, so that nothing in it runs before it is switched in.
         var previousTarget = buildTarget;

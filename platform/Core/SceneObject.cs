@@ -56,6 +56,13 @@ public sealed class SceneObject : EngineObject
 
     public string Tag { get; set; } = Untagged;
 
+    /// <summary>
+    /// Where in the content this object was written: the file and JSON path of the object (or, for a
+    /// copy, of what it was copied from). Null for objects made in code. Checks of a loaded level use
+    /// it to name the line a designer must change.
+    /// </summary>
+    public ContentSource? Source { get; set; }
+
     /// <summary>Physics and camera layer, 0..31.</summary>
     public int Layer { get; set; }
 

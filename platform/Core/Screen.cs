@@ -1,14 +1,29 @@
 namespace Tetherfall.Platform.Core;
 
-/// <summary>Size of the drawing surface in pixels; headless runs use a phone-shaped default.</summary>
+/// <summary>
+/// The current engine's drawing surface (<see cref="Engine.Display"/>) in pixels. Without a running
+/// engine it reads the defaults.
+/// </summary>
 public static class Screen
 {
-    public const int DefaultWidth = 720;
-    public const int DefaultHeight = 1280;
+    public const int DefaultWidth = Display.DefaultWidth;
+    public const int DefaultHeight = Display.DefaultHeight;
 
-    public static int Width { get; set; } = DefaultWidth;
+    public static int Width
+    {
+        get => Engine.CurrentOrNull?.Display.Width ?? DefaultWidth;
+        set => Engine.Current.Display.Width = value;
+    }
 
-    public static int Height { get; set; } = DefaultHeight;
+    public static int Height
+    {
+        get => Engine.CurrentOrNull?.Display.Height ?? DefaultHeight;
+        set => Engine.Current.Display.Height = value;
+    }
 
-    public static float Dpi { get; set; } = 160f;
+    public static float Dpi
+    {
+        get => Engine.CurrentOrNull?.Display.Dpi ?? 160f;
+        set => Engine.Current.Display.Dpi = value;
+    }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Diagnostics;
@@ -44,6 +45,7 @@ public static class WindowHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Install();
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
@@ -182,7 +184,16 @@ public static class WindowHost
                 }
 
                 var dt = options.FixedTimeStep || options.ScreenshotPath is not null ? 1f / 60f : Raylib.GetFrameTime();
+                var started = Stopwatch.GetTimestamp();
+                drawTicks = 0;
+                presentTicks = 0;
                 engine.Frame(frame == 1 ? 1f / 60f : dt);
+                if (options.FrameMeasured is { } measured)
+                {
+                    var total = Stopwatch.GetTimestamp() - started;
+                    measured(new WindowFrameTimes(Ms(total - drawTicks - presentTicks), Ms(drawTicks), Ms(presentTicks)));
+                }
+
                 if (engine.ContentFailure is not null)
                 {
                     return 1;
@@ -227,7 +238,7 @@ public static class WindowHost
 
         private void ApplyTargetFrameRate()
         {
-            var target = engine.Time.TargetFrameRate;
+            var target = options.Uncapped ? 0 : engine.Time.TargetFrameRate;
             if (target == lastTargetFps)
             {
                 return;
@@ -237,8 +248,14 @@ public static class WindowHost
             Raylib.SetTargetFPS(target > 0 ? target : 0);
         }
 
+        private long drawTicks;
+        private long presentTicks;
+
+        private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
         private void DrawFrame()
         {
+            var started = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             ClearBackground();
             var layers = engine.DrawLayers;
@@ -264,7 +281,10 @@ public static class WindowHost
                 capturePath = null;
             }
 
+            var submitted = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            presentTicks = Stopwatch.GetTimestamp() - submitted;
+            drawTicks = submitted - started;
         }
 
         private void ClearBackground()

@@ -12,6 +12,9 @@ public sealed class WindowOptions
 
     public bool VSync { get; set; } = true;
 
+    /// <summary>Draws as fast as it can, whatever frame rate the game asks for (benchmarks).</summary>
+    public bool Uncapped { get; set; }
+
     public bool Resizable { get; set; } = true;
 
     public bool Fullscreen { get; set; }
@@ -35,4 +38,14 @@ public sealed class WindowOptions
 
     /// <summary>Called once after each frame with the frame number (1 first); returning false closes the window.</summary>
     public Func<int, bool>? AfterFrame { get; set; }
+
+    /// <summary>Called after each frame with what the frame cost this process (the window bench reads it).</summary>
+    public Action<WindowFrameTimes>? FrameMeasured { get; set; }
 }
+
+/// <summary>
+/// One frame's cost in the window, in milliseconds of this thread: the engine frame without the drawing
+/// (input, starts, physics, updates, routines, tweens, layout, end of frame), the draw layers issuing
+/// their draw calls, and handing the frame to the display (where a software renderer does its work).
+/// </summary>
+public readonly record struct WindowFrameTimes(double UpdateMs, double DrawSubmitMs, double PresentMs);

@@ -16,17 +16,11 @@ public sealed class SpriteFiles
 
     private SpriteFiles(Engine engine) => this.engine = engine;
 
-    public static SpriteFiles For(Engine engine)
-    {
-        var s = engine.GetService<SpriteFiles>();
-        if (s is null)
-        {
-            s = new SpriteFiles(engine);
-            engine.SetService(s);
-        }
+    /// <summary>The picture files of an engine, read once each, made on first use.</summary>
+    public static SpriteFiles For(Engine engine) => engine.Service(static e => new SpriteFiles(e));
 
-        return s;
-    }
+    /// <summary>The picture files of the current engine.</summary>
+    public static SpriteFiles Current => For(Engine.Current);
 
     /// <summary>The sprite of a whole picture file (like "images/faces/anger-1.png"), or none, with one error line, when it cannot be read.</summary>
     public Sprite? Load(string contentPath, float pixelsPerUnit = 100f)

@@ -56,11 +56,11 @@ public sealed class Canvas : Behaviour
 
     public RectTransform? RectTransform => Transform as RectTransform;
 
-    protected internal override void OnEnable() => InterfaceSystem.For(Engine.Current).Register(this);
+    protected internal override void OnEnable() => InterfaceSystem.Current.Register(this);
 
     protected internal override void OnDisable()
     {
-        InterfaceSystem.For(Engine.Current).Unregister(this);
+        InterfaceSystem.Current.Unregister(this);
         Items.Clear();
     }
 }

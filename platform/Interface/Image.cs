@@ -159,6 +159,6 @@ public sealed class Image : Graphic
             return null;
         }
 
-        return SpriteFiles.For(Engine.Current).Load(spriteFile);
+        return SpriteFiles.Current.Load(spriteFile);
     }
 }

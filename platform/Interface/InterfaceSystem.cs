@@ -38,17 +38,7 @@ public sealed class InterfaceSystem
     }
 
     /// <summary>The interface of the given engine, made on first use.</summary>
-    public static InterfaceSystem For(Engine engine)
-    {
-        var s = engine.GetService<InterfaceSystem>();
-        if (s is null)
-        {
-            s = new InterfaceSystem(engine);
-            engine.SetService(s);
-        }
-
-        return s;
-    }
+    public static InterfaceSystem For(Engine engine) => engine.Service(static e => new InterfaceSystem(e));
 
     /// <summary>The interface of the current engine.</summary>
     public static InterfaceSystem Current => For(Engine.Current);

@@ -160,7 +160,7 @@ public abstract class Collider : Component
         }
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.For(Engine.Current).AddCollider(this);
+    protected internal override void OnEnable() => PhysicsWorld.Current.AddCollider(this);
 
     protected internal override void OnDisable() => World?.RemoveCollider(this);
 

@@ -56,7 +56,7 @@ public abstract class Collider2D : Component
     /// <summary>Radius when the volume is a circle, otherwise a negative number.</summary>
     internal virtual float CircleRadius => -1f;
 
-    protected internal override void OnEnable() => Physics2DWorld.For(Engine.Current).Add(this);
+    protected internal override void OnEnable() => Physics2DWorld.Current.Add(this);
 
-    protected internal override void OnDisable() => Physics2DWorld.For(Engine.Current).Remove(this);
+    protected internal override void OnDisable() => Physics2DWorld.Current.Remove(this);
 }

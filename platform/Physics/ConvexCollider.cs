@@ -19,6 +19,30 @@ public sealed class ConvexCollider : Collider
     [Stored]
     private Vector3[]? points;
 
+    // The mesh the points were taken from, and its version then: hulls of the same mesh at the same
+    // scale are built once and shared (a level's poles are many pieces of a few meshes).
+    private Mesh? pointsMesh;
+    private int pointsMeshVersion;
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, List<(int Version, Vector3 Scale, PointCloudShape Shape)>> Hulls = new();
+
+    // The solid the points stand for, when the caller knows it (a piece of a cut mesh): used for mass
+    // and inertia instead of working them out from the hull.
+    [Stored]
+    private bool hasSolid;
+
+    [Stored]
+    private float solidVolume;
+
+    [Stored]
+    private Vector3 solidCenter;
+
+    [Stored]
+    private Vector3 solidMoments;
+
+    [Stored]
+    private Vector3 solidProducts;
+
     public ReadOnlySpan<Vector3> Points => points;
 
     protected internal override void OnEnable()
@@ -27,6 +51,7 @@ public sealed class ConvexCollider : Collider
         if (points is null && GetComponent<IMeshSource>()?.Mesh is { } mesh)
         {
             points = mesh.Vertices.ToArray();
+            (pointsMesh, pointsMeshVersion) = (mesh, mesh.Version);
             ShapeVersion++;
         }
 
@@ -34,13 +59,39 @@ public sealed class ConvexCollider : Collider
     }
 
     /// <summary>Uses the vertices of a mesh as they are now.</summary>
-    public void SetMesh(Mesh mesh) => SetPoints(mesh.Vertices);
+    public void SetMesh(Mesh mesh)
+    {
+        points = mesh.Vertices.ToArray();
+        (pointsMesh, pointsMeshVersion) = (mesh, mesh.Version);
+        ShapeChanged();
+    }
 
     public void SetPoints(ReadOnlySpan<Vector3> cloud)
     {
         points = cloud.ToArray();
+        pointsMesh = null;
+        hasSolid = false;
         ShapeChanged();
     }
+
+    /// <summary>
+    /// Uses the points (at most 64 are kept as they are) for the hull, and the solid's own mass
+    /// properties for how the body weighs and turns.
+    /// </summary>
+    public void SetHull(ReadOnlySpan<Vector3> cloud, SolidProperties solid)
+    {
+        points = cloud.ToArray();
+        pointsMesh = null;
+        hasSolid = solid.IsUsable;
+        solidVolume = solid.Volume;
+        solidCenter = solid.CenterOfMass;
+        solidMoments = solid.SecondMoments;
+        solidProducts = solid.ProductMoments;
+        ShapeChanged();
+    }
+
+    /// <summary>The solid given with <see cref="SetHull"/>, if any.</summary>
+    public SolidProperties? Solid => hasSolid ? new SolidProperties(solidVolume, solidCenter, solidMoments, solidProducts) : null;
 
     internal override RigidBodyShape? CreateShape(Vector3 scale)
     {
@@ -49,7 +100,41 @@ public sealed class ConvexCollider : Collider
             return null;
         }
 
-        var cloud = new List<JVector>(points.Length);
+        if (pointsMesh is not { } mesh)
+        {
+            return BuildShape(scale);
+        }
+
+        // A clone shares the hull's points and mass properties, and costs next to nothing.
+        var built = Hulls.GetOrCreateValue(mesh);
+        lock (built)
+        {
+            foreach (var (version, s, shape) in built)
+            {
+                if (version == pointsMeshVersion && s == scale)
+                {
+                    return shape.Clone();
+                }
+            }
+        }
+
+        var made = BuildShape(scale);
+        if (made is PointCloudShape hull)
+        {
+            lock (built)
+            {
+                built.Add((pointsMeshVersion, scale, hull));
+            }
+
+            return hull.Clone();
+        }
+
+        return made;
+    }
+
+    private RigidBodyShape? BuildShape(Vector3 scale)
+    {
+        var cloud = new List<JVector>(points!.Length);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var p in points)
@@ -72,6 +157,11 @@ public sealed class ConvexCollider : Collider
 
         try
         {
+            if (hasSolid && cloud.Count <= MaxPoints && cloud.Count >= 4)
+            {
+                return new HullShape(cloud.ToArray(), new SolidProperties(solidVolume, solidCenter, solidMoments, solidProducts).Scaled(scale));
+            }
+
             if (cloud.Count > MaxPoints)
             {
                 cloud = ShapeHelper.SampleHull(cloud, 3);

@@ -103,7 +103,7 @@ public abstract class Joint : Component
     /// <summary>Called by subclasses when a limit or setting changed.</summary>
     protected void SettingsChanged() => World?.RebuildJoint(this);
 
-    protected internal override void OnEnable() => PhysicsWorld.For(Engine.Current).AddJoint(this);
+    protected internal override void OnEnable() => PhysicsWorld.Current.AddJoint(this);
 
     protected internal override void OnDisable() => World?.RemoveJoint(this);
 

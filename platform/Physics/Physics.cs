@@ -11,7 +11,7 @@ public static class Physics
 
     public const int DefaultRaycastLayers = ~0;
 
-    private static PhysicsWorld World => PhysicsWorld.For(Engine.Current);
+    private static PhysicsWorld World => PhysicsWorld.Current;
 
     public static Vector3 Gravity
     {

@@ -25,17 +25,11 @@ public sealed class Physics2DWorld
         engine.PhysicsStep += Step;
     }
 
-    public static Physics2DWorld For(Engine engine)
-    {
-        var w = engine.GetService<Physics2DWorld>();
-        if (w is null)
-        {
-            w = new Physics2DWorld(engine);
-            engine.SetService(w);
-        }
+    /// <summary>The flat physics of an engine, made on first use.</summary>
+    public static Physics2DWorld For(Engine engine) => engine.Service(static e => new Physics2DWorld(e));
 
-        return w;
-    }
+    /// <summary>The flat physics of the current engine.</summary>
+    public static Physics2DWorld Current => For(Engine.Current);
 
     public Vector2 Gravity { get; set; } = new(0f, -9.81f);
 

@@ -50,17 +50,10 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>The physics of an engine, made on first use.</summary>
-    public static PhysicsWorld For(Engine engine)
-    {
-        var w = engine.GetService<PhysicsWorld>();
-        if (w is null || w.disposed)
-        {
-            w = new PhysicsWorld(engine);
-            engine.SetService(w);
-        }
+    public static PhysicsWorld For(Engine engine) => engine.Service(static e => new PhysicsWorld(e));
 
-        return w;
-    }
+    /// <summary>The physics of the current engine.</summary>
+    public static PhysicsWorld Current => For(Engine.Current);
 
     /// <summary>The library world, for tools and benchmarks.</summary>
     internal World Library => world;
@@ -139,6 +132,7 @@ public sealed partial class PhysicsWorld : IDisposable
         disposed = true;
         engine.PhysicsStep -= Step;
         engine.ShuttingDown -= Dispose;
+        engine.RemoveService(this);
         world.Dispose();
     }
 

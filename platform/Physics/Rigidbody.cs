@@ -367,7 +367,7 @@ public sealed class Rigidbody : Component
         AddForce(dir * (explosionForce * falloff), mode);
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.For(Engine.Current).AddBody(this);
+    protected internal override void OnEnable() => PhysicsWorld.Current.AddBody(this);
 
     protected internal override void OnDisable() => World?.RemoveBody(this);
 

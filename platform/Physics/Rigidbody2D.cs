@@ -64,7 +64,7 @@ public sealed class Rigidbody2D : Component
         };
     }
 
-    protected internal override void OnEnable() => Physics2DWorld.For(Engine.Current).Add(this);
+    protected internal override void OnEnable() => Physics2DWorld.Current.Add(this);
 
-    protected internal override void OnDisable() => Physics2DWorld.For(Engine.Current).Remove(this);
+    protected internal override void OnDisable() => Physics2DWorld.Current.Remove(this);
 }

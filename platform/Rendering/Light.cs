@@ -13,6 +13,11 @@ public sealed class Light : Behaviour
     public float intensity = 1f;
     public Color ambientColor = new(0.42f, 0.46f, 0.55f);
 
+    /// <summary>A soft light from the side away from this one (sky and water bounce), so shaded faces keep their colour.</summary>
+    public Color fillColor = new(0.75f, 0.82f, 1f);
+
+    public float fillIntensity = 0.35f;
+
     public Color Color
     {
         get => color;

@@ -8,6 +8,9 @@ public sealed class MeshRenderer : Renderer
 {
     private MeshFilter? filter;
 
+    /// <summary>Casts a shadow on the still ground under it (characters and props; not the ground itself).</summary>
+    public bool castShadows;
+
     public MeshFilter? Filter => filter.Alive() ? filter : filter = GetComponent<MeshFilter>();
 
     public Mesh? Mesh => Filter?.SharedMesh;

@@ -13,6 +13,12 @@ public struct ParticleBurst
     public int cycles;
     public float interval;
 
+    /// <summary>A burst written in content without "cycles" fires once, as one made in code does.</summary>
+    public ParticleBurst()
+        : this(0f, 0)
+    {
+    }
+
     public ParticleBurst(float time, int count, int cycles = 1, float interval = 0.01f)
     {
         this.time = time;

@@ -179,7 +179,7 @@ public sealed class ParticleSystem : Behaviour
         EnsureCapacity();
         var toWorld = worldSpace ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
         var rng = RenderWorld.Current.Random;
-        for (var i = 0; i < n && count < particles.Length; i++)
+        for (var i = 0; i < n && Room(); i++)
         {
             Spawn(ref particles[count++], rng, toWorld);
         }
@@ -321,7 +321,7 @@ public sealed class ParticleSystem : Behaviour
     private void EnsureCapacity()
     {
         var cap = Math.Max(1, maxParticles);
-        if (particles.Length != cap)
+        if (particles.Length > cap)
         {
             Array.Resize(ref particles, cap);
             count = Math.Min(count, cap);
@@ -331,6 +331,27 @@ public sealed class ParticleSystem : Behaviour
         {
             burstFired = new int[bursts.Count];
         }
+    }
+
+    /// <summary>
+    /// Makes room for one more particle if the cap allows. The store grows as particles are made rather
+    /// than at the cap from the start: a level holds many effects that never fill theirs.
+    /// </summary>
+    private bool Room()
+    {
+        if (count < particles.Length)
+        {
+            return true;
+        }
+
+        var cap = Math.Max(1, maxParticles);
+        if (particles.Length >= cap)
+        {
+            return false;
+        }
+
+        Array.Resize(ref particles, Math.Min(cap, Math.Max(16, particles.Length * 2)));
+        return true;
     }
 
     private void Advance(float dt)
@@ -374,7 +395,7 @@ public sealed class ParticleSystem : Behaviour
                 emitCarry += rateOverTime * step;
                 var whole = (int)emitCarry;
                 emitCarry -= whole;
-                for (var i = 0; i < whole && count < particles.Length; i++)
+                for (var i = 0; i < whole && Room(); i++)
                 {
                     Spawn(ref particles[count++], rng, toWorld);
                 }
@@ -385,7 +406,7 @@ public sealed class ParticleSystem : Behaviour
                     while ((burst.cycles <= 0 || burstFired[b] < burst.cycles) && burst.time + burstFired[b] * MathF.Max(burst.interval, 1e-3f) <= time)
                     {
                         burstFired[b]++;
-                        for (var i = 0; i < burst.count && count < particles.Length; i++)
+                        for (var i = 0; i < burst.count && Room(); i++)
                         {
                             Spawn(ref particles[count++], rng, toWorld);
                         }

@@ -21,17 +21,8 @@ public sealed class RenderWorld
     /// <summary>The registry of the current engine, made on first use.</summary>
     public static RenderWorld Current => For(Engine.Current);
 
-    public static RenderWorld For(Engine engine)
-    {
-        var w = engine.GetService<RenderWorld>();
-        if (w is null)
-        {
-            w = new RenderWorld { Random = new EffectRandom(engine.Options.Seed) };
-            engine.SetService(w);
-        }
-
-        return w;
-    }
+    /// <summary>The render state of an engine, made on first use.</summary>
+    public static RenderWorld For(Engine engine) => engine.Service(static e => new RenderWorld { Random = new EffectRandom(e.Options.Seed) });
 
     internal EffectRandom Random { get; private init; } = new(1);
 

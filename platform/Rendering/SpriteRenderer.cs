@@ -63,5 +63,5 @@ public sealed class SpriteRenderer : Renderer, Tweens.IHasColor
         }
     }
 
-    private static Sprite? LoadSprite(string path, float ppu) => SpriteFiles.For(Engine.Current).Load(path, ppu);
+    private static Sprite? LoadSprite(string path, float ppu) => SpriteFiles.Current.Load(path, ppu);
 }

@@ -6,7 +6,8 @@ namespace Tetherfall.Platform.Rendering;
 /// <summary>
 /// A camera rig that follows one target and looks at another, with damping, and drives the main camera.
 /// Among live virtual cameras the one with the highest priority wins (the last enabled on a tie).
-/// The rig moves in scaled time, so it holds still while the game is paused.
+/// The rig moves in scaled time, so it holds still while the game is paused. It never rolls: the aim is
+/// damped as a direction and the camera looks along it with the world's up, so the horizon stays level.
 /// </summary>
 public sealed class VirtualCamera : Behaviour
 {
@@ -26,10 +27,21 @@ public sealed class VirtualCamera : Behaviour
     /// <summary>Seconds the aim lags behind; 0 aims rigidly.</summary>
     public float aimDamping = 0.5f;
 
+    /// <summary>
+    /// With offsets in the target's axes: the share of the target's turn about the vertical, since the rig was
+    /// placed, that the rig turns with. 1 turns fully with it; a part keeps what the player aims at from
+    /// sliding away under the pointer each time the target turns; 0 keeps the first heading.
+    /// </summary>
+    public float turnShare = 1f;
+
+    /// <summary>Degrees the rig may lag behind the target's heading at most: a large turn (to face what is behind) is followed all but this much.</summary>
+    public float maxTurnLag = 180f;
+
     public float fieldOfView = 60f;
     public int priority = 10;
 
     private bool placed;
+    private float headingAtPlacement;
     private int enableSerial;
     private static int serials;
 
@@ -106,7 +118,12 @@ public sealed class VirtualCamera : Behaviour
         var t = Transform;
         if (follow.Alive())
         {
-            var offset = offsetInTargetSpace ? Vector3.Transform(followOffset, follow.Rotation) : followOffset;
+            if (!placed)
+            {
+                headingAtPlacement = Heading(follow.Rotation);
+            }
+
+            var offset = offsetInTargetSpace ? Vector3.Transform(followOffset, TurnOf(follow)) : followOffset;
             var goal = follow.Position + offset;
             if (!placed)
             {
@@ -124,16 +141,53 @@ public sealed class VirtualCamera : Behaviour
 
         if (lookAt.Alive())
         {
-            var aimOffset = offsetInTargetSpace ? Vector3.Transform(lookAtOffset, lookAt.Rotation) : lookAtOffset;
+            var aimOffset = offsetInTargetSpace ? Vector3.Transform(lookAtOffset, TurnOf(lookAt)) : lookAtOffset;
             var dir = lookAt.Position + aimOffset - t.Position;
             if (dir.LengthSquared() > 1e-10f)
             {
-                var goal = Euler.LookRotation(dir, Vector3.UnitY);
-                t.Rotation = !placed || aimDamping <= 0f ? goal : Quaternion.Slerp(t.Rotation, goal, DampFactor(aimDamping, dt));
+                dir = Vector3.Normalize(dir);
+
+                // The direction is damped, not the rotation: a blend of two rotations may lean the horizon.
+                if (placed && aimDamping > 0f)
+                {
+                    var current = t.Forward;
+                    var blended = Vector3.Lerp(current, dir, DampFactor(aimDamping, dt));
+                    dir = blended.LengthSquared() > 1e-10f ? Vector3.Normalize(blended) : dir;
+                }
+
+                t.Rotation = Euler.LookRotation(dir, Vector3.UnitY);
             }
         }
 
         placed = true;
+    }
+
+    /// <summary>The rotation the offsets turn with: the target's, or a share of its turn about the vertical.</summary>
+    private Quaternion TurnOf(Transform target)
+    {
+        var share = Math.Clamp(turnShare, 0f, 1f);
+        if (share >= 1f)
+        {
+            return target.Rotation;
+        }
+
+        var heading = Heading(target.Rotation);
+        var turned = DeltaAngle(headingAtPlacement, heading);
+        var lag = Math.Clamp((1f - share) * turned, -MathF.Max(0f, maxTurnLag), MathF.Max(0f, maxTurnLag));
+        return Quaternion.CreateFromAxisAngle(Vector3.UnitY, (heading - lag) * GameMath.Deg2Rad);
+    }
+
+    /// <summary>The heading of a rotation in degrees: its turn about the vertical, pitch and roll left out.</summary>
+    private static float Heading(Quaternion rotation)
+    {
+        var f = Vector3.Transform(Vector3.UnitZ, rotation);
+        return f.X * f.X + f.Z * f.Z < 1e-10f ? 0f : MathF.Atan2(f.X, f.Z) * GameMath.Rad2Deg;
+    }
+
+    private static float DeltaAngle(float from, float to)
+    {
+        var d = (to - from) % 360f;
+        return d > 180f ? d - 360f : d < -180f ? d + 360f : d;
     }
 
     /// <summary>Share of the gap closed in one step: frame-rate independent exponential decay.</summary>

@@ -11,7 +11,7 @@ namespace Tetherfall.Platform.Rendering;
 /// Draws the 3D world through the main camera: opaque meshes first, then everything that blends
 /// (transparent meshes, sprites, trails, particles) from far to near. Only the window host creates it.
 /// </summary>
-public sealed class WorldRenderer : IDrawLayer, IDisposable
+public sealed partial class WorldRenderer : IDrawLayer, IDisposable
 {
     private static readonly TColor DefaultColor = new(0.8f, 0.8f, 0.8f);
 
@@ -65,7 +65,7 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
     {
         public Shader Shader;
         public Raylib_cs.Material Material;
-        public int LightDir, LightColor, Ambient, Emission, Lit, CameraPos, FogColor, FogRange, TexTransform;
+        public int LightDir, LightColor, Ambient, FillDir, FillColor, Emission, Lit, CameraPos, FogColor, FogRange, TexTransform;
     }
 
     /// <summary>Opaque parts that share a GPU mesh and a material, drawn in one instanced call.</summary>
@@ -121,6 +121,7 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
         BeginBatches();
 
         blended.Clear();
+        shadowCasters.Clear();
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -128,6 +129,11 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
             {
                 case MeshRenderer mr:
                     DrawOpaqueOrQueue(mr);
+                    if (mr.castShadows)
+                    {
+                        shadowCasters.Add(mr);
+                    }
+
                     break;
                 case SpriteRenderer sr when sr.Sprite is not null:
                     blended.Add(new Item(sr.sortingOrder, Depth(sr.Transform.Position), Kind.Sprite, sr, 0));
@@ -139,6 +145,7 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
         }
 
         DrawBatches();
+        DrawShadows(world);
 
         var systems = world.ParticleSystems;
         for (var i = 0; i < systems.Count; i++)
@@ -367,6 +374,7 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
         Rl.SetShaderValue(p.Shader, p.LightDir, &dir, ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(p.Shader, p.LightColor, &lightColor, ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(p.Shader, p.Ambient, &ambient, ShaderUniformDataType.Vec3);
+        SetFillUniforms(p, dir, light);
         Rl.SetShaderValue(p.Shader, p.CameraPos, &camPos, ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(p.Shader, p.FogColor, &fogColor, ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(p.Shader, p.FogRange, &fogRange, ShaderUniformDataType.Vec2);
@@ -524,6 +532,8 @@ public sealed class WorldRenderer : IDrawLayer, IDisposable
             LightDir = Rl.GetShaderLocation(shader, "lightDir"),
             LightColor = Rl.GetShaderLocation(shader, "lightColor"),
             Ambient = Rl.GetShaderLocation(shader, "ambientColor"),
+            FillDir = Rl.GetShaderLocation(shader, "fillDir"),
+            FillColor = Rl.GetShaderLocation(shader, "fillColor"),
             Emission = Rl.GetShaderLocation(shader, "emission"),
             Lit = Rl.GetShaderLocation(shader, "lit"),
             CameraPos = Rl.GetShaderLocation(shader, "cameraPos"),

@@ -66,6 +66,8 @@ internal static class WorldShaders
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
+        uniform vec3 fillDir;
+        uniform vec3 fillColor;
         uniform vec3 emission;
         uniform int lit;
         uniform vec3 cameraPos;
@@ -81,8 +83,11 @@ internal static class WorldShaders
                 vec3 n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
                 if (dot(n, fragNormal) < 0.0) n = -n;
                 float diffuse = max(dot(n, -lightDir), 0.0);
+                // Sky light from above, a fill from the side away from the sun and a little bounce from below,
+                // so that faces turned from the sun are shaded, never black.
                 float skyFill = 0.8 + 0.2 * n.y;
-                c = base.rgb * (ambientColor * skyFill + lightColor * diffuse);
+                float fill = max(dot(n, -fillDir), 0.0) + 0.25 * max(-n.y, 0.0);
+                c = base.rgb * (ambientColor * skyFill + lightColor * diffuse + fillColor * fill);
             }
             c += emission;
             float f = clamp((distance(fragWorld, cameraPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);

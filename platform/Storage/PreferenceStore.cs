@@ -8,9 +8,10 @@ namespace Tetherfall.Platform.Storage;
 
 /// <summary>
 /// The player's preference store: 32-bit integers, 32-bit floats and strings by key, kept in one JSON
-/// file. Changes are written at the end of the frame in which they happen (and on <see cref="Save"/>),
+/// file. Changes are saved at the end of the frame in which they happen (and on <see cref="Save"/>),
 /// always atomically: a temporary file is made exclusively, written, flushed to disk and renamed over
-/// the old one, so a crash mid-write leaves the previous contents.
+/// the old one, so a crash mid-write leaves the previous contents. The end-of-frame saves are written by
+/// a background writer (<see cref="PreferenceWriter"/>), so the frame never waits for the disk.
 /// <para>
 /// Nothing on disk stops the game. A damaged file is kept aside under a name of its own and the game goes
 /// on empty. A file that cannot be read, or that is a folder, link, pipe or device, is left alone: the
@@ -39,6 +40,7 @@ public sealed class PreferenceStore
     private Utf8JsonWriter? writer;
     private bool keysChanged = true;
     private bool dirty;
+    private PreferenceWriter? background;
 
     private string? lastFailure;
     private int failuresInARow;
@@ -132,27 +134,85 @@ public sealed class PreferenceStore
         dirty = true;
     }
 
-    /// <summary>Writes the store at the end of a frame if it changed, unless a failed save is still waiting out its delay.</summary>
+    /// <summary>
+    /// End-of-frame saves hand a snapshot to a worker that writes it (the frame does not wait for the disk);
+    /// when false they are written on the calling thread, as <see cref="Save"/> is.
+    /// </summary>
+    public bool WritesInBackground { get; set; } = true;
+
+    /// <summary>When set, each save adds the milliseconds it kept the calling thread (the frame bench reads them).</summary>
+    public List<double>? SaveTimesMs { get; set; }
+
+    /// <summary>
+    /// Saves the store at the end of a frame if it changed, unless a failed save is still waiting out its
+    /// delay. The snapshot is written in the background: a kill loses at most the changes made since the
+    /// write under way began, which is the last frame's while the disk keeps up with one write a frame.
+    /// </summary>
     internal void FlushIfDirty()
     {
-        if (dirty && (lastFailure is null || ClockMs() - nextAttemptAt >= 0))
+        TakeBackgroundOutcome();
+        if (!dirty || (lastFailure is not null && ClockMs() - nextAttemptAt < 0))
+        {
+            return;
+        }
+
+        if (!WritesInBackground)
         {
             Save();
+            return;
         }
-    }
 
-    /// <summary>Writes the store to its file now.</summary>
-    public void Save()
-    {
         if (Path is null || KeptInMemoryBecause is not null)
         {
             dirty = false;
             return;
         }
 
+        var started = SaveTimesMs is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+        WriteDocument();
+        (background ??= new PreferenceWriter(WriteToDisk)).Post(buffer.WrittenSpan);
+        dirty = false;
+        SaveTimesMs?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+    }
+
+    /// <summary>Waits until the snapshots handed to the background writer are on disk (or failed, which is then reported).</summary>
+    internal void WaitForWrites()
+    {
+        background?.WaitUntilIdle();
+        TakeBackgroundOutcome();
+    }
+
+    private void TakeBackgroundOutcome()
+    {
+        if (background is null || !background.TryTakeOutcome(out var failure))
+        {
+            return;
+        }
+
+        // A failed write leaves its changes to be written again once the wait after the failure is over.
+        if (failure is not null)
+        {
+            dirty = true;
+        }
+
+        NoteSaveResult(failure, clearsChanges: false);
+    }
+
+    /// <summary>Writes the store to its file now, after any background write still under way.</summary>
+    public void Save()
+    {
+        WaitForWrites();
+        if (Path is null || KeptInMemoryBecause is not null)
+        {
+            dirty = false;
+            return;
+        }
+
+        var started = SaveTimesMs is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         WriteDocument();
         var failure = WriteToDisk(buffer.WrittenMemory);
-        NoteSaveResult(failure);
+        NoteSaveResult(failure, clearsChanges: true);
+        SaveTimesMs?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
 
     /// <summary>
@@ -201,11 +261,16 @@ public sealed class PreferenceStore
     }
 
     /// <summary>Reports a failure once, and again only when it changes or saving works again; spaces the retries out.</summary>
-    private void NoteSaveResult(string? failure)
+    private void NoteSaveResult(string? failure, bool clearsChanges)
     {
         if (failure is null)
         {
-            dirty = false;
+            // A background write only covers what was handed over; later changes stay to be saved.
+            if (clearsChanges)
+            {
+                dirty = false;
+            }
+
             if (lastFailure is not null)
             {
                 Log.Info("Preferences are saved to {0} again.", Path);

@@ -55,19 +55,10 @@ public sealed class TweenManager
     public int PooledCount => tweenerPool.Count + sequencePool.Count;
 
     /// <summary>The manager of <paramref name="engine"/>, made on first use.</summary>
-    public static TweenManager Of(Engine engine)
-    {
-        var m = engine.GetService<TweenManager>();
-        if (m is null)
-        {
-            m = new TweenManager(engine);
-            engine.SetService(m);
-        }
+    public static TweenManager For(Engine engine) => engine.Service(static e => new TweenManager(e));
 
-        return m;
-    }
-
-    internal static TweenManager Current => Of(Engine.Current);
+    /// <summary>The tween manager of the current engine.</summary>
+    public static TweenManager Current => For(Engine.Current);
 
     /// <summary>Makes room for <paramref name="tweeners"/> value tweens and <paramref name="sequences"/> sequences up front.</summary>
     public void Reserve(int tweeners, int sequences = 0)

@@ -15,7 +15,7 @@ public class AdFlowTests : IDisposable
 
     public AdFlowTests()
     {
-        ads = AdMediation.Of(t.Engine);
+        ads = AdMediation.For(t.Engine);
     }
 
     public void Dispose() => t.Dispose();
@@ -26,7 +26,7 @@ public class AdFlowTests : IDisposable
         t.Step(3);
     }
 
-    private IEnumerable<string> Reported(string name) => AnalyticsService.Of(t.Engine).Sent
+    private IEnumerable<string> Reported(string name) => AnalyticsService.For(t.Engine).Sent
         .Where(e => e.Name == name)
         .Select(e => string.Join(",", e.Parameters.Select(p => $"{p.Key}={p.Value}")));
 

@@ -13,8 +13,6 @@ public sealed class CombatRange : IDisposable
 {
     public CombatRange()
     {
-        Screen.Width = 720;
-        Screen.Height = 1280;
         T = new TestEngine(RepoPaths.Content);
         T.Engine.Scenes.SetBuildList(new[] { new BuildEntry("CombatTest", "scenes/CombatTest.scene.json") });
         T.Engine.Scenes.LoadSceneImmediate(0);

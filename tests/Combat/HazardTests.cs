@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Rendering;
 using Tetherfall.Platform.Physics;
 using Tetherfall.Tests.Support;
 using Xunit;
@@ -121,6 +122,26 @@ public sealed class HazardTests
         Assert.True(Time.GameTime < 1.5f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABlastIsAFireballSmokeAndDebrisEachBurstingOnce(bool strong)
+    {
+        using var r = new CombatRange();
+        r.Game.CreateExplosionParticle(new Vector3(0, 1, 30), strong);
+        var blast = r.Pooler._objectsPools[strong ? 3 : 2].First(o => o.ActiveSelf);
+        var systems = blast.GetComponentsInChildren<ParticleSystem>();
+        Assert.Equal(new[] { "Debris", "Fireball", "Smoke" }, systems.Select(p => p.SceneObject.Name).Order());
+
+        // Each has thrown out its burst, and no more however long it plays.
+        r.T.StepSeconds(0.3f);
+        foreach (var p in systems)
+        {
+            Assert.Equal(p.bursts.Sum(b => b.count), p.ParticleCount);
+            Assert.InRange(p.ParticleCount, 1, 60);
+        }
+    }
+
     [Fact]
     public void TheStrongBlastPoolHandsOutAtMostSevenAtATime()
     {
@@ -136,8 +157,8 @@ public sealed class HazardTests
         Assert.Equal(7, pool.Count(o => o.ActiveSelf));
         Assert.Null(r.Pooler.GetObject(3));
 
-        // Once the effects have played they are free again.
-        r.T.StepSeconds(1.6f);
+        // Once the effects have played (fireball, smoke and debris) they are free again.
+        r.T.StepSeconds(pool[0].GetComponent<PooledEffect>()!.lifetime + 0.1f);
         Assert.Equal(0, pool.Count(o => o.ActiveSelf));
         Assert.NotNull(r.Pooler.GetObject(3));
     }

@@ -62,24 +62,36 @@ public class ContentLayoutTests
         => Assert.Empty(ContentLayout.CheckAll(RepoPaths.Content).Select(e => e.ToString()));
 
     [Fact]
-    public void ValidateReportsAFileNotLaidOutAndFormatRewritesItButLeavesFilesWithComments()
+    public void ValidateReportsFilesNotLaidOutAndFormatRewritesThemButLeavesFilesWithCommentsNotUtf8OrLinks()
     {
         using var content = new TempContent();
         var commented = "{ \"type\": \"EzSceneData\", // levels come later\n \"levelNames\": [] }";
         content.Build()
             .Write("records/A.record.json", """{ "type": "EzSceneData", "levelNames": [ "Level1" ] }""")
             .Write("records/B.record.json", commented);
+        var marked = new byte[] { 0xEF, 0xBB, 0xBF }.Concat("{\"type\": \"EzSceneData\"}\n"u8.ToArray()).ToArray();
+        var notUtf8 = "{\"type\": \"EzSceneData\", \"comment\": \"\xFF\"}\n".Select(c => (byte)c).ToArray();
+        File.WriteAllBytes(content.PathOf("records/C.record.json"), marked);
+        File.WriteAllBytes(content.PathOf("records/D.record.json"), notUtf8);
+        File.CreateSymbolicLink(content.PathOf("records/E.record.json"), content.PathOf("records/C.record.json"));
 
         var (code, output) = Run("--validate", "--content", content.Root);
         Assert.Equal(1, code);
         Assert.Contains("records/A.record.json: line 1: not laid out as the content format writes it: run tetherfall --format", output);
         Assert.Contains("build.json: line 1: not laid out", output);
         Assert.Contains("records/B.record.json: line 1: holds // or /* */ comments", output);
+        Assert.Contains("records/C.record.json: line 1: not laid out", output);
 
+        // A byte-order mark goes; a file that is not UTF-8 is left as it is rather than rewritten with stand-ins.
         (code, output) = Run("--format", "--content", content.Root);
         Assert.Equal(1, code);
         Assert.Contains("formatted records/A.record.json", output);
-        Assert.Contains("2 of 3 files rewritten, 1 left as they were", output);
+        Assert.Contains("records/D.record.json: not valid UTF-8", output);
+        Assert.Contains("records/E.record.json: is a link, so --format leaves it as it is", output);
+        Assert.Contains("3 of 6 files rewritten, 3 left as they were", output);
+        Assert.NotNull(new FileInfo(content.PathOf("records/E.record.json")).LinkTarget);
+        Assert.Equal("{\"type\": \"EzSceneData\"}\n"u8.ToArray(), File.ReadAllBytes(content.PathOf("records/C.record.json")));
+        Assert.Equal(notUtf8, File.ReadAllBytes(content.PathOf("records/D.record.json")));
         Assert.Equal("{\"type\": \"EzSceneData\", \"levelNames\": [\"Level1\"]}\n", File.ReadAllText(content.PathOf("records/A.record.json")));
         Assert.Equal(commented, File.ReadAllText(content.PathOf("records/B.record.json")));
 

@@ -98,10 +98,19 @@ public class LifecycleTests : IDisposable
         r.Enabled = false;
         t.Step(3);
         Assert.DoesNotContain("r.start", Recorder.Journal);
+
+        // Waiting disabled, it is not carried in the pending-start list from frame to frame.
+        Assert.Equal((0, 0), (t.Engine.Lifecycle.PendingStartCount, t.Engine.Lifecycle.PendingStartEntries));
+
+        // Switched off and on again between two frames, it still starts once.
         r.Enabled = true;
-        t.Step();
+        r.Enabled = false;
+        r.Enabled = true;
+        Assert.Equal(1, t.Engine.Lifecycle.PendingStartCount);
+        t.Step(2);
         Assert.Equal(1, Recorder.Journal.Count(j => j == "r.start"));
-        Assert.Equal(new[] { "r.create", "r.enable", "r.disable", "r.enable", "r.start", "r.update", "r.late" }, Recorder.Journal.Where(j => j != "r.fixed"));
+        Assert.Equal(new[] { "r.create", "r.enable", "r.disable", "r.enable", "r.disable", "r.enable", "r.start", "r.update", "r.late", "r.update", "r.late" }, Recorder.Journal.Where(j => j != "r.fixed"));
+        Assert.Equal((0, 0), (t.Engine.Lifecycle.PendingStartCount, t.Engine.Lifecycle.PendingStartEntries));
     }
 
     [Fact]

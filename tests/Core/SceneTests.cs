@@ -12,7 +12,8 @@ public class SceneTests : IDisposable
 
     public SceneTests()
     {
-        content.Build("scenes/A.scene.json", "scenes/B.scene.json", "scenes/Big.scene.json");
+        content.Build("scenes/A.scene.json", "scenes/B.scene.json", "scenes/Big.scene.json", "scenes/Broken.scene.json");
+        content.Write("scenes/Broken.scene.json", """{ "objects": [ { "name": "Fine" }, { "name": 3 } ] }""");
         content.Write("scenes/A.scene.json", """{ "objects": [ { "name": "InA", "components": [ { "type": "Recorder", "Label": "a" } ] } ] }""");
         content.Write("scenes/B.scene.json", """{ "clearColor": "#102030", "objects": [ { "name": "InB", "components": [ { "type": "Recorder", "Label": "b" } ] } ] }""");
         var many = string.Join(",", Enumerable.Range(0, 100).Select(i => $"{{ \"name\": \"O{i}\" }}"));
@@ -51,6 +52,59 @@ public class SceneTests : IDisposable
         Assert.False(keeper.IsDestroyed);
         Assert.Same(scenes.Persistent, keeper.Scene);
         Assert.Contains("a.destroy", Recorder.Journal);
+    }
+
+    [Fact]
+    public void APreparedSceneIsBuiltAFewRootsAFrameUnseenAndTheLoadOnlySwitchesItIn()
+    {
+        var scenes = t.Engine.Scenes;
+        scenes.LoadSceneImmediate("A");
+        events.Clear();
+        Recorder.Journal.Clear();
+
+        scenes.PrepareScene("Big");
+        var fractions = new List<float>();
+        for (var i = 0; i < 20 && scenes.PreparedFraction(2) < 1f; i++)
+        {
+            t.Step();
+            fractions.Add(scenes.PreparedFraction(2));
+        }
+
+        // 100 roots, so many frames' worth, each a little further; none of it is in a scene or found.
+        Assert.Equal(100 / SceneManager.PreparedRootsPerFrame + 1, fractions.Count);
+        Assert.Equal(fractions.Order(), fractions);
+        Assert.Equal(1f, fractions[^1]);
+        Assert.Null(SceneObject.Find("O0"));
+        Assert.Empty(events);
+
+        scenes.LoadScene("Big");
+        t.Step();
+        Assert.Equal(new[] { "unloaded A", "loaded Big Single" }, events);
+        Assert.Equal(100, scenes.ActiveScene.RootCount);
+        Assert.False(scenes.IsPreparing);
+        Assert.Equal(-1f, scenes.PreparedFraction(2));
+    }
+
+    [Fact]
+    public void LoadingAnotherSceneDropsThePreparedOneAndBrokenContentStillFailsTheLoad()
+    {
+        var scenes = t.Engine.Scenes;
+        scenes.LoadSceneImmediate("A");
+        scenes.PrepareScene("B");
+        t.Step();
+        Assert.Equal(1f, scenes.PreparedFraction(1));
+        scenes.LoadScene("Big");
+        t.Step();
+        Assert.False(scenes.IsPreparing);
+        Assert.Null(SceneObject.Find("InB"));
+        Assert.DoesNotContain("b.create", Recorder.Journal);
+
+        // Preparing reports nothing; the load throws with the file's errors, as an unprepared load does.
+        scenes.PrepareScene("Broken");
+        t.Step(2);
+        scenes.LoadScene("Broken");
+        var e = Assert.Throws<Tetherfall.Platform.Content.ContentException>(() => t.Step());
+        Assert.Contains("$.objects[1].name", e.Message);
     }
 
     [Fact]
@@ -102,7 +156,8 @@ public class SceneTests : IDisposable
     public void UnknownScenesAreRefused()
     {
         Assert.Throws<ArgumentException>(() => t.Engine.Scenes.LoadScene("Nope"));
-        Assert.Throws<ArgumentOutOfRangeException>(() => t.Engine.Scenes.LoadScene(3));
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.Engine.Scenes.LoadScene(4));
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.Engine.Scenes.PrepareScene(4));
         Assert.Throws<ArgumentOutOfRangeException>(() => t.Engine.Scenes.LoadSceneAsync(-1));
     }
 

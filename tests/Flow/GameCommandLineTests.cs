@@ -23,6 +23,11 @@ public class GameCommandLineTests
     [InlineData("stray")]
     [InlineData("--headless")]
     [InlineData("--prefs", "--headless")]
+    [InlineData("--levels", "1-2")]
+    [InlineData("--window")]
+    [InlineData("--bench", "--window", "--headless")]
+    [InlineData("--multisampling", "maybe")]
+    [InlineData("--bench", "--levels", "1-2", "--report", "r.json")]
     [InlineData("--headless", "--frames", "10", "--frames", "20")]
     [InlineData("--seed", "1", "--headless", "--seed", "1", "--frames", "5")]
     [InlineData("--autoplay", "--autoplay")]
@@ -82,10 +87,17 @@ public class GameCommandLineTests
     [InlineData("--bench --level 99 --frames 10", "--level 99: the game has levels 1 to 12")]
     [InlineData("--headless --autoplay --levels 1-1 --report {dir}", "it is a folder")]
     [InlineData("--headless --autoplay --levels 1-1 --report {dir}/missing/report.json", "does not exist")]
+    [InlineData("--headless --autoplay --levels 1-1 --report /proc/tetherfall-report.json", "cannot be written")]
     [InlineData("--headless --frames 60 --prefs {dir}", "it is a folder")]
+    [InlineData("--headless --frames 60 --prefs {dir}/pipe", "not a regular file")]
     public void LevelsBeyondTheCatalogueAndUnwritablePathsAreRefusedBeforeTheRun(string line, string expected)
     {
         var dir = TempFolder();
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(dir, "pipe")))
+        {
+            mkfifo.WaitForExit();
+        }
+
         var args = line.Replace("{dir}", dir).Split(' ').ToList();
         if (!args.Contains("--prefs"))
         {
@@ -150,5 +162,30 @@ public class GameCommandLineTests
         Assert.Equal(2, level.GetProperty("level").GetInt32());
         Assert.False(level.GetProperty("finished").GetBoolean());
         Assert.False(level.GetProperty("won").GetBoolean());
+    }
+
+    [Fact]
+    public void SavesIntoAFolderThatRefusesWritesAreReportedOnceWhileTheGamePlaysOn()
+    {
+        // Nothing can be made under /proc, not even by root: every save of the run fails.
+        using var log = new Tetherfall.Platform.Diagnostics.LogCapture();
+        var (code, _, err) = Run("--headless", "--frames", "600", "--prefs", "/proc/tetherfall-tests/prefs.json", "--content", RepoPaths.Content);
+
+        Assert.True(code == 0, err);
+        Assert.Single(log.Errors, e => e.Contains("Preferences could not be saved to /proc/tetherfall-tests/prefs.json"));
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void TheRunBenchPlaysTheLevelsAndReportsEachMeasure()
+    {
+        var prefs = Path.Combine(Path.GetTempPath(), "tetherfall-tests", Guid.NewGuid().ToString("N"), "prefs.json");
+        var (code, output, err) = Run("--bench", "--levels", "1-1", "--seed", "11", "--prefs", prefs, "--content", RepoPaths.Content);
+        Assert.True(code == 0, err + output);
+        Assert.Contains("run: levels 1-1, seed 11: 1 of 1 won", output);
+        foreach (var line in new[] { "start-up: process start", "play: ", "compiling on the main thread", "collections in the run", "preference saves: " })
+        {
+            Assert.Contains(line, output);
+        }
     }
 }

@@ -347,6 +347,6 @@ public class LevelFlowTests
         rig.Ui.OnVibrateClick();
         Assert.True(VibrationManager.instance.VibrateEnable);
         Assert.Equal(0, Preferences.GetInt(UiManager.VibrateKey));
-        Assert.Single(Tetherfall.Platform.Services.Haptics.HapticsService.Of(rig.T.Engine).Played);
+        Assert.Single(Tetherfall.Platform.Services.Haptics.HapticsService.For(rig.T.Engine).Played);
     }
 }

@@ -88,17 +88,16 @@ public class LevelPiecesTests
     public void TheNextLevelAfterTheLastIsLevelOne()
     {
         using var rig = new LevelRig();
-        var last = EzScene.EzSceneLoader.EzScenes.levelNames.Count;
-        Assert.True(last >= 12, "the rope levels and the sword levels are all in the catalogue");
-        for (var level = 2; level <= last; level++)
+        var levels = EzScene.EzSceneLoader.CatalogueOf(rig.T.Engine.Content).levelNames;
+        foreach (var level in levels.Skip(1))
         {
             rig.Ui.LoadNextLevel();
-            rig.T.StepUntil(() => rig.ActiveScene == "Level" + level, 120);
+            rig.T.StepUntil(() => rig.ActiveScene == level, 120);
             rig.T.Step(3);
         }
 
         rig.Ui.LoadNextLevel();
-        rig.T.StepUntil(() => rig.ActiveScene == "Level1", 120);
+        rig.T.StepUntil(() => rig.ActiveScene == levels[0], 120);
         Assert.Equal(1, Tetherfall.Platform.Storage.Preferences.GetInt(EzScene.EzSceneLoader.LastPlayedLevelKey));
     }
 

@@ -12,10 +12,8 @@ public sealed class LevelRig : IDisposable
 {
     public LevelRig(string? prefsPath = null, Action<AdMediation>? setUpAds = null, string? contentRoot = null)
     {
-        Screen.Width = 720;
-        Screen.Height = 1280;
         T = new TestEngine(contentRoot ?? RepoPaths.Content, prefsPath);
-        Ads = AdMediation.Of(T.Engine);
+        Ads = AdMediation.For(T.Engine);
         setUpAds?.Invoke(Ads);
         T.Engine.Scenes.LoadSceneImmediate(0);
         T.StepUntil(() => UiManager.instance.Alive(), 30);
@@ -57,7 +55,7 @@ public sealed class LevelRig : IDisposable
         T.StepSeconds(0.6f);
     }
 
-    public IEnumerable<string> Reported(string name) => AnalyticsService.Of(T.Engine).Sent
+    public IEnumerable<string> Reported(string name) => AnalyticsService.For(T.Engine).Sent
         .Where(e => e.Name == name)
         .Select(e => string.Join(",", e.Parameters.Select(p => $"{p.Key}={p.Value}")));
 

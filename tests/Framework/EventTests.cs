@@ -235,6 +235,23 @@ public sealed class EventTests : IDisposable
     }
 
     [Fact]
+    public void EveryShorterListenerOfTheWidestEventGetsItsLeadingArgumentsInOrder()
+    {
+        var e = new CustomEvent<int, int, int, int, int, int>();
+        var got = new List<string>();
+        e.AddListener((BaseAction)new CustomAction(() => got.Add("0")));
+        e.AddListener((BaseAction)new CustomAction<int>(a => got.Add($"1:{a}")));
+        e.AddListener((BaseAction)new CustomAction<int, int>((a, b) => got.Add($"2:{a}{b}")));
+        e.AddListener((BaseAction)new CustomAction<int, int, int>((a, b, c) => got.Add($"3:{a}{b}{c}")));
+        e.AddListener((BaseAction)new CustomAction<int, int, int, int>((a, b, c, d) => got.Add($"4:{a}{b}{c}{d}")));
+        e.AddListener((BaseAction)new CustomAction<int, int, int, int, int>((a, b, c, d, f) => got.Add($"5:{a}{b}{c}{d}{f}")));
+        e.AddListener((a, b, c, d, f, g) => got.Add($"6:{a}{b}{c}{d}{f}{g}"));
+
+        e.Invoke(1, 2, 3, 4, 5, 6);
+        Assert.Equal(new[] { "6:123456", "5:12345", "4:1234", "3:123", "2:12", "1:1", "0" }, got);
+    }
+
+    [Fact]
     public void Actions_that_do_not_fit_are_refused_with_the_message_and_leave_the_list_alone()
     {
         var e = new CustomEvent<int, float>();

@@ -52,7 +52,8 @@ internal static class MeshChecks
     }
 
     /// <summary>Asserts the invariants of one piece of a cut by <paramref name="plane"/>.</summary>
-    public static void AssertPiece(Mesh piece, Plane plane, bool positiveSide, int capSubMesh, string what)
+    /// <param name="earlier">Planes of earlier cuts whose caps share the cap sub-mesh.</param>
+    public static void AssertPiece(Mesh piece, Plane plane, bool positiveSide, int capSubMesh, string what, IReadOnlyList<Plane>? earlier = null)
     {
         // Welding only closes seams (copies of a vertex); the plane test allows for the cutter's snapping.
         var weld = piece.Bounds.Size.Length() * 1e-6f + 1e-7f;
@@ -66,11 +67,20 @@ internal static class MeshChecks
         var v = piece.Vertices;
         var caps = piece.GetTriangles(capSubMesh);
         Assert.True(caps.Length > 0, $"{what}: no cap");
+        var onThisPlane = 0;
         for (var i = 0; i < caps.Length; i += 3)
         {
             var a = v[caps[i]];
             var b = v[caps[i + 1]];
             var c = v[caps[i + 2]];
+            bool On(Plane q) => new[] { a, b, c }.All(p => MathF.Abs(Plane.DotCoordinate(Plane.Normalize(q), p)) < tolerance);
+            if (earlier is not null && !On(plane))
+            {
+                Assert.True(earlier.Any(On), $"{what}: a cap triangle lies on none of the cutting planes");
+                continue;
+            }
+
+            onThisPlane++;
             foreach (var p in new[] { a, b, c })
             {
                 Assert.True(MathF.Abs(Vector3.Dot(n, p) + d) < tolerance, $"{what}: cap point {p} is off the plane by {Vector3.Dot(n, p) + d}");
@@ -79,6 +89,8 @@ internal static class MeshChecks
             Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), outward) > 0, $"{what}: a cap triangle faces in");
             Assert.True(Vector3.Dot(piece.Normals[caps[i]], outward) > 0.999f, $"{what}: a cap normal does not face out");
         }
+
+        Assert.True(onThisPlane > 0, $"{what}: no cap on the plane");
 
         // Nothing of the piece lies on the wrong side.
         foreach (var p in v)

@@ -44,11 +44,8 @@ public class ContentTests
         var root = Path.Combine(Path.GetTempPath(), $"tetherfall-ui-{Guid.NewGuid():N}");
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
         Directory.CreateDirectory(Path.Combine(root, "images"));
-        var saved = (Screen.Width, Screen.Height);
         try
         {
-            Screen.Width = 720;
-            Screen.Height = 1280;
             File.WriteAllText(Path.Combine(root, "build.json"), "{ \"scenes\": [\"scenes/Menu.scene.json\"] }");
             File.WriteAllText(Path.Combine(root, "scenes/Menu.scene.json"), Scene);
             var png = Raylib_cs.Raylib.GenImageColor(24, 12, Raylib_cs.Color.Red);
@@ -74,7 +71,6 @@ public class ContentTests
         }
         finally
         {
-            (Screen.Width, Screen.Height) = saved;
             Directory.Delete(root, true);
         }
     }

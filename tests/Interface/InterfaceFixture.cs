@@ -11,13 +11,8 @@ namespace Tetherfall.Tests.Interface;
 /// </summary>
 public sealed class InterfaceFixture : IDisposable
 {
-    private readonly int savedWidth = Screen.Width;
-    private readonly int savedHeight = Screen.Height;
-
     public InterfaceFixture()
     {
-        Screen.Width = 720;
-        Screen.Height = 1280;
         Test = new TestEngine();
         Canvas = MakeCanvas("Canvas", 0);
     }
@@ -72,7 +67,5 @@ public sealed class InterfaceFixture : IDisposable
     public void Dispose()
     {
         Test.Dispose();
-        Screen.Width = savedWidth;
-        Screen.Height = savedHeight;
     }
 }

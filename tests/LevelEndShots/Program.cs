@@ -24,7 +24,7 @@ var level = mode switch { "coins" => 2, _ => 4 };
 var engine = new Engine(new EngineOptions { ContentRoot = content, PreferencesPath = prefs, Seed = 1, Headless = false });
 engine.Preferences.SetInt(EzSceneLoader.LastPlayedLevelKey, level);
 engine.Preferences.SetInt("vqBrundleCoins", 350);
-AdMediation.Of(engine).Simulation.RewardedSeconds = 1f;
+AdMediation.For(engine).Simulation.RewardedSeconds = 1f;
 engine.Scenes.LoadSceneImmediate(0);
 
 var step = 0;

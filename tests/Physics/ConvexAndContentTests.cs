@@ -70,6 +70,33 @@ public sealed class ConvexAndContentTests
     }
 
     [Fact]
+    public void PiecesOfOneMeshShareTheirHullUntilTheMeshChanges()
+    {
+        using var te = new TestEngine();
+        var mesh = CutCube();
+        var hits = new List<float>();
+        for (var i = 0; i < 3; i++)
+        {
+            // The third piece comes after the mesh was stretched upwards: it gets a hull of its own.
+            if (i == 2)
+            {
+                mesh.Vertices = mesh.Vertices.Select(v => v with { Y = v.Y * 2f }).ToArray();
+            }
+
+            var o = new SceneObject("Piece " + i);
+            o.Transform.Position = new Vector3(i * 3f, 0f, 0f);
+            o.AddComponent<ConvexCollider>().SetMesh(mesh);
+            te.Step();
+            Assert.True(Tetherfall.Platform.Physics.Physics.Raycast(new Vector3(i * 3f - 0.4f, 5f, 0f), -Vector3.UnitY, out var hit));
+            hits.Add(hit.Distance);
+        }
+
+        Assert.Equal(4.6f, hits[0], 2);
+        Assert.Equal(4.6f, hits[1], 2);
+        Assert.Equal(4.2f, hits[2], 2);
+    }
+
+    [Fact]
     public void FlatPointCloudFallsBackToAThinBoxWithAWarning()
     {
         using var te = new TestEngine();

@@ -11,18 +11,7 @@ public sealed class CameraTests : IDisposable
 {
     private readonly TestEngine t = new();
 
-    public CameraTests()
-    {
-        Screen.Width = Screen.DefaultWidth;
-        Screen.Height = Screen.DefaultHeight;
-    }
-
-    public void Dispose()
-    {
-        Screen.Width = Screen.DefaultWidth;
-        Screen.Height = Screen.DefaultHeight;
-        t.Dispose();
-    }
+    public void Dispose() => t.Dispose();
 
     private static Camera MakeCamera(Vector3 position, Vector3 euler, float fov = 60f, string tag = Camera.MainCameraTag)
     {

@@ -90,4 +90,35 @@ public sealed class VirtualCameraTests : IDisposable
         Assert.Same(low, VirtualCamera.Active);
         Assert.Equal(new Vector3(0, 3, -6), main.Transform.Position);
     }
+
+    // The player turns (heading in degrees); the rig turns with a share of it, lagging at most the cap.
+    [Theory]
+    [InlineData(1f, 180f, 40f, 40f)]
+    [InlineData(0.35f, 180f, 40f, 14f)]
+    [InlineData(0.35f, 15f, 40f, 25f)]
+    [InlineData(0.35f, 15f, 170f, 155f)]
+    [InlineData(0.35f, 15f, -90f, -75f)]
+    public void A_rig_in_the_targets_axes_turns_with_a_share_of_its_turn_and_keeps_the_horizon_level(float share, float maxLag, float turn, float expected)
+    {
+        var rig = Rig(damping: 0f);
+        rig.offsetInTargetSpace = true;
+        rig.lookAtOffset = new Vector3(0, 0.5f, 12);
+        rig.aimDamping = 0.3f;
+        rig.turnShare = share;
+        rig.maxTurnLag = maxLag;
+        t.Step();
+
+        // Turned in steps, as the player turns toward an enemy; every frame the camera stays unrolled.
+        for (var i = 1; i <= 30; i++)
+        {
+            player.Rotation = Euler.FromEuler(0, turn * i / 30f, 0);
+            t.Step();
+            Assert.True(MathF.Abs(main.Transform.Right.Y) < 1e-4f, $"the horizon leans (right axis {main.Transform.Right})");
+        }
+
+        t.StepSeconds(2f);
+        var offset = main.Transform.Position - player.Position;
+        var heading = MathF.Atan2(-offset.X, -offset.Z) * GameMath.Rad2Deg;
+        Assert.Equal(expected, heading, 1);
+    }
 }

@@ -15,7 +15,7 @@ public class AdMediationTests : IDisposable
 
     public AdMediationTests()
     {
-        ads = AdMediation.Of(t.Engine);
+        ads = AdMediation.For(t.Engine);
         ads.Interstitials.Loaded += u => events.Add("loaded");
         ads.Interstitials.LoadFailed += (u, e) => events.Add("load failed");
         ads.Interstitials.DisplayFailed += (u, e) => events.Add("display failed");
@@ -99,7 +99,7 @@ public class AdMediationTests : IDisposable
     [Fact]
     public void AnalyticsAppendsOneJsonLinePerEventAndHapticsAreRecorded()
     {
-        var analytics = AnalyticsService.Of(t.Engine);
+        var analytics = AnalyticsService.For(t.Engine);
         analytics.ReportEvent("level_start", new Dictionary<string, object> { ["level"] = 3 });
         analytics.ReportEvent("Interstitial", new Dictionary<string, object> { ["success"] = "interstital" });
         var lines = File.ReadAllLines(analytics.FilePath);
@@ -109,7 +109,7 @@ public class AdMediationTests : IDisposable
         Assert.Equal(3, doc.RootElement.GetProperty("parameters").GetProperty("level").GetInt32());
         Assert.StartsWith(t.DataFolder, analytics.FilePath);
 
-        var haptics = HapticsService.Of(t.Engine);
+        var haptics = HapticsService.For(t.Engine);
         haptics.Haptic(HapticType.HeavyImpact);
         Assert.Equal(HapticType.HeavyImpact, Assert.Single(haptics.Played).Type);
 

@@ -99,5 +99,9 @@ public class CustomLinkTests
             },
             t.Engine.Content.Warnings.Select(w => w.ToString()));
         Assert.Equal(2, t.Log.Warnings.Count());
+
+        var output = new StringWriter();
+        Tetherfall.App.GameMain.Run(new[] { "--validate", "--content", content.Root }, output, new StringWriter());
+        Assert.Contains($"warning: scenes/Links.scene.json: $.objects[1].components[0].type: 'ComponentAssetLinking.{link}' is the old name", output.ToString());
     }
 }

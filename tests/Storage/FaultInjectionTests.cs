@@ -64,6 +64,9 @@ public class FaultInjectionTests : IDisposable
         {
             now += FrameMs;
             store.FlushIfDirty();
+
+            // The write runs off the frame; here it lands before the next frame, as on a disk that keeps up.
+            store.WaitForWrites();
         }
     }
 
@@ -263,7 +266,7 @@ public class FaultInjectionTests : IDisposable
 
         using var t = new TestEngine();
         Directory.CreateDirectory(t.DataFolder);
-        var analytics = AnalyticsService.Of(t.Engine);
+        var analytics = AnalyticsService.For(t.Engine);
         File.CreateSymbolicLink(analytics.FilePath, outside);
         analytics.ReportEvent("level_start", new Dictionary<string, object> { ["level"] = 1 });
         analytics.ReportEvent("level_start", new Dictionary<string, object> { ["level"] = 2 });
@@ -277,7 +280,7 @@ public class FaultInjectionTests : IDisposable
         using var t = new TestEngine();
         Directory.CreateDirectory(Path.GetDirectoryName(t.DataFolder)!);
         File.WriteAllText(t.DataFolder, "a file where the data folder should be");
-        var analytics = AnalyticsService.Of(t.Engine);
+        var analytics = AnalyticsService.For(t.Engine);
         for (var i = 0; i < 50; i++)
         {
             analytics.ReportEvent("level_start", new Dictionary<string, object> { ["level"] = i });

@@ -81,10 +81,54 @@ public class PreferenceStoreTests : IDisposable
             Preferences.SetInt("LastPlayedLevelKey", 4);
             Assert.False(File.Exists(PrefsFile));
             t.Step();
+
+            // Written off the frame: the frame hands the snapshot over and goes on.
+            t.Engine.Preferences.WaitForWrites();
             Assert.True(File.Exists(PrefsFile));
         }
 
         Assert.Equal(4, new PreferenceStore(PrefsFile).GetInt("LastPlayedLevelKey"));
+    }
+
+    /// <summary>File operations whose writes wait until the test lets them go: a disk that is slow right now.</summary>
+    private sealed class HeldFiles : StoreFiles
+    {
+        public readonly SemaphoreSlim Go = new(0);
+        public int Started;
+
+        public override Stream CreateExclusive(string path)
+        {
+            Interlocked.Increment(ref Started);
+            Go.Wait();
+            return base.CreateExclusive(path);
+        }
+    }
+
+    [Fact]
+    public void TheFrameNeverWaitsForTheDiskAndChangesMadeMeanwhileAreWrittenNext()
+    {
+        var files = new HeldFiles();
+        var store = new PreferenceStore(PrefsFile, files, () => Environment.TickCount64);
+        store.SetInt("vqBrundleCoins", 100);
+        store.FlushIfDirty();
+
+        // The disk holds the first write; frame after frame changes the store and returns at once.
+        SpinWait.SpinUntil(() => Volatile.Read(ref files.Started) == 1, 5000);
+        for (var frame = 1; frame <= 30; frame++)
+        {
+            store.SetInt("frame", frame);
+            store.FlushIfDirty();
+        }
+
+        Assert.False(File.Exists(PrefsFile));
+
+        // Let the disk go: the held write lands, then only the newest snapshot, not one per frame.
+        files.Go.Release(100);
+        store.WaitForWrites();
+        Assert.Equal(2, files.Started);
+        var back = new PreferenceStore(PrefsFile);
+        Assert.Equal((100, 30), (back.GetInt("vqBrundleCoins"), back.GetInt("frame")));
+        Assert.False(File.Exists(PrefsFile + ".tmp"));
     }
 
     [Theory]
@@ -218,12 +262,14 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal(999, new PreferenceStore(PrefsFile).GetInt("coins"));
     }
 
-    [Fact]
-    public void AWriterKilledInTheMiddleOfASaveLeavesACompleteStore()
+    [Theory]
+    [InlineData("")]
+    [InlineData("background")]
+    public void AWriterKilledInTheMiddleOfASaveLeavesACompleteStore(string mode)
     {
         var writer = Path.Combine(RepoPaths.Root, "tests", "PrefsWriter", "bin", BuildConfiguration, "net10.0", "PrefsWriter.dll");
         Assert.True(File.Exists(writer), $"helper not built at {writer}");
-        var psi = new ProcessStartInfo("dotnet", $"\"{writer}\" \"{PrefsFile}\"") { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo("dotnet", $"\"{writer}\" \"{PrefsFile}\" {mode}") { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
         using var p = Process.Start(psi)!;
         var killedDuring = 0;
         try

@@ -262,19 +262,25 @@ public sealed class Listening
     private const double MusicPiece = 1.0;
     private const double MusicThreshold = 0.25;
 
-    // Detection settings of each effect: how much of its opening to match and how alike it must be.
+    // Seconds a sound may lie from a stretch where the music was heard.
+    private const double MusicSlack = 2.0;
+
+    // Detection settings of each effect: how much of its opening to match and how alike it must be. Over
+    // recordings of the bot's level 1 a real sound scores 0.85-0.99 when heard on its own and down to
+    // about 0.5 under others (the win sting under a last shot); a different sound scores up to 0.5 on
+    // the hit (a shot's thump) and up to 0.22 on the win sting.
     private static readonly (string Sound, double Seconds, double Threshold)[] Effects =
     {
         ("click", 0.08, 0.6),
         ("shot", 0.2, 0.6),
-        ("hit", 0.2, 0.6),
-        ("win", 0.5, 0.6),
-        ("coin", 0.15, 0.6),
+        ("hit", 0.2, 0.7),
+        ("win", 0.5, 0.4),
+        ("coin", 0.15, 0.5),
     };
 
     /// <summary>
     /// Checks a recording of level 1 being won: the play click, then shots, then hits, then the win sting,
-    /// then coins; music within a second of each of them; no sample at full scale.
+    /// then coins; music heard close to each of them; no sample at full scale.
     /// </summary>
     public LevelReport CheckWonLevel()
     {
@@ -288,13 +294,12 @@ public sealed class Listening
 
         // Each sound is looked for on its own, the music loops a second at a time.
         var searches = new List<(bool Music, string Sound, float[] Template, double Threshold, double Gap)>();
-
         foreach (var (sound, seconds, threshold) in Effects)
         {
             searches.Add((false, sound, Opening(sound, seconds), threshold, seconds));
         }
 
-        foreach (var loop in new[] { "music_calm", "music_play" })
+        foreach (var loop in Loops)
         {
             var length = SoundRecipes.Make(loop).Length / (double)SourceRate;
             for (var at = 0.0; at + MusicPiece <= length + 1e-9; at += MusicPiece)
@@ -304,7 +309,8 @@ public sealed class Listening
         }
 
         var results = new List<Heard>[searches.Count];
-        Parallel.For(0, searches.Count, i => results[i] = Find(searches[i].Sound, searches[i].Template, searches[i].Threshold, searches[i].Gap, highOnly: searches[i].Music));
+        // Four at a time: each search holds a few large buffers, and the machine is shared.
+        Parallel.For(0, searches.Count, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i => results[i] = Find(searches[i].Sound, searches[i].Template, searches[i].Threshold, searches[i].Gap, highOnly: searches[i].Music));
         for (var i = 0; i < searches.Count; i++)
         {
             (searches[i].Music ? report.Music : report.Events).AddRange(results[i]);
@@ -340,16 +346,22 @@ public sealed class Listening
         Need(win < coin, "the coins came before the win sting");
         Need(ClippedSamples == 0, $"{ClippedSamples} samples reached full scale (peak {Peak:0.000})");
 
+        // Under a burst of shots the music is masked for a while, and under the sting it changes tune; it
+        // must have been heard within a little of either side of each sound. A recording without music
+        // has no stretch of a loop heard at all, so this tells music from none.
         foreach (var e in report.Events)
         {
-            if (!report.Music.Any(m => m.Seconds - 1.0 <= e.Seconds && e.Seconds <= m.Seconds + 1.5))
+            var nearest = report.Music.Count == 0 ? double.PositiveInfinity : report.Music.Min(m => Math.Max(0, Math.Max(m.Seconds - e.Seconds, e.Seconds - (m.Seconds + MusicPiece))));
+            if (nearest > MusicSlack)
             {
-                report.Failures.Add(string.Format(CultureInfo.InvariantCulture, "no music under the {0} at {1:0.00} s", e.Sound, e.Seconds));
+                report.Failures.Add(string.Format(CultureInfo.InvariantCulture, "no music under the {0} at {1:0.00} s (the nearest heard {2:0.0} s away)", e.Sound, e.Seconds, nearest));
             }
         }
 
         return report;
     }
+
+    private static readonly string[] Loops = { "music_calm", "music_play" };
 
     /// <summary>Fails unless every sample of the recording is exactly zero and it is long enough to mean something.</summary>
     public static List<string> CheckSilent(ReadOnlySpan<float> stereo, double minSeconds)

@@ -16,8 +16,6 @@ public sealed class SwordRange : IDisposable
 {
     public SwordRange(int seed = 1)
     {
-        Screen.Width = 720;
-        Screen.Height = 1280;
         T = new TestEngine(RepoPaths.Content, seed: seed);
         T.Engine.Scenes.SetBuildList(new[] { new BuildEntry("SwordTest", "scenes/SwordTest.scene.json") });
         T.Engine.Scenes.LoadSceneImmediate(0);

@@ -121,7 +121,7 @@ public sealed class AutoplayBot : ILogSink
         }
 
         // Ads close by themselves; the bot waits like a player would.
-        if (AdMediation.Of(engine).Showing is not null)
+        if (AdMediation.For(engine).Showing is not null)
         {
             nextActionIn = 0.5f;
             return;

@@ -3,7 +3,8 @@ using Tetherfall.Platform.Rendering;
 
 /// <summary>
 /// A pooled effect that plays each time it is taken from its pool and goes back (inactive) once it has
-/// played for <see cref="lifetime"/> seconds.
+/// played for <see cref="lifetime"/> seconds. Its particle systems (its own and its children's, such as the
+/// fireball, smoke and debris of a blast) are gathered once, so a replay makes no garbage.
 /// </summary>
 public sealed class PooledEffect : Behaviour
 {
@@ -13,15 +14,18 @@ public sealed class PooledEffect : Behaviour
     private float left;
 
     [NotStored]
-    private ParticleSystem? particles;
+    private ParticleSystem[] particles = Array.Empty<ParticleSystem>();
 
-    protected override void OnCreate() => particles = GetComponent<ParticleSystem>();
+    protected override void OnCreate() => particles = GetComponentsInChildren<ParticleSystem>(true);
 
     protected override void OnEnable()
     {
         left = lifetime;
-        particles?.Clear(false);
-        particles?.Play(false);
+        foreach (var p in particles)
+        {
+            p.Clear(false);
+            p.Play(false);
+        }
     }
 
     protected override void Update()

@@ -13,7 +13,7 @@ using Tetherfall.Platform.Rendering;
 /// Its body is a jointed ragdoll that holds its standing pose until something strikes it hard: then it
 /// goes limp and the blow (a rope, a blast, a flying crate) throws it, off its ledge with luck.
 /// </summary>
-public partial class Enemy : Behaviour
+public partial class Enemy : Behaviour, IStandsOnGround
 {
     public EnemyData? _enemyData;
 
@@ -143,7 +143,7 @@ public partial class Enemy : Behaviour
         footingCheckIn = FootingInterval;
         if (m_IsDown)
         {
-            if (FallZones.Of(Engine.Current).HasLeft(BodyPosition))
+            if (FallZones.Current.HasLeft(BodyPosition))
             {
                 Log.Info("Enemy {0} was thrown out of the level and counts as fallen", Name);
                 Die(true);
@@ -160,7 +160,10 @@ public partial class Enemy : Behaviour
 
     /// <summary>Whether there is ground (anything solid but the enemy's own parts) just under its feet.</summary>
     public bool HasFooting()
-        => Physics.Raycast(Transform.Position + new Vector3(0f, 0.3f, 0f), -Vector3.UnitY, 0.6f, ~(1 << PartsLayer), QueryTriggerInteraction.Ignore);
+        => Physics.Raycast(Feet + new Vector3(0f, 0.3f, 0f), -Vector3.UnitY, 0.6f, ~(1 << PartsLayer), QueryTriggerInteraction.Ignore);
+
+    /// <summary>The enemy's root stands at its feet.</summary>
+    public Vector3 Feet => Transform.Position;
 
     protected override void OnDestroy() => OnDeath?.Invoke(this);
 

@@ -1,5 +1,6 @@
 using Tetherfall.Platform.Content;
 using System.Collections;
+using System.Numerics;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Rendering;
 using Tetherfall.Platform.Physics;
@@ -8,7 +9,7 @@ using Tetherfall.Platform.Physics;
 /// A barrel that goes off when it is knocked hard, struck by a blast or cut; nearby barrels go off with
 /// it. A strong barrel's blast kills the enemies it reaches, a normal one only throws them.
 /// </summary>
-public sealed class Barrel : Behaviour, IContentValidator
+public sealed class Barrel : Behaviour, IContentValidator, IStandsOnGround
 {
     /// <summary>Speed, in units per second, at which a knocked barrel goes off.</summary>
     public const float BlowUpSpeed = 8.5f;
@@ -38,6 +39,21 @@ public sealed class Barrel : Behaviour, IContentValidator
     public bool Detector;
 
     protected override void OnCreate() => rb ??= GetComponent<Rigidbody>();
+
+    /// <summary>The middle of the barrel's bottom.</summary>
+    public Vector3 Feet
+    {
+        get
+        {
+            var p = Transform.Position;
+            return GetComponent<Collider>() is { } c ? new Vector3(p.X, c.Bounds.Min.Y, p.Z) : p;
+        }
+    }
+
+    /// <summary>Ground just under the barrel's bottom: anything solid the downward probe meets but the barrel itself.</summary>
+    public bool HasFooting()
+        => Physics.RaycastAll(Feet + new Vector3(0f, 0.3f, 0f), -Vector3.UnitY, 0.6f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
+            .Any(hit => hit.Collider is { } c && !ReferenceEquals(c.SceneObject, SceneObject));
 
     protected override void Start()
     {

@@ -19,7 +19,7 @@ public sealed class FallDetector : Behaviour
         zone = GetComponent<Collider>();
         if (zone is not null)
         {
-            FallZones.Of(Engine.Current).Add(zone);
+            FallZones.Current.Add(zone);
         }
     }
 
@@ -27,7 +27,7 @@ public sealed class FallDetector : Behaviour
     {
         if (zone is not null)
         {
-            FallZones.Of(Engine.Current).Remove(zone);
+            FallZones.Current.Remove(zone);
         }
     }
 

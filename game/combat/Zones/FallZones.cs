@@ -14,17 +14,11 @@ public sealed class FallZones
 
     private readonly List<Collider> zones = new();
 
-    public static FallZones Of(Engine engine)
-    {
-        var zones = engine.GetService<FallZones>();
-        if (zones is null)
-        {
-            zones = new FallZones();
-            engine.SetService(zones);
-        }
+    /// <summary>The fall zones of an engine's levels, made on first use.</summary>
+    public static FallZones For(Engine engine) => engine.Service(static _ => new FallZones());
 
-        return zones;
-    }
+    /// <summary>The fall zones of the current engine's levels.</summary>
+    public static FallZones Current => For(Engine.Current);
 
     public int Count => zones.Count;
 

@@ -39,7 +39,7 @@ public sealed class IconList : AssetRecord, IContentValidator
             {
                 if (m_Icon is null && !string.IsNullOrEmpty(m_IconFile))
                 {
-                    m_Icon = SpriteFiles.For(Engine.Current).Load(m_IconFile);
+                    m_Icon = SpriteFiles.Current.Load(m_IconFile);
                 }
 
                 return m_Icon;

@@ -201,14 +201,14 @@ internal sealed class CapTriangulator
             return;
         }
 
-        // ... V, M, hole onwards back to M, M, V ...
+        // ... V, M, round the hole back to M, V ...
         scratch2.Clear();
-        scratch2.Add(polygon[best]);
         for (var k = 0; k <= h.Length; k++)
         {
             scratch2.Add(h[(m + k) % h.Length]);
         }
 
+        scratch2.Add(polygon[best]);
         polygon.InsertRange(best + 1, scratch2);
     }
 
@@ -276,107 +276,136 @@ internal sealed class CapTriangulator
 
         var first = triangles.Count;
         ClipRemaining(triangles);
-        for (var k = straight.Count - 1; k >= 0; k--)
+        if (straight.Count == 0)
         {
-            var (b, a, c) = straight[k];
-            for (var t = first; t < triangles.Count; t += 3)
-            {
-                for (var e = 0; e < 3; e++)
-                {
-                    if (triangles[t + e] == a && triangles[t + ((e + 1) % 3)] == c)
-                    {
-                        var x = triangles[t + ((e + 2) % 3)];
-                        triangles[t] = a;
-                        triangles[t + 1] = b;
-                        triangles[t + 2] = x;
-                        triangles.Add(b);
-                        triangles.Add(c);
-                        triangles.Add(x);
-                        goto next;
-                    }
-                }
-            }
-
-        next:;
+            return;
         }
 
-        Improve(triangles, first);
-    }
-
-    private readonly Dictionary<long, int> edgeOwner = new();
-
-    /// <summary>
-    /// Flips inner edges until every pair of neighbouring triangles passes the empty-circle test: ear
-    /// clipping leaves long thin triangles, and a thin one split again at a point of the rim would have no
-    /// area worth the name. Rim edges have no neighbour and never move.
-    /// </summary>
-    private void Improve(List<int> triangles, int first)
-    {
         edgeOwner.Clear();
         for (var t = first; t < triangles.Count; t += 3)
         {
-            for (var e = 0; e < 3; e++)
+            Own(triangles, t);
+        }
+
+        for (var k = straight.Count - 1; k >= 0; k--)
+        {
+            var (b, a, c) = straight[k];
+            if (!edgeOwner.TryGetValue(EdgeKey(a, c), out var t))
             {
-                edgeOwner[EdgeKey(triangles[t + e], triangles[t + ((e + 1) % 3)])] = t;
+                continue;
+            }
+
+            var x = Apex(triangles, t, a, c);
+            Disown(triangles, t);
+            Set(triangles, t, a, b, x);
+            var u = triangles.Count;
+            triangles.Add(b);
+            triangles.Add(c);
+            triangles.Add(x);
+            Own(triangles, t);
+            Own(triangles, u);
+
+            // Put on the edge of a long thin triangle, the new point can make one with next to no
+            // height: flip such ones away.
+            flips.Clear();
+            flips.Add(t);
+            flips.Add(u);
+            var guard = 64;
+            while (flips.Count > 0 && guard-- > 0)
+            {
+                var tri = flips[^1];
+                flips.RemoveAt(flips.Count - 1);
+                FlipAway(triangles, tri, b);
+            }
+        }
+    }
+
+    private readonly List<(int Point, int Previous, int Next)> straight = new();
+    private readonly Dictionary<long, int> edgeOwner = new();
+    private readonly List<int> flips = new();
+    private int[] next = Array.Empty<int>();
+    private int[] previous = Array.Empty<int>();
+    private bool[] reflex = Array.Empty<bool>();
+    private readonly List<int> reflexSlots = new();
+
+    /// <summary>
+    /// In triangle <paramref name="t"/> (which has <paramref name="b"/> as a corner), flips the edge facing
+    /// b when the triangle has next to no height and the neighbour's far corner lies in its circle.
+    /// </summary>
+    private void FlipAway(List<int> triangles, int t, int b)
+    {
+        int e;
+        for (e = 0; e < 3 && triangles[t + e] != b; e++)
+        {
+        }
+
+        if (e == 3)
+        {
+            return;
+        }
+
+        var p = triangles[t + ((e + 1) % 3)];
+        var q = triangles[t + ((e + 2) % 3)];
+        if (Sound(coords[b], coords[p], coords[q]) || !edgeOwner.TryGetValue(EdgeKey(q, p), out var u))
+        {
+            return;
+        }
+
+        var sApex = Apex(triangles, u, q, p);
+        if (sApex < 0 || !InCircle(coords[b], coords[p], coords[q], coords[sApex]))
+        {
+            return;
+        }
+
+        // Only a convex quad can take the other diagonal.
+        if (!Solid(coords[b], coords[p], coords[sApex]) || !Solid(coords[b], coords[sApex], coords[q]))
+        {
+            return;
+        }
+
+        Disown(triangles, t);
+        Disown(triangles, u);
+        Set(triangles, t, b, p, sApex);
+        Set(triangles, u, b, sApex, q);
+        Own(triangles, t);
+        Own(triangles, u);
+        flips.Add(t);
+        flips.Add(u);
+    }
+
+    private static void Set(List<int> triangles, int t, int a, int b, int c)
+    {
+        triangles[t] = a;
+        triangles[t + 1] = b;
+        triangles[t + 2] = c;
+    }
+
+    private static int Apex(List<int> triangles, int t, int a, int b)
+    {
+        for (var k = 0; k < 3; k++)
+        {
+            if (triangles[t + k] == a && triangles[t + ((k + 1) % 3)] == b)
+            {
+                return triangles[t + ((k + 2) % 3)];
             }
         }
 
-        var limit = 4 * (triangles.Count - first) + 16;
-        var changed = true;
-        while (changed && limit > 0)
+        return -1;
+    }
+
+    private void Own(List<int> triangles, int t)
+    {
+        for (var e = 0; e < 3; e++)
         {
-            changed = false;
-            for (var t = first; t < triangles.Count && limit > 0; t += 3)
-            {
-                for (var e = 0; e < 3; e++)
-                {
-                    var p = triangles[t + e];
-                    var q = triangles[t + ((e + 1) % 3)];
-                    var r = triangles[t + ((e + 2) % 3)];
-                    if (!edgeOwner.TryGetValue(EdgeKey(q, p), out var u))
-                    {
-                        continue;
-                    }
+            edgeOwner[EdgeKey(triangles[t + e], triangles[t + ((e + 1) % 3)])] = t;
+        }
+    }
 
-                    var s = -1;
-                    for (var k = 0; k < 3; k++)
-                    {
-                        if (triangles[u + k] == q && triangles[u + ((k + 1) % 3)] == p)
-                        {
-                            s = triangles[u + ((k + 2) % 3)];
-                        }
-                    }
-
-                    if (s < 0 || s == r || !InCircle(coords[p], coords[q], coords[r], coords[s]))
-                    {
-                        continue;
-                    }
-
-                    // Only a convex quad can take the other diagonal.
-                    if (!Solid(coords[p], coords[s], coords[r]) || !Solid(coords[s], coords[q], coords[r]))
-                    {
-                        continue;
-                    }
-
-                    edgeOwner.Remove(EdgeKey(p, q));
-                    edgeOwner.Remove(EdgeKey(q, p));
-                    triangles[t] = p;
-                    triangles[t + 1] = s;
-                    triangles[t + 2] = r;
-                    triangles[u] = s;
-                    triangles[u + 1] = q;
-                    triangles[u + 2] = r;
-                    edgeOwner[EdgeKey(p, s)] = t;
-                    edgeOwner[EdgeKey(s, r)] = t;
-                    edgeOwner[EdgeKey(r, p)] = t;
-                    edgeOwner[EdgeKey(s, q)] = u;
-                    edgeOwner[EdgeKey(q, r)] = u;
-                    edgeOwner[EdgeKey(r, s)] = u;
-                    changed = true;
-                    limit--;
-                    break;
-                }
-            }
+    private void Disown(List<int> triangles, int t)
+    {
+        for (var e = 0; e < 3; e++)
+        {
+            edgeOwner.Remove(EdgeKey(triangles[t + e], triangles[t + ((e + 1) % 3)]));
         }
     }
 
@@ -388,13 +417,13 @@ internal sealed class CapTriangulator
         double ax = a.X - d.X, ay = a.Y - d.Y;
         double bx = b.X - d.X, by = b.Y - d.Y;
         double cx = c.X - d.X, cy = c.Y - d.Y;
-        var det = (((ax * ax) + (ay * ay)) * ((bx * cy) - (cx * by)))
-                - (((bx * bx) + (by * by)) * ((ax * cy) - (cx * ay)))
-                + (((cx * cx) + (cy * cy)) * ((ax * by) - (bx * ay)));
-        return det > 1e-18;
-    }
+        double a2 = (ax * ax) + (ay * ay), b2 = (bx * bx) + (by * by), c2 = (cx * cx) + (cy * cy);
+        var det = (a2 * ((bx * cy) - (cx * by))) - (b2 * ((ax * cy) - (cx * ay))) + (c2 * ((ax * by) - (bx * ay)));
 
-    private readonly List<(int Point, int Previous, int Next)> straight = new();
+        // Points on one circle (the rim of a round section) must not flip back and forth on rounding.
+        var scale = (a2 * (Math.Abs(bx * cy) + Math.Abs(cx * by))) + (b2 * (Math.Abs(ax * cy) + Math.Abs(cx * ay))) + (c2 * (Math.Abs(ax * by) + Math.Abs(bx * ay)));
+        return det > scale * 1e-6;
+    }
 
     /// <summary>B lies on the segment from A to C, within the tolerance.</summary>
     private bool Straight(Vector2 a, Vector2 b, Vector2 c)
@@ -404,59 +433,126 @@ internal sealed class CapTriangulator
             && Vector2.Dot(b - a, c - a) > 0 && Vector2.Dot(b - c, a - c) > 0;
     }
 
+    /// <summary>
+    /// Ear clipping over a ring of slots. Only corners that do not turn left can lie inside an ear of a
+    /// simple polygon, so only those are tested; a convex face is clipped in linear time.
+    /// </summary>
     private void ClipRemaining(List<int> triangles)
     {
         var n = polygon.Count;
-        var guard = 0;
-        while (n > 3 && guard++ < 4 * polygon.Count * polygon.Count + 16)
+        if (n < 3)
         {
-            var clipped = false;
-            for (var i = 0; i < n && n > 3; i++)
+            return;
+        }
+
+        if (next.Length < n)
+        {
+            next = new int[n * 2];
+            previous = new int[n * 2];
+            reflex = new bool[n * 2];
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            next[i] = (i + 1) % n;
+            previous[i] = (i + n - 1) % n;
+        }
+
+        reflexSlots.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            reflex[i] = !TurnsLeft(i);
+            if (reflex[i])
             {
-                var ip = (i + n - 1) % n;
-                var inx = (i + 1) % n;
-                if (IsEar(ip, i, inx, n))
-                {
-                    Emit(triangles, polygon[ip], polygon[i], polygon[inx]);
-                    polygon.RemoveAt(i);
-                    n--;
-                    clipped = true;
-                    i--;
-                }
-            }
-
-            if (!clipped)
-            {
-                // Rounding can leave no clean ear (a self-touching polygon): cut the most convex corner.
-                var best = -1;
-                var bestArea = areaEpsilon;
-                for (var i = 0; i < n; i++)
-                {
-                    var pa = coords[polygon[(i + n - 1) % n]];
-                    var pb = coords[polygon[i]];
-                    var pc = coords[polygon[(i + 1) % n]];
-                    var a = Cross(pa, pb, pc);
-                    if (a > bestArea && Solid(pa, pb, pc))
-                    {
-                        best = i;
-                        bestArea = a;
-                    }
-                }
-
-                if (best < 0)
-                {
-                    return;
-                }
-
-                Emit(triangles, polygon[(best + n - 1) % n], polygon[best], polygon[(best + 1) % n]);
-                polygon.RemoveAt(best);
-                n--;
+                reflexSlots.Add(i);
             }
         }
 
-        if (n == 3)
+        var left = n;
+        var ear = 0;
+        var stop = ear;
+        while (left > 3)
         {
-            Emit(triangles, polygon[0], polygon[1], polygon[2]);
+            var p = previous[ear];
+            var q = next[ear];
+            if (IsEar(p, ear, q))
+            {
+                Emit(triangles, polygon[p], polygon[ear], polygon[q]);
+                Unlink(ear);
+                left--;
+                Refresh(p);
+                Refresh(q);
+
+                // Moving on two corners makes fewer slivers than clipping round one corner.
+                ear = next[q];
+                stop = ear;
+                continue;
+            }
+
+            ear = q;
+            if (ear != stop)
+            {
+                continue;
+            }
+
+            // Rounding can leave no clean ear (a self-touching polygon): cut the most convex corner.
+            var best = -1;
+            var bestArea = areaEpsilon;
+            var slot = ear;
+            for (var k = 0; k < left; k++, slot = next[slot])
+            {
+                var a = coords[polygon[previous[slot]]];
+                var b = coords[polygon[slot]];
+                var c = coords[polygon[next[slot]]];
+                var area = Cross(a, b, c);
+                if (area > bestArea && Solid(a, b, c))
+                {
+                    best = slot;
+                    bestArea = area;
+                }
+            }
+
+            if (best < 0)
+            {
+                return;
+            }
+
+            p = previous[best];
+            q = next[best];
+            Emit(triangles, polygon[p], polygon[best], polygon[q]);
+            Unlink(best);
+            left--;
+            Refresh(p);
+            Refresh(q);
+            ear = q;
+            stop = ear;
+        }
+
+        Emit(triangles, polygon[previous[ear]], polygon[ear], polygon[next[ear]]);
+    }
+
+    private bool TurnsLeft(int slot) => Solid(coords[polygon[previous[slot]]], coords[polygon[slot]], coords[polygon[next[slot]]]);
+
+    private void Unlink(int slot)
+    {
+        next[previous[slot]] = next[slot];
+        previous[next[slot]] = previous[slot];
+        if (reflex[slot])
+        {
+            reflex[slot] = false;
+            reflexSlots.Remove(slot);
+        }
+
+        next[slot] = -1;
+    }
+
+    /// <summary>A corner whose neighbour was clipped may have become convex (never the other way round).</summary>
+    private void Refresh(int slot)
+    {
+        if (reflex[slot] && TurnsLeft(slot))
+        {
+            reflex[slot] = false;
+            reflexSlots.Remove(slot);
         }
     }
 
@@ -472,6 +568,14 @@ internal sealed class CapTriangulator
         triangles.Add(c);
     }
 
+    /// <summary>Turns left, and every corner stands clear of the opposite side by more than the tolerance.</summary>
+    private bool Sound(Vector2 a, Vector2 b, Vector2 c)
+    {
+        var cross = Cross(a, b, c);
+        var longest = MathF.Max(Vector2.DistanceSquared(a, b), MathF.Max(Vector2.DistanceSquared(b, c), Vector2.DistanceSquared(c, a)));
+        return cross > 0 && cross * cross > toleranceSquared * longest;
+    }
+
     /// <summary>Turns left, and its middle corner stands clear of the line through the others by more than the tolerance.</summary>
     private bool Solid(Vector2 a, Vector2 b, Vector2 c)
     {
@@ -479,7 +583,7 @@ internal sealed class CapTriangulator
         return cross > 0 && cross * cross > toleranceSquared * Vector2.DistanceSquared(a, c);
     }
 
-    private bool IsEar(int ip, int i, int inx, int n)
+    private bool IsEar(int ip, int i, int inx)
     {
         var pa = polygon[ip];
         var pb = polygon[i];
@@ -492,9 +596,15 @@ internal sealed class CapTriangulator
             return false;
         }
 
-        for (var k = 0; k < n; k++)
+        // A corner within the tolerance outside the ear counts as inside: a diagonal that grazes a corner
+        // would leave a polygon that touches itself.
+        var slack = MathF.Sqrt(toleranceSquared);
+        var ab = -slack * Vector2.Distance(a, b);
+        var bc = -slack * Vector2.Distance(b, c);
+        var ca = -slack * Vector2.Distance(c, a);
+        foreach (var slot in reflexSlots)
         {
-            var id = polygon[k];
+            var id = polygon[slot];
             if (id == pa || id == pb || id == pc)
             {
                 continue;
@@ -507,7 +617,7 @@ internal sealed class CapTriangulator
             }
 
             // Inside or on the edge: a point on the edge would be left hanging (a T-junction).
-            if (Cross(a, b, p) >= 0 && Cross(b, c, p) >= 0 && Cross(c, a, p) >= 0)
+            if (Cross(a, b, p) >= ab && Cross(b, c, p) >= bc && Cross(c, a, p) >= ca)
             {
                 return false;
             }

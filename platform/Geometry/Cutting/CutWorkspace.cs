@@ -10,15 +10,8 @@ internal sealed class CutWorkspace
     public readonly List<Vector3> Hull = new();
     public readonly List<Transform> Children = new();
 
-    public static CutWorkspace For(Engine engine)
-    {
-        var w = engine.GetService<CutWorkspace>();
-        if (w is null)
-        {
-            w = new CutWorkspace();
-            engine.SetService(w);
-        }
+    public static CutWorkspace For(Engine engine) => engine.Service(static _ => new CutWorkspace());
 
-        return w;
-    }
+    /// <summary>The cutting workspace of the current engine.</summary>
+    public static CutWorkspace Current => For(Engine.Current);
 }

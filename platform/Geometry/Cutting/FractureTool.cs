@@ -57,7 +57,7 @@ public sealed class FractureTool : Component
     public SplitTask SplitLater(IReadOnlyList<Plane> worldPlanes)
     {
         var task = new SplitTask(this, worldPlanes);
-        SplitScheduler.For(Engine.Current).Enqueue(task);
+        SplitScheduler.Current.Enqueue(task);
         return task;
     }
 
@@ -79,7 +79,7 @@ public sealed class FractureTool : Component
             return Array.Empty<SceneObject>();
         }
 
-        var workspace = CutWorkspace.For(Engine.Current);
+        var workspace = CutWorkspace.Current;
         var cutter = workspace.Cutter;
         var renderer = GetComponent<MeshRenderer>();
         var capSubMesh = CutPieces.CapSubMesh(renderer, mesh, CutFaceMaterial);
@@ -169,7 +169,7 @@ public sealed class FractureTool : Component
         CutPieces.ShareMass(totalMass, measures, capped, masses);
         for (var i = 0; i < cells.Count; i++)
         {
-            var body = CutPieces.Dress(pieces[i], meshes[i], capSubMesh, CutFaceMaterial, masses[i], measures[i].CenterOfMass, original is null, workspace.Hull);
+            var body = CutPieces.Dress(pieces[i], meshes[i], capSubMesh, CutFaceMaterial, masses[i], measures[i], capped, original is null, workspace.Hull);
             motion.ApplyTo(body);
         }
 

@@ -13,6 +13,9 @@ public static class HullPoints
     public const int DefaultMaxPoints = 64;
 
     private static readonly Vector3[] Directions = SpreadDirections(DefaultMaxPoints);
+    private static readonly float[] DirectionX = Directions.Select(d => d.X).ToArray();
+    private static readonly float[] DirectionY = Directions.Select(d => d.Y).ToArray();
+    private static readonly float[] DirectionZ = Directions.Select(d => d.Z).ToArray();
 
     /// <summary>Writes the hull points of <paramref name="points"/> into <paramref name="output"/> (cleared first).</summary>
     public static void Simplify(ReadOnlySpan<Vector3> points, List<Vector3> output)
@@ -43,13 +46,36 @@ public static class HullPoints
         }
 
         var centre = (min + max) * 0.5f;
-        Span<int> best = stackalloc int[Directions.Length];
-        Span<float> reach = stackalloc float[Directions.Length];
+        var count = Directions.Length;
+        Span<float> reach = stackalloc float[count];
+        Span<int> best = stackalloc int[count];
         reach.Fill(float.NegativeInfinity);
+        best.Clear();
+
+        // Several directions at once: one point against a block of directions per vector operation.
+        var width = Vector<float>.Count;
+        var blocks = count / width;
         for (var i = 0; i < points.Length; i++)
         {
             var p = points[i] - centre;
-            for (var d = 0; d < Directions.Length; d++)
+            var px = new Vector<float>(p.X);
+            var py = new Vector<float>(p.Y);
+            var pz = new Vector<float>(p.Z);
+            var index = new Vector<int>(i);
+            for (var b = 0; b < blocks; b++)
+            {
+                var o = b * width;
+                var dot = (px * new Vector<float>(DirectionX, o)) + (py * new Vector<float>(DirectionY, o)) + (pz * new Vector<float>(DirectionZ, o));
+                var current = new Vector<float>(reach.Slice(o));
+                var farther = Vector.GreaterThan(dot, current);
+                if (farther != Vector<int>.Zero)
+                {
+                    Vector.ConditionalSelect(farther, dot, current).CopyTo(reach.Slice(o));
+                    Vector.ConditionalSelect(farther, index, new Vector<int>(best.Slice(o))).CopyTo(best.Slice(o));
+                }
+            }
+
+            for (var d = blocks * width; d < count; d++)
             {
                 var r = Vector3.Dot(p, Directions[d]);
                 if (r > reach[d])

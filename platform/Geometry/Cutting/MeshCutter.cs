@@ -275,13 +275,15 @@ public sealed class MeshCutter
         var dj = distances[j];
         var t = di / (di - dj);
         var p = Vector3.Lerp(positions[i], positions[j], t);
+        var id = welder.Weld(p);
         var point = new CutPoint
         {
-            Position = p,
+            // Points welded together take one place, so that the faces on both sides of the rim meet exactly.
+            Position = welder[id],
             Normal = hasNormals ? SafeNormalize(Vector3.Lerp(normals[i], normals[j], t)) : Vector3.Zero,
             Uv = hasUv ? Vector2.Lerp(uvs[i], uvs[j], t) : Vector2.Zero,
             Color = hasColors ? Color.Lerp(colors[i], colors[j], t) : Color.White,
-            PlaneId = welder.Weld(p),
+            PlaneId = id,
             NegativeIndex = -1,
             PositiveIndex = -1,
         };
@@ -357,7 +359,7 @@ public sealed class MeshCutter
             if (index < 0)
             {
                 index = s.AddVertex(
-                    signs[r] == 0 ? OnPlane(r) : positions[r],
+                    signs[r] == 0 ? welder[PlaneId(r)] : positions[r],
                     hasNormals ? normals[r] : Vector3.Zero,
                     hasUv ? uvs[r] : Vector2.Zero,
                     hasColors ? colors[r] : Color.White);

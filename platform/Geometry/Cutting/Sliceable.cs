@@ -69,7 +69,7 @@ public sealed class Sliceable : Component
             return false;
         }
 
-        var workspace = CutWorkspace.For(Engine.Current);
+        var workspace = CutWorkspace.Current;
         var cutter = workspace.Cutter;
         var renderer = GetComponent<MeshRenderer>();
         var capSubMesh = CutPieces.CapSubMesh(renderer, mesh, CutFaceMaterial);
@@ -99,8 +99,8 @@ public sealed class Sliceable : Component
         Span<MeshMass> measures = stackalloc MeshMass[] { result.NegativeMass, result.PositiveMass };
         Span<float> masses = stackalloc float[2];
         CutPieces.ShareMass(totalMass, measures, result.Capped, masses);
-        var first = CutPieces.Dress(SceneObject, result.Negative!, capSubMesh, CutFaceMaterial, masses[0], result.NegativeMass.CenterOfMass, true, workspace.Hull);
-        var second = CutPieces.Dress(copy, result.Positive!, capSubMesh, CutFaceMaterial, masses[1], result.PositiveMass.CenterOfMass, true, workspace.Hull);
+        var first = CutPieces.Dress(SceneObject, result.Negative!, capSubMesh, CutFaceMaterial, masses[0], result.NegativeMass, result.Capped, true, workspace.Hull);
+        var second = CutPieces.Dress(copy, result.Positive!, capSubMesh, CutFaceMaterial, masses[1], result.PositiveMass, result.Capped, true, workspace.Hull);
         motion.ApplyTo(first);
         motion.ApplyTo(second);
 

@@ -18,17 +18,11 @@ public sealed class SplitScheduler
         engine.ShuttingDown += queue.Clear;
     }
 
-    public static SplitScheduler For(Engine engine)
-    {
-        var s = engine.GetService<SplitScheduler>();
-        if (s is null)
-        {
-            s = new SplitScheduler(engine);
-            engine.SetService(s);
-        }
+    /// <summary>The split scheduler of an engine, made on first use.</summary>
+    public static SplitScheduler For(Engine engine) => engine.Service(static e => new SplitScheduler(e));
 
-        return s;
-    }
+    /// <summary>The split scheduler of the current engine.</summary>
+    public static SplitScheduler Current => For(Engine.Current);
 
     /// <summary>How many tasks run in one frame (at least 1).</summary>
     public int TasksPerFrame

@@ -24,19 +24,10 @@ public sealed class AdMediation
     }
 
     /// <summary>The ad network of the engine, made on first use.</summary>
-    public static AdMediation Of(Engine engine)
-    {
-        var s = engine.GetService<AdMediation>();
-        if (s is null)
-        {
-            s = new AdMediation(engine);
-            engine.SetService(s);
-        }
+    public static AdMediation For(Engine engine) => engine.Service(static e => new AdMediation(e));
 
-        return s;
-    }
-
-    public static AdMediation Current => Of(Engine.Current);
+    /// <summary>The ad network of the current engine.</summary>
+    public static AdMediation Current => For(Engine.Current);
 
     public AdSimulation Simulation { get; } = new();
 

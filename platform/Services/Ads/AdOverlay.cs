@@ -41,7 +41,7 @@ public sealed class AdOverlay : IDrawLayer
             return;
         }
 
-        var overlay = new AdOverlay(engine, AdMediation.Of(engine));
+        var overlay = new AdOverlay(engine, AdMediation.For(engine));
         engine.SetService(overlay);
         engine.AddDrawLayer(overlay);
     }

@@ -20,19 +20,11 @@ public sealed class AnalyticsService
         this.engine = engine;
     }
 
-    public static AnalyticsService Of(Engine engine)
-    {
-        var s = engine.GetService<AnalyticsService>();
-        if (s is null)
-        {
-            s = new AnalyticsService(engine);
-            engine.SetService(s);
-        }
+    /// <summary>The analytics of an engine, made on first use.</summary>
+    public static AnalyticsService For(Engine engine) => engine.Service(static e => new AnalyticsService(e));
 
-        return s;
-    }
-
-    public static AnalyticsService Current => Of(Engine.Current);
+    /// <summary>The analytics of the current engine.</summary>
+    public static AnalyticsService Current => For(Engine.Current);
 
     public string FilePath => Path.Combine(engine.DataFolder, "analytics.jsonl");
 

@@ -15,19 +15,11 @@ public sealed class HapticsService
 
     private readonly List<HapticRequest> played = new(Kept);
 
-    public static HapticsService Of(Engine engine)
-    {
-        var s = engine.GetService<HapticsService>();
-        if (s is null)
-        {
-            s = new HapticsService();
-            engine.SetService(s);
-        }
+    /// <summary>The haptics of an engine, made on first use.</summary>
+    public static HapticsService For(Engine engine) => engine.Service(static e => new HapticsService());
 
-        return s;
-    }
-
-    public static HapticsService Current => Of(Engine.Current);
+    /// <summary>The haptics of the current engine.</summary>
+    public static HapticsService Current => For(Engine.Current);
 
     public IReadOnlyList<HapticRequest> Played => played;
 

@@ -1,0 +1,252 @@
+using System.Diagnostics;
+using System.Diagnostics.Tracing;
+using System.Globalization;
+using EzScene;
+using Tetherfall.App.Autoplay;
+using Tetherfall.Platform.Core;
+
+namespace Tetherfall.App;
+
+/// <summary>
+/// Measures a whole run of the bot over several levels on the headless host, as a player's process
+/// would run it: time from process start to the start screen, game seconds against wall seconds, the
+/// frames of play after each level's first frame, compilation on the main thread, collections (and
+/// whether anything forced one), what each level switch costs the main thread, and the preference
+/// saves' share of the main thread.
+/// </summary>
+public static class RunBench
+{
+    /// <summary>A frame of play slower than this is counted as a hitch.</summary>
+    public const double HitchMs = 8.0;
+
+    private struct FrameSample
+    {
+        public double Ms;
+        public long Bytes;
+        public double JitMs;
+        public int Gen0;
+        public int Gen1;
+        public int Gen2;
+        public bool Switching;
+        public int Level;
+        public int FrameInLevel;
+    }
+
+    public static int Run(Engine engine, int first, int last, int seed, TextWriter output)
+    {
+        using var gcEvents = new CollectionListener();
+        var bot = new AutoplayBot(engine, first, last, seed);
+        var saves = new List<double>();
+        engine.Preferences.SaveTimesMs = saves;
+        var loadedThisFrame = false;
+        engine.Scenes.SceneLoaded += (_, _) => loadedThisFrame = true;
+
+        var samples = new List<FrameSample>(16384);
+        var sw = new Stopwatch();
+        double startScreenSeconds = -1;
+        var inv = CultureInfo.InvariantCulture;
+        var frameInLevel = 0;
+        var currentLevel = 0;
+        var switchingUntilNextFrame = false;
+
+        var loadWatch = Stopwatch.StartNew();
+        engine.Scenes.LoadSceneImmediate(0);
+        loadWatch.Stop();
+        for (var i = 0; i < 60 * 60 * 30 * (last - first + 1) && !bot.Done; i++)
+        {
+            loadedThisFrame = false;
+            var loadingBefore = engine.Scenes.IsLoading || engine.Scenes.IsPreparing;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            var g0 = GC.CollectionCount(0);
+            var g1 = GC.CollectionCount(1);
+            var g2 = GC.CollectionCount(2);
+            gcEvents.Switching = currentLevel > 0;
+            sw.Restart();
+            engine.Frame(1f / 60f);
+            sw.Stop();
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var jit = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds;
+            var level = LevelOnScreen(engine);
+            if (level != currentLevel || loadedThisFrame)
+            {
+                frameInLevel = 0;
+                currentLevel = level;
+            }
+
+            if (startScreenSeconds < 0 && level > 0)
+            {
+                startScreenSeconds = SinceProcessStart();
+            }
+
+            // A switch runs from the frame a load is asked for or the next scene starts being built behind the
+            // fade, to the frame after the scene switched in, where everything in it starts.
+            var switching = loadingBefore || loadedThisFrame || engine.Scenes.IsLoading || engine.Scenes.IsPreparing || switchingUntilNextFrame;
+            switchingUntilNextFrame = loadedThisFrame;
+            samples.Add(new FrameSample
+            {
+                Ms = sw.Elapsed.TotalMilliseconds,
+                Bytes = allocated,
+                JitMs = jit,
+                Gen0 = GC.CollectionCount(0) - g0,
+                Gen1 = GC.CollectionCount(1) - g1,
+                Gen2 = GC.CollectionCount(2) - g2,
+                Switching = switching,
+                Level = level,
+                FrameInLevel = frameInLevel++,
+            });
+            bot.AfterFrame();
+        }
+
+        var wall = SinceProcessStart();
+        engine.Preferences.SaveTimesMs = null;
+        var gameSeconds = bot.Report.Levels.Sum(l => l.Seconds);
+        output.WriteLine(string.Format(inv, "run: levels {0}-{1}, seed {2}: {3} of {4} won, {5} frames, {6:0.0} s of game in {7:0.00} s from process start: {8:0.0} times real time",
+            first, last, seed, bot.Report.Levels.Count(l => l.Won), last - first + 1, samples.Count, gameSeconds, wall, gameSeconds / wall));
+        output.WriteLine(string.Format(inv, "wall time: {0:0.00} s in frames of play, {1:0.00} s in level switches, {2:0.00} s before the first frame and between frames",
+            samples.Where(s => !s.Switching).Sum(s => s.Ms) / 1000, samples.Where(s => s.Switching).Sum(s => s.Ms) / 1000, wall - samples.Sum(s => s.Ms) / 1000));
+        output.WriteLine(string.Format(inv, "start-up: process start to the first frame of the start screen {0:0.000} s (first scene built in {1:0.0} ms)", startScreenSeconds, loadWatch.Elapsed.TotalMilliseconds));
+
+        // Play: every frame in a level after its first one, outside switches.
+        var play = samples.Where(s => s.Level > 0 && s.FrameInLevel > 0 && !s.Switching).ToList();
+        if (play.Count > 0)
+        {
+            var sorted = play.Select(s => s.Ms).Order().ToArray();
+            var worst = play.MaxBy(s => s.Ms);
+            output.WriteLine(string.Format(inv, "play: {0} frames, median {1:0.000} ms, 99th percentile {2:0.000} ms, worst {3:0.000} ms (level {4}, frame {5}, {6:0.0} ms compiling); {7} frames over {8} ms",
+                play.Count, sorted[sorted.Length / 2], sorted[(int)(sorted.Length * 0.99)], worst.Ms, worst.Level, worst.FrameInLevel, worst.JitMs, play.Count(s => s.Ms > HitchMs), HitchMs));
+            var most = play.MaxBy(s => s.Bytes);
+            output.WriteLine(string.Format(inv, "play allocations: mean {0:0.0} B a frame, most in one frame {1} B (level {2}, frame {3})",
+                play.Average(s => (double)s.Bytes), most.Bytes, most.Level, most.FrameInLevel));
+            output.WriteLine(string.Format(inv, "collections during play: gen0 {0}, gen1 {1}, gen2 {2}",
+                play.Sum(s => s.Gen0), play.Sum(s => s.Gen1), play.Sum(s => s.Gen2)));
+        }
+
+        output.WriteLine(string.Format(inv, "compiling on the main thread: {0:0} ms in the frames ({1:0} ms during play), {2:0} ms for the whole process so far",
+            samples.Sum(s => s.JitMs), play.Sum(s => s.JitMs), System.Runtime.JitInfo.GetCompilationTime(currentThread: false).TotalMilliseconds));
+
+        // Level switches: each run of switching frames.
+        var switches = new List<(double WorstMs, double TotalMs, long Bytes, int Frames, int From, int To, int Gen2, int WorstAt, double WorstJitMs)>();
+        for (var i = 0; i < samples.Count; i++)
+        {
+            if (!samples[i].Switching)
+            {
+                continue;
+            }
+
+            var start = i;
+            while (i < samples.Count && samples[i].Switching)
+            {
+                i++;
+            }
+
+            var span = samples.Skip(start).Take(i - start).ToList();
+            switches.Add((span.Max(s => s.Ms), span.Sum(s => s.Ms), span.Sum(s => s.Bytes), span.Count, start > 0 ? samples[start - 1].Level : 0, samples[Math.Min(i, samples.Count - 1)].Level, span.Sum(s => s.Gen2),
+                span.IndexOf(span.MaxBy(s => s.Ms)), span.MaxBy(s => s.Ms).JitMs));
+        }
+
+        // The first load, out of the start-up scene, is part of start-up; the switches between levels are the ones of play.
+        var between = switches.Where(s => s.From > 0).ToList();
+        foreach (var s in switches)
+        {
+            output.WriteLine(string.Format(inv, "  switch {0} -> {1}: {2} frames, worst {3:0.0} ms (frame {7} of the switch, {8:0.0} ms compiling), {4:0.0} ms in all, {5:0} KB allocated, {6} gen2 collections",
+                s.From, s.To, s.Frames, s.WorstMs, s.TotalMs, s.Bytes / 1024.0, s.Gen2, s.WorstAt + 1, s.WorstJitMs));
+        }
+
+        if (between.Count > 0)
+        {
+            var worstSwitch = between.MaxBy(s => s.WorstMs);
+            output.WriteLine(string.Format(inv, "level switches: {0}; worst frame of a switch {1:0.0} ms ({2} -> {3}); allocated per switch: mean {4:0} KB, most {5:0} KB",
+                between.Count, worstSwitch.WorstMs, worstSwitch.From, worstSwitch.To, between.Average(s => s.Bytes) / 1024.0, between.Max(s => s.Bytes) / 1024.0));
+        }
+
+        gcEvents.Report(output, inv);
+        foreach (var kv in gcEvents.Ticks.OrderByDescending(k => k.Value).Take(40))
+        {
+            output.WriteLine($"  {kv.Value * 100} KB {kv.Key}");
+        }
+        if (saves.Count > 0)
+        {
+            var s = saves.Order().ToArray();
+            output.WriteLine(string.Format(inv, "preference saves: {0}, main thread time per save: least {1:0.000} ms, median {2:0.000} ms, most {3:0.000} ms",
+                s.Length, s[0], s[s.Length / 2], s[^1]));
+        }
+
+        return bot.Report.AllWon ? 0 : 1;
+    }
+
+    private static double SinceProcessStart()
+    {
+        using var p = Process.GetCurrentProcess();
+        return (DateTime.Now - p.StartTime).TotalSeconds;
+    }
+
+    private static int LevelOnScreen(Engine engine)
+    {
+        if (!EzSceneLoader.IsAlive)
+        {
+            return 0;
+        }
+
+        var active = engine.Scenes.ActiveScene;
+        var scenes = EzSceneLoader.EzScenes;
+        return scenes.IsLevelScene(active) ? scenes.GetLevelNiceIndex(active) : 0;
+    }
+
+    /// <summary>Counts the runtime's collections by generation and whether the program asked for them.</summary>
+    private sealed class CollectionListener : EventListener
+    {
+        private const int GcStartEvent = 1;
+        private const uint InducedReason = 1;
+        private const uint InducedNotForcedReason = 7;
+        private readonly int[] byGeneration = new int[3];
+        private int forced;
+        public volatile bool Switching;
+        public readonly Dictionary<string, int> Ticks = new();
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            {
+                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+            }
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventId == 10 && e.Payload is not null && Switching)
+            {
+                var name = (string)e.Payload[e.PayloadNames!.IndexOf("TypeName")]!;
+                lock (Ticks) { Ticks[name] = Ticks.GetValueOrDefault(name) + 1; }
+                return;
+            }
+
+            if (e.EventId != GcStartEvent || e.Payload is null || e.PayloadNames is null)
+            {
+                return;
+            }
+
+            var depth = Convert.ToUInt32(e.Payload[e.PayloadNames.IndexOf("Depth")], CultureInfo.InvariantCulture);
+            var reason = Convert.ToUInt32(e.Payload[e.PayloadNames.IndexOf("Reason")], CultureInfo.InvariantCulture);
+            lock (byGeneration)
+            {
+                byGeneration[Math.Min(depth, 2u)]++;
+                if (reason is InducedReason or InducedNotForcedReason)
+                {
+                    forced++;
+                }
+            }
+        }
+
+        public void Report(TextWriter output, IFormatProvider inv)
+        {
+            // The runtime hands its events over on a thread of its own, a little later.
+            Thread.Sleep(500);
+            lock (byGeneration)
+            {
+                output.WriteLine(string.Format(inv, "collections in the run: gen0 {0}, gen1 {1}, gen2 {2}; asked for by the program: {3}",
+                    byGeneration[0], byGeneration[1], byGeneration[2], forced));
+            }
+        }
+    }
+}

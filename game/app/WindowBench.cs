@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tetherfall.App.Autoplay;
+using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Hosts;
+
+namespace Tetherfall.App;
+
+/// <summary>
+/// Measures a level played by the bot in the window on the real clock, with the frame rate unlocked:
+/// the interval between frames, this process's own time for the update and for issuing the draw calls,
+/// the bytes each frame allocated, and the peak resident memory of the process.
+/// </summary>
+public static class WindowBench
+{
+    public static int Run(Engine engine, int level, int frames, int seed, bool multisampling, TextWriter output)
+    {
+        const int warmUp = 60;
+        var bot = new AutoplayBot(engine, level, level, seed);
+        var intervals = new List<double>(frames);
+        var update = new List<double>(frames);
+        var submit = new List<double>(frames);
+        var present = new List<double>(frames);
+        var bytes = new List<long>(frames);
+        var clock = Stopwatch.StartNew();
+        var last = 0.0;
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var measuring = false;
+        var gen2Before = 0;
+        WindowFrameTimes times = default;
+
+        engine.Scenes.LoadSceneImmediate(0);
+        var code = WindowHost.Run(engine, new WindowOptions
+        {
+            Autoplay = true,
+            VSync = false,
+            Uncapped = true,
+            Antialiasing = multisampling,
+            Title = "Tetherfall window bench",
+            FrameMeasured = t => times = t,
+            AfterFrame = frame =>
+            {
+                bot.AfterFrame();
+                var now = clock.Elapsed.TotalMilliseconds;
+                var allocated = GC.GetAllocatedBytesForCurrentThread();
+                if (measuring)
+                {
+                    intervals.Add(now - last);
+                    update.Add(times.UpdateMs);
+                    submit.Add(times.DrawSubmitMs);
+                    present.Add(times.PresentMs);
+                    bytes.Add(allocated - allocatedBefore);
+                }
+                else if (frame == warmUp)
+                {
+                    measuring = true;
+                    gen2Before = GC.CollectionCount(2);
+                }
+
+                last = now;
+                allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                return !bot.Done && !LevelOver() && intervals.Count < frames;
+            },
+        });
+
+        using var self = Process.GetCurrentProcess();
+        var peakMb = self.PeakWorkingSet64 / (1024.0 * 1024.0);
+        if (code != 0)
+        {
+            return code;
+        }
+
+        if (intervals.Count == 0)
+        {
+            output.WriteLine("window bench: the level ended before the warm-up was over");
+            return 1;
+        }
+
+        var inv = CultureInfo.InvariantCulture;
+        var shots = bot.Report.Levels.Sum(l => l.Shots);
+        output.WriteLine(string.Format(inv, "window: level {0}, {1}x{2}, multisampling {3}: {4} frames measured after {5} warm-up frames, {6} shots fired",
+            level, Screen.Width, Screen.Height, multisampling ? "on" : "off", intervals.Count, warmUp, shots));
+        output.WriteLine(string.Format(inv, "frame interval: median {0:0.00} ms, 99th percentile {1:0.00} ms, worst {2:0.00} ms ({3:0} frames a second at the median)",
+            Median(intervals), P99(intervals), intervals.Max(), 1000.0 / Median(intervals)));
+        output.WriteLine(string.Format(inv, "our own CPU time a frame: update median {0:0.000} ms (99th percentile {1:0.000}), draw submission median {2:0.000} ms (99th percentile {3:0.000}); handing the frame to the display median {4:0.00} ms",
+            Median(update), P99(update), Median(submit), P99(submit), Median(present)));
+        output.WriteLine(string.Format(inv, "allocated per frame: mean {0:0.0} B, most in one frame {1} B; gen2 collections while measuring: {2}",
+            bytes.Average(), bytes.Max(), GC.CollectionCount(2) - gen2Before));
+        var slowest = Enumerable.Range(0, intervals.Count).OrderByDescending(i => intervals[i]).Take(5)
+            .Select(i => string.Format(inv, "{0:0.0} ({1:0.0} + {2:0.0} + {3:0.0})", intervals[i], update[i], submit[i], present[i]));
+        output.WriteLine("slowest frames, interval (update + draw submission + display) in ms: " + string.Join(", ", slowest));
+        output.WriteLine(string.Format(inv, "peak memory (resident): {0:0} MB", peakMb));
+        return 0;
+    }
+
+    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
+
+    private static double P99(List<double> values) => values.Order().ElementAt((int)(values.Count * 0.99));
+
+    private static bool LevelOver()
+    {
+        var ui = UiManager.instance;
+        var gm = GameManager.instance;
+        return (ui.Alive() && ui.FinishGame) || (gm.Alive() && gm.loseGame);
+    }
+}

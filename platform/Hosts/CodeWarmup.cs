@@ -1,0 +1,105 @@
+using System.Numerics;
+using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Diagnostics;
+using Tetherfall.Platform.Physics;
+using Tetherfall.Platform.Rendering;
+
+namespace Tetherfall.Platform.Hosts;
+
+/// <summary>
+/// Runs the physics paths a level first meets in play (bodies falling onto ground and onto each other,
+/// boxes, spheres, capsules, a convex hull, a jointed chain, a trigger, a blast, ray and sphere queries)
+/// in a throwaway engine on a worker thread at start-up. Whatever the runtime still has to compile for
+/// them (generic code that cannot be compiled ahead of time) is then compiled off the main thread,
+/// instead of in the frame of the first contact or the first blast.
+/// </summary>
+public static class CodeWarmup
+{
+    private static Task? running;
+
+    /// <summary>Starts the warm-up once per process; later calls return the same task.</summary>
+    public static Task Start()
+    {
+        lock (typeof(CodeWarmup))
+        {
+            return running ??= Task.Factory.StartNew(Run, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }
+    }
+
+    private static void Run()
+    {
+        try
+        {
+            using var engine = new Engine(new EngineOptions { Headless = true, Seed = 1 });
+            Build();
+            for (var i = 0; i < 90; i++)
+            {
+                if (i == 30)
+                {
+                    Blast();
+                }
+
+                engine.Frame(1f / 60f);
+            }
+        }
+        catch (Exception e)
+        {
+            // Only a missed head start: the game compiles the same code when it first needs it.
+            Log.Warning("The start-up warm-up stopped early: {0}", e.Message);
+        }
+    }
+
+    private static void Build()
+    {
+        var ground = new SceneObject("Ground");
+        ground.Transform.LocalScale = new Vector3(20f, 1f, 20f);
+        ground.AddComponent<BoxCollider>();
+
+        var trigger = new SceneObject("Zone");
+        trigger.Transform.Position = new Vector3(4f, 1f, 0f);
+        trigger.AddComponent<BoxCollider>().IsTrigger = true;
+
+        Rigidbody? previous = null;
+        for (var i = 0; i < 6; i++)
+        {
+            var o = new SceneObject("Body " + i);
+            o.Transform.Position = new Vector3(i % 3 * 0.6f, 1.5f + i * 0.7f, i / 3 * 0.6f);
+            switch (i % 4)
+            {
+                case 0:
+                    o.AddComponent<BoxCollider>();
+                    break;
+                case 1:
+                    o.AddComponent<SphereCollider>();
+                    break;
+                case 2:
+                    o.AddComponent<CapsuleCollider>();
+                    break;
+                default:
+                    o.AddComponent<MeshFilter>().primitive = PrimitiveKind.Cylinder;
+                    o.AddComponent<ConvexCollider>();
+                    break;
+            }
+
+            var body = o.AddComponent<Rigidbody>();
+            if (previous is not null && i % 3 != 0)
+            {
+                o.AddComponent<BallJoint>().ConnectedBody = previous;
+            }
+
+            previous = body;
+        }
+    }
+
+    private static void Blast()
+    {
+        var hits = new List<Collider>();
+        Physics.Physics.OverlapSphere(new Vector3(0.5f, 1f, 0.5f), 5f, hits);
+        foreach (var c in hits)
+        {
+            c.AttachedRigidbody?.AddExplosionForce(400f, new Vector3(0.5f, 0.2f, 0.5f), 5f, 1f);
+        }
+
+        Physics.Physics.Raycast(new Vector3(0f, 10f, 0f), Vector3.UnitY * -1f, out _, 20f);
+    }
+}

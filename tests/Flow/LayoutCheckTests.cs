@@ -1,0 +1,87 @@
+using System.Text.Json.Nodes;
+using Tetherfall.Platform.Content;
+using Tetherfall.Tests.Support;
+using Xunit;
+
+namespace Tetherfall.Tests.Flow;
+
+/// <summary>
+/// The layout checks of --validate on a copy of level 1 with one mistake each: the error names the
+/// scene file and the JSON path of the object the designer placed, and the level as shipped passes.
+/// </summary>
+public sealed class LayoutCheckTests
+{
+    // Level 1's first rock (objects 37 and 38) with its enemy (39).
+    private const int Rock = 37, RockBase = 38, FirstEnemy = 39;
+
+    public static TheoryData<string, string?, string> Mistakes => new()
+    {
+        // case, what the error says (null: no error), where
+        { "as shipped", null, "" },
+        { "an enemy placed 4 units up in the air", "has no ground under it", $"$.objects[{FirstEnemy}]" },
+        { "a rock and its enemy moved 8 units away from the walk", "from the walk, beyond the 5", $"$.objects[{FirstEnemy}]" },
+        { "a rock and its enemy moved beyond the fall zone", "outside the level's fall zone", $"$.objects[{FirstEnemy}]" },
+        { "a barrel hanging in the air", "has no ground under it", "$.objects[last]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mistakes))]
+    public void EachLayoutMistakeIsReportedAtTheObjectThatHasIt(string mistake, string? says, string where)
+    {
+        using var content = CopyOfContent();
+        var file = content.PathOf("scenes/Level1.scene.json");
+        var scene = JsonNode.Parse(File.ReadAllText(file))!;
+        var objects = scene["objects"]!.AsArray();
+        switch (mistake)
+        {
+            case "an enemy placed 4 units up in the air":
+                objects[FirstEnemy]!["position"]![1] = 4.0;
+                break;
+            case "a rock and its enemy moved 8 units away from the walk":
+                Shift(objects, 8f);
+                break;
+            case "a rock and its enemy moved beyond the fall zone":
+                Shift(objects, 120f);
+                break;
+            case "a barrel hanging in the air":
+                objects.Add(new JsonObject { ["template"] = "templates/combat/Barrel.template.json", ["position"] = new JsonArray(0.0, 3.0, 5.0) });
+                where = $"$.objects[{objects.Count - 1}]";
+                break;
+        }
+
+        File.WriteAllText(file, scene.ToJsonString());
+
+        var errors = LevelLayoutCheck.CheckAll(content.Root, new[] { "Level1" });
+
+        if (says is null)
+        {
+            Assert.Empty(errors);
+            return;
+        }
+
+        var found = Assert.Single(errors, e => e.Message.Contains(says, StringComparison.Ordinal));
+        Assert.Equal(new ContentError("scenes/Level1.scene.json", where, found.Message), found);
+    }
+
+    private static void Shift(JsonArray objects, float x)
+    {
+        foreach (var i in new[] { Rock, RockBase, FirstEnemy })
+        {
+            var p = objects[i]!["position"]!;
+            p[0] = p[0]!.GetValue<double>() + x;
+        }
+    }
+
+    private static TempContent CopyOfContent()
+    {
+        var copy = new TempContent();
+        foreach (var source in Directory.EnumerateFiles(RepoPaths.Content, "*", SearchOption.AllDirectories))
+        {
+            var target = copy.PathOf(Path.GetRelativePath(RepoPaths.Content, source));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(source, target);
+        }
+
+        return copy;
+    }
+}
