@@ -45,8 +45,6 @@ public class SwordCutBenchmark
     {
         var content = ContentPaths.Locate(AppContext.BaseDirectory, Environment.CurrentDirectory)
             ?? throw new DirectoryNotFoundException("The game's content folder was not found.");
-        Screen.Width = 720;
-        Screen.Height = 1280;
         engine = new Engine(new EngineOptions { Headless = true, ContentRoot = content, ReadBuildList = false });
         engine.Scenes.SetBuildList(new[] { new BuildEntry("SwordTest", "scenes/SwordTest.scene.json") });
         engine.Scenes.LoadSceneImmediate(0);
@@ -77,6 +75,7 @@ public class SwordCutBenchmark
     [IterationSetup]
     public void PlaceRow()
     {
+        engine.MakeCurrent();
         engine.Input.Release();
         engine.Frame(1f / 60f);
         slowMotion.StopSlowMotion();
@@ -110,5 +109,9 @@ public class SwordCutBenchmark
 
     /// <summary>One frame of one physics step (0.02 s) in which the live edge meets the three enemies.</summary>
     [Benchmark]
-    public void CutFrame() => engine.Frame(0.02f);
+    public void CutFrame()
+    {
+        engine.MakeCurrent();
+        engine.Frame(0.02f);
+    }
 }
