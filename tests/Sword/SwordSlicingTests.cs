@@ -19,7 +19,9 @@ public sealed class SwordSlicingTests
 
         var sliced = new List<(Rigidbody A, Rigidbody B, Vector3 Va, Vector3 Vb, Vector3 N)>();
         var at = new List<Vector3>();
-        r.Sword.m_OnSliceAt.AddListener(p => at.Add(p));
+        var order = new List<string>();
+        r.Sword.m_OnSliceAt.AddListener(p => { at.Add(p); order.Add("at"); });
+        r.Sword.m_OnSlice.AddListener(() => order.Add("slice"));
         r.Sword.m_OnSlice.AddListener(() =>
         {
             if (SceneObject.Find("Crate#1")?.GetComponent<Rigidbody>() is { } a && SceneObject.Find("Crate#2")?.GetComponent<Rigidbody>() is { } b)
@@ -30,7 +32,10 @@ public sealed class SwordSlicingTests
         r.Swing(Ahead + new Vector3(0, 0.45f, 0));
 
         var (_, _, va, vb, apart) = Assert.Single(sliced);
-        Assert.NotEmpty(at);
+        Assert.Equal(new[] { "slice", "at" }, order);
+
+        // The point of the cut is on the crate, where the blade went through it.
+        Assert.True(Vector3.Distance(Ahead + new Vector3(0, 0.45f, 0), Assert.Single(at)) < 0.8f);
 
         // Both halves share the forward and upward throw; they part along the plane's normal, 20 apart.
         var shared = (va + vb) * 0.5f;
