@@ -49,3 +49,48 @@ public sealed class ForceSplitTaskTests
         Assert.True(straight.GetComponent<Rigidbody>()!.Velocity.Y < 1f);
     }
 }
+
+/// <summary>A breakable part keeping what it carries and what hangs on it in order across a break.</summary>
+public sealed class ShatterablePartTests
+{
+    [Fact]
+    public void ABreakDropsWhatThePartCarriesAndFreesEveryPieceWithABody()
+    {
+        using var t = new TestEngine();
+        var holder = new SceneObject("Enemy");
+        var part = new SceneObject("Arm");
+        part.Transform.SetParent(holder.Transform);
+        part.Transform.LocalPosition = new Vector3(0, 2, 0);
+        part.AddComponent<MeshFilter>().primitive = PrimitiveKind.Box;
+        part.AddComponent<MeshRenderer>();
+        part.AddComponent<BoxCollider>();
+        part.AddComponent<Rigidbody>().IsKinematic = true;
+        var carried = new SceneObject("Knife");
+        carried.Transform.SetParent(part.Transform);
+        var shatterable = part.AddComponent<QenShatterablePart>();
+        shatterable.m_Disconnectables.Add(carried.Transform);
+        t.Step();
+
+        // Made on its first frame: the part brings its own fracture tool.
+        var tool = part.GetComponent<FractureTool>()!;
+        Assert.True(tool.SendPreSplitMessage && tool.SendPostSplitMessage);
+
+        var pieces = tool.Split(new[] { new Plane(Vector3.UnitX, 0f) });
+        Assert.Equal(2, pieces.Count);
+        Assert.Null(carried.Transform.Parent);
+        Assert.NotNull(carried.GetComponent<Rigidbody>());
+        Assert.All(pieces, p => Assert.True(p.GetComponent<QenShatterablePart>()!.IsInitialized));
+        Assert.All(pieces, p => Assert.Same(holder.Transform, p.GetComponent<QenShatterablePart>()!.FormerParent));
+
+        // The copy starts a frame later: back in the part's place for a moment, then free with a body.
+        t.Step(2);
+        var copy = pieces.Single(p => !ReferenceEquals(p, part));
+        Assert.Null(copy.Transform.Parent);
+        Assert.NotNull(copy.GetComponent<Rigidbody>());
+
+        // The part counts as freshly shattered from the break until half a second after it.
+        Assert.True(shatterable.BeenShattered);
+        t.StepSeconds(0.6f);
+        Assert.False(shatterable.BeenShattered);
+    }
+}
