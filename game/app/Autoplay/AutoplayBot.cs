@@ -321,6 +321,7 @@ public sealed class AutoplayBot : ILogSink
 
         var from = player.Transform.Position;
         var best = float.MaxValue;
+        var countingDown = GameManager.instance?.GetComponent<PathEndWin>()?.SecondsLeft is not null;
         Vector3? target = null;
 
         // The scene is looked through once per aim, not once per enemy.
@@ -373,7 +374,8 @@ public sealed class AutoplayBot : ILogSink
                 d = Vector3.Distance(from, at) - 1f;
             }
 
-            if (d < best && d < 70f && Visible(cam, p, out _))
+            // Far enemies are left for later, except at the end of the path, where the markers show every one left.
+            if (d < best && (d < 70f || countingDown) && Visible(cam, p, out _))
             {
                 best = d;
                 target = p;
