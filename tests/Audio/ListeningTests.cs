@@ -51,7 +51,7 @@ public class ListeningTests
     }
 
     [Fact]
-    public void A_won_level_sounds_its_events_in_order_over_music_without_clipping_and_sound_off_is_silent()
+    public void AWonLevelSoundsItsEventsInOrderOverMusicWithoutClippingAndSoundOffIsSilent()
     {
         var tunes = new List<string>();
         var recording = PlayLevelOne(soundOn: true, 60 * 60, out var bot, out var mixer, out var mostCopies, tunes);
@@ -69,7 +69,7 @@ public class ListeningTests
     }
 
     [Fact]
-    public void A_lost_level_sounds_the_lose_sting_over_the_music_and_returns_to_the_calm_tune()
+    public void ALostLevelSoundsTheLoseStingOverTheMusicAndReturnsToTheCalmTune()
     {
         var tunes = new List<string>();
         var recording = PlayLevelOne(soundOn: true, 60 * 60, out var bot, out _, out _, tunes, holdFire: true);

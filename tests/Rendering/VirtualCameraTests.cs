@@ -98,7 +98,7 @@ public sealed class VirtualCameraTests : IDisposable
     [InlineData(0.35f, 15f, 40f, 25f)]
     [InlineData(0.35f, 15f, 170f, 155f)]
     [InlineData(0.35f, 15f, -90f, -75f)]
-    public void A_rig_in_the_targets_axes_turns_with_a_share_of_its_turn_and_keeps_the_horizon_level(float share, float maxLag, float turn, float expected)
+    public void ARigInTheTargetsAxesTurnsWithAShareOfItsTurnAndKeepsTheHorizonLevel(float share, float maxLag, float turn, float expected)
     {
         var rig = Rig(damping: 0f);
         rig.offsetInTargetSpace = true;
