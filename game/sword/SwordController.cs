@@ -437,7 +437,7 @@ public sealed partial class SwordController : Behaviour
             return;
         }
 
-        var target = other.AttachedRigidbody is { } body && body.Alive() ? body.SceneObject : other.SceneObject;
+        var target = TargetOf(other);
         CutContact(target, point);
 
         var barrel = target.GetComponent<Barrel>() ?? other.SceneObject.GetComponent<Barrel>();
@@ -447,6 +447,40 @@ public sealed partial class SwordController : Behaviour
             barrel.Hit();
         }
     }
+
+    /// <summary>
+    /// An edge of the blade touched a collider: worth working out the point of contact only for what the
+    /// sword acts on (the ground, the player and the halves of this swing are passed through).
+    /// </summary>
+    public void EdgeContact(Collider other, Transform edge)
+    {
+        if (!m_HasLastPos || !other.Alive())
+        {
+            return;
+        }
+
+        var target = TargetOf(other);
+        if (!ActsOn(target, other))
+        {
+            return;
+        }
+
+        Contact(other, SwordBlade.ContactPoint(edge, other));
+    }
+
+    // The body found through the hierarchy: asking the collider would make the physics world build every
+    // shape made since the last step (the halves of a cut a moment ago) in the middle of this contact.
+    private static SceneObject TargetOf(Collider other) => other.GetComponentInParent<Rigidbody>() is { } body ? body.SceneObject : other.SceneObject;
+
+    private bool ActsOn(SceneObject target, Collider other)
+    {
+        var acts = target.GetComponent<Barrel>() is not null || other.SceneObject.GetComponent<Barrel>() is not null;
+        CanCut(target, ref acts);
+        return acts;
+    }
+
+    /// <summary>Sets <paramref name="cuttable"/> when the sword would cut the object.</summary>
+    partial void CanCut(SceneObject target, ref bool cuttable);
 
     /// <summary>Cuts what the blade touched, if it can be cut.</summary>
     partial void CutContact(SceneObject other, Vector3 point);

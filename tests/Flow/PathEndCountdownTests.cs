@@ -46,6 +46,9 @@ public class PathEndCountdownTests
         using var _r = rig;
         var enemies = rig.Player._enemies;
         Assert.Equal(enemies.Length, marks.ShownMarkers);
+
+        // The player turns to face what is left, and the camera now turns fully with him.
+        Assert.Equal(1f, Tetherfall.Platform.Rendering.VirtualCamera.Active!.turnShare);
         Assert.All(enemies, e => Assert.NotNull(marks.MarkerOf(e)));
 
         // Level 1's first enemies stand far behind the player at the end: marked at the screen's edge.
