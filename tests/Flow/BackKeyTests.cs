@@ -20,7 +20,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void Escape_pauses_a_running_level_and_a_second_escape_resumes_it()
+    public void EscapePausesARunningLevelAndASecondEscapeResumesIt()
     {
         using var rig = new LevelRig();
         rig.T.StepSeconds(1f);
@@ -39,7 +39,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void Escape_closes_the_open_settings_drawer_before_anything_else()
+    public void EscapeClosesTheOpenSettingsDrawerBeforeAnythingElse()
     {
         using var rig = new LevelRig();
         rig.T.StepSeconds(1f);
@@ -53,7 +53,39 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void Escape_on_the_lose_panel_retries_the_level_once()
+    public void EscapeOnTheStartScreenAsksToQuitAndOnlyYesQuits()
+    {
+        using var rig = new LevelRig();
+        rig.T.StepSeconds(1f);
+
+        Escape(rig);
+        Assert.True(rig.Ui.QuitQuestionShown);
+        Assert.False(rig.Game.isGameRunning);
+
+        // A second Escape takes the question back.
+        Escape(rig);
+        Assert.False(rig.Ui.QuitQuestionShown);
+        Assert.False(rig.T.Engine.QuitRequested);
+
+        Escape(rig);
+        rig.Tap("UiManager/QuitPanel/Card/QuitButton");
+        Assert.True(rig.T.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void TheDrawerHasAQuitButtonOnTheDesktop()
+    {
+        using var rig = new LevelRig();
+        rig.T.StepSeconds(1f);
+        rig.Tap(Drawer + "/Gear");
+        rig.T.StepSeconds(0.5f);
+
+        rig.Tap(Drawer + "/Drawer/Quit");
+        Assert.True(rig.T.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void EscapeOnTheLosePanelRetriesTheLevelOnce()
     {
         using var rig = new LevelRig();
         rig.T.StepSeconds(1f);
