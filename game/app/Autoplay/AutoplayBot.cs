@@ -140,6 +140,11 @@ public sealed class AutoplayBot : ILogSink
             return;
         }
 
+        if (AnswerChestPanel())
+        {
+            return;
+        }
+
         if (TapOnwardButton())
         {
             return;
@@ -253,6 +258,7 @@ public sealed class AutoplayBot : ILogSink
 
     private void UpdateCounts()
     {
+        NoteChests();
         foreach (var key in SceneObject.FindAll<ChestManaging.ChestKeyCollectable>(includeInactive: true))
         {
             if (key.Taken && countedKeys.Add(key))
@@ -287,6 +293,79 @@ public sealed class AutoplayBot : ILogSink
 
         Done = true;
         Log.RemoveSink(this);
+    }
+
+    /// <summary>
+    /// Plays the chest panel as a player would: opens it, picks closed chests at random while keys last,
+    /// then takes the key video (with --take-videos) or leaves by the refuse button once it shows.
+    /// </summary>
+    private bool AnswerChestPanel()
+    {
+        var panel = SceneObject.FindAll<UI.ChestManaging.ChestPanel>().FirstOrDefault(p => p.IsActiveAndEnabled);
+        if (panel is null)
+        {
+            return false;
+        }
+
+        nextActionIn = Human(0.6f, 1.1f);
+        switch (panel.State)
+        {
+            case UI.ChestManaging.ChestPanel.PanelState.Start:
+                TapElement(panel.m_StartButton);
+                break;
+            case UI.ChestManaging.ChestPanel.PanelState.ChooseChest:
+                var closed = panel.m_Chests.Where(c => c.Alive() && !c.IsUnlocked).ToArray();
+                if (closed.Length > 0)
+                {
+                    TapElement(closed[random.Next(closed.Length)]);
+                }
+
+                break;
+            case UI.ChestManaging.ChestPanel.PanelState.WatchVideo:
+                if (!TakesVideos || !TapElement(panel.m_WatchVideoButton))
+                {
+                    TapElement(panel.m_NoThanksButton);
+                }
+
+                break;
+            default:
+                TapElement(panel.m_BackButton);
+                break;
+        }
+
+        return true;
+    }
+
+    private void NoteChests()
+    {
+        foreach (var panel in SceneObject.FindAll<UI.ChestManaging.ChestPanel>())
+        {
+            foreach (var chest in panel.m_Chests)
+            {
+                if (chest.Alive() && chest.IsUnlocked && chest.Reward is { } reward && countedChests.Add(chest))
+                {
+                    current!.ChestsOpened.Add(new AutoplayReport.ChestResult { Reward = reward.m_RewardType.ToString(), Value = reward.m_Value });
+                }
+            }
+        }
+    }
+
+    /// <summary>Taps the middle of an interface element that is on screen; false when it is not.</summary>
+    private bool TapElement(Component? element)
+    {
+        if (!element.Alive() || !element.SceneObject.ActiveInHierarchy || element.SceneObject.RectTransform is not { } rt)
+        {
+            return false;
+        }
+
+        var r = rt.ScreenRect;
+        if (r.Width <= 0 || r.Height <= 0 || !OnScreen(r.Center))
+        {
+            return false;
+        }
+
+        Tap(r.Center, 0.1f);
+        return true;
     }
 
     private bool TapOnwardButton()
@@ -427,6 +506,7 @@ public sealed class AutoplayBot : ILogSink
     private readonly SwordSwipe swipe = new();
 
     private readonly HashSet<ChestManaging.ChestKeyCollectable> countedKeys = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<UI.ChestManaging.ChestButton> countedChests = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Swings at the nearest live enemy in the sword's reach (or a barrel beside one); false when none is.</summary>
     private bool TrySwing(SwordController sword)

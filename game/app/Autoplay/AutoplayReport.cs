@@ -61,10 +61,24 @@ public sealed class AutoplayReport
         [JsonPropertyName("keysCollected")]
         public int KeysCollected { get; set; }
 
+        /// <summary>The chests the bot opened after this level, with what each gave.</summary>
+        [JsonPropertyName("chestsOpened")]
+        public List<ChestResult> ChestsOpened { get; } = new();
+
         [JsonPropertyName("warnings")]
         public List<string> Warnings { get; } = new();
 
         [JsonPropertyName("errors")]
         public List<string> Errors { get; } = new();
+    }
+
+    /// <summary>One opened chest: the reward kind ("Coin", "Sword_Lower"...) and its amount (0 for a part).</summary>
+    public sealed class ChestResult
+    {
+        [JsonPropertyName("reward")]
+        public string Reward { get; set; } = "";
+
+        [JsonPropertyName("value")]
+        public int Value { get; set; }
     }
 }
