@@ -1,4 +1,5 @@
 using Tetherfall.Platform.Core;
+using Zandel.Framework.GenericEventSystem;
 
 namespace Slicing;
 
@@ -6,7 +7,7 @@ namespace Slicing;
 /// Slows the whole game for a moment whenever the sword slices: the time scale drops to 0.3 (and the
 /// physics step to 3 ms, so the pieces still move smoothly) for one second of real time.
 /// </summary>
-public sealed class SlowMotionCreator : Behaviour
+public sealed class SlowMotionCreator : Behaviour, IMultipleEventHandler
 {
     /// <summary>The physics step of normal play, given back when slow motion ends.</summary>
     public const float NormalFixedStep = 0.02f;
@@ -30,6 +31,14 @@ public sealed class SlowMotionCreator : Behaviour
     [NotStored]
     private Action? onSlice;
 
+    [NotStored]
+    private Action<IMultipleEventHandler>? m_OnDestroy;
+
+    // A slice inside a physics step changes the step after the frame's physics: changed at once, the rest
+    // of the frame's time would be stepped again and again at the short step.
+    [NotStored]
+    private bool stepPending;
+
     public bool IsSlow => m_IsSlow;
 
     protected override void OnEnable()
@@ -49,13 +58,33 @@ public sealed class SlowMotionCreator : Behaviour
         }
     }
 
+    /// <summary>StartSlowMotion (0), StopSlowMotion (1): other notifications (a blade breaking a body part) can slow the game too.</summary>
+    public void AddActions(ActionList list)
+    {
+        list.Add(new CustomAction(StartSlowMotion));
+        list.Add(new CustomAction(StopSlowMotion));
+    }
+
+    public void AddOnDestroy(Action<IMultipleEventHandler> action) => m_OnDestroy += action;
+
+    public void RemoveOnDestroy(Action<IMultipleEventHandler> action) => m_OnDestroy -= action;
+
+    protected override void OnDestroy() => m_OnDestroy?.Invoke(this);
+
     public void StartSlowMotion()
     {
         m_IsSlow = true;
         Time.TimeScale = m_SlowCoefficient;
         if (m_AffectFixedStep)
         {
-            Time.FixedDeltaTime = m_FixedStepCoefficient;
+            if (Engine.Current.Time.InFixedStep)
+            {
+                stepPending = true;
+            }
+            else
+            {
+                Time.FixedDeltaTime = m_FixedStepCoefficient;
+            }
         }
 
         m_SlowMotionStart = Time.RealTime;
@@ -63,6 +92,15 @@ public sealed class SlowMotionCreator : Behaviour
 
     protected override void Update()
     {
+        if (stepPending)
+        {
+            stepPending = false;
+            if (m_IsSlow)
+            {
+                Time.FixedDeltaTime = m_FixedStepCoefficient;
+            }
+        }
+
         if (m_IsSlow && Time.RealTime - m_SlowMotionStart > m_Duration)
         {
             StopSlowMotion();
@@ -72,6 +110,7 @@ public sealed class SlowMotionCreator : Behaviour
     public void StopSlowMotion()
     {
         m_IsSlow = false;
+        stepPending = false;
 
         // A pause that came meanwhile keeps the game stopped: only the slow time scale is given back.
         if (Time.TimeScale == m_SlowCoefficient)

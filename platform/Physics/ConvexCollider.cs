@@ -63,6 +63,7 @@ public sealed class ConvexCollider : Collider
     {
         points = mesh.Vertices.ToArray();
         (pointsMesh, pointsMeshVersion) = (mesh, mesh.Version);
+        hasSolid = false;
         ShapeChanged();
     }
 

@@ -12,13 +12,61 @@ public sealed partial class WorldRenderer
     private static readonly Material ShadowMaterial = new() { color = new TColor(0.05f, 0.07f, 0.12f, 0.34f), shader = ShaderKind.UnlitTransparent };
     private readonly List<MeshRenderer> shadowCasters = new(128);
     private readonly PlanarShadows shadows = new();
+    private readonly Dictionary<uint, Batch> shadowBatches = new();
+    private readonly List<Batch> shadowBatchList = new();
+
+    private void AddShadow(Raylib_cs.Mesh part, in Matrix4x4 flat)
+    {
+        if (!shadowBatches.TryGetValue(part.VaoId, out var b))
+        {
+            b = new Batch { Part = part, Material = ShadowMaterial, Key = (part.VaoId, ShadowMaterial) };
+            shadowBatches[part.VaoId] = b;
+            shadowBatchList.Add(b);
+        }
+
+        if (b.Count == b.Transforms.Length)
+        {
+            Array.Resize(ref b.Transforms, b.Count * 2);
+        }
+
+        b.Part = part;
+        b.Transforms[b.Count++] = Matrix4x4.Transpose(flat);
+    }
+
+    private unsafe void DrawInstanced(Batch b)
+    {
+        fixed (Matrix4x4* transforms = b.Transforms)
+        {
+            Rl.DrawMeshInstanced(b.Part, instanced.Material, transforms, b.Count);
+        }
+    }
 
     /// <summary>Shadows drawn in the last frame.</summary>
     public int DrawnShadows { get; private set; }
 
+    /// <summary>Shadows left out last frame because they fell outside the view.</summary>
+    public int CulledShadows { get; private set; }
+
+    /// <summary>The box around a caster's box pressed flat onto the ground.</summary>
+    internal static Geometry.Bounds ShadowBounds(Geometry.Bounds caster, in Matrix4x4 flatten)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = caster.Center + caster.Extents * new Vector3((i & 1) == 0 ? -1f : 1f, (i & 2) == 0 ? -1f : 1f, (i & 4) == 0 ? -1f : 1f);
+            var p = Vector3.Transform(corner, flatten);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        return Geometry.Bounds.FromMinMax(min, max);
+    }
+
     private void DrawShadows(RenderWorld world)
     {
         DrawnShadows = 0;
+        CulledShadows = 0;
         if (shadowCasters.Count == 0)
         {
             return;
@@ -42,16 +90,49 @@ public sealed partial class WorldRenderer
                 continue;
             }
 
-            var flat = caster.Transform.LocalToWorldMatrix * PlanarShadows.Flatten(cast, ground);
+            // A caster out of view may throw its shadow into view, so the shadow's own box decides.
+            var flatten = PlanarShadows.Flatten(cast, ground);
+            if (!camera!.CanSee(ShadowBounds(caster.Bounds, flatten), worldToCamera))
+            {
+                CulledShadows++;
+                continue;
+            }
+
+            var flat = caster.Transform.LocalToWorldMatrix * flatten;
             var parts = GpuMeshes.Get(mesh);
             for (var s = 0; s < parts.Length; s++)
             {
                 if (parts[s].VertexCount > 0)
                 {
-                    Rl.DrawMesh(parts[s], single.Material, Matrix4x4.Transpose(flat));
+                    AddShadow(parts[s], flat);
                     DrawnShadows++;
                 }
             }
+        }
+
+        // The shadows of one mesh go in one instanced call; the stencil keeps the result the same in any order.
+        SetMaterial(instanced, ShadowMaterial);
+        for (var i = shadowBatchList.Count - 1; i >= 0; i--)
+        {
+            var b = shadowBatchList[i];
+            if (b.Count == 0)
+            {
+                // Unused for a frame: its mesh is likely gone.
+                shadowBatches.Remove(b.Key.Item1);
+                shadowBatchList.RemoveAt(i);
+                continue;
+            }
+
+            if (b.Count == 1)
+            {
+                Rl.DrawMesh(b.Part, single.Material, b.Transforms[0]);
+            }
+            else
+            {
+                DrawInstanced(b);
+            }
+
+            b.Count = 0;
         }
 
         Rlgl.DrawRenderBatchActive();

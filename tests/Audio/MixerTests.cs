@@ -20,7 +20,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void Copies_of_one_clip_beyond_the_cap_take_over_from_the_oldest_which_fades_out()
+    public void CopiesOfOneClipBeyondTheCapTakeOverFromTheOldestWhichFadesOut()
     {
         using var t = new TestEngine();
         var mixer = new SoftwareMixer { MaxCopiesPerClip = 4 };
@@ -59,7 +59,7 @@ public class MixerTests
 
     [Theory]
     [MemberData(nameof(LoudMixes))]
-    public void No_mix_of_effects_passes_the_ceiling_and_the_limiter_never_needs_its_safety_stop(string name, string[] clips, float rawAtLeast)
+    public void NoMixOfEffectsPassesTheCeilingAndTheLimiterNeverNeedsItsSafetyStop(string name, string[] clips, float rawAtLeast)
     {
         using var t = new TestEngine();
         var mixer = new SoftwareMixer { MaxCopiesPerClip = 1000 };
@@ -92,7 +92,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void The_limiter_leaves_a_mix_below_the_ceiling_untouched_and_recovers_after_a_peak()
+    public void TheLimiterLeavesAMixBelowTheCeilingUntouchedAndRecoversAfterAPeak()
     {
         var limiter = new Limiter(2, 44100);
         var n = 44100;
@@ -122,5 +122,45 @@ public class MixerTests
         Assert.True(Peak(burst) <= limiter.Ceiling);
         Assert.Equal(0, limiter.HardStops);
         Assert.InRange(limiter.Gain, 0.99f, 1f);
+    }
+
+    [Fact]
+    public void ASoundOverByTheGameClockPlaysOutInTheMixAndAnExplicitStopCutsItWithoutAClick()
+    {
+        using var t = new TestEngine();
+        var mixer = new SoftwareMixer();
+        AudioSystem.For(t.Engine).UseBackend(mixer);
+        var tone = new float[4410];
+        Array.Fill(tone, 0.5f);
+        var clip = AudioClip.Create("tone", tone, 1, 44100);
+        var source = new SceneObject("Source").AddComponent<AudioSource>();
+        source.Clip = clip;
+
+        // The game's clock runs past the clip's 0.1 s before the device has taken any of it.
+        source.Play();
+        t.Step(12);
+        Assert.False(source.IsPlaying);
+        var heard = mixer.Render(0.2f);
+        var frames = 0;
+        for (var i = 0; i < heard.Length; i += 2)
+        {
+            frames += heard[i] != 0f ? 1 : 0;
+        }
+
+        Assert.InRange(frames, 4400, 4410);
+
+        // Stopped at once: silent within the 5 ms glide, and no step larger than the glide allows.
+        source.Play();
+        mixer.Render(0.01f);
+        source.Stop();
+        var cut = mixer.Render(0.02f);
+        Assert.Equal(0f, cut[^1]);
+        var step = 0f;
+        for (var i = 2; i < cut.Length; i += 2)
+        {
+            step = MathF.Max(step, MathF.Abs(cut[i] - cut[i - 2]));
+        }
+
+        Assert.True(step < 0.01f, $"a step of {step} at the stop");
     }
 }

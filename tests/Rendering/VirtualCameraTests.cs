@@ -98,7 +98,7 @@ public sealed class VirtualCameraTests : IDisposable
     [InlineData(0.35f, -90f, -31.5f)]
     [InlineData(0.5f, 170f, 85f)]
     [InlineData(0f, 60f, 0f)]
-    public void A_rig_in_the_targets_axes_turns_with_a_share_of_its_turn_and_keeps_the_horizon_level(float share, float turn, float expected)
+    public void ARigInTheTargetsAxesTurnsWithAShareOfItsTurnAndKeepsTheHorizonLevel(float share, float turn, float expected)
     {
         var rig = Rig(damping: 0f);
         rig.offsetInTargetSpace = true;

@@ -438,8 +438,7 @@ public sealed class AutoplayBot : ILogSink
                 continue;
             }
 
-            var body = e.Transform.ChildCount > 1 ? e.Transform.GetChild(1) : e.Transform;
-            var p = body.Position + new Vector3(0f, 0.1f, 0f);
+            var p = SwingPoint(e);
             var d = Vector3.Distance(shoulder, p);
             if (d < best && d < SwordSwipe.Reach && Visible(cam, p, out _))
             {
@@ -480,6 +479,18 @@ public sealed class AutoplayBot : ILogSink
 
         swipe.Begin(engine.Input);
         return true;
+    }
+
+    /// <summary>Where to swing at an enemy: an enemy of breakable parts at the head (nothing less kills him), any other at the body.</summary>
+    private static Vector3 SwingPoint(Enemy e)
+    {
+        if (e.GetComponent<SliceTest>() is null && e.Transform.ChildCount > 0 && e.Transform.GetChild(0).Find(SliceOnCollision.HeadColliderName) is { } head && head.SceneObject.ActiveInHierarchy)
+        {
+            return head.Position;
+        }
+
+        var body = e.Transform.ChildCount > 1 ? e.Transform.GetChild(1) : e.Transform;
+        return body.Position + new Vector3(0f, 0.1f, 0f);
     }
 
     private bool StepSwipe()

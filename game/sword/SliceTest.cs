@@ -1,0 +1,153 @@
+using System.Numerics;
+using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Geometry;
+using Tetherfall.Platform.Geometry.Cutting;
+using Tetherfall.Platform.Physics;
+using Tetherfall.Platform.Rendering;
+
+namespace Slicing;
+
+/// <summary>
+/// Makes an animated enemy cuttable: its posed body is baked into one static, sliceable copy that the
+/// sword then cuts in two. Baking kills the enemy; what it carried falls off.
+/// </summary>
+public sealed class SliceTest : Behaviour
+{
+    /// <summary>The physics layer of baked bodies and their halves (the fall zone of a sword level frees it).</summary>
+    public const int BakedLayer = 17;
+
+    public SkinnedBody? skinnedMesh;
+
+    public Transform? character;
+
+    public Material? sliceMat;
+
+    public List<Transform?> props = new();
+
+    public Enemy? enemyController;
+
+    public bool doBake;
+
+    public bool doSlice;
+
+
+
+    /// <summary>The enemy has been baked into its cuttable copy (which happens once: the blade may touch several of his parts at once).</summary>
+    public bool IsBaked { get; private set; }
+
+    protected override void Update()
+    {
+        if (doBake)
+        {
+            doBake = false;
+            BakeMesh();
+        }
+
+        doSlice = false;
+    }
+
+    /// <summary>
+    /// Whether the plane passes through the body in its current pose: the box around every posed part, in
+    /// the body's own space, must have corners on both sides. (The parts' boxes hold the same corners a
+    /// bake of the pose would, a little wider, without making the mesh.)
+    /// </summary>
+    public bool PlaneCrossesBody(Plane worldPlane)
+    {
+        if (IsBaked || skinnedMesh is null || !skinnedMesh.Alive())
+        {
+            return false;
+        }
+
+        var body = skinnedMesh.Transform;
+        var toBody = body.WorldToLocalMatrix;
+        var any = false;
+        Bounds box = default;
+        foreach (var part in skinnedMesh.Parts)
+        {
+            var local = part.Mesh!.Bounds;
+            var toWorld = part.Transform.LocalToWorldMatrix * toBody;
+            for (var c = 0; c < 8; c++)
+            {
+                var corner = new Vector3(
+                    (c & 1) == 0 ? local.Min.X : local.Max.X,
+                    (c & 2) == 0 ? local.Min.Y : local.Max.Y,
+                    (c & 4) == 0 ? local.Min.Z : local.Max.Z);
+                var p = Vector3.Transform(corner, toWorld);
+                if (!any)
+                {
+                    box = new Bounds(p, Vector3.Zero);
+                    any = true;
+                }
+                else
+                {
+                    box.Encapsulate(p);
+                }
+            }
+        }
+
+        return any && Sliceable.StraddlesPlane(box, body, worldPlane);
+    }
+
+    /// <summary>Turns the enemy into a static copy of its pose that can be cut; returns the copy's sliceable.</summary>
+    public Sliceable? BakeMesh()
+    {
+        if (IsBaked || skinnedMesh is null || !skinnedMesh.Alive() || character is null || !character.Alive())
+        {
+            return null;
+        }
+
+        IsBaked = true;
+        if (enemyController.Alive() && enemyController.IsActiveAndEnabled)
+        {
+            enemyController.StartRoutine(enemyController.Dead(true));
+        }
+
+        // What it carries comes off first, so that it is not baked into the body as well.
+        DropProps();
+
+        var mesh = new Mesh { Name = SceneObject.Name + " (Baked)" };
+        skinnedMesh.BakeMesh(mesh, true);
+        mesh.RecalculateBounds();
+        var materials = skinnedMesh.SharedMaterials;
+
+        var copy = new SceneObject(SceneObject.Name) { Layer = BakedLayer };
+        copy.Transform.Position = character.Position;
+        copy.Transform.Rotation = character.Rotation;
+        copy.Transform.LocalScale = skinnedMesh.Transform == character ? Vector3.One : character.LocalScale;
+        copy.AddComponent<MeshFilter>().mesh = mesh;
+        copy.AddComponent<MeshRenderer>().materials = materials;
+        copy.AddComponent<ConvexCollider>().SetMesh(mesh);
+        var sliceable = copy.AddComponent<Sliceable>();
+        sliceable.CutFaceMaterial = sliceMat;
+
+        Destroy(character.SceneObject);
+        character = copy.Transform;
+        return sliceable;
+    }
+
+    private void DropProps()
+    {
+        foreach (var prop in props)
+        {
+            if (prop is null || !prop.Alive())
+            {
+                continue;
+            }
+
+            prop.SetParent(null);
+            prop.SceneObject.Layer = BakedLayer;
+            // A prop gets something to land on, and the fall zone frees it in the water.
+            if (prop.SceneObject.GetComponent<Collider>() is null)
+            {
+                prop.SceneObject.AddComponent<BoxCollider>();
+            }
+
+            var body = prop.SceneObject.GetComponent<Rigidbody>() ?? prop.SceneObject.AddComponent<Rigidbody>();
+            body.IsKinematic = false;
+            body.AngularVelocity = new Vector3(Rng.Range(10f, 90f), Rng.Range(10f, 90f), Rng.Range(10f, 90f));
+            body.Velocity = 5f * Vector3.UnitZ;
+        }
+
+        props.Clear();
+    }
+}
