@@ -53,6 +53,11 @@ public static class GameMain
             return SchemaFiles.Write(contentRoot, stdout, stderr);
         }
 
+        if (cl.Map is { } map)
+        {
+            return DrawMap(cl, contentRoot, map.Level, map.Path, stdout, stderr);
+        }
+
         if (cl.Validate)
         {
             return Validate(contentRoot, stdout);
@@ -166,7 +171,8 @@ public static class GameMain
                 AfterFrame = _ => { bot.AfterFrame(); return !bot.Done; },
                 Antialiasing = Multisampling(cl, engine),
                 ScreenshotPath = cl.ScreenshotPath,
-                ScreenshotFrames = cl.Frames > 0 ? cl.Frames : 30,
+                ScreenshotFrames = cl.ScreenshotFrame,
+                ScreenshotFrameList = cl.ScreenshotFrames,
                 FixedTimeStep = cl.ScreenshotPath is not null,
                 MaxFrames = cl.ScreenshotPath is null && cl.Frames > 0 ? cl.Frames : 0,
             });
@@ -293,6 +299,48 @@ public static class GameMain
         }
     }
 
+    /// <summary>
+    /// Draws a level from above. The content is checked first as for any run (a level that does not
+    /// load cannot be drawn); what the layout check finds is marked on the map and listed.
+    /// </summary>
+    private static int DrawMap(CommandLine cl, string contentRoot, int level, string path, TextWriter stdout, TextWriter stderr)
+    {
+        if (cl.CheckPaths() is { } pathProblem)
+        {
+            stderr.WriteLine($"tetherfall: {pathProblem}");
+            return ExitUsage;
+        }
+
+        if (ContentErrors(contentRoot, out _) is { Count: > 0 } broken)
+        {
+            stderr.WriteLine($"tetherfall: the game's content is broken: {new ContentException(broken).Message}");
+            return ExitFailure;
+        }
+
+        using (var engine = new Engine(new EngineOptions { ContentRoot = contentRoot, Headless = true }))
+        {
+            if (CheckLevels(cl, engine, stderr) is { } refused)
+            {
+                return refused;
+            }
+        }
+
+        var layout = LevelMap.Read(contentRoot, level);
+        if (!LevelMap.Save(layout, path))
+        {
+            stderr.WriteLine($"tetherfall: the map could not be written to {path}");
+            return ExitFailure;
+        }
+
+        foreach (var (error, _) in layout.Findings)
+        {
+            stdout.WriteLine(error.ToString());
+        }
+
+        stdout.WriteLine($"Map of level {level} written to {path}: {layout.Enemies.Count} enemies, {layout.Barrels.Count} barrels, {layout.Waypoints.Count} waypoints, {layout.Findings.Count} finding(s) marked.");
+        return ExitOk;
+    }
+
     private static int Format(string contentRoot, TextWriter stdout)
     {
         stdout.WriteLine($"formatting {contentRoot}");
@@ -393,7 +441,8 @@ public static class GameMain
             {
                 Antialiasing = Multisampling(cl, engine),
                 ScreenshotPath = cl.ScreenshotPath,
-                ScreenshotFrames = cl.Frames > 0 ? cl.Frames : 30,
+                ScreenshotFrames = cl.ScreenshotFrame,
+                ScreenshotFrameList = cl.ScreenshotFrames,
                 FixedTimeStep = cl.ScreenshotPath is not null,
                 MaxFrames = cl.ScreenshotPath is null && cl.Frames > 0 ? cl.Frames : 0,
                 // F5 reads the content again and opens the level anew; the engine that takes over is

@@ -38,6 +38,7 @@ public partial class Enemy
         }
 
         ShowSliceEffects(adjacents, isSplitted, false, thisTransform, false);
+        DyingBy("cut by the sword");
         StartRoutine(Dead(true));
     }
 
@@ -69,6 +70,7 @@ public partial class Enemy
         if (otherLeg)
         {
             ShowSliceEffects(adjacents, isSplitted, false, thisTransform, false);
+            DyingBy("both legs cut by the sword");
             StartRoutine(Dead(true));
         }
     }
