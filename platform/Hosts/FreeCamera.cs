@@ -9,12 +9,16 @@ namespace Tetherfall.Platform.Hosts;
 /// <summary>
 /// A debug camera for looking round a level: F6 pauses the game (time scale 0) and draws the frame
 /// from a camera of its own, moved by the keys (W/S forward and back, A/D sideways, Q/E down and up,
-/// the arrows turn it, Shift moves faster); F6 again gives the game its camera and its time back. The
+/// the arrows turn it, Shift moves faster), without the interface over it; F6 again gives the game its
+/// camera and its time back. The
 /// game's camera is only borrowed while a frame is drawn, so nothing in the level sees the free one.
 /// </summary>
 public sealed class FreeCamera
 {
     public const Key Toggle = Key.F6;
+
+    /// <summary>Draw layers from this order up (the camera and overlay canvases) are not drawn under the free camera.</summary>
+    public const int InterfaceOrder = 500;
 
     private const float Speed = 8f;
     private const float TurnSpeed = 70f;

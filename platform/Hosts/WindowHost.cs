@@ -323,6 +323,12 @@ public static class WindowHost
             var layers = engine.DrawLayers;
             for (var i = 0; i < layers.Count; i++)
             {
+                // The free camera looks at the level itself: the interface over it is left out.
+                if (freeCamera.Active && layers[i].Order >= FreeCamera.InterfaceOrder)
+                {
+                    continue;
+                }
+
                 try
                 {
                     layers[i].Draw();
