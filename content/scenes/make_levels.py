@@ -31,6 +31,8 @@ M = "records/materials/"
 CM = "records/combat/materials/"
 T = "templates/"
 WALK_HALF = 1.6
+# The content schema, as a scene file finds it (`tetherfall --format` writes the same pointer).
+SCHEMA = "../../docs/content.schema.json"
 
 
 def layout(value, depth=0, prefix=0):
@@ -257,7 +259,8 @@ class Level:
             fall["overrides"] = [{"type": "FallDetector", "m_Destroyables": SWORD_PIECE_LAYERS}]
         finish = box("Finish Line", (0, 0.02, self.waypoints[-1] + 0.6), (3.0, 0.03, 0.5),
                      M + "Marker.record.json", collider=False)
-        scene = {"comment": f"Level {self.number}, \"{self.title}\": {self.comment} Laid out by make_levels.py.",
+        scene = {"$schema": SCHEMA,
+                 "comment": f"Level {self.number}, \"{self.title}\": {self.comment} Laid out by make_levels.py.",
                  "clearColor": self.sky,
                  "objects": self.objects + [ends, water, fall, finish]}
         rel = f"scenes/Level{self.number}.scene.json"

@@ -18,7 +18,7 @@ namespace Slicing;
 /// collider is live only while the player drags. Whatever the blade touches is cut along the swing
 /// through the point of contact, and the halves are thrown apart; a barrel it touches is set off.
 /// </summary>
-public sealed partial class SwordController : Behaviour
+public sealed partial class SwordController : Behaviour, IMultipleEvent
 {
     /// <summary>How far in front of the camera the pole's box sits.</summary>
     public const float PoleDistance = 15f;
@@ -161,6 +161,17 @@ public sealed partial class SwordController : Behaviour
         }
 
         subscribedTo = null;
+    }
+
+    /// <summary>m_OnGrab (0), m_OnLetGo (1), m_OnStartMoving (2), m_OnStopMoving (3), m_OnSlice (4), m_OnSliceAt (5).</summary>
+    public void AddEvents(EventList list)
+    {
+        list.Add(m_OnGrab);
+        list.Add(m_OnLetGo);
+        list.Add(m_OnStartMoving);
+        list.Add(m_OnStopMoving);
+        list.Add(m_OnSlice);
+        list.Add(m_OnSliceAt);
     }
 
     public void Activate()

@@ -34,6 +34,10 @@ public sealed class SwordSlicingTests
         var (_, _, va, vb, apart) = Assert.Single(sliced);
         Assert.Equal(new[] { "slice", "at" }, order);
 
+        // The cut is heard.
+        var cut = SwordRange.Get("Player/Sword Rig/Cut Sound").GetComponent<Tetherfall.Platform.Audio.AudioSource>()!.Clip;
+        Assert.Contains(SceneObject.FindAll<Tetherfall.Platform.Audio.AudioSource>(), a => ReferenceEquals(a.Clip, cut) && a.IsPlaying);
+
         // The point of the cut is on the crate, where the blade went through it.
         Assert.True(Vector3.Distance(Ahead + new Vector3(0, 0.45f, 0), Assert.Single(at)) < 0.8f);
 

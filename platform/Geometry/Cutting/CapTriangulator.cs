@@ -253,6 +253,17 @@ internal sealed class CapTriangulator
             return;
         }
 
+        // A boundary point already bridged to appears more than once: join at the copy whose corner
+        // opens towards the hole, or the bridges would cross.
+        var joint = polygon[best];
+        for (var i = 0; i < polygon.Count && !OpensTowards(best, mp); i++)
+        {
+            if (polygon[i] == joint && i != best && OpensTowards(i, mp))
+            {
+                best = i;
+            }
+        }
+
         // ... V, M, round the hole back to M, V ...
         scratch2.Clear();
         for (var k = 0; k <= h.Length; k++)
@@ -265,6 +276,22 @@ internal sealed class CapTriangulator
     }
 
     private readonly List<int> scratch2 = new();
+
+    /// <summary>Whether the polygon's inside at corner <paramref name="i"/> holds the direction towards <paramref name="target"/>.</summary>
+    private bool OpensTowards(int i, Vector2 target)
+    {
+        var n = polygon.Count;
+        var at = coords[polygon[i]];
+        var toNext = coords[polygon[(i + 1) % n]] - at;
+        var toPrevious = coords[polygon[(i + n - 1) % n]] - at;
+        var toTarget = target - at;
+        static float Cross2(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);
+
+        // The inside sweeps counter-clockwise from the next corner's direction to the previous one's.
+        return Cross2(toNext, toPrevious) >= 0
+            ? Cross2(toNext, toTarget) > 0 && Cross2(toTarget, toPrevious) > 0
+            : !(Cross2(toPrevious, toTarget) >= 0 && Cross2(toTarget, toNext) >= 0);
+    }
 
     private bool Visible(Vector2 from, Vector2 to, ReadOnlySpan<int> hole)
     {

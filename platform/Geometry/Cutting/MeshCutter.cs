@@ -104,8 +104,8 @@ public sealed class MeshCutter
         CutResult result = default;
         for (var attempt = 0; attempt < 3; attempt++)
         {
-            planeNormal = attempt == 0 ? normal : Vector3.Normalize(normal + (Nudge(normal, attempt) * (3e-5f * attempt)));
-            planeD = offset + (attempt * 3.7f * tolerance);
+            planeNormal = attempt == 0 ? normal : Vector3.Normalize(normal + (Nudge(normal, attempt) * (1e-5f * attempt)));
+            planeD = offset + (attempt * 2.3f * tolerance);
             if (TryCut(mesh, count, subMeshes, capSubMesh, attempt == 2, out result))
             {
                 break;
@@ -446,20 +446,23 @@ public sealed class MeshCutter
         s.CapIds.Clear();
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        foreach (var (a, _) in s.Rim)
+        foreach (var (a, b) in s.Rim)
         {
-            if (s.CapLocal(a) >= 0)
+            foreach (var id in stackalloc[] { a, b })
             {
-                continue;
-            }
+                if (s.CapLocal(id) >= 0)
+                {
+                    continue;
+                }
 
-            var p = welder[a];
-            var q = new Vector2(Vector3.Dot(p, u), Vector3.Dot(p, v));
-            s.SetCapLocal(a, coords.Count);
-            s.CapIds.Add(a);
-            coords.Add(q);
-            min = Vector2.Min(min, q);
-            max = Vector2.Max(max, q);
+                var p = welder[id];
+                var q = new Vector2(Vector3.Dot(p, u), Vector3.Dot(p, v));
+                s.SetCapLocal(id, coords.Count);
+                s.CapIds.Add(id);
+                coords.Add(q);
+                min = Vector2.Min(min, q);
+                max = Vector2.Max(max, q);
+            }
         }
 
         if (!s.ChainLoops(loopBuffer, coords, triangulator))
