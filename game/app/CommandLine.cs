@@ -40,6 +40,9 @@ public sealed class CommandLine
     /// <summary>The bot takes every rewarded video it is offered.</summary>
     public bool TakeVideos { get; private set; }
 
+    /// <summary>The bot walks without firing (to see the end of the path with every enemy left).</summary>
+    public bool HoldFire { get; private set; }
+
     /// <summary>Measure the frames of a level played by the bot.</summary>
     public bool Bench { get; private set; }
 
@@ -62,6 +65,7 @@ public sealed class CommandLine
           --autoplay          the bot plays the levels through the input layer, as a player would
           --levels A-B        levels the bot plays (default: the one that opens)
           --take-videos       the bot takes every rewarded video it is offered (default: the plain route)
+          --hold-fire         the bot presses play but never fires (the end of the path with every enemy left)
           --report PATH       where the bot writes its JSON report (default: standard output)
           --frames N          run N frames, then exit
           --seed S            seed of the random source (default 1)
@@ -78,6 +82,10 @@ public sealed class CommandLine
           --format            lay out every content file as the content format writes it, exit
           --schema            write the content schema and the component reference page (docs/), exit
           --help              show this text
+
+        Controls: click or touch to fire the rope toward that point; Escape is back (closes a panel or the
+        settings, pauses and resumes a level, asks to quit on the start screen); F11 full screen; F12 saves
+        a picture into the data folder; the pause button (top left) pauses too.
         """;
 
     /// <summary>
@@ -93,6 +101,7 @@ public sealed class CommandLine
         Switch("--demo", c => c.Demo = true),
         Switch("--autoplay", c => c.Autoplay = true),
         Switch("--take-videos", c => c.TakeVideos = true),
+        Switch("--hold-fire", c => c.HoldFire = true),
         Switch("--bench", c => c.Bench = true),
         Switch("--window", c => c.Window = true),
         Value("--multisampling", ParseOnOff),
