@@ -24,6 +24,9 @@ public sealed class CommandLine
 
     public bool Help { get; private set; }
 
+    /// <summary>Print the game's version and exit.</summary>
+    public bool Version { get; private set; }
+
     public string? ContentPath { get; private set; }
 
     public string? ScreenshotPath { get; private set; }
@@ -81,6 +84,7 @@ public sealed class CommandLine
           --validate          check every content file, list all errors, exit
           --format            lay out every content file as the content format writes it, exit
           --schema            write the content schema and the component reference page (docs/), exit
+          --version           print the game's version
           --help              show this text
 
         Controls: click or touch to fire the rope toward that point; Escape is back (closes a panel or the
@@ -106,6 +110,7 @@ public sealed class CommandLine
         Switch("--window", c => c.Window = true),
         Value("--multisampling", ParseOnOff),
         Switch("--help", c => c.Help = true, "-h"),
+        Switch("--version", c => c.Version = true),
         Text("--report", (c, v) => c.ReportPath = v),
         Value("--levels", ParseLevels),
         Value("--frames", (c, v) => WholeNumber("--frames", v, 1, n => c.Frames = n)),
@@ -175,7 +180,7 @@ public sealed class CommandLine
             return null;
         }
 
-        if (c.Headless && c.Frames < 0 && !c.Validate && !c.Format && !c.Schema && !c.Help && !c.Autoplay)
+        if (c.Headless && c.Frames < 0 && !c.Validate && !c.Format && !c.Schema && !c.Help && !c.Version && !c.Autoplay)
         {
             error = "--headless needs --frames N (or --autoplay)";
             return null;
