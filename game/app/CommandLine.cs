@@ -24,6 +24,9 @@ public sealed class CommandLine
 
     public bool Help { get; private set; }
 
+    /// <summary>Print the game's version and exit.</summary>
+    public bool Version { get; private set; }
+
     public string? ContentPath { get; private set; }
 
     public string? ScreenshotPath { get; private set; }
@@ -45,6 +48,9 @@ public sealed class CommandLine
 
     /// <summary>The bot takes every rewarded video it is offered.</summary>
     public bool TakeVideos { get; private set; }
+
+    /// <summary>The bot walks without firing (to see the end of the path with every enemy left).</summary>
+    public bool HoldFire { get; private set; }
 
     /// <summary>Measure the frames of a level played by the bot.</summary>
     public bool Bench { get; private set; }
@@ -71,6 +77,7 @@ public sealed class CommandLine
           --autoplay          the bot plays the levels through the input layer, as a player would
           --levels A-B        levels the bot plays (default: the one that opens)
           --take-videos       the bot takes every rewarded video it is offered (default: the plain route)
+          --hold-fire         the bot presses play but never fires (the end of the path with every enemy left)
           --report PATH       where the bot writes its JSON report (default: standard output)
           --frames N          run N frames, then exit
           --seed S            seed of the random source (default 1)
@@ -88,7 +95,13 @@ public sealed class CommandLine
           --format            lay out every content file as the content format writes it, exit
           --schema            write the content schema and the component reference page (docs/), exit
           --map LEVEL PATH    draw level LEVEL (1-based) from above as a PNG, with what --validate finds marked, exit
+          --version           print the game's version
           --help              show this text
+
+        Controls: click or touch to fire the rope toward that point; Escape is back (closes a panel or the
+        settings, pauses and resumes a level, asks to quit on the start screen); F11 full screen; F12 saves
+        a picture into the data folder; the pause button (top left) pauses too. For designers: F5 reads the
+        content again and opens the level anew; F6 pauses under a free camera (W/A/S/D, Q/E, arrows, Shift).
         """;
 
     /// <summary>
@@ -104,10 +117,12 @@ public sealed class CommandLine
         Switch("--demo", c => c.Demo = true),
         Switch("--autoplay", c => c.Autoplay = true),
         Switch("--take-videos", c => c.TakeVideos = true),
+        Switch("--hold-fire", c => c.HoldFire = true),
         Switch("--bench", c => c.Bench = true),
         Switch("--window", c => c.Window = true),
         Value("--multisampling", ParseOnOff),
         Switch("--help", c => c.Help = true, "-h"),
+        Switch("--version", c => c.Version = true),
         Text("--report", (c, v) => c.ReportPath = v),
         Value("--levels", ParseLevels),
         Value("--frames", (c, v) => WholeNumber("--frames", v, 1, n => c.Frames = n)),
@@ -185,7 +200,7 @@ public sealed class CommandLine
             return null;
         }
 
-        if (c.Headless && c.Frames < 0 && !c.Validate && !c.Format && !c.Schema && c.Map is null && !c.Help && !c.Autoplay)
+        if (c.Headless && c.Frames < 0 && !c.Validate && !c.Format && !c.Schema && c.Map is null && !c.Help && !c.Version && !c.Autoplay)
         {
             error = "--headless needs --frames N (or --autoplay)";
             return null;

@@ -1,3 +1,4 @@
+using System.Reflection;
 using EzScene;
 using Tetherfall.Platform.Content;
 using Tetherfall.Platform.Core;
@@ -18,6 +19,10 @@ public static class GameMain
     /// <summary>Preference: 1 smooths the edges in the window by multisampling, 0 does not.</summary>
     public const string MultisamplingKey = "WindowMultisampling";
 
+    /// <summary>The game's version, as the game project sets it (one place: its Version property).</summary>
+    public static string Version { get; } =
+        typeof(GameMain).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+
     public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
     {
         stdout ??= Console.Out;
@@ -32,6 +37,12 @@ public static class GameMain
         if (cl.Help)
         {
             stdout.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+
+        if (cl.Version)
+        {
+            stdout.WriteLine($"tetherfall {Version}");
             return ExitOk;
         }
 
@@ -153,7 +164,7 @@ public static class GameMain
         var first = cl.Levels?.First ?? StoredValue.ReadInt(EzSceneLoader.LastPlayedLevelKey, 1, 1, levelCount, outOfRange: 1,
             range: $"not one of the {levelCount} levels of the catalogue");
         var last = cl.Levels?.Last ?? first;
-        var bot = new Autoplay.AutoplayBot(engine, first, last, cl.Seed, takeVideos: cl.TakeVideos);
+        var bot = new Autoplay.AutoplayBot(engine, first, last, cl.Seed, holdFire: cl.HoldFire, takeVideos: cl.TakeVideos);
         int code;
         if (cl.Headless)
         {

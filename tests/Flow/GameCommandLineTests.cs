@@ -49,6 +49,18 @@ public class GameCommandLineTests
     }
 
     [Fact]
+    public void VersionPrintsTheProjectsVersionAndNothingElse()
+    {
+        var csproj = File.ReadAllText(Path.Combine(RepoPaths.Root, "game", "Game.csproj"));
+        var expected = System.Text.RegularExpressions.Regex.Match(csproj, "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.NotEqual("", expected);
+        var (code, output, err) = Run("--version");
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+        Assert.Equal($"tetherfall {expected}\n", output.ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
     public void ValidateChecksTheRealContent()
     {
         var (code, output, _) = Run("--validate", "--content", RepoPaths.Content);
