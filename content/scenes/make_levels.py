@@ -234,6 +234,20 @@ class Level:
         return rel
 
 
+def hostage(level, x, z, facing=None):
+    """A captive on a platform joined to the walkway, within reach of the enemies around it: freed, it runs
+    ahead along the walkway; a careless rope or blast kills it."""
+    side = 1 if x > 0 else -1
+    level.pieces += 1
+    level.island(f"Hostage Platform {level.pieces}", side * (WALK_HALF + 1.35), z, 2.7, 3.0)
+    level.objects.append({
+        "template": T + "Hostage.template.json",
+        "name": f"Hostage {level.pieces}",
+        "position": [x, 0, z],
+        "rotation": [0, facing if facing is not None else -20 * side, 0],
+    })
+
+
 def shore(level, zs):
     for i, z in enumerate(zs):
         level.scenery(-11 - (i % 3), z, "tree" if i % 2 == 0 else "stone")
@@ -349,6 +363,7 @@ def level6():
     lv.enemy(-3.85, 36.0)
     lv.rock(3.4, 50)
     lv.enemy(3.4, 50)
+    hostage(lv, 3.2, 46.5)
     lv.piece("TrapGate", 4.0, 66, name="Trap Gate 3")
     lv.enemy(3.85, 66.0)
     lv.rock(-3.4, 74)
@@ -407,6 +422,7 @@ def level8():
     lv.barrel(4.0, 62.0, strong=True)
     lv.rock(-3.4, 70)
     lv.enemy(-3.4, 70)
+    hostage(lv, -3.2, 66.5)
     lv.island("Last Stand", -4.4, 86, 3.6, 4.0)
     lv.piece("Pole", -5.0, 84.6)
     lv.barrel(-3.6, 84.8)

@@ -48,6 +48,10 @@ public sealed class AutoplayReport
         [JsonPropertyName("enemiesTotal")]
         public int EnemiesTotal { get; set; }
 
+        /// <summary>Hostages killed in the level, over all its attempts.</summary>
+        [JsonPropertyName("hostagesKilled")]
+        public int HostagesKilled { get; set; }
+
         [JsonPropertyName("shots")]
         public int Shots { get; set; }
 
