@@ -18,6 +18,11 @@ public static class Program
             return WindowSmoke.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "--cutting-picture")
+        {
+            return Geometry.CuttingPicture.Run(args[1..]);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -1,9 +1,11 @@
 #!/usr/bin/env python3
-"""Lays out the rope levels and writes content/scenes/LevelN.scene.json for each.
+"""Lays out the rope levels and the sword levels and writes content/scenes/LevelN.scene.json for each.
 
 Every level shares the same rig (camera, player, managers, interface wiring), so the layouts below
 only say what is particular to a level: the walkway over the water, the rocks and platforms beside
-it, the waypoints, and where enemies and level pieces stand. Run it after changing a layout:
+it, the waypoints, and where enemies and level pieces stand. Sword levels (9 on) hang the sword under
+the player instead of the rope gun on the camera, and their enemies are the kind a blade cuts apart.
+Run it after changing a layout:
 
     python3 content/scenes/make_levels.py
     python3 content/scenes/make_levels.py --out /tmp/check   # write into another content folder
@@ -86,21 +88,35 @@ def button(path, target, component, method, argument=None):
     return {"path": path, "type": "Button", "onClick": [call]}
 
 
-def rig(sun):
+# Layers the fall zone of a sword level frees: loose body parts (9) and baked bodies, halves and props (17).
+SWORD_PIECE_LAYERS = (1 << 9) | (1 << 17)
+
+
+def rig(sun, sword=False):
     ui = [
         button("InPlayPanel/PauseButton", "GameManager", "GameManager", "TogglePauseGame", "true"),
         button("InPlayPanel/Paused/ContinueButton", "GameManager", "GameManager", "TogglePauseGame", "true"),
         button("StartPanel/Items/Settings/Drawer/Sound", "UiManager", "UiManager", "OnSoundClick"),
         button("StartPanel/Items/Settings/Drawer/Vibrate", "UiManager", "UiManager", "OnVibrateClick"),
         button("StartPanel/Items/Settings/Gear", "UiManager", "UiManager", "OnSettingClick"),
+        button("StartPanel/Items/Settings/Drawer/Quit", "UiManager", "UiManager", "OnQuitConfirm"),
+        button("QuitPanel/Card/QuitButton", "UiManager", "UiManager", "OnQuitConfirm"),
+        button("QuitPanel/Card/StayButton", "UiManager", "UiManager", "OnQuitCancel"),
         button("StartPanel/Items/PlayButton", "UiManager", "UiManager", "OnPlayBtn"),
         button("LosePanel/Card/RetryButton", "UiManager", "UiManager", "ReloadLevel"),
         button("LosePanel/Card/SkipButton", "UiManager", "UiManager", "OnSkipButtonClick"),
-        {"type": "UiManager", "ropeGun": {"asset": "records/combat/RopeGun.record.json"}},
     ]
+    camera = {"template": T + "Camera.template.json"}
+    player = {"template": T + "Player.template.json", "position": [0, 0, 0]}
+    if sword:
+        # The sword takes the rope gun's place: it rides with the player and switches itself on at play.
+        camera["overrides"] = [{"path": "Main Camera/Gun Holder", "active": False}]
+        player["children"] = [{"template": T + "sword/SwordRig.template.json"}]
+    else:
+        ui.append({"type": "UiManager", "ropeGun": {"asset": "records/combat/RopeGun.record.json"}})
     return [
-        {"template": T + "Camera.template.json"},
-        {"template": T + "Player.template.json", "position": [0, 0, 0]},
+        camera,
+        player,
         {"template": T + "GameManager.template.json",
          "overrides": [{"type": "GameManager", "powerBar": {"asset": "records/links/PowerBarLink.record.json"}}]},
         {"template": T + "UiManager.template.json", "overrides": ui},
@@ -114,13 +130,14 @@ def rig(sun):
 
 
 class Level:
-    def __init__(self, number, title, comment, sky, length, sun=(50, -30, 0)):
+    def __init__(self, number, title, comment, sky, length, sun=(50, -30, 0), sword=False):
         self.number = number
         self.title = title
         self.comment = comment
         self.sky = sky
         self.length = length
-        self.objects = rig(list(sun))
+        self.sword = sword
+        self.objects = rig(list(sun), sword)
         self.waypoints = []
         self.enemies = 0
         self.pieces = 0
@@ -169,12 +186,17 @@ class Level:
 
     # Things -----------------------------------------------------------------------------------
 
-    def enemy(self, x, z, y=0.0, chaser=False, facing=None):
+    def enemy(self, x, z, y=0.0, chaser=False, facing=None, shatter=False):
         self.enemies += 1
         if facing is None:
             # Face the walkway a little ahead of the player.
             facing = 180 + (25 if x > 0 else -25 if x < 0 else 0)
-        template = "ChaserEnemy" if chaser else "Enemy"
+        if shatter:
+            template = "sword/ShatterEnemy"
+        elif self.sword:
+            template = "sword/SwordChaser" if chaser else "sword/SwordEnemy"
+        else:
+            template = "ChaserEnemy" if chaser else "Enemy"
         self.objects.append({
             "template": T + template + ".template.json",
             "name": f"Enemy {self.enemies}",
@@ -192,6 +214,12 @@ class Level:
             o["rotation"] = rotation
         self.objects.append(o)
         return o
+
+    def crate(self, x, z, y=0.0, size=0.9):
+        """A crate the sword cuts in two."""
+        self.pieces += 1
+        self.objects.append({"template": T + "sword/Crate.template.json", "name": f"Crate {self.pieces}",
+                             "position": [x, y + size / 2, z], "scale": [size, size, size]})
 
     def barrel(self, x, z, y=0.0, strong=False):
         return self.piece("StrongBarrel" if strong else "Barrel", x, z, y)
@@ -224,6 +252,9 @@ class Level:
         water = box("Water", (0, -3.2, middle), (2400, 1, 2400), M + "Water.record.json", collider=False)
         fall = {"template": T + "combat/FallZone.template.json", "name": "Fall Zone",
                 "position": [0, -2.4, middle], "scale": [200 / 12, 1, (self.length + 200) / 12]}
+        if self.sword:
+            # Whatever a blade cuts off and throws into the water is freed there.
+            fall["overrides"] = [{"type": "FallDetector", "m_Destroyables": SWORD_PIECE_LAYERS}]
         finish = box("Finish Line", (0, 0.02, self.waypoints[-1] + 0.6), (3.0, 0.03, 0.5),
                      M + "Marker.record.json", collider=False)
         scene = {"comment": f"Level {self.number}, \"{self.title}\": {self.comment} Laid out by make_levels.py.",
@@ -431,6 +462,81 @@ def level8():
     return lv.finish()
 
 
+# Sword levels ---------------------------------------------------------------------------------
+# The player stops at the waypoint before live enemies; they stand two to four units ahead of it and
+# just off the walkway, inside the blade's reach.
+
+
+def level9():
+    lv = Level(9, "First Cut", "the sword: drag across an enemy to cut him in two.", "#9ED9C8", 68, sun=(50, 25, 0), sword=True)
+    lv.walkway([(-4, 30), (32, 70)])
+    lv.path([0, 9, 19, 29, 41, 51, 60, 66])
+    for x, z in ((2.2, 12), (-2.2, 22), (2.2, 32), (-2.2, 44), (2.2, 54), (-2.2, 63)):
+        lv.rock(x + (0.4 if x > 0 else -0.4), z, size=1.8)
+        lv.enemy(x, z)
+    shore(lv, range(0, 70, 10))
+    return lv.finish()
+
+
+def level10():
+    lv = Level(10, "The Crowd", "enemies stand in threes: one swing through the crowd cuts them all; then chasers run in.", "#F2D0A4", 76, sword=True)
+    lv.walkway([(-4, 36), (38, 78)])
+    lv.path([0, 11, 27, 41, 55, 68, 74])
+    for z, side in ((14, 1), (30, -1), (58, 1)):
+        lv.island(f"Crowd {z}", side * 2.9, z, 2.6, 3.8)
+        for x, dz in ((1.9, -0.8), (2.6, 0.0), (1.9, 0.8)):
+            lv.enemy(side * x, z + dz)
+    lv.island("Run-up 1", 3.0, 46, 2.4, 3.0)
+    lv.enemy(3.0, 46, chaser=True)
+    lv.island("Run-up 2", -3.0, 48, 2.4, 3.0)
+    lv.enemy(-3.0, 48, chaser=True)
+    shore(lv, range(0, 80, 10))
+    return lv.finish()
+
+
+def level11():
+    lv = Level(11, "Heads Up", "enemies built of parts the blade breaks: an arm or a leg is not enough, take the head.", "#C9D6F2", 74, sun=(45, -35, 0), sword=True)
+    lv.walkway([(-4, 34), (36, 76)])
+    lv.path([0, 10, 21, 33, 45, 57, 66, 72])
+    for x, z, top in ((2.2, 13, 0.0), (-2.3, 24, 0.4), (2.2, 36, 0.0), (-2.2, 48, 0.0), (2.3, 60, 0.4), (-2.2, 69, 0.0)):
+        lv.rock(x + (0.4 if x > 0 else -0.4), z, size=1.8, top=top)
+        lv.enemy(x, z, y=top, shatter=True)
+    shore(lv, range(0, 78, 10))
+    return lv.finish()
+
+
+def level12():
+    lv = Level(12, "Powder and Steel", "barrels among enemies too far for the blade: cut the barrel and the blast does the rest; crates on the way.", "#F6C6B4", 84, sun=(55, 40, 0), sword=True)
+    lv.walkway([(-4, 30), (32, 58), (60, 86)])
+    lv.path([0, 9, 20, 31, 43, 55, 67, 78, 82])
+    lv.crate(1.2, 6.5)
+    lv.island("Keg Yard 1", 3.6, 13, 3.4, 4.0)
+    lv.barrel(2.0, 12.4)
+    lv.enemy(3.9, 12.0)
+    lv.enemy(4.3, 14.0)
+    lv.enemy(-2.2, 24)
+    lv.rock(-2.6, 24, size=1.8)
+    lv.crate(-1.2, 28.5)
+    lv.island("Keg Yard 2", -3.6, 35, 3.4, 4.0)
+    lv.barrel(-2.0, 34.2)
+    lv.enemy(-3.9, 34.0)
+    lv.enemy(-4.2, 36.2)
+    lv.rock(2.6, 46, size=1.8)
+    lv.enemy(2.2, 46, shatter=True)
+    lv.island("Keg Yard 3", 3.6, 59, 3.4, 4.4)
+    lv.barrel(2.0, 58.2)
+    lv.enemy(3.8, 57.6)
+    lv.enemy(4.4, 59.6)
+    lv.enemy(3.4, 61.0)
+    lv.crate(1.3, 65.5)
+    lv.rock(-2.6, 70, size=1.8)
+    lv.enemy(-2.2, 70)
+    lv.rock(2.6, 81, size=1.8)
+    lv.enemy(2.2, 81, shatter=True)
+    shore(lv, range(0, 88, 10))
+    return lv.finish()
+
+
 # The level catalogue is the list of levels, in order: a level named "LevelN" there is laid out by the
 # function levelN() above. Adding a level is adding its name to the catalogue and writing its layout.
 CATALOGUE = "records/EzSceneData.record.json"
@@ -446,7 +552,7 @@ def lay_out(name):
 
 def main():
     global OUT
-    parser = argparse.ArgumentParser(description="Lays out the rope levels.")
+    parser = argparse.ArgumentParser(description="Lays out the rope levels and the sword levels.")
     parser.add_argument("--out", help="content folder to write into instead of this one")
     OUT = os.path.abspath(parser.parse_args().out or CONTENT)
     scenes = [lay_out(name) for name in read_json(CATALOGUE)["levelNames"]]

@@ -35,13 +35,8 @@ public static class GameMain
             return ExitOk;
         }
 
-        // Formatting rewrites the designer's own files, so it looks from the working folder first
-        // (the build output holds a copy of the content too).
-        var contentRoot = cl.ContentPath is not null
-            ? Path.GetFullPath(cl.ContentPath)
-            : cl.Format
-                ? ContentPaths.Locate(Environment.CurrentDirectory, AppContext.BaseDirectory)
-                : ContentPaths.Locate(AppContext.BaseDirectory, Environment.CurrentDirectory);
+        // In a checkout the designer's own files are read (and formatted), not the build's copy of them.
+        var contentRoot = ContentFolder.Find(cl.ContentPath, AppContext.BaseDirectory);
         if (contentRoot is null || !File.Exists(Path.Combine(contentRoot, ContentPaths.BuildFile)))
         {
             stderr.WriteLine($"tetherfall: no content folder with {ContentPaths.BuildFile} found{(cl.ContentPath is null ? "" : $" at '{cl.ContentPath}'")}");
@@ -255,7 +250,7 @@ public static class GameMain
     /// Every error of the content, as --validate lists them, read by an engine of its own; the warnings
     /// are what loads but should be changed (old type names).
     /// </summary>
-    private static List<ContentError> ContentErrors(string contentRoot, out IReadOnlyList<ContentError> warnings)
+    internal static List<ContentError> ContentErrors(string contentRoot, out IReadOnlyList<ContentError> warnings)
     {
         var errors = new List<ContentError>();
         using var engine = new Engine(new EngineOptions { ContentRoot = contentRoot, Headless = true, ReadBuildList = false });
@@ -389,14 +384,18 @@ public static class GameMain
             }
 
             engine.Scenes.LoadSceneImmediate(0);
-            return Finished(engine, WindowHost.Run(engine, new WindowOptions
+            var played = WindowHost.Run(engine, new WindowOptions
             {
                 Antialiasing = Multisampling(cl, engine),
                 ScreenshotPath = cl.ScreenshotPath,
                 ScreenshotFrames = cl.Frames > 0 ? cl.Frames : 30,
                 FixedTimeStep = cl.ScreenshotPath is not null,
                 MaxFrames = cl.ScreenshotPath is null && cl.Frames > 0 ? cl.Frames : 0,
-            }), stderr);
+                // F5 reads the content again and opens the level anew; the engine that takes over is
+                // the one shut down at the end.
+                Reload = cl.ScreenshotPath is null ? running => LiveReload.Reload(running) is { } next ? engine = next : null : null,
+            });
+            return Finished(engine, played, stderr);
         }
         catch (ContentException e)
         {

@@ -61,7 +61,6 @@ public static class RunBench
             var g0 = GC.CollectionCount(0);
             var g1 = GC.CollectionCount(1);
             var g2 = GC.CollectionCount(2);
-            gcEvents.Switching = currentLevel > 0;
             sw.Restart();
             engine.Frame(1f / 60f);
             sw.Stop();
@@ -161,10 +160,6 @@ public static class RunBench
         }
 
         gcEvents.Report(output, inv);
-        foreach (var kv in gcEvents.Ticks.OrderByDescending(k => k.Value).Take(40))
-        {
-            output.WriteLine($"  {kv.Value * 100} KB {kv.Key}");
-        }
         if (saves.Count > 0)
         {
             var s = saves.Order().ToArray();
@@ -201,26 +196,17 @@ public static class RunBench
         private const uint InducedNotForcedReason = 7;
         private readonly int[] byGeneration = new int[3];
         private int forced;
-        public volatile bool Switching;
-        public readonly Dictionary<string, int> Ticks = new();
 
         protected override void OnEventSourceCreated(EventSource source)
         {
             if (source.Name == "Microsoft-Windows-DotNETRuntime")
             {
-                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+                EnableEvents(source, EventLevel.Informational, (EventKeywords)0x1);
             }
         }
 
         protected override void OnEventWritten(EventWrittenEventArgs e)
         {
-            if (e.EventId == 10 && e.Payload is not null && Switching)
-            {
-                var name = (string)e.Payload[e.PayloadNames!.IndexOf("TypeName")]!;
-                lock (Ticks) { Ticks[name] = Ticks.GetValueOrDefault(name) + 1; }
-                return;
-            }
-
             if (e.EventId != GcStartEvent || e.Payload is null || e.PayloadNames is null)
             {
                 return;

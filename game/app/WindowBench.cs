@@ -22,6 +22,7 @@ public static class WindowBench
         var submit = new List<double>(frames);
         var present = new List<double>(frames);
         var bytes = new List<long>(frames);
+        var drawn = new List<(int Meshes, int Culled, int Particles, int Shadows, int CulledShadows)>(frames);
         var clock = Stopwatch.StartNew();
         var last = 0.0;
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -50,6 +51,8 @@ public static class WindowBench
                     submit.Add(times.DrawSubmitMs);
                     present.Add(times.PresentMs);
                     bytes.Add(allocated - allocatedBefore);
+                    var world = engine.DrawLayers.OfType<Tetherfall.Platform.Rendering.WorldRenderer>().FirstOrDefault();
+                    drawn.Add(world is null ? default : (world.DrawnMeshes, world.CulledMeshes, world.DrawnParticles, world.DrawnShadows, world.CulledShadows));
                 }
                 else if (frame == warmUp)
                 {
@@ -87,9 +90,15 @@ public static class WindowBench
         output.WriteLine(string.Format(inv, "allocated per frame: mean {0:0.0} B, most in one frame {1} B; gen2 collections while measuring: {2}",
             bytes.Average(), bytes.Max(), GC.CollectionCount(2) - gen2Before));
         var slowest = Enumerable.Range(0, intervals.Count).OrderByDescending(i => intervals[i]).Take(5)
-            .Select(i => string.Format(inv, "{0:0.0} ({1:0.0} + {2:0.0} + {3:0.0})", intervals[i], update[i], submit[i], present[i]));
+            .Select(i => string.Format(inv, "{0:0.0} ({1:0.0} + {2:0.0} + {3:0.0}; {4} meshes, {5} particles)", intervals[i], update[i], submit[i], present[i], drawn[i].Meshes, drawn[i].Particles));
         output.WriteLine("slowest frames, interval (update + draw submission + display) in ms: " + string.Join(", ", slowest));
-        output.WriteLine(string.Format(inv, "peak memory (resident): {0:0} MB", peakMb));
+        output.WriteLine(string.Format(inv, "drawn a frame: median {0} meshes ({1} culled), {2} shadows ({3} culled), {4} particles; most particles in a frame {5}",
+            drawn.Select(d => d.Meshes).Order().ElementAt(drawn.Count / 2), drawn.Select(d => d.Culled).Order().ElementAt(drawn.Count / 2),
+            drawn.Select(d => d.Shadows).Order().ElementAt(drawn.Count / 2), drawn.Select(d => d.CulledShadows).Order().ElementAt(drawn.Count / 2),
+            drawn.Select(d => d.Particles).Order().ElementAt(drawn.Count / 2), drawn.Max(d => d.Particles)));
+        var gc = GC.GetGCMemoryInfo();
+        output.WriteLine(string.Format(inv, "peak memory (resident): {0:0} MB; managed heap now {1:0} MB ({2:0} MB committed)",
+            peakMb, gc.HeapSizeBytes / (1024.0 * 1024.0), gc.TotalCommittedBytes / (1024.0 * 1024.0)));
         return 0;
     }
 

@@ -63,6 +63,16 @@ public static class LevelLayoutCheck
             }
         }
 
+        // Designer references a component cannot do without, checked after templates and overrides met.
+        foreach (var component in SceneObject.FindAll<Component>())
+        {
+            foreach (var field in RequiredAttribute.EmptyIn(component))
+            {
+                errors.Add(At(component.SceneObject, sceneFile,
+                    $"{Describe(component.SceneObject)}{Within(component.SceneObject, sceneFile)}: {component.GetType().Name}.{field} is empty, and the {component.GetType().Name} needs it"));
+            }
+        }
+
         var player = PlayerMovement.Instance;
         var path = player.Alive() ? player!.waypointsParent?.LinkedObject : null;
         if (path is { ChildCount: > 0 })
@@ -98,6 +108,20 @@ public static class LevelLayoutCheck
     }
 
     private static string Describe(SceneObject obj) => $"'{obj.Name}'";
+
+    // Where a part of a placed object is: " in 'Trap Gate 1'" for the placed object above it.
+    private static string Within(SceneObject obj, string sceneFile)
+    {
+        for (var t = obj.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.Source is { } source && source.File == sceneFile)
+            {
+                return obj.Source is { } own && own.File == sceneFile ? "" : $" in {Describe(t.SceneObject)}";
+            }
+        }
+
+        return "";
+    }
 
     private static string Show(Vector3 v) => FormattableString.Invariant($"({v.X:0.##}, {v.Y:0.##}, {v.Z:0.##})");
 

@@ -17,11 +17,18 @@ public sealed class PathEndWin : Behaviour
     [NotStored]
     private float waitedAtEnd;
 
+    [NotStored]
+    private bool counting;
+
+    /// <summary>While the player stands at the end with enemies left: the seconds before the level is lost.</summary>
+    public float? SecondsLeft => counting ? MathF.Max(0f, m_GiveUpAfter - waitedAtEnd) : null;
+
     protected override void Update()
     {
         var gm = GameManager.instance;
         var ui = UiManager.instance;
         var player = playerMovement?.LinkedObject;
+        counting = false;
         if (!gm.Alive() || !ui.Alive() || !player.Alive() || gm.loseGame || ui.FinishGame || !gm.isGameRunning)
         {
             return;
@@ -41,6 +48,7 @@ public sealed class PathEndWin : Behaviour
         }
 
         waitedAtEnd += Time.DeltaTime;
+        counting = true;
         if (waitedAtEnd >= m_GiveUpAfter)
         {
             Log.Info("Enemies were left behind at the end of the path");

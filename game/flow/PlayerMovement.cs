@@ -1,3 +1,4 @@
+using Tetherfall.Platform.Content;
 using System.Collections;
 using System.Numerics;
 using ComponentAssetLinking.Builtins;
@@ -26,6 +27,7 @@ public sealed class PlayerMovement : Behaviour
     [NotStored]
     public AudioSource? audioSource;
 
+    [Required]
     public TransformAssetLink? waypointsParent;
 
     [NotStored]

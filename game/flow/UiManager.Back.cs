@@ -105,13 +105,13 @@ public sealed partial class UiManager
             return;
         }
 
-        AudioManager.instance?.Play(15);
+        AudioManager.instance?.Play(SoundId.Click);
         quitPanel!.SetActive(true);
     }
 
     public void OnQuitCancel()
     {
-        AudioManager.instance?.Play(15);
+        AudioManager.instance?.Play(SoundId.Click);
         quitPanel?.SetActive(false);
     }
 

@@ -256,6 +256,7 @@ public sealed partial class UiManager : Behaviour
                 {
                     soundUI?.Transform.TweenScale(1f, 0.1f).SetUpdate(true);
                     vibrateUI?.Transform.TweenScale(1f, 0.1f).SetUpdate(true);
+                    quitButton?.Transform.TweenScale(1f, 0.1f).SetUpdate(true);
                     SetClickable(button, true);
                 });
             }
@@ -282,6 +283,7 @@ public sealed partial class UiManager : Behaviour
 
             soundUI?.Transform.TweenScale(0f, 0.1f).SetUpdate(true);
             vibrateUI?.Transform.TweenScale(0f, 0.1f).SetUpdate(true);
+            quitButton?.Transform.TweenScale(0f, 0.1f).SetUpdate(true);
         }
 
         AudioManager.instance?.Play(SoundId.Click);

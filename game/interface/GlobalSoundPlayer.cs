@@ -25,8 +25,14 @@ public sealed class GlobalSoundPlayer : AssetRecord
     [NotStored]
     public Stack<AudioSource>? audioPool;
 
+    /// <summary>Plays <paramref name="sound"/> once through <paramref name="output"/>; no clip, no sound.</summary>
     public void PlaySound(AudioClip? sound, AudioMixerGroup? output)
     {
+        if (sound is null)
+        {
+            return;
+        }
+
         Initialize();
         var source = GetSource();
         if (source is null)

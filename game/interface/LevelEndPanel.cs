@@ -92,7 +92,7 @@ public sealed class LevelEndPanel : Behaviour
         SceneObject.SetActive(true);
         // The bar fills once the panel has popped in.
         Transform.TweenScale(1f, 0.1f).SetEase(Ease.InOutElastic).SetUpdate(true).OnComplete(FillProgress);
-        Play(m_AppearingSound);
+        m_SoundPlayer?.PlaySound(m_AppearingSound, m_SoundsOutput);
         if (m_Title is not null)
         {
             m_Title.Text = string.Format(CultureInfo.InvariantCulture, TitleFormat, CurrentLevel);
@@ -165,7 +165,7 @@ public sealed class LevelEndPanel : Behaviour
             m_RewardClarifyingEffect.Play(true);
         }
 
-        Play(m_RewardClarifyingSound);
+        m_SoundPlayer?.PlaySound(m_RewardClarifyingSound, m_SoundsOutput);
         m_ClaimPanel?.SceneObject.SetActive(true);
         if (m_ClaimButton is not null)
         {
@@ -209,13 +209,5 @@ public sealed class LevelEndPanel : Behaviour
     {
         m_ClaimPanel?.SceneObject.SetActive(false);
         m_CoinButtonsPanel?.SceneObject.SetActive(true);
-    }
-
-    private void Play(AudioClip? clip)
-    {
-        if (clip is not null)
-        {
-            m_SoundPlayer?.PlaySound(clip, m_SoundsOutput);
-        }
     }
 }

@@ -29,8 +29,10 @@ public sealed class EnemySliceReaction : SplitPartListener
 
     protected override void OnPartDetached(SplitTransform? parent, bool isSplitted, List<SplitTransform> adjacents, int thisTransform)
     {
+        // Every piece of a cut tells its part's story; the one still held where it was adds nothing, and
+        // letting it speak first would kill the enemy before the loose piece could show the cut.
         var enemy = m_Enemy;
-        if (!enemy.Alive())
+        if (!enemy.Alive() || thisTransform < 0 || thisTransform >= adjacents.Count || adjacents[thisTransform] is not { IsDetached: true })
         {
             return;
         }

@@ -1,4 +1,5 @@
 using Tetherfall.Platform.Core;
+using Zandel.Framework.GenericEventSystem;
 
 namespace Slicing;
 
@@ -6,7 +7,7 @@ namespace Slicing;
 /// Slows the whole game for a moment whenever the sword slices: the time scale drops to 0.3 (and the
 /// physics step to 3 ms, so the pieces still move smoothly) for one second of real time.
 /// </summary>
-public sealed class SlowMotionCreator : Behaviour
+public sealed class SlowMotionCreator : Behaviour, IMultipleEventHandler
 {
     /// <summary>The physics step of normal play, given back when slow motion ends.</summary>
     public const float NormalFixedStep = 0.02f;
@@ -30,6 +31,9 @@ public sealed class SlowMotionCreator : Behaviour
     [NotStored]
     private Action? onSlice;
 
+    [NotStored]
+    private Action<IMultipleEventHandler>? m_OnDestroy;
+
     public bool IsSlow => m_IsSlow;
 
     protected override void OnEnable()
@@ -48,6 +52,19 @@ public sealed class SlowMotionCreator : Behaviour
             m_Sword.m_OnSlice.RemoveListener(onSlice);
         }
     }
+
+    /// <summary>StartSlowMotion (0), StopSlowMotion (1): other notifications (a blade breaking a body part) can slow the game too.</summary>
+    public void AddActions(ActionList list)
+    {
+        list.Add(new CustomAction(StartSlowMotion));
+        list.Add(new CustomAction(StopSlowMotion));
+    }
+
+    public void AddOnDestroy(Action<IMultipleEventHandler> action) => m_OnDestroy += action;
+
+    public void RemoveOnDestroy(Action<IMultipleEventHandler> action) => m_OnDestroy -= action;
+
+    protected override void OnDestroy() => m_OnDestroy?.Invoke(this);
 
     public void StartSlowMotion()
     {

@@ -308,6 +308,7 @@ public sealed partial class SwordController : Behaviour
     private void StopMoving()
     {
         m_HasLastPos = false;
+        SwingEnded();
         m_OnLetGo.Invoke();
         if (m_MyCollider is not null)
         {
@@ -449,4 +450,6 @@ public sealed partial class SwordController : Behaviour
 
     /// <summary>Cuts what the blade touched, if it can be cut.</summary>
     partial void CutContact(SceneObject other, Vector3 point);
+
+    partial void SwingEnded();
 }

@@ -500,6 +500,9 @@ public sealed class ContentLoader
 
     private string RootOrThrow => Root ?? throw new InvalidOperationException("This engine has no content folder.");
 
+    // Parsed files that passed the text checks, by full path, with the time and length they had then.
+    private static readonly Dictionary<string, ((DateTime, long) Stamp, JsonElement Root)> Parsed = new(StringComparer.Ordinal);
+
     private JsonElement? ReadJson(FileContext ctx, string contentPath)
     {
         var full = ContentPaths.Resolve(RootOrThrow, contentPath, out var err);
@@ -517,8 +520,35 @@ public sealed class ContentLoader
 
         try
         {
+            // A file read and found sound before is not read again while it stays as it was: a level
+            // loaded again, or the files the start-up check read, cost no parsing and make no garbage.
+            var info = new FileInfo(full);
+            var stamp = (info.LastWriteTimeUtc, info.Length);
+            lock (Parsed)
+            {
+                if (Parsed.TryGetValue(full, out var known) && known.Stamp == stamp)
+                {
+                    return known.Root;
+                }
+            }
+
+            var errorsBefore = ctx.Errors.Count;
             using var doc = JsonDocument.Parse(File.ReadAllBytes(full), JsonOptions);
-            return CheckText(ctx, doc.RootElement, "$") ? doc.RootElement.Clone() : null;
+            if (!CheckText(ctx, doc.RootElement, "$"))
+            {
+                return null;
+            }
+
+            var root = doc.RootElement.Clone();
+            if (ctx.Errors.Count == errorsBefore)
+            {
+                lock (Parsed)
+                {
+                    Parsed[full] = (stamp, root);
+                }
+            }
+
+            return root;
         }
         catch (JsonException e)
         {

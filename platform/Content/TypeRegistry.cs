@@ -12,6 +12,13 @@ public static class TypeRegistry
     private static Dictionary<string, Type>? byFormerName;
     private static int assemblyCount;
 
+    // Set when an assembly loads: the next look-up scans again. Answers are kept until then, so that
+    // building a level names each type once rather than scanning for every component.
+    private static volatile bool assembliesChanged = true;
+    private static readonly Dictionary<(string, Type), (Type? Type, string? Error, bool FormerName)> Answers = new();
+
+    static TypeRegistry() => AppDomain.CurrentDomain.AssemblyLoad += (_, _) => assembliesChanged = true;
+
     /// <summary>Returns the type, or an error text saying why there is none.</summary>
     public static Type? Resolve(string name, Type requiredBase, out string? error) => Resolve(name, requiredBase, out error, out _);
 
@@ -22,38 +29,51 @@ public static class TypeRegistry
     public static Type? Resolve(string name, Type requiredBase, out string? error, out bool formerName)
     {
         EnsureScanned();
-        error = null;
-        formerName = false;
         lock (Gate)
         {
-            if (byFullName!.TryGetValue(name, out var full))
+            if (!Answers.TryGetValue((name, requiredBase), out var answer))
             {
-                return Check(full, requiredBase, name, out error);
+                answer.Type = Find(name, requiredBase, out answer.Error, out answer.FormerName);
+                Answers[(name, requiredBase)] = answer;
             }
 
-            if (byFormerName!.TryGetValue(name, out var renamed))
+            error = answer.Error;
+            formerName = answer.FormerName;
+            return answer.Type;
+        }
+    }
+
+    private static Type? Find(string name, Type requiredBase, out string? error, out bool formerName)
+    {
+        error = null;
+        formerName = false;
+        if (byFullName!.TryGetValue(name, out var full))
+        {
+            return Check(full, requiredBase, name, out error);
+        }
+
+        if (byFormerName!.TryGetValue(name, out var renamed))
+        {
+            formerName = true;
+            return Check(renamed, requiredBase, name, out error);
+        }
+
+        if (bySimpleName!.TryGetValue(name, out var list))
+        {
+            var matching = list.Where(requiredBase.IsAssignableFrom).ToList();
+            if (matching.Count == 1)
             {
-                formerName = true;
-                return Check(renamed, requiredBase, name, out error);
+                return matching[0];
             }
 
-            if (bySimpleName!.TryGetValue(name, out var list))
+            if (matching.Count > 1)
             {
-                var matching = list.Where(requiredBase.IsAssignableFrom).ToList();
-                if (matching.Count == 1)
-                {
-                    return matching[0];
-                }
-
-                if (matching.Count > 1)
-                {
-                    error = $"type name '{name}' is ambiguous ({string.Join(", ", matching.Select(t => t.FullName))}); use the full name";
-                    return null;
-                }
-
-                error = $"'{name}' is not a {Describe(requiredBase)}";
+                error = $"type name '{name}' is ambiguous ({string.Join(", ", matching.Select(t => t.FullName))}); use the full name";
                 return null;
             }
+
+            error = $"'{name}' is not a {Describe(requiredBase)}";
+            return null;
         }
 
         error = $"unknown {Describe(requiredBase)} type '{name}'";
@@ -129,6 +149,12 @@ public static class TypeRegistry
             referencesLoaded = true;
         }
 
+        if (!assembliesChanged && bySimpleName is not null)
+        {
+            return;
+        }
+
+        assembliesChanged = false;
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
         lock (Gate)
         {
@@ -136,6 +162,8 @@ public static class TypeRegistry
             {
                 return;
             }
+
+            Answers.Clear();
 
             var simple = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
             var fullNames = new Dictionary<string, Type>(StringComparer.Ordinal);

@@ -26,7 +26,7 @@ public sealed class Engine : IDisposable
         Routines = new RoutineScheduler(this);
         Assets = new AssetDatabase();
         Scenes = new SceneManager(this);
-        Preferences = new PreferenceStore(Options.PreferencesPath);
+        Preferences = Options.Preferences ?? new PreferenceStore(Options.PreferencesPath);
         Random = new GameRandom(Options.Seed);
         Input = new Input.InputState();
         destroyer = new Destroyer(this);

@@ -19,4 +19,11 @@ public sealed class EngineOptions
 
     /// <summary>Read content/build.json at start (tools that only check content turn this off).</summary>
     public bool ReadBuildList { get; set; } = true;
+
+    /// <summary>
+    /// The preferences of an engine this one takes over from (a live reload of the content): the same
+    /// store carries on, with whatever it holds that could not be written to disk. Null reads
+    /// <see cref="PreferencesPath"/>.
+    /// </summary>
+    public Storage.PreferenceStore? Preferences { get; set; }
 }

@@ -12,7 +12,8 @@ namespace Tetherfall.Platform.Hosts;
 /// Runs an engine in a desktop window: polls the mouse, touches and keys into the engine's input, keeps
 /// <see cref="Screen"/> in step with the window, runs one engine frame per drawn frame with the real
 /// frame time, and draws the sky and then every draw layer in order. F11 toggles full screen and F12
-/// saves a picture into the user data folder; Escape is left to the game. The screen size is the size of
+/// saves a picture into the user data folder; F5, when the game gives a way to reload, reads the content
+/// again into a new engine in the same window. Escape is left to the game. The screen size is the size of
 /// what is drawn (the window's picture, the whole monitor in full screen), so full screen lays out and
 /// projects exactly as a window resized to that size would.
 /// </summary>
@@ -45,6 +46,7 @@ public static class WindowHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Install();
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
@@ -71,14 +73,40 @@ public static class WindowHost
             Tetherfall.Platform.Audio.AudioSystem.For(engine).OpenDevice();
         }
 
-        var session = new Session(engine, options);
         try
         {
-            return session.Loop();
+            // A live reload ends the session of one engine and starts one for the engine that takes its
+            // place; the window stays open throughout.
+            while (true)
+            {
+                var session = new Session(engine, options);
+                int code;
+                try
+                {
+                    code = session.Loop();
+                }
+                finally
+                {
+                    session.Dispose();
+                }
+
+                if (!session.ReloadAsked || options.Reload is null)
+                {
+                    return code;
+                }
+
+                if (options.Reload(engine) is { } next)
+                {
+                    engine = next;
+                    if (options.ScreenshotPath is null)
+                    {
+                        Tetherfall.Platform.Audio.AudioSystem.For(engine).OpenDevice();
+                    }
+                }
+            }
         }
         finally
         {
-            session.Dispose();
             WindowEventHook.Uninstall();
             Raylib.CloseWindow();
         }
@@ -152,6 +180,9 @@ public static class WindowHost
             engine.DrawPhase += draw;
         }
 
+        /// <summary>The session ended because F5 asked for the content to be read again.</summary>
+        public bool ReloadAsked { get; private set; }
+
         public int Loop()
         {
             var frame = 0;
@@ -166,6 +197,12 @@ public static class WindowHost
                 if (engine.Input.GetKeyDown(Input.Key.F11))
                 {
                     Raylib.ToggleFullscreen();
+                }
+
+                if (options.Reload is not null && engine.Input.GetKeyDown(Input.Key.F5))
+                {
+                    ReloadAsked = true;
+                    return 0;
                 }
 
                 if (engine.Input.GetKeyDown(Input.Key.F12))

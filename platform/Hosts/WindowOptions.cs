@@ -1,3 +1,5 @@
+using Tetherfall.Platform.Core;
+
 namespace Tetherfall.Platform.Hosts;
 
 /// <summary>How the window host opens its window and when it stops.</summary>
@@ -38,6 +40,13 @@ public sealed class WindowOptions
 
     /// <summary>Called once after each frame with the frame number (1 first); returning false closes the window.</summary>
     public Func<int, bool>? AfterFrame { get; set; }
+
+    /// <summary>
+    /// What F5 does: given the running engine, makes the engine that takes its place in the same window
+    /// (the content read again from disk), or returns null to play on with the running one (the content
+    /// is broken). None leaves F5 to the game.
+    /// </summary>
+    public Func<Engine, Engine?>? Reload { get; set; }
 
     /// <summary>Called after each frame with what the frame cost this process (the window bench reads it).</summary>
     public Action<WindowFrameTimes>? FrameMeasured { get; set; }

@@ -26,6 +26,23 @@ public sealed class ConvexCollider : Collider
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, List<(int Version, Vector3 Scale, PointCloudShape Shape)>> Hulls = new();
 
+    // The solid the points stand for, when the caller knows it (a piece of a cut mesh): used for mass
+    // and inertia instead of working them out from the hull.
+    [Stored]
+    private bool hasSolid;
+
+    [Stored]
+    private float solidVolume;
+
+    [Stored]
+    private Vector3 solidCenter;
+
+    [Stored]
+    private Vector3 solidMoments;
+
+    [Stored]
+    private Vector3 solidProducts;
+
     public ReadOnlySpan<Vector3> Points => points;
 
     protected internal override void OnEnable()
@@ -46,6 +63,7 @@ public sealed class ConvexCollider : Collider
     {
         points = mesh.Vertices.ToArray();
         (pointsMesh, pointsMeshVersion) = (mesh, mesh.Version);
+        hasSolid = false;
         ShapeChanged();
     }
 
@@ -53,8 +71,28 @@ public sealed class ConvexCollider : Collider
     {
         points = cloud.ToArray();
         pointsMesh = null;
+        hasSolid = false;
         ShapeChanged();
     }
+
+    /// <summary>
+    /// Uses the points (at most 64 are kept as they are) for the hull, and the solid's own mass
+    /// properties for how the body weighs and turns.
+    /// </summary>
+    public void SetHull(ReadOnlySpan<Vector3> cloud, SolidProperties solid)
+    {
+        points = cloud.ToArray();
+        pointsMesh = null;
+        hasSolid = solid.IsUsable;
+        solidVolume = solid.Volume;
+        solidCenter = solid.CenterOfMass;
+        solidMoments = solid.SecondMoments;
+        solidProducts = solid.ProductMoments;
+        ShapeChanged();
+    }
+
+    /// <summary>The solid given with <see cref="SetHull"/>, if any.</summary>
+    public SolidProperties? Solid => hasSolid ? new SolidProperties(solidVolume, solidCenter, solidMoments, solidProducts) : null;
 
     internal override RigidBodyShape? CreateShape(Vector3 scale)
     {
@@ -120,6 +158,11 @@ public sealed class ConvexCollider : Collider
 
         try
         {
+            if (hasSolid && cloud.Count <= MaxPoints && cloud.Count >= 4)
+            {
+                return new HullShape(cloud.ToArray(), new SolidProperties(solidVolume, solidCenter, solidMoments, solidProducts).Scaled(scale));
+            }
+
             if (cloud.Count > MaxPoints)
             {
                 cloud = ShapeHelper.SampleHull(cloud, 3);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Diagnostics;
 
 namespace Tetherfall.Platform.Physics;

@@ -16,9 +16,29 @@ public sealed partial class WorldRenderer
     /// <summary>Shadows drawn in the last frame.</summary>
     public int DrawnShadows { get; private set; }
 
+    /// <summary>Shadows left out last frame because they fell outside the view.</summary>
+    public int CulledShadows { get; private set; }
+
+    /// <summary>The box around a caster's box pressed flat onto the ground.</summary>
+    internal static Geometry.Bounds ShadowBounds(Geometry.Bounds caster, in Matrix4x4 flatten)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = caster.Center + caster.Extents * new Vector3((i & 1) == 0 ? -1f : 1f, (i & 2) == 0 ? -1f : 1f, (i & 4) == 0 ? -1f : 1f);
+            var p = Vector3.Transform(corner, flatten);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        return Geometry.Bounds.FromMinMax(min, max);
+    }
+
     private void DrawShadows(RenderWorld world)
     {
         DrawnShadows = 0;
+        CulledShadows = 0;
         if (shadowCasters.Count == 0)
         {
             return;
@@ -42,7 +62,15 @@ public sealed partial class WorldRenderer
                 continue;
             }
 
-            var flat = caster.Transform.LocalToWorldMatrix * PlanarShadows.Flatten(cast, ground);
+            // A caster out of view may throw its shadow into view, so the shadow's own box decides.
+            var flatten = PlanarShadows.Flatten(cast, ground);
+            if (!camera!.CanSee(ShadowBounds(caster.Bounds, flatten), worldToCamera))
+            {
+                CulledShadows++;
+                continue;
+            }
+
+            var flat = caster.Transform.LocalToWorldMatrix * flatten;
             var parts = GpuMeshes.Get(mesh);
             for (var s = 0; s < parts.Length; s++)
             {

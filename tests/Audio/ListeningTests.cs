@@ -4,6 +4,7 @@ using Tetherfall.Platform.Hosts;
 using Tetherfall.Platform.Storage;
 using Tetherfall.Tests.Support;
 using Xunit;
+using Zandel.Framework.Audio;
 
 namespace Tetherfall.Tests.Audio;
 
@@ -13,7 +14,7 @@ namespace Tetherfall.Tests.Audio;
 /// </summary>
 public class ListeningTests
 {
-    private static float[] PlayLevelOne(bool soundOn, int maxFrames, out AutoplayBot bot, out SoftwareMixer mixer, out int mostCopies)
+    private static float[] PlayLevelOne(bool soundOn, int maxFrames, out AutoplayBot bot, out SoftwareMixer mixer, out int mostCopies, List<string>? tunes = null)
     {
         using var t = new TestEngine(RepoPaths.Content);
         if (!soundOn)
@@ -32,6 +33,12 @@ public class ListeningTests
         {
             b.AfterFrame();
             most = Math.Max(most, m.MostCopies());
+            var tune = PersistentMusic.IsAlive ? PersistentMusic.Instance.Current?.Synth : null;
+            if (tunes is not null && tune is not null && (tunes.Count == 0 || tunes[^1] != tune))
+            {
+                tunes.Add(tune);
+            }
+
             m.Render(block);
             recording.AddRange(block);
         });
@@ -43,8 +50,10 @@ public class ListeningTests
     [Fact]
     public void A_won_level_sounds_its_events_in_order_over_music_without_clipping_and_sound_off_is_silent()
     {
-        var recording = PlayLevelOne(soundOn: true, 60 * 60, out var bot, out var mixer, out var mostCopies);
+        var tunes = new List<string>();
+        var recording = PlayLevelOne(soundOn: true, 60 * 60, out var bot, out var mixer, out var mostCopies, tunes);
         Assert.True(bot.Report.AllWon, bot.Report.ToJson());
+        Assert.Equal(new[] { "music_calm", "music_play", "music_calm" }, tunes);
 
         var heard = new Listening(recording);
         var report = heard.CheckWonLevel();

@@ -123,4 +123,44 @@ public class MixerTests
         Assert.Equal(0, limiter.HardStops);
         Assert.InRange(limiter.Gain, 0.99f, 1f);
     }
+
+    [Fact]
+    public void A_sound_over_by_the_game_clock_plays_out_in_the_mix_and_an_explicit_stop_cuts_it_without_a_click()
+    {
+        using var t = new TestEngine();
+        var mixer = new SoftwareMixer();
+        AudioSystem.For(t.Engine).UseBackend(mixer);
+        var tone = new float[4410];
+        Array.Fill(tone, 0.5f);
+        var clip = AudioClip.Create("tone", tone, 1, 44100);
+        var source = new SceneObject("Source").AddComponent<AudioSource>();
+        source.Clip = clip;
+
+        // The game's clock runs past the clip's 0.1 s before the device has taken any of it.
+        source.Play();
+        t.Step(12);
+        Assert.False(source.IsPlaying);
+        var heard = mixer.Render(0.2f);
+        var frames = 0;
+        for (var i = 0; i < heard.Length; i += 2)
+        {
+            frames += heard[i] != 0f ? 1 : 0;
+        }
+
+        Assert.InRange(frames, 4400, 4410);
+
+        // Stopped at once: silent within the 5 ms glide, and no step larger than the glide allows.
+        source.Play();
+        mixer.Render(0.01f);
+        source.Stop();
+        var cut = mixer.Render(0.02f);
+        Assert.Equal(0f, cut[^1]);
+        var step = 0f;
+        for (var i = 2; i < cut.Length; i += 2)
+        {
+            step = MathF.Max(step, MathF.Abs(cut[i] - cut[i - 2]));
+        }
+
+        Assert.True(step < 0.01f, $"a step of {step} at the stop");
+    }
 }

@@ -51,6 +51,40 @@ public class ContentLoadingTests
     }
 
     [Fact]
+    public void ASceneFileIsReadAgainWhenItChangedOnDiskAndItsErrorsAreReportedEachTime()
+    {
+        using var content = new TempContent();
+        content.Build("scenes/S.scene.json").Write("scenes/S.scene.json", """{ "objects": [ { "name": "First" } ] }""");
+        using (var t = new TestEngine(content.Root))
+        {
+            t.Engine.Scenes.LoadSceneImmediate(0);
+            t.Engine.Scenes.LoadSceneImmediate(0);
+            Assert.NotNull(SceneObject.Find("First"));
+        }
+
+        // Another engine of the same run, after the designer saved the file: the new text counts.
+        content.Write("scenes/S.scene.json", """{ "objects": [ { "name": "Second one" } ] }""");
+        File.SetLastWriteTimeUtc(content.PathOf("scenes/S.scene.json"), DateTime.UtcNow.AddMinutes(1));
+        using (var t = new TestEngine(content.Root))
+        {
+            t.Engine.Scenes.LoadSceneImmediate(0);
+            Assert.Null(SceneObject.Find("First"));
+            Assert.NotNull(SceneObject.Find("Second one"));
+        }
+
+        // A file with a key given twice is never kept as sound: each load says so again.
+        content.Write("scenes/S.scene.json", """{ "objects": [ { "name": "A", "name": "B" } ] }""");
+        using (var t = new TestEngine(content.Root))
+        {
+            for (var i = 0; i < 2; i++)
+            {
+                var e = Assert.Throws<Tetherfall.Platform.Content.ContentException>(() => t.Engine.Scenes.LoadSceneImmediate(0));
+                Assert.Contains("given twice", e.Message);
+            }
+        }
+    }
+
+    [Fact]
     public void RecordsAreLoadedOnceAndShared()
     {
         using var content = new TempContent();

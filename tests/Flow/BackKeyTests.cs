@@ -53,6 +53,38 @@ public class BackKeyTests
     }
 
     [Fact]
+    public void Escape_on_the_start_screen_asks_to_quit_and_only_yes_quits()
+    {
+        using var rig = new LevelRig();
+        rig.T.StepSeconds(1f);
+
+        Escape(rig);
+        Assert.True(rig.Ui.QuitQuestionShown);
+        Assert.False(rig.Game.isGameRunning);
+
+        // A second Escape takes the question back.
+        Escape(rig);
+        Assert.False(rig.Ui.QuitQuestionShown);
+        Assert.False(rig.T.Engine.QuitRequested);
+
+        Escape(rig);
+        rig.Tap("UiManager/QuitPanel/Card/QuitButton");
+        Assert.True(rig.T.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void The_drawer_has_a_quit_button_on_the_desktop()
+    {
+        using var rig = new LevelRig();
+        rig.T.StepSeconds(1f);
+        rig.Tap(Drawer + "/Gear");
+        rig.T.StepSeconds(0.5f);
+
+        rig.Tap(Drawer + "/Drawer/Quit");
+        Assert.True(rig.T.Engine.QuitRequested);
+    }
+
+    [Fact]
     public void Escape_on_the_lose_panel_retries_the_level_once()
     {
         using var rig = new LevelRig();

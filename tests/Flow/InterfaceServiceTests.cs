@@ -84,12 +84,16 @@ public class InterfaceServiceTests
         var proxy = SceneObject.Find("Proxy_SoundPlayer")!;
         Assert.Same(rig.T.Engine.Scenes.Persistent, proxy.Scene);
         Assert.Equal(5, proxy.Transform.ChildCount);
-        var playing = SceneObject.FindAll<AudioSource>().Count(s => s.IsPlaying && s.Clip == player.sfxSounds!.audios[21]);
+        var playing = SceneObject.FindAll<AudioSource>().Count(s => s.IsPlaying && s.Clip == player.sfxSounds!.audios[SoundId.Coin]);
         Assert.Equal(6, playing);
         Assert.Empty(player.audioPool!);
 
-        rig.T.StepSeconds(player.sfxSounds!.audios[21]!.Length + 0.2f);
+        rig.T.StepSeconds(player.sfxSounds!.audios[SoundId.Coin]!.Length + 0.2f);
         Assert.Equal(6, player.audioPool!.Count);
+
+        // A missing clip plays nothing and takes no source.
+        player.PlaySound((AudioClip?)null, null);
+        Assert.Equal(6, player.audioPool.Count);
 
         rig.Ui.LoadNextLevel();
         rig.T.StepUntil(() => rig.ActiveScene == "Level2", 120);

@@ -28,7 +28,7 @@ public sealed class LayoutCheckTests
     [MemberData(nameof(Mistakes))]
     public void EachLayoutMistakeIsReportedAtTheObjectThatHasIt(string mistake, string? says, string where)
     {
-        using var content = CopyOfContent();
+        using var content = TempContent.CopyOfGameContent();
         var file = content.PathOf("scenes/Level1.scene.json");
         var scene = JsonNode.Parse(File.ReadAllText(file))!;
         var objects = scene["objects"]!.AsArray();
@@ -63,6 +63,38 @@ public sealed class LayoutCheckTests
         Assert.Equal(new ContentError("scenes/Level1.scene.json", where, found.Message), found);
     }
 
+    // Level 6's first trapdoor (object 31), its right target's reference to the trapdoor emptied (or
+    // the target made a tight-trap one, which needs no trapdoor but a tight trap), or its left leaf's
+    // animator; a reference no kind needs (the door opener's message) stays quiet.
+    [Theory]
+    [InlineData("{\"path\": \"Right Target\", \"type\": \"Sibl\", \"trapGate\": null}", "'Right Target' in 'Trap Gate 1': Sibl.trapGate is empty")]
+    [InlineData("{\"path\": \"Right Target\", \"type\": \"Sibl\", \"_myType\": \"Tigh\"}", "'Right Target' in 'Trap Gate 1': Sibl.trapTigh is empty")]
+    [InlineData("{\"type\": \"TrapGate\", \"_leftAnimator\": null}", "'Trap Gate 1': TrapGate._leftAnimator is empty")]
+    [InlineData("{\"path\": \"Right Target\", \"type\": \"Sibl\", \"_greenMat\": null}", null)]
+    public void EmptyDesignerReferencesAreReportedAtThePlacedObject(string overrideJson, string? says)
+    {
+        using var content = TempContent.CopyOfGameContent();
+        var file = content.PathOf("scenes/Level6.scene.json");
+        var scene = JsonNode.Parse(File.ReadAllText(file))!;
+        var gate = scene["objects"]![31]!;
+        Assert.Equal("Trap Gate 1", gate["name"]!.GetValue<string>());
+        gate["overrides"] = new JsonArray(JsonNode.Parse(overrideJson));
+        File.WriteAllText(file, scene.ToJsonString());
+
+        var errors = LevelLayoutCheck.CheckAll(content.Root, new[] { "Level6" });
+
+        if (says is null)
+        {
+            Assert.Empty(errors);
+            return;
+        }
+
+        var found = Assert.Single(errors);
+        Assert.Equal("scenes/Level6.scene.json", found.File);
+        Assert.Equal("$.objects[31]", found.JsonPath);
+        Assert.StartsWith(says, found.Message, StringComparison.Ordinal);
+    }
+
     private static void Shift(JsonArray objects, float x)
     {
         foreach (var i in new[] { Rock, RockBase, FirstEnemy })
@@ -70,18 +102,5 @@ public sealed class LayoutCheckTests
             var p = objects[i]!["position"]!;
             p[0] = p[0]!.GetValue<double>() + x;
         }
-    }
-
-    private static TempContent CopyOfContent()
-    {
-        var copy = new TempContent();
-        foreach (var source in Directory.EnumerateFiles(RepoPaths.Content, "*", SearchOption.AllDirectories))
-        {
-            var target = copy.PathOf(Path.GetRelativePath(RepoPaths.Content, source));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(source, target);
-        }
-
-        return copy;
     }
 }

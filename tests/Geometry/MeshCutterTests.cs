@@ -175,6 +175,26 @@ public sealed class MeshCutterTests
     }
 
     [Fact]
+    public void MeasuresGiveTheVolumeCentreAndMomentsOfASolid()
+    {
+        // A 2 x 1 x 1 box centred on (1, 2, 3): the moments about the origin include the shift.
+        var box = Primitives.Box(new Vector3(2, 1, 1));
+        box.Vertices = box.Vertices.Select(v => v + new Vector3(1, 2, 3)).ToArray();
+        var m = MeshMeasure.Measure(box);
+        Assert.Equal(2f, m.Volume, 5);
+        Assert.Equal(10f, m.Area, 4);
+        Assert.True(Vector3.Distance(new Vector3(1, 2, 3), m.CenterOfMass) < 1e-5f);
+        var expected = new Vector3((2f * 4 / 12) + (2 * 1), (2f / 12) + (2 * 4), (2f / 12) + (2 * 9));
+        Assert.True(Vector3.Distance(expected, m.SecondMoments) < 1e-4f, $"{m.SecondMoments}");
+        Assert.True(Vector3.Distance(new Vector3(2 * 2, 2 * 3, 2 * 6), m.ProductMoments) < 1e-4f, $"{m.ProductMoments}");
+
+        // The two halves of a cut add up to the whole in every moment.
+        var result = new MeshCutter().Cut(box, new Plane(Vector3.Normalize(new Vector3(1, 1, 0)), -2.5f));
+        Assert.True(Vector3.Distance(m.SecondMoments, result.PositiveMass.SecondMoments + result.NegativeMass.SecondMoments) < 1e-3f);
+        Assert.True(Vector3.Distance(m.ProductMoments, result.PositiveMass.ProductMoments + result.NegativeMass.ProductMoments) < 1e-3f);
+    }
+
+    [Fact]
     public void AnOpenSurfaceIsCutWithoutCaps()
     {
         var quad = Primitives.Plane(2f, 2f);

@@ -52,6 +52,10 @@ public sealed class SliceableTests : IDisposable
             Assert.Equal(new[] { CuttingScene.Skin, cutFace }, renderer.materials);
         }
 
+        // Each half turns about its own centre of mass: x 2.75 for the part from 2 to 3.5, 3.75 for the part from 3.5 to 4.
+        Assert.True(Vector3.Distance(new Vector3(2.75f, 1, 0), first.WorldCenterOfMass) < 1e-3f, $"{first.WorldCenterOfMass}");
+        Assert.True(Vector3.Distance(new Vector3(3.75f, 1, 0), second.WorldCenterOfMass) < 1e-3f, $"{second.WorldCenterOfMass}");
+
         Assert.Same(box.Transform, belt.Transform.Parent);
         Assert.Same(second.Transform, tag.Transform.Parent);
         Assert.Equal(new Vector3(3.8f, 1.2f, 0), tag.Transform.Position);
@@ -124,6 +128,29 @@ public sealed class SliceableTests : IDisposable
     }
 
     [Fact]
+    public void ASkinnedBodyIsBakedIntoAMeshOfItsOwnAndSliced()
+    {
+        var figure = new SceneObject("Figure");
+        figure.AddComponent<SkinnedBody>();
+        foreach (var (part, y) in new[] { ("Torso", 1f), ("Head", 2f) })
+        {
+            var o = CuttingScene.Child(figure, part, new Vector3(0, y, 0));
+            o.AddComponent<MeshFilter>().mesh = Primitives.Box(Vector3.One);
+            o.AddComponent<MeshRenderer>().SharedMaterial = CuttingScene.Skin;
+        }
+
+        var sliceable = figure.AddComponent<Sliceable>();
+        t.Step();
+
+        Assert.True(sliceable.Slice(new Plane(Vector3.UnitY, -1.2f)));
+
+        // The figure now draws the baked pose itself, and the parts no longer draw.
+        Assert.All(figure.GetComponentsInChildren<MeshRenderer>().Where(r => r.SceneObject != figure), r => Assert.False(r.Enabled));
+        Assert.Equal(0.7f, CuttingScene.Volume(figure), 4);
+        Assert.Equal("Head", Assert.Single(SceneObject.FindAll<Sliceable>(), s => s.SceneObject != figure).Transform.GetChild(0).Name);
+    }
+
+    [Fact]
     public void StraddlesPlaneFollowsTheTransformsRotationAndScale()
     {
         var o = new SceneObject("Probe");
@@ -134,5 +161,67 @@ public sealed class SliceableTests : IDisposable
         // Stretched along x and turned upright, the box reaches 2 up.
         Assert.True(Sliceable.StraddlesPlane(bounds, o.Transform, new Plane(Vector3.UnitY, -1.9f)));
         Assert.False(Sliceable.StraddlesPlane(bounds, o.Transform, new Plane(Vector3.UnitX, -0.6f)));
+    }
+}
+
+/// <summary>The enemy's own body parts, as its template makes them, sliced by a table of planes.</summary>
+public sealed class EnemyPartSliceTests : IDisposable
+{
+    private readonly TestEngine t = new(RepoPaths.Content);
+
+    public void Dispose() => t.Dispose();
+
+    public static TheoryData<string> Parts() => new() { "Head", "Body", "LeftArm", "RightArm", "LeftLeg", "RightLeg" };
+
+    [Theory]
+    [MemberData(nameof(Parts))]
+    public void EveryBodyPartSlicesIntoClosedHalvesThatAddUp(string name)
+    {
+        var template = t.Engine.Content.LoadTemplate("templates/Enemy.template.json");
+        var source = template.Transform.Find(name)!.SceneObject;
+        var mesh = source.GetComponent<MeshFilter>()!.SharedMesh!;
+        var material = source.GetComponent<MeshRenderer>()!.materials[0];
+        var mass = source.GetComponent<Rigidbody>()!.Mass;
+        var planes = new (Vector3 Normal, Vector3 Offset)[]
+        {
+            (Vector3.UnitY, Vector3.Zero),
+            (Vector3.UnitX, Vector3.Zero),
+            (new Vector3(1, 1, 0), new Vector3(0.02f, 0, 0)),
+            (new Vector3(0.3f, 1, -0.6f), new Vector3(0, 0.05f, 0)),
+            (Vector3.UnitZ, new Vector3(0, 0, 0.03f)),
+        };
+
+        foreach (var (normal, offset) in planes)
+        {
+            var o = new SceneObject(name);
+            o.Transform.Position = source.Transform.LocalPosition + new Vector3(0, 0, 4);
+            o.Transform.LocalScale = source.Transform.LocalScale;
+            o.Transform.EulerAngles = new Vector3(0, 30, 10);
+            o.AddComponent<MeshFilter>().mesh = mesh;
+            o.AddComponent<MeshRenderer>().SharedMaterial = material;
+            o.AddComponent<BoxCollider>();
+            o.AddComponent<Rigidbody>().Mass = mass;
+            var sliceable = o.AddComponent<Sliceable>();
+            Rigidbody? second = null;
+            sliceable.AddSliceListener((_, _, b, _) => second = b);
+            var whole = CuttingScene.Volume(o);
+            var n = Vector3.Normalize(normal);
+            var label = $"{name} by {n}";
+
+            Assert.True(sliceable.Slice(new Plane(n, -Vector3.Dot(n, o.Transform.Position + offset))), label);
+
+            var halves = new[] { o, second!.SceneObject };
+            Assert.Equal(whole, halves.Sum(CuttingScene.Volume), whole * 1e-4f);
+            Assert.Equal(mass, halves.Sum(h => h.GetComponent<Rigidbody>()!.Mass), 4);
+            foreach (var half in halves)
+            {
+                var piece = half.GetComponent<MeshFilter>()!.SharedMesh!;
+                Assert.True(MeshChecks.ClosedFault(piece, piece.Bounds.Size.Length() * 1e-6f) is null, $"{label}: {MeshChecks.ClosedFault(piece, 1e-6f)}");
+                Assert.True(MeshChecks.SmallestRelativeArea(piece) > 1e-12f, label);
+            }
+
+            EngineObject.DestroyImmediate(o);
+            EngineObject.DestroyImmediate(second.SceneObject);
+        }
     }
 }

@@ -30,6 +30,22 @@ public sealed class PlanarShadowTests
     }
 
     [Fact]
+    public void A_shadow_is_culled_by_its_own_box_on_the_ground_not_by_its_casters()
+    {
+        // A tall post far to the side of a low sun: its shadow reaches well past its own box.
+        var cast = PlanarShadows.CastDirection(new Vector3(1f, -0.5f, 0f));
+        var post = new Tetherfall.Platform.Geometry.Bounds(new Vector3(0f, 5f, 0f), new Vector3(0.5f, 5f, 0.5f));
+        var shadow = WorldRenderer.ShadowBounds(post, PlanarShadows.Flatten(cast, 0f));
+
+        Assert.Equal(PlanarShadows.Lift, shadow.Center.Y, 3);
+        Assert.True(shadow.Extents.Y < 0.01f, $"a flat box, {shadow.Extents.Y} high");
+        var reach = 10f * -cast.X / cast.Y;
+        Assert.Equal(-0.5f, shadow.Min.X, 3);
+        Assert.Equal(0.5f + reach, shadow.Max.X, 3);
+        Assert.True(shadow.Max.X > post.Max.X + 5f);
+    }
+
+    [Fact]
     public void A_caster_finds_the_still_ground_under_it_and_none_over_the_open_water()
     {
         using var te = new TestEngine();

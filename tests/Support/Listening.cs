@@ -261,7 +261,9 @@ public sealed class Listening
 
     private const double MusicPiece = 1.0;
     private const double MusicThreshold = 0.25;
-    private const double MusicMaskedGap = 3.5;
+
+    // Seconds a sound may lie from a stretch where the music was heard.
+    private const double MusicSlack = 2.0;
 
     // Detection settings of each effect: how much of its opening to match and how alike it must be. Over
     // recordings of the bot's level 1 a real sound scores 0.85-0.99 when heard on its own and down to
@@ -278,7 +280,7 @@ public sealed class Listening
 
     /// <summary>
     /// Checks a recording of level 1 being won: the play click, then shots, then hits, then the win sting,
-    /// then coins; music within a second of each of them; no sample at full scale.
+    /// then coins; music heard close to each of them; no sample at full scale.
     /// </summary>
     public LevelReport CheckWonLevel()
     {
@@ -292,13 +294,12 @@ public sealed class Listening
 
         // Each sound is looked for on its own, the music loops a second at a time.
         var searches = new List<(bool Music, string Sound, float[] Template, double Threshold, double Gap)>();
-
         foreach (var (sound, seconds, threshold) in Effects)
         {
             searches.Add((false, sound, Opening(sound, seconds), threshold, seconds));
         }
 
-        foreach (var loop in new[] { "music_calm", "music_play" })
+        foreach (var loop in Loops)
         {
             var length = SoundRecipes.Make(loop).Length / (double)SourceRate;
             for (var at = 0.0; at + MusicPiece <= length + 1e-9; at += MusicPiece)
@@ -345,37 +346,22 @@ public sealed class Listening
         Need(win < coin, "the coins came before the win sting");
         Need(ClippedSamples == 0, $"{ClippedSamples} samples reached full scale (peak {Peak:0.000})");
 
-        // Loud effects can mask the loop's pieces for a while; between two pieces heard less than
-        // MusicMaskedGap apart the loop played on.
-        bool UnderMusic(double t)
-        {
-            for (var i = 0; i < report.Music.Count; i++)
-            {
-                var m = report.Music[i].Seconds;
-                if (m - 1.0 <= t && t <= m + 1.5)
-                {
-                    return true;
-                }
-
-                if (i + 1 < report.Music.Count && m <= t && t <= report.Music[i + 1].Seconds && report.Music[i + 1].Seconds - m <= MusicMaskedGap)
-                {
-                    return true;
-                }
-            }
-
-            return false;
-        }
-
+        // Under a burst of shots the music is masked for a while, and under the sting it changes tune; it
+        // must have been heard within a little of either side of each sound. A recording without music
+        // has no stretch of a loop heard at all, so this tells music from none.
         foreach (var e in report.Events)
         {
-            if (!UnderMusic(e.Seconds))
+            var nearest = report.Music.Count == 0 ? double.PositiveInfinity : report.Music.Min(m => Math.Max(0, Math.Max(m.Seconds - e.Seconds, e.Seconds - (m.Seconds + MusicPiece))));
+            if (nearest > MusicSlack)
             {
-                report.Failures.Add(string.Format(CultureInfo.InvariantCulture, "no music under the {0} at {1:0.00} s", e.Sound, e.Seconds));
+                report.Failures.Add(string.Format(CultureInfo.InvariantCulture, "no music under the {0} at {1:0.00} s (the nearest heard {2:0.0} s away)", e.Sound, e.Seconds, nearest));
             }
         }
 
         return report;
     }
+
+    private static readonly string[] Loops = { "music_calm", "music_play" };
 
     /// <summary>Fails unless every sample of the recording is exactly zero and it is long enough to mean something.</summary>
     public static List<string> CheckSilent(ReadOnlySpan<float> stereo, double minSeconds)

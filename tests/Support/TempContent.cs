@@ -11,6 +11,20 @@ public sealed class TempContent : IDisposable
 
     public string Root { get; }
 
+    /// <summary>A copy of the game's own content folder, to change one thing in.</summary>
+    public static TempContent CopyOfGameContent()
+    {
+        var copy = new TempContent();
+        foreach (var source in Directory.EnumerateFiles(RepoPaths.Content, "*", SearchOption.AllDirectories))
+        {
+            var target = copy.PathOf(Path.GetRelativePath(RepoPaths.Content, source));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(source, target);
+        }
+
+        return copy;
+    }
+
     public TempContent Write(string relativePath, string json)
     {
         var full = Path.Combine(Root, relativePath);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Slicing;
+using Tetherfall.App.Autoplay;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Physics;
 using Tetherfall.Platform.Rendering;
@@ -31,7 +32,7 @@ public sealed class SwordRange : IDisposable
 
     public SlowMotionCreator SlowMotion => Get("Player/Sword Rig").GetComponent<SlowMotionCreator>()!;
 
-    public Collider Blade => Get("Player/Sword Rig/Arm/Blade").GetComponent<BoxCollider>()!;
+    public Collider Blade => Get("Player/Sword Rig/Arm/Blade/Edge").GetComponent<BoxCollider>()!;
 
     public Transform Pole => Get("Player/Sword Rig/Pole").Transform;
 
@@ -41,14 +42,17 @@ public sealed class SwordRange : IDisposable
 
     public static SceneObject Get(string path) => SceneObject.Find(path) ?? throw new InvalidOperationException($"no object '{path}'");
 
-    /// <summary>A copy of a switched-off prototype, placed and switched on.</summary>
-    public SceneObject Place(string prototype, Vector3 position)
-    {
-        var copy = EngineObject.Instantiate(Get("Prototypes/" + prototype), null);
-        copy.Transform.Position = position;
-        copy.SetActive(true);
-        return copy;
-    }
+    public const string ShatterEnemy = "templates/sword/ShatterEnemy.template.json";
+
+    public const string SwordEnemy = "templates/sword/SwordEnemy.template.json";
+
+    public const string Crate = "templates/sword/Crate.template.json";
+
+    public const string Barrel = "templates/combat/Barrel.template.json";
+
+    /// <summary>A copy of one of the content's object templates at a point.</summary>
+    public SceneObject Place(string template, Vector3 at, float yaw = 180f)
+        => EngineObject.Instantiate(T.Engine.Content.LoadTemplate(template), at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
 
     /// <summary>
     /// A finger pressed at <paramref name="from"/> and dragged in equal steps to <paramref name="to"/>
@@ -64,6 +68,34 @@ public sealed class SwordRange : IDisposable
             T.Step();
         }
     }
+
+    /// <summary>
+    /// One swing as the autoplay bot makes it: the finger drags the pole to one side of the target and
+    /// sweeps it across, then lifts. Returns the frames it took.
+    /// </summary>
+    public int Swing(Vector3 target, float side = 1f, float halfLength = 1.6f)
+    {
+        var swipe = new SwordSwipe();
+        if (!swipe.Plan(Sword, Camera, target, halfLength, side))
+        {
+            throw new InvalidOperationException($"the sword cannot reach {target}");
+        }
+
+        swipe.Begin(T.Engine.Input);
+        T.Step();
+        var frames = 1;
+        while (swipe.Step(T.Engine.Input, Sword, Camera))
+        {
+            T.Step();
+            frames++;
+        }
+
+        T.Step();
+        return frames;
+    }
+
+    /// <summary>Where the shoulder of the sword arm is.</summary>
+    public Vector3 Shoulder => Get("Player/Sword Rig/Arm").Transform.Position;
 
     public void Release()
     {

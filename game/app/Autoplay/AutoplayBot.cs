@@ -335,6 +335,7 @@ public sealed class AutoplayBot : ILogSink
 
         var from = player.Transform.Position;
         var best = float.MaxValue;
+        var countingDown = GameManager.instance?.GetComponent<PathEndWin>()?.SecondsLeft is not null;
         Vector3? target = null;
 
         // The scene is looked through once per aim, not once per enemy.
@@ -389,7 +390,8 @@ public sealed class AutoplayBot : ILogSink
                 d = Vector3.Distance(from, at) - 1f;
             }
 
-            if (d < best && d < 70f && !HostageInLine(hostages, shotFrom, p) && Visible(cam, p, out _))
+            // Far enemies are left for later, except at the end of the path, where the markers show every one left.
+            if (d < best && (d < 70f || countingDown) && !HostageInLine(hostages, shotFrom, p) && Visible(cam, p, out _))
             {
                 best = d;
                 target = p;
@@ -497,8 +499,7 @@ public sealed class AutoplayBot : ILogSink
                 continue;
             }
 
-            var body = e.Transform.ChildCount > 1 ? e.Transform.GetChild(1) : e.Transform;
-            var p = body.Position + new Vector3(0f, 0.1f, 0f);
+            var p = SwingPoint(e);
             var d = Vector3.Distance(shoulder, p);
             if (d < best && d < SwordSwipe.Reach && Visible(cam, p, out _))
             {
@@ -539,6 +540,18 @@ public sealed class AutoplayBot : ILogSink
 
         swipe.Begin(engine.Input);
         return true;
+    }
+
+    /// <summary>Where to swing at an enemy: an enemy of breakable parts at the head (nothing less kills him), any other at the body.</summary>
+    private static Vector3 SwingPoint(Enemy e)
+    {
+        if (e.GetComponent<SliceTest>() is null && e.Transform.ChildCount > 0 && e.Transform.GetChild(0).Find(SliceOnCollision.HeadColliderName) is { } head && head.SceneObject.ActiveInHierarchy)
+        {
+            return head.Position;
+        }
+
+        var body = e.Transform.ChildCount > 1 ? e.Transform.GetChild(1) : e.Transform;
+        return body.Position + new Vector3(0f, 0.1f, 0f);
     }
 
     private bool StepSwipe()

@@ -1,3 +1,4 @@
+using Tetherfall.Platform.Content;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Physics;
 
@@ -8,6 +9,8 @@ using Tetherfall.Platform.Physics;
 /// </summary>
 public sealed class ProximityOpener : Behaviour
 {
+    /// <summary>What the opener sets off: switched on, or sent <see cref="message"/>.</summary>
+    [Required]
     public Behaviour? target;
 
     public string _tag = "Player";

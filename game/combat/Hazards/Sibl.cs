@@ -1,3 +1,4 @@
+using Tetherfall.Platform.Content;
 using System.Collections;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Physics;
@@ -24,8 +25,12 @@ public sealed class Sibl : Behaviour
 
     public Material? _redMat;
 
+    /// <summary>The tight trap a tight-trap target snaps.</summary>
+    [Required(nameof(_myType), nameof(Type.Tigh))]
     public TrapTigh? trapTigh;
 
+    /// <summary>The trapdoor whose side a gate target opens.</summary>
+    [Required(nameof(_myType), nameof(Type.Right), nameof(Type.Left))]
     public TrapGate? trapGate;
 
     [NotStored]

@@ -62,7 +62,7 @@ public sealed class BankMenu : Behaviour
         }
 
         m_IsAppeared = true;
-        Play(m_AppearingSound);
+        m_SoundPlayer?.PlaySound(m_AppearingSound, m_SoundOutput);
         m_Panel?.SceneObject.SetActive(true);
         m_Appearing?.Restart();
         StartRoutine(ShowNoThanksLater());
@@ -77,7 +77,7 @@ public sealed class BankMenu : Behaviour
         }
 
         m_IsAppeared = false;
-        Play(m_AppearingSound);
+        m_SoundPlayer?.PlaySound(m_AppearingSound, m_SoundOutput);
         hidden ??= Hidden;
         if (m_Disappearing is not null && m_Disappearing.HasTween)
         {
@@ -118,7 +118,7 @@ public sealed class BankMenu : Behaviour
         var tween = m_FreeCoinButton.Animation.Tween;
         if (!tween.IsActive || tween.IsPlaying)
         {
-            Play(m_ButtonSound);
+            m_SoundPlayer?.PlaySound(m_ButtonSound, m_SoundOutput);
         }
         else
         {
@@ -128,24 +128,16 @@ public sealed class BankMenu : Behaviour
 
     private void AskForVideo()
     {
-        Play(m_WatchVideoSound);
+        m_SoundPlayer?.PlaySound(m_WatchVideoSound, m_SoundOutput);
         RewardVideoManager.Instance?.ShowRewardAd(giveReward!);
     }
 
     private void GiveReward()
     {
-        Play(m_GiveRewardSound);
+        m_SoundPlayer?.PlaySound(m_GiveRewardSound, m_SoundOutput);
         var old = CoinBalance.GetOrCreate();
         var now = CoinBalance.Add(m_RewardCoins);
         UiManager.instance?.UpdateCoinUI(old, now);
         DisappearPanel();
-    }
-
-    private void Play(AudioClip? clip)
-    {
-        if (clip is not null)
-        {
-            m_SoundPlayer?.PlaySound(clip, m_SoundOutput);
-        }
     }
 }

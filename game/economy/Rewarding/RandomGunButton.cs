@@ -28,11 +28,7 @@ public sealed class RandomGunButton : Behaviour
 
     private void Rewarded()
     {
-        if (clickSound is not null)
-        {
-            soundPlayer?.PlaySound(clickSound, null);
-        }
-
+        soundPlayer?.PlaySound(clickSound, null);
         if (gunRewarder?.LinkedObject is { } rewarder && rewarder.Alive())
         {
             rewarder.GiveRandomGun();

@@ -59,6 +59,7 @@ public sealed class RewardAnimator : Behaviour
     public bool isNoButtonClicked;
 
     private readonly ClickHooks clicks = new();
+    private readonly ClickHooks taps = new();
     private Action? onTapped;
     private Action? onClaimClicked;
     private Action? onNoClicked;
@@ -82,6 +83,7 @@ public sealed class RewardAnimator : Behaviour
     {
         rewardRotating.Kill();
         clicks.UnhookAll();
+        taps.UnhookAll();
     }
 
     public void AppearScreen(string title)
@@ -108,7 +110,7 @@ public sealed class RewardAnimator : Behaviour
     public Tween GetScreenAppearing()
     {
         var seq = NewSequence();
-        seq.AppendCallback(() => Play(screenAppearingSound));
+        seq.AppendCallback(() => soundPlayer?.PlaySound(screenAppearingSound, null));
         if (TheRewardScreen?.Panel is { } panel)
         {
             panel.LocalScale = new Vector3(_screenAppearing.startScale);
@@ -125,7 +127,7 @@ public sealed class RewardAnimator : Behaviour
         seq.AppendCallback(() =>
         {
             rewardRotating.Kill();
-            Play(screenDisappearingSound);
+            soundPlayer?.PlaySound(screenDisappearingSound, null);
         });
         if (TheRewardScreen?.Panel is { } panel)
         {
@@ -145,7 +147,7 @@ public sealed class RewardAnimator : Behaviour
     public Tween GetRewardAppearing(Transform reward)
     {
         var seq = NewSequence();
-        seq.AppendCallback(() => Play(rewardAppearingSound));
+        seq.AppendCallback(() => soundPlayer?.PlaySound(rewardAppearingSound, null));
         seq.Append(Scale(reward, _rewardAppearing));
         seq.AppendInterval(displayRewardDuration);
         return seq;
@@ -157,7 +159,7 @@ public sealed class RewardAnimator : Behaviour
         seq.AppendCallback(() =>
         {
             rewardRotating.Kill();
-            Play(rewardDisappearingSound);
+            soundPlayer?.PlaySound(rewardDisappearingSound, null);
         });
         seq.Append(Scale(reward, _rewardDisappearing));
         seq.AppendInterval(disappearedRewardDuration);
@@ -183,7 +185,7 @@ public sealed class RewardAnimator : Behaviour
             rewardSelectedParticle.Play(true);
         }
 
-        Play(rewardSelectedSound);
+        soundPlayer?.PlaySound(rewardSelectedSound, null);
     }
 
     public void WaitForTap(Action onTap) => StartRoutine(WaitingForTap(onTap));
@@ -193,21 +195,14 @@ public sealed class RewardAnimator : Behaviour
         m_IsTapped = false;
         onTapped ??= () => m_IsTapped = true;
         var area = TheRewardScreen?.TapArea;
-        if (area is not null)
-        {
-            area.SceneObject.SetActive(true);
-            area.Clicked += onTapped;
-        }
-
+        area?.SceneObject.SetActive(true);
+        taps.Hook(area, onTapped);
         while (!m_IsTapped)
         {
             yield return null;
         }
 
-        if (area.Alive())
-        {
-            area.Clicked -= onTapped;
-        }
+        taps.UnhookAll();
 
         onTap();
     }
@@ -279,12 +274,4 @@ public sealed class RewardAnimator : Behaviour
 
     private static Tween Scale(Transform t, AnimationData data)
         => t.TweenScale(data.endScale, data.duration).SetEase(data.ease).SetUpdate(true);
-
-    private void Play(AudioClip? clip)
-    {
-        if (clip is not null)
-        {
-            soundPlayer?.PlaySound(clip, null);
-        }
-    }
 }

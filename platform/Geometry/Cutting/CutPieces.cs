@@ -75,10 +75,10 @@ internal static class CutPieces
 
     /// <summary>
     /// Gives the object its piece: the mesh (with the cut-face material on the caps), a convex collider
-    /// around it in place of the object's own colliders, and a body weighing <paramref name="mass"/> with
-    /// its centre of mass where the piece's is.
+    /// around it in place of the object's own colliders, carrying the piece's own solid (when it is closed)
+    /// so that the body turns about the piece's centre of mass, and a body weighing <paramref name="mass"/>.
     /// </summary>
-    public static Rigidbody Dress(SceneObject piece, Mesh mesh, int capSubMesh, Material? cutFace, float mass, Vector3 centerOfMass, bool dynamic, List<Vector3> hull)
+    public static Rigidbody Dress(SceneObject piece, Mesh mesh, int capSubMesh, Material? cutFace, float mass, in MeshMass measure, bool closed, bool dynamic, List<Vector3> hull)
     {
         var filter = piece.GetComponent<MeshFilter>() ?? piece.AddComponent<MeshFilter>();
         filter.SharedMesh = mesh;
@@ -129,14 +129,25 @@ internal static class CutPieces
         }
 
         convex ??= piece.AddComponent<ConvexCollider>();
-        convex.SetPoints(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(hull));
+        var points = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(hull);
+        if (closed && measure.Solid.IsUsable)
+        {
+            convex.SetHull(points, measure.Solid);
+        }
+        else
+        {
+            convex.SetPoints(points);
+        }
+
         convex.IsTrigger = isTrigger;
         convex.Material = physicsMaterial;
         convex.Center = Vector3.Zero;
 
         var body = piece.GetComponent<Rigidbody>() ?? piece.AddComponent<Rigidbody>();
         body.Mass = mass;
-        body.CenterOfMass = centerOfMass * piece.Transform.LossyScale;
+
+        // The whole object's centre of mass (a designer's, say) means nothing for a piece of it.
+        body.ResetCenterOfMass();
         if (dynamic)
         {
             body.IsKinematic = false;

@@ -18,8 +18,15 @@ public enum PlaneSide
     Both,
 }
 
-/// <summary>Volume and centre of mass of a closed mesh, in its own space.</summary>
-public readonly record struct MeshMass(float Volume, Vector3 CenterOfMass, float Area);
+/// <summary>
+/// Volume, centre of mass, surface area and second moments (about the origin: the integrals of x², y², z²
+/// and of xy, xz, yz) of a closed mesh, in its own space.
+/// </summary>
+public readonly record struct MeshMass(float Volume, Vector3 CenterOfMass, float Area, Vector3 SecondMoments = default, Vector3 ProductMoments = default)
+{
+    /// <summary>The mesh as a solid of unit density, for a collider's mass and inertia.</summary>
+    public Physics.SolidProperties Solid => new(Volume, CenterOfMass, SecondMoments, ProductMoments);
+}
 
 /// <summary>
 /// What <see cref="MeshCutter.Cut"/> made. When <see cref="IsCut"/> is false the plane missed the mesh

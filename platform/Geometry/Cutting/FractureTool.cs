@@ -169,7 +169,7 @@ public sealed class FractureTool : Component
         CutPieces.ShareMass(totalMass, measures, capped, masses);
         for (var i = 0; i < cells.Count; i++)
         {
-            var body = CutPieces.Dress(pieces[i], meshes[i], capSubMesh, CutFaceMaterial, masses[i], measures[i].CenterOfMass, original is null, workspace.Hull);
+            var body = CutPieces.Dress(pieces[i], meshes[i], capSubMesh, CutFaceMaterial, masses[i], measures[i], capped, original is null, workspace.Hull);
             motion.ApplyTo(body);
         }
 

@@ -7,8 +7,8 @@ public static class MeshMeasure
 {
     /// <summary>
     /// Measures a mesh by the signed tetrahedra its triangles make with a point inside its box. The volume
-    /// means something only for a closed mesh; the centre of mass falls back to the box centre when the
-    /// volume is (nearly) zero.
+    /// and moments mean something only for a closed mesh; the centre of mass falls back to the box centre
+    /// when the volume is (nearly) zero.
     /// </summary>
     public static MeshMass Measure(Mesh mesh)
     {
@@ -16,6 +16,7 @@ public static class MeshMeasure
         var v = mesh.Vertices;
         var reference = mesh.Bounds.Center;
         double volume = 0, area = 0, cx = 0, cy = 0, cz = 0;
+        double xx = 0, yy = 0, zz = 0, xy = 0, xz = 0, yz = 0;
         for (var s = 0; s < mesh.SubMeshCount; s++)
         {
             var tris = mesh.GetTriangles(s);
@@ -37,6 +38,14 @@ public static class MeshMeasure
                 cx += t * sx;
                 cy += t * sy;
                 cz += t * sz;
+
+                // Second moments of the tetrahedron (0, a, b, c): det/120 (aa' + bb' + cc' + ss'), s = a + b + c.
+                xx += t * (((double)a.X * a.X) + ((double)b.X * b.X) + ((double)c.X * c.X) + (sx * sx));
+                yy += t * (((double)a.Y * a.Y) + ((double)b.Y * b.Y) + ((double)c.Y * c.Y) + (sy * sy));
+                zz += t * (((double)a.Z * a.Z) + ((double)b.Z * b.Z) + ((double)c.Z * c.Z) + (sz * sz));
+                xy += t * (((double)a.X * a.Y) + ((double)b.X * b.Y) + ((double)c.X * c.Y) + (sx * sy));
+                xz += t * (((double)a.X * a.Z) + ((double)b.X * b.Z) + ((double)c.X * c.Z) + (sx * sz));
+                yz += t * (((double)a.Y * a.Z) + ((double)b.Y * b.Z) + ((double)c.Y * c.Z) + (sy * sz));
             }
         }
 
@@ -46,7 +55,19 @@ public static class MeshMeasure
             centre = reference + new Vector3((float)(cx / (4 * volume)), (float)(cy / (4 * volume)), (float)(cz / (4 * volume)));
         }
 
-        return new MeshMass((float)(volume / 6.0), centre, (float)area);
+        // Moments about the reference point, moved to the mesh's origin: x = r + y.
+        var v6 = volume / 6.0;
+        double rx = reference.X, ry = reference.Y, rz = reference.Z;
+        double mx = cx / 24.0, my = cy / 24.0, mz = cz / 24.0;
+        var moments = new Vector3(
+            (float)((xx / 120.0) + (2 * rx * mx) + (v6 * rx * rx)),
+            (float)((yy / 120.0) + (2 * ry * my) + (v6 * ry * ry)),
+            (float)((zz / 120.0) + (2 * rz * mz) + (v6 * rz * rz)));
+        var products = new Vector3(
+            (float)((xy / 120.0) + (rx * my) + (ry * mx) + (v6 * rx * ry)),
+            (float)((xz / 120.0) + (rx * mz) + (rz * mx) + (v6 * rx * rz)),
+            (float)((yz / 120.0) + (ry * mz) + (rz * my) + (v6 * ry * rz)));
+        return new MeshMass((float)v6, centre, (float)area, moments, products);
     }
 
     private static double Det(Vector3 a, Vector3 b, Vector3 c)

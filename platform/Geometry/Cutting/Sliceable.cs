@@ -99,8 +99,8 @@ public sealed class Sliceable : Component
         Span<MeshMass> measures = stackalloc MeshMass[] { result.NegativeMass, result.PositiveMass };
         Span<float> masses = stackalloc float[2];
         CutPieces.ShareMass(totalMass, measures, result.Capped, masses);
-        var first = CutPieces.Dress(SceneObject, result.Negative!, capSubMesh, CutFaceMaterial, masses[0], result.NegativeMass.CenterOfMass, true, workspace.Hull);
-        var second = CutPieces.Dress(copy, result.Positive!, capSubMesh, CutFaceMaterial, masses[1], result.PositiveMass.CenterOfMass, true, workspace.Hull);
+        var first = CutPieces.Dress(SceneObject, result.Negative!, capSubMesh, CutFaceMaterial, masses[0], result.NegativeMass, result.Capped, true, workspace.Hull);
+        var second = CutPieces.Dress(copy, result.Positive!, capSubMesh, CutFaceMaterial, masses[1], result.PositiveMass, result.Capped, true, workspace.Hull);
         motion.ApplyTo(first);
         motion.ApplyTo(second);
 

@@ -100,6 +100,13 @@ internal sealed class InterfaceRenderer : IDrawLayer
             return;
         }
 
+        // Nothing to see (a faded-in screen fade, a hidden panel's backdrop): not handed to the renderer,
+        // which would still blend every pixel it covers.
+        if (color.A * alpha <= 0f && image.ShadowColor.A * alpha <= 0f)
+        {
+            return;
+        }
+
         if (sprite is not null && image.PreserveAspect && sprite.Size.X > 0 && sprite.Size.Y > 0)
         {
             local = FitAspect(local, sprite.Size.X / sprite.Size.Y);

@@ -12,6 +12,7 @@ public abstract class BaseButtonEvent : Behaviour, IMultipleEvent
     [Stored]
     protected Button? m_Button;
 
+    private readonly ClickHooks clicks = new();
     private Action? m_ClickHandler;
 
     /// <summary>A button set while this component is live is listened to at once (and the old one no longer).</summary>
@@ -47,17 +48,11 @@ public abstract class BaseButtonEvent : Behaviour, IMultipleEvent
     {
         if (m_Button.Alive())
         {
-            m_Button.Clicked += m_ClickHandler ??= OnClicked;
+            clicks.Hook(m_Button, m_ClickHandler ??= OnClicked);
         }
     }
 
-    private void StopListening()
-    {
-        if (m_Button is not null && m_ClickHandler is not null)
-        {
-            m_Button.Clicked -= m_ClickHandler;
-        }
-    }
+    private void StopListening() => clicks.UnhookAll();
 
     protected abstract void OnClicked();
 

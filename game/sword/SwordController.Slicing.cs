@@ -1,0 +1,99 @@
+using System.Numerics;
+using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Geometry;
+using Tetherfall.Platform.Geometry.Cutting;
+using Tetherfall.Platform.Physics;
+using Tetherfall.Platform.Rendering;
+
+namespace Slicing;
+
+/// <summary>The sword's cuts: a baked enemy or a sliceable object cut in two along the swing, the halves thrown apart.</summary>
+public sealed partial class SwordController
+{
+    [NotStored]
+    private SliceListener? onHalves;
+
+    // The halves a swing made are not cut again by the same swing: the blade passes through.
+    [NotStored]
+    private readonly HashSet<SceneObject> cutThisSwing = new(ReferenceEqualityComparer.Instance);
+
+    partial void SwingEnded() => cutThisSwing.Clear();
+
+    partial void CutContact(SceneObject other, Vector3 point)
+    {
+        if (MainCamera is not { } cam)
+        {
+            return;
+        }
+
+        if (cutThisSwing.Contains(other))
+        {
+            return;
+        }
+
+        var plane = SplitPlane(cam, point);
+        if (other.GetComponentInParent<SliceTest>() is { } skinned)
+        {
+            // The plane must pass through the body as it stands now, or nothing is cut.
+            if (!skinned.PlaneCrossesBody(plane) || skinned.BakeMesh() is not { } baked)
+            {
+                return;
+            }
+
+            TrySlice(baked, plane, point);
+        }
+        else if (other.GetComponent<Sliceable>() is { } sliceable)
+        {
+            if (IncomingMesh(other) is { } mesh)
+            {
+                Report("Found incoming mesh");
+                if (!SizeCheck(mesh.Vertices, other.Transform, plane))
+                {
+                    Report("Change slice plane");
+                }
+            }
+
+            TrySlice(sliceable, plane, point);
+        }
+    }
+
+    private static Mesh? IncomingMesh(SceneObject other)
+        => other.GetComponent<MeshFilter>()?.SharedMesh ?? other.GetComponent<SliceTest>()?.skinnedMesh?.SharedMesh;
+
+    private void TrySlice(Sliceable sliceable, Plane plane, Vector3 point)
+    {
+        onHalves ??= OnHalves;
+        sliceable.AddSliceListener(onHalves);
+        SlicesTried++;
+        if (sliceable.Slice(plane))
+        {
+            Report("Slice succeeded on " + sliceable.SceneObject.Name);
+        }
+        else
+        {
+            sliceable.RemoveSliceListener(onHalves);
+            Report("Slice failed on " + sliceable.SceneObject.Name);
+        }
+
+        m_OnSlice.Invoke();
+        m_OnSliceAt.Invoke(point);
+    }
+
+    private void OnHalves(Sliceable sliceable, Rigidbody firstHalf, Rigidbody secondHalf, Plane plane)
+    {
+        sliceable.RemoveSliceListener(onHalves!);
+        var name = firstHalf.SceneObject.Name + "#";
+        firstHalf.SceneObject.Name = name + "1";
+        secondHalf.SceneObject.Name = name + "2";
+        Report("Sliced, 1: " + firstHalf.SceneObject.Name);
+        Report("Sliced, 2: " + secondHalf.SceneObject.Name);
+        cutThisSwing.Add(firstHalf.SceneObject);
+        cutThisSwing.Add(secondHalf.SceneObject);
+
+        var forward = m_PlayerTransform?.LinkedObject is { } player && player.Alive() ? player.Forward : Transform.Forward;
+        var f = (forward * m_ForwardForce) + (Vector3.UnitY * m_UpwardForce);
+        var n = plane.Normal;
+        firstHalf.AddForce(f - (n * m_SeparateForce), ForceMode.VelocityChange);
+        secondHalf.AddForce(f + (n * m_SeparateForce), ForceMode.VelocityChange);
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Physics;
+using Xunit;
+
+namespace Tetherfall.Tests.Sword;
+
+/// <summary>The sword cutting things in two along the swing, on the sword range.</summary>
+public sealed class SwordSlicingTests
+{
+    private static readonly Vector3 Ahead = new(1.6f, 0f, 3.2f);
+
+    [Fact]
+    public void ASwingCutsACrateInTwoNamedAfterItAndThrowsTheHalvesApartAlongTheCut()
+    {
+        using var r = new SwordRange();
+        r.Place(SwordRange.Crate, Ahead + new Vector3(0, 0.45f, 0)).Transform.LocalScale = new Vector3(0.9f, 0.9f, 0.9f);
+        r.T.Step(10);
+
+        var sliced = new List<(Rigidbody A, Rigidbody B, Vector3 Va, Vector3 Vb, Vector3 N)>();
+        var at = new List<Vector3>();
+        r.Sword.m_OnSliceAt.AddListener(p => at.Add(p));
+        r.Sword.m_OnSlice.AddListener(() =>
+        {
+            if (SceneObject.Find("Crate#1")?.GetComponent<Rigidbody>() is { } a && SceneObject.Find("Crate#2")?.GetComponent<Rigidbody>() is { } b)
+            {
+                sliced.Add((a, b, a.Velocity, b.Velocity, b.WorldCenterOfMass - a.WorldCenterOfMass));
+            }
+        });
+        r.Swing(Ahead + new Vector3(0, 0.45f, 0));
+
+        var (_, _, va, vb, apart) = Assert.Single(sliced);
+        Assert.NotEmpty(at);
+
+        // Both halves share the forward and upward throw; they part along the plane's normal, 20 apart.
+        var shared = (va + vb) * 0.5f;
+        Assert.Equal(new Vector3(0, 7, 20), shared, new VectorNear(0.05f));
+        Assert.True(MathF.Abs((vb - va).Length() - 20f) < 0.05f, $"parting speed {(vb - va).Length()}, shared {shared}");
+        Assert.True(Vector3.Dot(vb - va, apart) > 0f, "the second half moves away from the first");
+    }
+
+    [Fact]
+    public void CuttingAHalfAgainAddsAnotherMarkToItsName()
+    {
+        using var r = new SwordRange();
+        var crate = r.Place(SwordRange.Crate, Ahead + new Vector3(0, 0.45f, 0));
+        crate.Name = "B";
+        crate.GetComponent<Rigidbody>()!.IsKinematic = true;
+        r.T.Step(2);
+        r.T.Engine.Input.Press(new Vector2(360, 500));
+        r.T.Step();
+
+        void Cut(string name, Vector3 normalOffset)
+        {
+            var o = SceneObject.Find(name)!;
+            o.GetComponent<Rigidbody>()!.IsKinematic = true;
+            r.Sword.Contact(o.GetComponent<Collider>()!, o.GetComponent<Collider>()!.Bounds.Center + normalOffset);
+        }
+
+        Cut("B", Vector3.Zero);
+        Assert.NotNull(SceneObject.Find("B#1"));
+        Assert.NotNull(SceneObject.Find("B#2"));
+
+        // The same swing passes through its own halves; the next one cuts them.
+        Cut("B#1", Vector3.Zero);
+        Assert.Null(SceneObject.Find("B#1#1"));
+        r.T.Engine.Input.Release();
+        r.T.Step();
+        r.T.Engine.Input.Press(new Vector2(360, 500));
+        r.T.Step();
+        Cut("B#1", Vector3.Zero);
+        Assert.NotNull(SceneObject.Find("B#1#1"));
+        Assert.NotNull(SceneObject.Find("B#1#2"));
+    }
+
+    [Fact]
+    public void AnEnemyCutInTwoIsBakedDiesOnceAndDropsWhatHeCarries()
+    {
+        using var r = new SwordRange();
+        var enemy = r.Place(SwordRange.SwordEnemy, Ahead).GetComponent<Enemy>()!;
+        var helmet = enemy.Transform.Find("Helmet")!;
+        r.T.StepSeconds(0.3f);
+
+        r.Swing(Ahead + new Vector3(0, 1.1f, 0));
+
+        Assert.True(enemy.IsDestroyed, "the posed enemy was replaced by its baked copy");
+        Assert.Equal(1, r.Game.EnemyDown);
+        var halves = SceneObject.FindAll<Tetherfall.Platform.Geometry.Cutting.Sliceable>().Select(s => s.SceneObject).ToList();
+        Assert.Equal(new[] { enemy.Name + "#1", enemy.Name + "#2" }, halves.Select(h => h.Name).Order());
+        Assert.All(halves, h => Assert.Equal(17, h.Layer));
+        Assert.Null(helmet.Parent);
+        Assert.NotNull(helmet.SceneObject.GetComponent<Rigidbody>());
+        Assert.True(r.SlowMotion.IsSlow);
+
+        // The halves fly on; the kill stays counted once.
+        r.T.StepSeconds(2f);
+        Assert.Equal(1, r.Game.EnemyDown);
+    }
+
+    [Fact]
+    public void APlaneThatMissesAnEnemyNeitherBakesNorKillsHimButStillSlowsTheGame()
+    {
+        using var r = new SwordRange();
+        var enemy = r.Place(SwordRange.SwordEnemy, Ahead).GetComponent<Enemy>()!;
+        r.T.StepSeconds(0.3f);
+        r.Drag(new Vector2(360, 500), new Vector2(420, 500), 3);
+
+        // A level cut well above his head.
+        r.Sword.Contact(enemy.Transform.Find("Body")!.GetComponent<Collider>()!, Ahead + new Vector3(0, 4f, 0));
+        r.T.Step();
+        Assert.False(enemy.IsDestroyed || enemy.IsDead);
+        Assert.Equal(0, r.Game.EnemyDown);
+    }
+
+    [Fact]
+    public void ABarrelTheSwordTouchesGoesOffOnceAndNothingHappensWhileTheFingerIsUp()
+    {
+        using var r = new SwordRange();
+        var placed = r.Place(SwordRange.Barrel, Ahead);
+        var barrel = placed.Transform.Find("Burrel")!.GetComponent<Barrel>()!;
+        var collider = barrel.GetComponent<Collider>()!;
+        r.T.StepSeconds(1.2f);
+
+        r.Sword.Contact(collider, collider.Bounds.Center);
+        Assert.False(barrel.explode);
+
+        r.T.Engine.Input.Press(new Vector2(360, 500));
+        r.T.Step();
+        r.Sword.Contact(collider, collider.Bounds.Center);
+        r.Sword.Contact(collider, collider.Bounds.Center);
+        r.T.Step();
+        Assert.True(barrel.IsDestroyed);
+        Assert.Single(ObjectPooler.Instance!._objectsPools[2], o => o.ActiveSelf);
+    }
+
+    private sealed class VectorNear(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance * MathF.Max(1f, b.Length());
+
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}
