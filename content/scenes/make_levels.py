@@ -537,6 +537,57 @@ def level12():
     return lv.finish()
 
 
+# Arcade runs ------------------------------------------------------------------------------------
+
+
+def arcade(level, spawns, round_time, extra_time=10, max_enemies=4, delay=2):
+    """A timed arcade run: the player stands at the start while gold enemies keep appearing on the rocks
+    at the spawn points; each one knocked into the water pays its coins. The clock and the extra-time offer
+    come with the arcade template."""
+    points = []
+    for i, (x, z, top) in enumerate(spawns):
+        level.rock(x, z, size=2.4, top=top)
+        facing = 180 + (25 if x > 0 else -25 if x < 0 else 0)
+        points.append({"name": f"Spawn {i + 1}", "position": [x, top, z], "rotation": [0, facing, 0]})
+    level.objects.append({
+        "name": "Arcade Spawner",
+        "components": [{
+            "type": "EnemySpawner",
+            "m_MaxEnemiesCount": max_enemies,
+            "delayTime": delay,
+            "m_SpawnParticle": {"asset": T + "effects/Puff.template.json"},
+            "m_EnemyParent": {"asset": "records/links/EnemyParent.record.json"},
+            "m_SpawnPosition": [{"ref": f"Arcade Spawner/Spawn {i + 1}", "component": "Transform"} for i in range(len(points))],
+            "m_Enemies": [{"asset": T + "BonusEnemy.template.json"}],
+        }],
+        "children": [{"name": "Enemies", "components": [
+            {"type": "TransformLink", "m_Asset": {"asset": "records/links/EnemyParent.record.json"}}]}] + points,
+    })
+    level.objects.append({
+        "template": T + "Arcade.template.json",
+        "overrides": [{"type": "ArcadeController", "m_NormalRoundTime": round_time, "m_ExtraRoundTime": extra_time,
+                       "m_EnemySpawner": {"ref": "Arcade Spawner", "component": "EnemySpawner"}}],
+    })
+
+
+def level13():
+    lv = Level(13, "Coin Rush", "an arcade run: gold enemies keep appearing on three rocks; knock off as many as the clock allows.", "#FFE29A", 8, sun=(50, -20, 0))
+    lv.walkway([(-4, 6)])
+    lv.path([0, 1.5])
+    arcade(lv, [(-4.4, 10, 0.0), (0.0, 14, 0.0), (4.4, 10, 0.0)], round_time=30)
+    shore(lv, range(-4, 24, 10))
+    return lv.finish()
+
+
+def level14():
+    lv = Level(14, "Gold Fever", "a longer arcade run: four rocks, two of them raised, and enemies coming faster.", "#FFC3A0", 8, sun=(40, 35, 0))
+    lv.walkway([(-4, 6)])
+    lv.path([0, 1.5])
+    arcade(lv, [(-4.6, 9, 0.0), (-2.4, 15, 1.2), (2.4, 15, 1.2), (4.6, 9, 0.0)], round_time=35, delay=1)
+    shore(lv, range(-4, 24, 10))
+    return lv.finish()
+
+
 # The level catalogue is the list of levels, in order: a level named "LevelN" there is laid out by the
 # function levelN() above. Adding a level is adding its name to the catalogue and writing its layout.
 CATALOGUE = "records/EzSceneData.record.json"

@@ -21,7 +21,7 @@ public sealed class AutoplayBot : ILogSink
     public static readonly string[] PlainRoute = { "PlayButton", "ContinueButton", "NormalCoinButton", "NoButton", "TapArea", "NoThanksButton", "RetryButton" };
 
     /// <summary>The route of a player who takes every video that is offered.</summary>
-    public static readonly string[] VideoRoute = { "ContinueVideoButton", "PlayButton", "ContinueButton", "ExtraCoinButton", "ClaimButton", "TapArea", "NormalCoinButton", "NoButton", "NoThanksButton", "RetryButton" };
+    public static readonly string[] VideoRoute = { "ContinueVideoButton", "ExtraTimeVideoButton", "PlayButton", "ContinueButton", "ExtraCoinButton", "ClaimButton", "TapArea", "NormalCoinButton", "NoButton", "NoThanksButton", "RetryButton" };
 
     private readonly string[] onward;
 
@@ -270,6 +270,11 @@ public sealed class AutoplayBot : ILogSink
             }
 
             hostagesKilledThisAttempt = Math.Max(hostagesKilledThisAttempt, dead);
+            if (ArcadeController.Current is { } arcade && arcade.Alive())
+            {
+                current.ArcadeCoins = Math.Max(current.ArcadeCoins, arcade.m_CollectedCoins);
+            }
+
             current.HostagesKilled = hostagesKilledBefore + hostagesKilledThisAttempt;
             if (!coinsBeforeTaken && gm.isGameRunning)
             {

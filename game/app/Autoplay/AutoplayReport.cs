@@ -52,6 +52,10 @@ public sealed class AutoplayReport
         [JsonPropertyName("hostagesKilled")]
         public int HostagesKilled { get; set; }
 
+        /// <summary>Coins an arcade run paid (added to the balance at its finish); 0 in other levels.</summary>
+        [JsonPropertyName("arcadeCoins")]
+        public int ArcadeCoins { get; set; }
+
         [JsonPropertyName("shots")]
         public int Shots { get; set; }
 
