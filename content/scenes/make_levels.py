@@ -31,6 +31,8 @@ M = "records/materials/"
 CM = "records/combat/materials/"
 T = "templates/"
 WALK_HALF = 1.6
+# The content schema, as a scene file finds it (`tetherfall --format` writes the same pointer).
+SCHEMA = "../../docs/content.schema.json"
 
 
 def layout(value, depth=0, prefix=0):
@@ -257,7 +259,8 @@ class Level:
             fall["overrides"] = [{"type": "FallDetector", "m_Destroyables": SWORD_PIECE_LAYERS}]
         finish = box("Finish Line", (0, 0.02, self.waypoints[-1] + 0.6), (3.0, 0.03, 0.5),
                      M + "Marker.record.json", collider=False)
-        scene = {"comment": f"Level {self.number}, \"{self.title}\": {self.comment} Laid out by make_levels.py.",
+        scene = {"$schema": SCHEMA,
+                 "comment": f"Level {self.number}, \"{self.title}\": {self.comment} Laid out by make_levels.py.",
                  "clearColor": self.sky,
                  "objects": self.objects + [ends, water, fall, finish]}
         rel = f"scenes/Level{self.number}.scene.json"
@@ -468,21 +471,22 @@ def level8():
 
 
 def level9():
-    lv = Level(9, "First Cut", "the sword: drag across an enemy to cut him in two.", "#9ED9C8", 68, sun=(50, 25, 0), sword=True)
-    lv.walkway([(-4, 30), (32, 70)])
-    lv.path([0, 9, 19, 29, 41, 51, 60, 66])
-    for x, z in ((2.2, 12), (-2.2, 22), (2.2, 32), (-2.2, 44), (2.2, 54), (-2.2, 63)):
+    lv = Level(9, "First Cut", "the sword: drag across an enemy to cut him in two.", "#9ED9C8", 90, sun=(50, 25, 0), sword=True)
+    lv.walkway([(-4, 30), (32, 62), (64, 92)])
+    lv.path([0, 9, 19, 29, 41, 51, 60, 71, 81, 88])
+    for x, z in ((2.2, 12), (-2.2, 22), (2.2, 32), (-2.2, 44), (2.2, 54), (-2.2, 63), (2.2, 74), (-2.2, 84)):
         lv.rock(x + (0.4 if x > 0 else -0.4), z, size=1.8)
         lv.enemy(x, z)
-    shore(lv, range(0, 70, 10))
+    lv.crate(1.2, 36.5)
+    shore(lv, range(0, 92, 10))
     return lv.finish()
 
 
 def level10():
-    lv = Level(10, "The Crowd", "enemies stand in threes: one swing through the crowd cuts them all; then chasers run in.", "#F2D0A4", 76, sword=True)
-    lv.walkway([(-4, 36), (38, 78)])
-    lv.path([0, 11, 27, 41, 55, 68, 74])
-    for z, side in ((14, 1), (30, -1), (58, 1)):
+    lv = Level(10, "The Crowd", "enemies stand in threes: one swing through the crowd cuts them all; then chasers run in.", "#F2D0A4", 90, sword=True)
+    lv.walkway([(-4, 36), (38, 92)])
+    lv.path([0, 11, 27, 41, 55, 69, 82, 88])
+    for z, side in ((14, 1), (30, -1), (58, 1), (72, -1)):
         lv.island(f"Crowd {z}", side * 2.9, z, 2.6, 3.8)
         for x, dz in ((1.9, -0.8), (2.6, 0.0), (1.9, 0.8)):
             lv.enemy(side * x, z + dz)
@@ -490,7 +494,9 @@ def level10():
     lv.enemy(3.0, 46, chaser=True)
     lv.island("Run-up 2", -3.0, 48, 2.4, 3.0)
     lv.enemy(-3.0, 48, chaser=True)
-    shore(lv, range(0, 80, 10))
+    lv.island("Run-up 3", 3.0, 85, 2.4, 3.0)
+    lv.enemy(3.0, 85, chaser=True)
+    shore(lv, range(0, 94, 10))
     return lv.finish()
 
 

@@ -49,6 +49,9 @@ public sealed class CommandLine
     /// <summary>Multisampling (smoothed edges) in the window; null keeps the stored setting.</summary>
     public bool? Multisampling { get; private set; }
 
+    /// <summary>Write the content schema and the component reference page into the checkout's docs folder.</summary>
+    public bool Schema { get; private set; }
+
     /// <summary>Show the drawing demo scene instead of the game.</summary>
     public bool Demo { get; private set; }
 
@@ -73,6 +76,7 @@ public sealed class CommandLine
           --multisampling on|off   smooth the edges in the window (kept as a setting; default on)
           --validate          check every content file, list all errors, exit
           --format            lay out every content file as the content format writes it, exit
+          --schema            write the content schema and the component reference page (docs/), exit
           --help              show this text
         """;
 
@@ -85,6 +89,7 @@ public sealed class CommandLine
         Switch("--headless", c => c.Headless = true),
         Switch("--validate", c => c.Validate = true),
         Switch("--format", c => c.Format = true),
+        Switch("--schema", c => c.Schema = true),
         Switch("--demo", c => c.Demo = true),
         Switch("--autoplay", c => c.Autoplay = true),
         Switch("--take-videos", c => c.TakeVideos = true),
@@ -161,7 +166,7 @@ public sealed class CommandLine
             return null;
         }
 
-        if (c.Headless && c.Frames < 0 && !c.Validate && !c.Format && !c.Help && !c.Autoplay)
+        if (c.Headless && c.Frames < 0 && !c.Validate && !c.Format && !c.Schema && !c.Help && !c.Autoplay)
         {
             error = "--headless needs --frames N (or --autoplay)";
             return null;

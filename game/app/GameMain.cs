@@ -48,6 +48,11 @@ public static class GameMain
             return Format(contentRoot, stdout);
         }
 
+        if (cl.Schema)
+        {
+            return SchemaFiles.Write(contentRoot, stdout, stderr);
+        }
+
         if (cl.Validate)
         {
             return Validate(contentRoot, stdout);

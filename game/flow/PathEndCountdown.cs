@@ -8,7 +8,8 @@ using Tetherfall.Platform.Rendering;
 /// <summary>
 /// At the end of the path with enemies left, says how long the player has ("FINISH THEM! 7") and marks every
 /// enemy still alive, a knocked-down one too: over its head when it is in view, or at the screen's edge with
-/// an arrow toward it when it is not, so the loss never comes as a surprise.
+/// an arrow toward it when it is not, so the loss never comes as a surprise. Meanwhile the camera turns
+/// fully with the player, who turns to face the enemies left (during the walk it turns only part of the way).
 /// </summary>
 public sealed class PathEndCountdown : Behaviour, IContentValidator
 {
@@ -37,6 +38,12 @@ public sealed class PathEndCountdown : Behaviour, IContentValidator
 
     [NotStored]
     private int shownSeconds = -1;
+
+    [NotStored]
+    private VirtualCamera? turnedRig;
+
+    [NotStored]
+    private float rigShare;
 
     /// <summary>Markers showing now, for the interface and for tests.</summary>
     public int ShownMarkers { get; private set; }
@@ -76,6 +83,7 @@ public sealed class PathEndCountdown : Behaviour, IContentValidator
             return;
         }
 
+        FollowFully();
         var whole = (int)MathF.Ceiling(seconds);
         if (countdown is not null)
         {
@@ -176,8 +184,24 @@ public sealed class PathEndCountdown : Behaviour, IContentValidator
         return markers[index];
     }
 
+    private void FollowFully()
+    {
+        if (turnedRig is null && VirtualCamera.Active is { } rig)
+        {
+            turnedRig = rig;
+            rigShare = rig.turnShare;
+            rig.turnShare = 1f;
+        }
+    }
+
     private void Hide()
     {
+        if (turnedRig.Alive())
+        {
+            turnedRig!.turnShare = rigShare;
+        }
+
+        turnedRig = null;
         shownSeconds = -1;
         countdown?.SceneObject.SetActive(false);
         foreach (var m in markers)

@@ -48,10 +48,12 @@ public sealed class PlayerMovement : Behaviour
     [NotStored]
     public int waypointCount;
 
+    /// <summary>Walking speed along the path, in units per second.</summary>
     public float MoveSpeed = 15f;
 
     public bool look;
 
+    /// <summary>Distance from the walk, in units, within which the player slows for a live enemy (and --validate wants every enemy).</summary>
     public float maxDistanceToSlow = 5f;
 
     public float rotSpeed;

@@ -18,9 +18,40 @@ public partial class Enemy
     [NotStored]
     private bool m_IsLeftLegSliced;
 
+    // Set by the first cut that reached this enemy: from then on a fall finishes him.
+    [NotStored]
+    private bool m_IsMaimed;
+
     public bool IsRightLegSliced => m_IsRightLegSliced;
 
     public bool IsLeftLegSliced => m_IsLeftLegSliced;
+
+    /// <summary>
+    /// A cut enemy who falls (a thigh cut through takes his footing away) is finished: lying at the
+    /// player's feet he could not be reached by the blade again, and the level could not be won.
+    /// </summary>
+    private void Maim()
+    {
+        if (m_IsMaimed || m_IsDead)
+        {
+            return;
+        }
+
+        m_IsMaimed = true;
+        if (IsDown)
+        {
+            Die(true);
+            return;
+        }
+
+        OnKnockedDown += FinishMaimed;
+    }
+
+    private static void FinishMaimed(Enemy enemy)
+    {
+        enemy.OnKnockedDown -= FinishMaimed;
+        enemy.Die(true);
+    }
 
     public void AffectRootSlice(SplitTransform? parent, bool isSplitted, List<SplitTransform> adjacents, int thisTransform)
     {
@@ -49,6 +80,7 @@ public partial class Enemy
         }
 
         ShowSliceEffects(adjacents, isSplitted, false, thisTransform, false);
+        Maim();
     }
 
     public void AffectUpperRightLegSlice(SplitTransform? parent, bool isSplitted, List<SplitTransform> adjacents, int thisTransform)
@@ -66,6 +98,12 @@ public partial class Enemy
         }
 
         thisLeg = true;
+        Maim();
+        if (m_IsDead)
+        {
+            return;
+        }
+
         if (otherLeg)
         {
             ShowSliceEffects(adjacents, isSplitted, false, thisTransform, false);

@@ -30,8 +30,10 @@ public sealed class SliceTest : Behaviour
 
     public bool doSlice;
 
-    [NotStored]
-    private Mesh? probe;
+
+
+    /// <summary>The enemy has been baked into its cuttable copy (which happens once: the blade may touch several of his parts at once).</summary>
+    public bool IsBaked { get; private set; }
 
     protected override void Update()
     {
@@ -44,28 +46,57 @@ public sealed class SliceTest : Behaviour
         doSlice = false;
     }
 
-    /// <summary>Whether the plane passes through the body in its current pose.</summary>
+    /// <summary>
+    /// Whether the plane passes through the body in its current pose: the box around every posed part, in
+    /// the body's own space, must have corners on both sides. (The parts' boxes hold the same corners a
+    /// bake of the pose would, a little wider, without making the mesh.)
+    /// </summary>
     public bool PlaneCrossesBody(Plane worldPlane)
     {
-        if (skinnedMesh is null || !skinnedMesh.Alive())
+        if (IsBaked || skinnedMesh is null || !skinnedMesh.Alive())
         {
             return false;
         }
 
-        probe ??= new Mesh { Name = Name + " (Probe)" };
-        skinnedMesh.BakeMesh(probe, true);
-        probe.RecalculateBounds();
-        return probe.Vertices.Length > 0 && Sliceable.StraddlesPlane(probe.Bounds, skinnedMesh.Transform, worldPlane);
+        var body = skinnedMesh.Transform;
+        var toBody = body.WorldToLocalMatrix;
+        var any = false;
+        Bounds box = default;
+        foreach (var part in skinnedMesh.Parts)
+        {
+            var local = part.Mesh!.Bounds;
+            var toWorld = part.Transform.LocalToWorldMatrix * toBody;
+            for (var c = 0; c < 8; c++)
+            {
+                var corner = new Vector3(
+                    (c & 1) == 0 ? local.Min.X : local.Max.X,
+                    (c & 2) == 0 ? local.Min.Y : local.Max.Y,
+                    (c & 4) == 0 ? local.Min.Z : local.Max.Z);
+                var p = Vector3.Transform(corner, toWorld);
+                if (!any)
+                {
+                    box = new Bounds(p, Vector3.Zero);
+                    any = true;
+                }
+                else
+                {
+                    box.Encapsulate(p);
+                }
+            }
+        }
+
+        return any && Sliceable.StraddlesPlane(box, body, worldPlane);
     }
 
     /// <summary>Turns the enemy into a static copy of its pose that can be cut; returns the copy's sliceable.</summary>
     public Sliceable? BakeMesh()
     {
-        if (skinnedMesh is null || !skinnedMesh.Alive() || character is null || !character.Alive())
+        if (IsBaked || skinnedMesh is null || !skinnedMesh.Alive() || character is null || !character.Alive())
         {
             return null;
         }
 
+        IsBaked = true;
         if (enemyController.Alive() && enemyController.IsActiveAndEnabled)
         {
             enemyController.StartRoutine(enemyController.Dead(true));

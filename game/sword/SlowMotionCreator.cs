@@ -34,6 +34,11 @@ public sealed class SlowMotionCreator : Behaviour, IMultipleEventHandler
     [NotStored]
     private Action<IMultipleEventHandler>? m_OnDestroy;
 
+    // A slice inside a physics step changes the step after the frame's physics: changed at once, the rest
+    // of the frame's time would be stepped again and again at the short step.
+    [NotStored]
+    private bool stepPending;
+
     public bool IsSlow => m_IsSlow;
 
     protected override void OnEnable()
@@ -72,7 +77,14 @@ public sealed class SlowMotionCreator : Behaviour, IMultipleEventHandler
         Time.TimeScale = m_SlowCoefficient;
         if (m_AffectFixedStep)
         {
-            Time.FixedDeltaTime = m_FixedStepCoefficient;
+            if (Engine.Current.Time.InFixedStep)
+            {
+                stepPending = true;
+            }
+            else
+            {
+                Time.FixedDeltaTime = m_FixedStepCoefficient;
+            }
         }
 
         m_SlowMotionStart = Time.RealTime;
@@ -80,6 +92,15 @@ public sealed class SlowMotionCreator : Behaviour, IMultipleEventHandler
 
     protected override void Update()
     {
+        if (stepPending)
+        {
+            stepPending = false;
+            if (m_IsSlow)
+            {
+                Time.FixedDeltaTime = m_FixedStepCoefficient;
+            }
+        }
+
         if (m_IsSlow && Time.RealTime - m_SlowMotionStart > m_Duration)
         {
             StopSlowMotion();
@@ -89,6 +110,7 @@ public sealed class SlowMotionCreator : Behaviour, IMultipleEventHandler
     public void StopSlowMotion()
     {
         m_IsSlow = false;
+        stepPending = false;
 
         // A pause that came meanwhile keeps the game stopped: only the slow time scale is given back.
         if (Time.TimeScale == m_SlowCoefficient)

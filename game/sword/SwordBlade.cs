@@ -19,7 +19,7 @@ public sealed class SwordBlade : Behaviour
     {
         if (m_Sword.Alive())
         {
-            m_Sword.Contact(other, ContactPoint(Transform, other));
+            m_Sword.EdgeContact(other, Transform);
         }
     }
 

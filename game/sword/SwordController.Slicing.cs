@@ -19,6 +19,14 @@ public sealed partial class SwordController
 
     partial void SwingEnded() => cutThisSwing.Clear();
 
+    partial void CanCut(SceneObject target, ref bool cuttable)
+    {
+        if (!cutThisSwing.Contains(target) && (target.GetComponentInParent<SliceTest>() is { IsBaked: false } || target.GetComponent<Sliceable>() is not null))
+        {
+            cuttable = true;
+        }
+    }
+
     partial void CutContact(SceneObject other, Vector3 point)
     {
         if (MainCamera is not { } cam)

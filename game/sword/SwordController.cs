@@ -18,7 +18,7 @@ namespace Slicing;
 /// collider is live only while the player drags. Whatever the blade touches is cut along the swing
 /// through the point of contact, and the halves are thrown apart; a barrel it touches is set off.
 /// </summary>
-public sealed partial class SwordController : Behaviour
+public sealed partial class SwordController : Behaviour, IMultipleEvent
 {
     /// <summary>How far in front of the camera the pole's box sits.</summary>
     public const float PoleDistance = 15f;
@@ -161,6 +161,17 @@ public sealed partial class SwordController : Behaviour
         }
 
         subscribedTo = null;
+    }
+
+    /// <summary>m_OnGrab (0), m_OnLetGo (1), m_OnStartMoving (2), m_OnStopMoving (3), m_OnSlice (4), m_OnSliceAt (5).</summary>
+    public void AddEvents(EventList list)
+    {
+        list.Add(m_OnGrab);
+        list.Add(m_OnLetGo);
+        list.Add(m_OnStartMoving);
+        list.Add(m_OnStopMoving);
+        list.Add(m_OnSlice);
+        list.Add(m_OnSliceAt);
     }
 
     public void Activate()
@@ -437,7 +448,7 @@ public sealed partial class SwordController : Behaviour
             return;
         }
 
-        var target = other.AttachedRigidbody is { } body && body.Alive() ? body.SceneObject : other.SceneObject;
+        var target = TargetOf(other);
         CutContact(target, point);
 
         var barrel = target.GetComponent<Barrel>() ?? other.SceneObject.GetComponent<Barrel>();
@@ -447,6 +458,40 @@ public sealed partial class SwordController : Behaviour
             barrel.Hit();
         }
     }
+
+    /// <summary>
+    /// An edge of the blade touched a collider: worth working out the point of contact only for what the
+    /// sword acts on (the ground, the player and the halves of this swing are passed through).
+    /// </summary>
+    public void EdgeContact(Collider other, Transform edge)
+    {
+        if (!m_HasLastPos || !other.Alive())
+        {
+            return;
+        }
+
+        var target = TargetOf(other);
+        if (!ActsOn(target, other))
+        {
+            return;
+        }
+
+        Contact(other, SwordBlade.ContactPoint(edge, other));
+    }
+
+    // The body found through the hierarchy: asking the collider would make the physics world build every
+    // shape made since the last step (the halves of a cut a moment ago) in the middle of this contact.
+    private static SceneObject TargetOf(Collider other) => other.GetComponentInParent<Rigidbody>() is { } body ? body.SceneObject : other.SceneObject;
+
+    private bool ActsOn(SceneObject target, Collider other)
+    {
+        var acts = target.GetComponent<Barrel>() is not null || other.SceneObject.GetComponent<Barrel>() is not null;
+        CanCut(target, ref acts);
+        return acts;
+    }
+
+    /// <summary>Sets <paramref name="cuttable"/> when the sword would cut the object.</summary>
+    partial void CanCut(SceneObject target, ref bool cuttable);
 
     /// <summary>Cuts what the blade touched, if it can be cut.</summary>
     partial void CutContact(SceneObject other, Vector3 point);

@@ -89,6 +89,11 @@ public sealed class AudioSystem
 
     private void Tick()
     {
+        if (deviceMixer is not null)
+        {
+            Diagnostics.NativeLog.FlushPending();
+        }
+
         for (var i = sources.Count - 1; i >= 0; i--)
         {
             if (i < sources.Count)

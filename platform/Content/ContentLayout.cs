@@ -28,7 +28,11 @@ public static class ContentLayout
     /// The text laid out, or null with the place and the reason when it cannot be: text that is not JSON,
     /// or JSON with comments (which the layout would drop: content keeps its notes in "comment" keys).
     /// </summary>
-    public static string? TryFormat(string text, out string where, out string problem)
+    /// <remarks>
+    /// Given the file's content path, a scene, template or record names the content schema first
+    /// (<c>"$schema"</c>, relative to the file), so an editor completes and checks its fields.
+    /// </remarks>
+    public static string? TryFormat(string text, out string where, out string problem, string? contentPath = null)
     {
         where = "";
         problem = "";
@@ -36,6 +40,13 @@ public static class ContentLayout
         {
             using var doc = JsonDocument.Parse(text, Strict);
             var sb = new StringBuilder(text.Length);
+            if (SchemaPointer(contentPath) is { } pointer && doc.RootElement.ValueKind == JsonValueKind.Object)
+            {
+                using var pointed = JsonDocument.Parse(WithSchemaFirst(doc.RootElement, pointer));
+                Write(sb, pointed.RootElement, 0, 0);
+                return sb.Append('\n').ToString();
+            }
+
             Write(sb, doc.RootElement, 0, 0);
             return sb.Append('\n').ToString();
         }
@@ -60,6 +71,44 @@ public static class ContentLayout
     }
 
     /// <summary>
+    /// Where a scene, template or record file finds the content schema, relative to the file: the
+    /// schema sits in the docs folder beside the content folder. Null for other files (the build list).
+    /// </summary>
+    public static string? SchemaPointer(string? contentPath)
+    {
+        if (contentPath is null || !(contentPath.EndsWith(ContentPaths.SceneSuffix, StringComparison.Ordinal)
+            || contentPath.EndsWith(ContentPaths.TemplateSuffix, StringComparison.Ordinal) || contentPath.EndsWith(ContentPaths.RecordSuffix, StringComparison.Ordinal)))
+        {
+            return null;
+        }
+
+        var depth = ContentPaths.Normalize(contentPath).Count(c => c == '/');
+        return string.Concat(Enumerable.Repeat("../", depth + 1)) + ContentSchema.CheckoutPath;
+    }
+
+    // The object's text with "$schema" as its first key (an old pointer is replaced), values as written.
+    private static string WithSchemaFirst(JsonElement root, string pointer)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString(ContentSchema.SchemaKey, pointer);
+            foreach (var p in root.EnumerateObject())
+            {
+                if (p.Name != ContentSchema.SchemaKey)
+                {
+                    p.WriteTo(w);
+                }
+            }
+
+            w.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>
     /// Every JSON file under the content folder that is not laid out as <see cref="TryFormat"/> writes it,
     /// with the first line that differs. Files that are not JSON are left to the content loader to report.
     /// </summary>
@@ -75,7 +124,7 @@ public static class ContentLayout
                 continue;
             }
 
-            var formatted = TryFormat(text, out var where, out var problem);
+            var formatted = TryFormat(text, out var where, out var problem, rel);
             if (formatted is null)
             {
                 if (problem == CommentsProblem)
@@ -120,7 +169,7 @@ public static class ContentLayout
                 continue;
             }
 
-            var formatted = TryFormat(text, out var where, out var problem);
+            var formatted = TryFormat(text, out var where, out var problem, rel);
             if (formatted is null)
             {
                 problems.Add(new ContentError(rel, where, problem));

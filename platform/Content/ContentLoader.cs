@@ -13,7 +13,7 @@ namespace Tetherfall.Platform.Content;
 public sealed class ContentLoader
 {
     private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-    private static readonly IReadOnlySet<string> RecordSkip = new HashSet<string>(StringComparer.Ordinal) { "type", "comment" };
+    private static readonly IReadOnlySet<string> RecordSkip = new HashSet<string>(StringComparer.Ordinal) { "type", "comment", ContentSchema.SchemaKey };
 
     private readonly Engine engine;
     private readonly Dictionary<string, SceneObject?> templates = new(StringComparer.Ordinal);
@@ -307,7 +307,7 @@ public sealed class ContentLoader
 
         if (!File.Exists(full))
         {
-            from.Error(jsonPath, $"file '{path}' does not exist");
+            from.Error(jsonPath, $"file '{path}' does not exist{DidYouMean.Hint(path, EnumerateJson(Root).Where(f => f.EndsWith(suffix, StringComparison.Ordinal)))}");
             return false;
         }
 

@@ -23,7 +23,7 @@ internal static class ObjectBuilder
 {
     private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
     {
-        "name", "tag", "layer", "active", "position", "rotation", "scale", "rect", "components", "children", "template", "overrides", "comment",
+        "name", "tag", "layer", "active", "position", "rotation", "scale", "rect", "components", "children", "template", "overrides", "comment", ContentSchema.SchemaKey,
     };
 
     private static readonly HashSet<string> RectKeys = new(StringComparer.Ordinal)
@@ -46,7 +46,7 @@ internal static class ObjectBuilder
         {
             if (!ObjectKeys.Contains(p.Name))
             {
-                ctx.Error($"{path}.{p.Name}", $"unknown key '{p.Name}' on an object (expected one of {string.Join(", ", ObjectKeys.Where(k => k != "comment"))})");
+                ctx.Error($"{path}.{p.Name}", $"unknown key '{p.Name}' on an object{DidYouMean.Hint(p.Name, ObjectKeys)} (expected one of {string.Join(", ", ObjectKeys.Where(k => k != "comment" && k != ContentSchema.SchemaKey))})");
             }
         }
 

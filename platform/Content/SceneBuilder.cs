@@ -10,7 +10,7 @@ namespace Tetherfall.Platform.Content;
 /// </summary>
 public sealed class SceneBuilder
 {
-    private static readonly HashSet<string> SceneKeys = new(StringComparer.Ordinal) { "objects", "clearColor", "comment" };
+    private static readonly HashSet<string> SceneKeys = new(StringComparer.Ordinal) { "objects", "clearColor", "comment", ContentSchema.SchemaKey };
 
     private readonly ContentLoader loader;
     private readonly FileContext ctx;

@@ -76,7 +76,13 @@ public static class TypeRegistry
             return null;
         }
 
-        error = $"unknown {Describe(requiredBase)} type '{name}'";
+        string[] known;
+        lock (Gate)
+        {
+            known = bySimpleName!.Where(kv => kv.Value.Any(requiredBase.IsAssignableFrom)).Select(kv => kv.Key).ToArray();
+        }
+
+        error = $"unknown {Describe(requiredBase)} type '{name}'{DidYouMean.Hint(name, known)}";
         return null;
     }
 

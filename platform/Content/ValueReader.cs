@@ -29,7 +29,7 @@ internal static class ValueReader
             var field = StoredFields.Find(type, p.Name);
             if (field is null)
             {
-                ctx.Error(path, $"unknown field '{p.Name}' on {type.Name}");
+                ctx.Error(path, $"unknown field '{p.Name}' on {type.Name}{DidYouMean.Hint(p.Name, StoredFields.Of(type).Select(f => f.Name))}");
                 continue;
             }
 

@@ -16,6 +16,10 @@ public static class NativeLog
     private static bool installed;
     private static List<string>? held;
     private static IntPtr soundLibrary;
+    private static int mainThread;
+
+    // Messages from the libraries' own threads (the audio device's): logged from the main thread.
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<(bool Error, string Text)> Pending = new();
 
     private sealed class Holder : IDisposable
     {
@@ -39,6 +43,7 @@ public static class NativeLog
             }
 
             installed = true;
+            mainThread = Environment.CurrentManagedThreadId;
         }
 
         Raylib_cs.Raylib.SetTraceLogCallback(&OnMessage);
@@ -78,18 +83,40 @@ public static class NativeLog
                 }
             }
 
-            if (level >= (int)Raylib_cs.TraceLogLevel.Error)
+            var error = level >= (int)Raylib_cs.TraceLogLevel.Error;
+            if (Environment.CurrentManagedThreadId == mainThread)
             {
-                Log.Error("Window library: {0}", text);
+                Write(error, text);
             }
             else
             {
-                Log.Warning("Window library: {0}", text);
+                Pending.Enqueue((error, text));
             }
         }
         catch (Exception)
         {
             // Nothing may escape into native code.
+        }
+    }
+
+    /// <summary>Logs what the libraries said on their own threads since the last call (main thread, once a frame).</summary>
+    public static void FlushPending()
+    {
+        while (Pending.TryDequeue(out var m))
+        {
+            Write(m.Error, m.Text);
+        }
+    }
+
+    private static void Write(bool error, string text)
+    {
+        if (error)
+        {
+            Log.Error("Window library: {0}", text);
+        }
+        else
+        {
+            Log.Warning("Window library: {0}", text);
         }
     }
 

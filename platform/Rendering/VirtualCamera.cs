@@ -34,9 +34,6 @@ public sealed class VirtualCamera : Behaviour
     /// </summary>
     public float turnShare = 1f;
 
-    /// <summary>Degrees the rig may lag behind the target's heading at most: a large turn (to face what is behind) is followed all but this much.</summary>
-    public float maxTurnLag = 180f;
-
     public float fieldOfView = 60f;
     public int priority = 10;
 
@@ -171,10 +168,8 @@ public sealed class VirtualCamera : Behaviour
             return target.Rotation;
         }
 
-        var heading = Heading(target.Rotation);
-        var turned = DeltaAngle(headingAtPlacement, heading);
-        var lag = Math.Clamp((1f - share) * turned, -MathF.Max(0f, maxTurnLag), MathF.Max(0f, maxTurnLag));
-        return Quaternion.CreateFromAxisAngle(Vector3.UnitY, (heading - lag) * GameMath.Deg2Rad);
+        var turned = DeltaAngle(headingAtPlacement, Heading(target.Rotation));
+        return Quaternion.CreateFromAxisAngle(Vector3.UnitY, (headingAtPlacement + share * turned) * GameMath.Deg2Rad);
     }
 
     /// <summary>The heading of a rotation in degrees: its turn about the vertical, pitch and roll left out.</summary>

@@ -12,6 +12,34 @@ public sealed partial class WorldRenderer
     private static readonly Material ShadowMaterial = new() { color = new TColor(0.05f, 0.07f, 0.12f, 0.34f), shader = ShaderKind.UnlitTransparent };
     private readonly List<MeshRenderer> shadowCasters = new(128);
     private readonly PlanarShadows shadows = new();
+    private readonly Dictionary<uint, Batch> shadowBatches = new();
+    private readonly List<Batch> shadowBatchList = new();
+
+    private void AddShadow(Raylib_cs.Mesh part, in Matrix4x4 flat)
+    {
+        if (!shadowBatches.TryGetValue(part.VaoId, out var b))
+        {
+            b = new Batch { Part = part, Material = ShadowMaterial, Key = (part.VaoId, ShadowMaterial) };
+            shadowBatches[part.VaoId] = b;
+            shadowBatchList.Add(b);
+        }
+
+        if (b.Count == b.Transforms.Length)
+        {
+            Array.Resize(ref b.Transforms, b.Count * 2);
+        }
+
+        b.Part = part;
+        b.Transforms[b.Count++] = Matrix4x4.Transpose(flat);
+    }
+
+    private unsafe void DrawInstanced(Batch b)
+    {
+        fixed (Matrix4x4* transforms = b.Transforms)
+        {
+            Rl.DrawMeshInstanced(b.Part, instanced.Material, transforms, b.Count);
+        }
+    }
 
     /// <summary>Shadows drawn in the last frame.</summary>
     public int DrawnShadows { get; private set; }
@@ -76,10 +104,35 @@ public sealed partial class WorldRenderer
             {
                 if (parts[s].VertexCount > 0)
                 {
-                    Rl.DrawMesh(parts[s], single.Material, Matrix4x4.Transpose(flat));
+                    AddShadow(parts[s], flat);
                     DrawnShadows++;
                 }
             }
+        }
+
+        // The shadows of one mesh go in one instanced call; the stencil keeps the result the same in any order.
+        SetMaterial(instanced, ShadowMaterial);
+        for (var i = shadowBatchList.Count - 1; i >= 0; i--)
+        {
+            var b = shadowBatchList[i];
+            if (b.Count == 0)
+            {
+                // Unused for a frame: its mesh is likely gone.
+                shadowBatches.Remove(b.Key.Item1);
+                shadowBatchList.RemoveAt(i);
+                continue;
+            }
+
+            if (b.Count == 1)
+            {
+                Rl.DrawMesh(b.Part, single.Material, b.Transforms[0]);
+            }
+            else
+            {
+                DrawInstanced(b);
+            }
+
+            b.Count = 0;
         }
 
         Rlgl.DrawRenderBatchActive();

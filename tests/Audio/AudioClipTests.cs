@@ -10,7 +10,7 @@ public class AudioClipTests
     [Theory]
     [InlineData(1, 22050, 11025)]
     [InlineData(2, 44100, 4410)]
-    public void A_wav_file_loads_with_its_length_rate_and_samples(int channels, int rate, int frames)
+    public void AWavFileLoadsWithItsLengthRateAndSamples(int channels, int rate, int frames)
     {
         using var t = new TestEngine();
         var samples = new float[frames * channels];
@@ -38,7 +38,7 @@ public class AudioClipTests
     }
 
     [Fact]
-    public void Clip_records_in_content_load_synthesised_and_file_sounds_and_report_bad_ones()
+    public void ClipRecordsInContentLoadSynthesisedAndFileSoundsAndReportBadOnes()
     {
         var root = Path.Combine(Path.GetTempPath(), $"tetherfall-content-{Guid.NewGuid():N}");
         Directory.CreateDirectory(Path.Combine(root, "sounds"));
@@ -69,7 +69,7 @@ public class AudioClipTests
     }
 
     [Fact]
-    public void The_shipped_sound_records_and_mixer_groups_load()
+    public void TheShippedSoundRecordsAndMixerGroupsLoad()
     {
         var root = Tetherfall.Platform.Content.ContentPaths.Locate(AppContext.BaseDirectory)!;
         using var t = new TestEngine(root);
@@ -91,7 +91,7 @@ public class AudioClipTests
 
     [Theory]
     [MemberData(nameof(GameSounds))]
-    public void Every_game_sound_is_synthesised_audible_unclipped_and_repeatable(string name)
+    public void EveryGameSoundIsSynthesisedAudibleUnclippedAndRepeatable(string name)
     {
         var a = SoundRecipes.Make(name);
         var again = SoundRecipes.Make(name);

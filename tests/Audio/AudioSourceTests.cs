@@ -39,7 +39,7 @@ public class AudioSourceTests
     [InlineData(0.25f, 0.5f, AudioTimeMode.RealTime, 1f, 30)]
     [InlineData(0.5f, 1f, AudioTimeMode.RealTime, 0.5f, 30)]
     [InlineData(0.5f, 1f, AudioTimeMode.GameTime, 0.5f, 60)]
-    public void A_source_plays_for_exactly_its_clip_length_over_the_pitch(float seconds, float pitch, AudioTimeMode mode, float timeScale, int frames)
+    public void ASourcePlaysForExactlyItsClipLengthOverThePitch(float seconds, float pitch, AudioTimeMode mode, float timeScale, int frames)
     {
         using var t = new TestEngine();
         t.Engine.Time.TimeScale = timeScale;
@@ -54,7 +54,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Global_volume_zero_mutes_what_reaches_the_device()
+    public void GlobalVolumeZeroMutesWhatReachesTheDevice()
     {
         using var t = new TestEngine();
         var device = new RecordingAudioBackend();
@@ -88,7 +88,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void A_looped_source_keeps_playing_and_finishes_its_round_when_the_loop_ends()
+    public void ALoopedSourceKeepsPlayingAndFinishesItsRoundWhenTheLoopEnds()
     {
         using var t = new TestEngine();
         var s = Source(Clip(0.5f));
@@ -104,7 +104,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Pause_and_resume_keep_the_remaining_time()
+    public void PauseAndResumeKeepTheRemainingTime()
     {
         using var t = new TestEngine();
         var s = Source(Clip(1f));
@@ -122,7 +122,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void A_game_time_source_holds_while_the_game_is_paused_and_a_real_time_one_does_not()
+    public void AGameTimeSourceHoldsWhileTheGameIsPausedAndARealTimeOneDoesNot()
     {
         using var t = new TestEngine();
         var device = new RecordingAudioBackend();
@@ -146,7 +146,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void One_shots_layer_on_a_source_and_a_clip_at_a_point_cleans_up_after_itself()
+    public void OneShotsLayerOnASourceAndAClipAtAPointCleansUpAfterItself()
     {
         using var t = new TestEngine();
         var s = Source(Clip(0.5f));
@@ -162,7 +162,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Stopping_disabling_or_changing_the_clip_ends_the_sound()
+    public void StoppingDisablingOrChangingTheClipEndsTheSound()
     {
         using var t = new TestEngine();
         var s = Source(Clip(1f));

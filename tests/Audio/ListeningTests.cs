@@ -14,7 +14,7 @@ namespace Tetherfall.Tests.Audio;
 /// </summary>
 public class ListeningTests
 {
-    private static float[] PlayLevelOne(bool soundOn, int maxFrames, out AutoplayBot bot, out SoftwareMixer mixer, out int mostCopies, List<string>? tunes = null)
+    private static float[] PlayLevelOne(bool soundOn, int maxFrames, out AutoplayBot bot, out SoftwareMixer mixer, out int mostCopies, List<string>? tunes = null, bool holdFire = false)
     {
         using var t = new TestEngine(RepoPaths.Content);
         if (!soundOn)
@@ -27,9 +27,12 @@ public class ListeningTests
         var perFrame = SoftwareMixer.OutputRate / 60 * SoftwareMixer.OutputChannels;
         var recording = new List<float>(perFrame * maxFrames);
         var block = new float[perFrame];
-        var b = bot = new AutoplayBot(t.Engine, 1, 1, seed: 1, takeVideos: false);
+        var b = bot = new AutoplayBot(t.Engine, 1, 1, seed: 1, holdFire: holdFire, maxAttempts: 1);
         var most = 0;
-        HeadlessHost.Run(t.Engine, maxFrames, stop: () => b.Done, afterFrame: () =>
+
+        // Two seconds more after the bot is done, so what it ended with has time to sound.
+        var after = 0;
+        HeadlessHost.Run(t.Engine, maxFrames, stop: () => b.Done && ++after > 120, afterFrame: () =>
         {
             b.AfterFrame();
             most = Math.Max(most, m.MostCopies());
@@ -48,7 +51,7 @@ public class ListeningTests
     }
 
     [Fact]
-    public void A_won_level_sounds_its_events_in_order_over_music_without_clipping_and_sound_off_is_silent()
+    public void AWonLevelSoundsItsEventsInOrderOverMusicWithoutClippingAndSoundOffIsSilent()
     {
         var tunes = new List<string>();
         var recording = PlayLevelOne(soundOn: true, 60 * 60, out var bot, out var mixer, out var mostCopies, tunes);
@@ -63,5 +66,19 @@ public class ListeningTests
 
         var silent = PlayLevelOne(soundOn: false, 60 * 8, out _, out _, out _);
         Assert.Empty(Listening.CheckSilent(silent, 7));
+    }
+
+    [Fact]
+    public void ALostLevelSoundsTheLoseStingOverTheMusicAndReturnsToTheCalmTune()
+    {
+        var tunes = new List<string>();
+        var recording = PlayLevelOne(soundOn: true, 60 * 60, out var bot, out _, out _, tunes, holdFire: true);
+        Assert.False(bot.Report.Levels[0].Won);
+
+        var report = new Listening(recording).Hear(new[] { ("click", 0.08, 0.6), ("lose", 0.5, 0.6), ("win", 0.5, 0.4) });
+        Listening.NeedMusicUnderEvents(report);
+        Assert.True(report.Failures.Count == 0, string.Join("\n", report.Failures) + "\n" + report.Describe());
+        Assert.Equal(new[] { "click", "lose" }, report.Events.Select(e => e.Sound));
+        Assert.Equal(new[] { "music_calm", "music_play", "music_calm" }, tunes);
     }
 }

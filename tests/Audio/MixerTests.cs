@@ -20,7 +20,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void Copies_of_one_clip_beyond_the_cap_take_over_from_the_oldest_which_fades_out()
+    public void CopiesOfOneClipBeyondTheCapTakeOverFromTheOldestWhichFadesOut()
     {
         using var t = new TestEngine();
         var mixer = new SoftwareMixer { MaxCopiesPerClip = 4 };
@@ -59,7 +59,7 @@ public class MixerTests
 
     [Theory]
     [MemberData(nameof(LoudMixes))]
-    public void No_mix_of_effects_passes_the_ceiling_and_the_limiter_never_needs_its_safety_stop(string name, string[] clips, float rawAtLeast)
+    public void NoMixOfEffectsPassesTheCeilingAndTheLimiterNeverNeedsItsSafetyStop(string name, string[] clips, float rawAtLeast)
     {
         using var t = new TestEngine();
         var mixer = new SoftwareMixer { MaxCopiesPerClip = 1000 };
@@ -92,7 +92,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void The_limiter_leaves_a_mix_below_the_ceiling_untouched_and_recovers_after_a_peak()
+    public void TheLimiterLeavesAMixBelowTheCeilingUntouchedAndRecoversAfterAPeak()
     {
         var limiter = new Limiter(2, 44100);
         var n = 44100;
@@ -125,7 +125,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void A_sound_over_by_the_game_clock_plays_out_in_the_mix_and_an_explicit_stop_cuts_it_without_a_click()
+    public void ASoundOverByTheGameClockPlaysOutInTheMixAndAnExplicitStopCutsItWithoutAClick()
     {
         using var t = new TestEngine();
         var mixer = new SoftwareMixer();

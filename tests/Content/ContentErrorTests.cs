@@ -8,7 +8,9 @@ public class ContentErrorTests
 {
     // Each broken scene must give an error that names the file and the JSON path of the fault.
     [Theory]
-    [InlineData("""{ "objects": [ { "name": "a", "components": [ { "type": "Recorder", "Lable": "x" } ] } ] }""", "$.objects[0].components[0].Lable", "unknown field")]
+    [InlineData("""{ "objects": [ { "name": "a", "components": [ { "type": "Recorder", "Lable": "x" } ] } ] }""", "$.objects[0].components[0].Lable", "unknown field 'Lable' on Recorder (did you mean 'Label'?)")]
+    [InlineData("""{ "objects": [ { "name": "a", "components": [ { "type": "Rigidbdy" } ] } ] }""", "$.objects[0].components[0].type", "unknown component type 'Rigidbdy' (did you mean 'Rigidbody'?)")]
+    [InlineData("""{ "objects": [ { "name": "a", "postion": [1, 2, 3] } ] }""", "$.objects[0].postion", "unknown key 'postion' on an object (did you mean 'position'?)")]
     [InlineData("""{ "objects": [ { "name": "a", "components": [ { "type": "Recorder", "Label": 5 } ] } ] }""", "$.objects[0].components[0].Label", "expected a string")]
     [InlineData("""{ "objects": [ { "name": "a", "components": [ { "type": "NoSuchThing" } ] } ] }""", "$.objects[0].components[0].type", "unknown component type 'NoSuchThing'")]
     [InlineData("""{ "objects": [ { "name": "a", "position": [1, 2] } ] }""", "$.objects[0].position", "expected an array of 3 numbers")]
@@ -43,6 +45,22 @@ public class ContentErrorTests
         Assert.StartsWith(jsonPath, error.JsonPath);
         Assert.Contains(message, error.Message);
         Assert.Contains("scenes/Broken.scene.json: " + error.JsonPath, e.Message);
+    }
+
+    // A misspelt template gets the nearest one that is there; a name far from all of them gets no guess.
+    [Theory]
+    [InlineData("templates/Enemmy.template.json", " (did you mean 'templates/Enemy.template.json'?)")]
+    [InlineData("templates/Dragon.template.json", "")]
+    public void AMissingTemplateIsGivenTheNearestOneThatIsThere(string written, string hint)
+    {
+        using var content = new TempContent();
+        content.Build("scenes/S.scene.json")
+            .Write("scenes/S.scene.json", $$"""{ "objects": [ { "template": "{{written}}" } ] }""")
+            .Write("templates/Enemy.template.json", """{ "name": "Enemy" }""")
+            .Write("templates/Barrel.template.json", """{ "name": "Barrel" }""");
+        using var t = new TestEngine(content.Root);
+        var e = Assert.Throws<ContentException>(() => t.Engine.Scenes.LoadSceneImmediate(0));
+        Assert.Equal($"file '{written}' does not exist{hint}", Assert.Single(e.Errors).Message);
     }
 
     [Fact]

@@ -90,9 +90,9 @@ public class ContentLayoutTests
         Assert.Contains("records/E.record.json: is a link, so --format leaves it as it is", output);
         Assert.Contains("3 of 6 files rewritten, 3 left as they were", output);
         Assert.NotNull(new FileInfo(content.PathOf("records/E.record.json")).LinkTarget);
-        Assert.Equal("{\"type\": \"EzSceneData\"}\n"u8.ToArray(), File.ReadAllBytes(content.PathOf("records/C.record.json")));
+        Assert.Equal("{\"$schema\": \"../../docs/content.schema.json\", \"type\": \"EzSceneData\"}\n"u8.ToArray(), File.ReadAllBytes(content.PathOf("records/C.record.json")));
         Assert.Equal(notUtf8, File.ReadAllBytes(content.PathOf("records/D.record.json")));
-        Assert.Equal("{\"type\": \"EzSceneData\", \"levelNames\": [\"Level1\"]}\n", File.ReadAllText(content.PathOf("records/A.record.json")));
+        Assert.Equal("{\"$schema\": \"../../docs/content.schema.json\", \"type\": \"EzSceneData\", \"levelNames\": [\"Level1\"]}\n", File.ReadAllText(content.PathOf("records/A.record.json")));
         Assert.Equal(commented, File.ReadAllText(content.PathOf("records/B.record.json")));
 
         (_, output) = Run("--validate", "--content", content.Root);

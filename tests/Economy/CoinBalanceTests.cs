@@ -12,7 +12,7 @@ public sealed class CoinBalanceTests : IDisposable
     public void Dispose() => engine.Dispose();
 
     [Fact]
-    public void A_missing_balance_reads_as_zero_and_only_the_read_with_default_writes_it()
+    public void AMissingBalanceReadsAsZeroAndOnlyTheReadWithDefaultWritesIt()
     {
         Assert.Equal(0, CoinBalance.Get());
         Assert.False(Preferences.HasKey("vqBrundleCoins"));
@@ -32,7 +32,7 @@ public sealed class CoinBalanceTests : IDisposable
     [InlineData(-250, 100)]
     [InlineData(101, 101)]
     [InlineData(5000, 5000)]
-    public void A_level_start_raises_a_balance_of_100_or_less_to_100_and_keeps_a_higher_one(int? stored, int expected)
+    public void ALevelStartRaisesABalanceOf100OrLessTo100AndKeepsAHigherOne(int? stored, int expected)
     {
         if (stored is { } coins)
         {
@@ -48,7 +48,7 @@ public sealed class CoinBalanceTests : IDisposable
     [InlineData(150, 150, true, 0)]
     [InlineData(1000, 150, true, 850)]
     [InlineData(0, 0, true, 0)]
-    public void Spending_takes_the_price_only_when_the_balance_covers_it(int balance, int price, bool spent, int after)
+    public void SpendingTakesThePriceOnlyWhenTheBalanceCoversIt(int balance, int price, bool spent, int after)
     {
         CoinBalance.Set(balance);
         Assert.Equal(spent, CoinBalance.TrySpend(price));
@@ -56,7 +56,7 @@ public sealed class CoinBalanceTests : IDisposable
     }
 
     [Fact]
-    public void Rewards_add_to_the_stored_balance_and_a_huge_balance_does_not_wrap_round()
+    public void RewardsAddToTheStoredBalanceAndAHugeBalanceDoesNotWrapRound()
     {
         CoinBalance.Set(30);
         Assert.Equal(80, CoinBalance.Add(50));
@@ -68,7 +68,7 @@ public sealed class CoinBalanceTests : IDisposable
     }
 
     [Fact]
-    public void The_balance_survives_a_restart_through_the_preference_file()
+    public void TheBalanceSurvivesARestartThroughThePreferenceFile()
     {
         var prefs = Path.Combine(Path.GetTempPath(), "tetherfall-tests", Guid.NewGuid().ToString("N"), "prefs.json");
         try

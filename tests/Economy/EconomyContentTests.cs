@@ -38,7 +38,7 @@ public sealed class EconomyContentTests : IDisposable
     }
 
     [Fact]
-    public void Every_gun_template_in_content_loads_with_its_recoil_and_muzzle()
+    public void EveryGunTemplateInContentLoadsWithItsRecoilAndMuzzle()
     {
         var folder = Path.Combine(RepoPaths.Content, "templates", "guns");
         var files = Directory.GetFiles(folder, "*.template.json");
@@ -60,7 +60,7 @@ public sealed class EconomyContentTests : IDisposable
     }
 
     [Fact]
-    public void The_gun_list_holds_at_least_fourteen_guns_each_with_its_own_look_and_recoil_and_starts_with_the_first()
+    public void TheGunListHoldsAtLeastFourteenGunsEachWithItsOwnLookAndRecoilAndStartsWithTheFirst()
     {
         var guns = Record<GunList>("records/economy/GunList.record.json");
         Assert.True(guns.ItemsCount >= 14);
@@ -92,7 +92,7 @@ public sealed class EconomyContentTests : IDisposable
     }
 
     [Fact]
-    public void The_rope_list_has_several_looks_of_their_own_and_every_item_list_has_an_icon_per_item()
+    public void TheRopeListHasSeveralLooksOfTheirOwnAndEveryItemListHasAnIconPerItem()
     {
         var ropes = Record<RopeList>("records/economy/RopeList.record.json");
         Assert.True(ropes.ItemsCount >= 4);
@@ -118,7 +118,7 @@ public sealed class EconomyContentTests : IDisposable
     [Theory]
     [InlineData(-1)]
     [InlineData(14)]
-    public void An_icon_index_outside_the_table_fails_with_the_tables_name(int index)
+    public void AnIconIndexOutsideTheTableFailsWithTheTablesName(int index)
     {
         var icons = Record<IconList>("records/economy/GunIcons.record.json");
         var e = Assert.Throws<IndexOutOfRangeException>(() => icons.GetIcon(index));
@@ -126,6 +126,6 @@ public sealed class EconomyContentTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_content_has_no_errors()
+    public void TheShippedContentHasNoErrors()
         => Assert.Empty(engine.Engine.Content.ValidateAll());
 }

@@ -65,7 +65,7 @@ public sealed class EconomyValidationTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Mistakes))]
-    public void Each_mistake_is_named_with_its_file_and_path(string file, string json, string error)
+    public void EachMistakeIsNamedWithItsFileAndPath(string file, string json, string error)
     {
         content.Write(file, json);
         using var run = new TestEngine(content.Root);

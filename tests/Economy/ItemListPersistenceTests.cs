@@ -38,7 +38,7 @@ public sealed class ItemListPersistenceTests : IDisposable
             """);
 
     [Fact]
-    public void A_first_run_stores_the_designer_start_record_and_later_runs_start_from_what_was_bought_and_selected()
+    public void AFirstRunStoresTheDesignerStartRecordAndLaterRunsStartFromWhatWasBoughtAndSelected()
     {
         var path = List("ropes");
         using (var first = Run())
@@ -64,7 +64,7 @@ public sealed class ItemListPersistenceTests : IDisposable
     }
 
     [Fact]
-    public void Without_auto_save_only_an_explicit_save_reaches_the_next_run()
+    public void WithoutAutoSaveOnlyAnExplicitSaveReachesTheNextRun()
     {
         var path = List("manual", """ "m_InitializeOptions": { "m_AutoLoad": true, "m_AutoSave": false }, """);
         using (var first = Run())
@@ -87,7 +87,7 @@ public sealed class ItemListPersistenceTests : IDisposable
     [InlineData("""{"m_CurrentItemIndex":-1,"m_BoughtItems":{"m_Indices":[0]}}""", 0, new[] { 0 })]
     [InlineData("""{"m_CurrentItemIndex":2,"m_BoughtItems":{"m_Indices":[0,-3,2,40,2]}}""", 2, new[] { 0, 2 })]
     [InlineData("""{"m_CurrentItemIndex":4,"m_BoughtItems":null}""", 0, new int[0])]
-    public void A_stored_record_outside_the_catalogue_is_repaired_on_load_with_one_warning(string stored, int current, int[] owned)
+    public void AStoredRecordOutsideTheCatalogueIsRepairedOnLoadWithOneWarning(string stored, int current, int[] owned)
     {
         var path = List("ropes");
         Directory.CreateDirectory(Path.GetDirectoryName(content.PrefsPath)!);

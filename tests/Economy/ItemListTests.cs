@@ -37,7 +37,7 @@ public sealed class ItemListTests : IDisposable
     }
 
     [Fact]
-    public void Selecting_and_adding_raise_their_events_once_and_only_for_real_changes()
+    public void SelectingAndAddingRaiseTheirEventsOnceAndOnlyForRealChanges()
     {
         var list = Ropes(5, 0, 0);
         var heard = new Heard(list);
@@ -71,7 +71,7 @@ public sealed class ItemListTests : IDisposable
     [InlineData(-1)]
     [InlineData(4)]
     [InlineData(int.MaxValue)]
-    public void An_index_outside_the_catalogue_fails_with_the_range_message_and_changes_nothing(int index)
+    public void AnIndexOutsideTheCatalogueFailsWithTheRangeMessageAndChangesNothing(int index)
     {
         var list = Ropes(4, 2, 2);
         var heard = new Heard(list);
@@ -85,7 +85,7 @@ public sealed class ItemListTests : IDisposable
     }
 
     [Fact]
-    public void Finding_and_selecting_by_item_uses_catalogue_order_and_selects_every_equal_entry_in_turn()
+    public void FindingAndSelectingByItemUsesCatalogueOrderAndSelectsEveryEqualEntryInTurn()
     {
         var list = Ropes(3, 1);
         var shared = list.items[0];
@@ -105,7 +105,7 @@ public sealed class ItemListTests : IDisposable
     }
 
     [Fact]
-    public void The_owned_view_lists_items_in_the_order_added_and_follows_later_changes()
+    public void TheOwnedViewListsItemsInTheOrderAddedAndFollowsLaterChanges()
     {
         var list = Ropes(5, 0);
         var view = list.BoughtItems;
@@ -134,7 +134,7 @@ public sealed class ItemListTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_listener_is_logged_and_the_others_still_hear_the_change()
+    public void AFailingListenerIsLoggedAndTheOthersStillHearTheChange()
     {
         var list = Ropes(3);
         var heard = new List<int>();
@@ -154,7 +154,7 @@ public sealed class ItemListTests : IDisposable
     [InlineData(2, new[] { 0, 2 }, """{"m_CurrentItemIndex":2,"m_BoughtItems":{"m_Indices":[0,2]}}""")]
     [InlineData(0, new int[0], """{"m_CurrentItemIndex":0,"m_BoughtItems":{"m_Indices":[]}}""")]
     [InlineData(1, new[] { 3, 1, 0 }, """{"m_CurrentItemIndex":1,"m_BoughtItems":{"m_Indices":[3,1,0]}}""")]
-    public void Saving_writes_the_compact_record_and_loading_it_into_another_list_restores_it(int selected, int[] bought, string text)
+    public void SavingWritesTheCompactRecordAndLoadingItIntoAnotherListRestoresIt(int selected, int[] bought, string text)
     {
         Ropes(4, selected, bought).Save();
         Assert.Equal(text, Preferences.GetString("ropes"));
@@ -171,7 +171,7 @@ public sealed class ItemListTests : IDisposable
     [InlineData("""{"m_BoughtItems":{"m_Indices":[0]}}""", 1, new[] { 0 })]
     [InlineData("""{ "m_BoughtItems": { "m_Indices": [2, 0] }, "m_CurrentItemIndex": 0, "m_Coins": 5 }""", 0, new[] { 2, 0 })]
     [InlineData("""{"m_BoughtItems":null}""", 1, new int[0])]
-    public void Loading_takes_the_keys_present_keeps_the_rest_and_ignores_unknown_ones(string stored, int selected, int[] bought)
+    public void LoadingTakesTheKeysPresentKeepsTheRestAndIgnoresUnknownOnes(string stored, int selected, int[] bought)
     {
         var list = Ropes(4, 1, 1, 2);
         Preferences.SetString("ropes", stored);
@@ -186,7 +186,7 @@ public sealed class ItemListTests : IDisposable
     }
 
     [Fact]
-    public void An_unreadable_entry_logs_the_failure_and_the_conversion_error_and_keeps_the_list()
+    public void AnUnreadableEntryLogsTheFailureAndTheConversionErrorAndKeepsTheList()
     {
         var list = Ropes(4, 1, 1, 2);
         Preferences.SetString("ropes", "{not json");
@@ -202,7 +202,7 @@ public sealed class ItemListTests : IDisposable
     }
 
     [Fact]
-    public void A_stored_selection_beyond_the_catalogue_is_repaired_to_the_default_item_when_loaded()
+    public void AStoredSelectionBeyondTheCatalogueIsRepairedToTheDefaultItemWhenLoaded()
     {
         var list = Ropes(3, 0, 0);
         Preferences.SetString("ropes", """{"m_CurrentItemIndex":7,"m_BoughtItems":{"m_Indices":[0]}}""");
@@ -214,7 +214,7 @@ public sealed class ItemListTests : IDisposable
     }
 
     [Fact]
-    public void The_stored_record_shares_the_live_owned_list_and_other_records_are_ignored()
+    public void TheStoredRecordSharesTheLiveOwnedListAndOtherRecordsAreIgnored()
     {
         var list = Ropes(3, 1, 0);
         var data = Assert.IsType<ItemsData>(list.GetStorageData());

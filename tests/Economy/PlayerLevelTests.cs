@@ -23,7 +23,7 @@ public sealed class PlayerLevelTests : IDisposable
     [InlineData(1, 1, 3f, 1f)]
     [InlineData(9, 1, 3f, 1f)]
     [InlineData(3, 5, 2f, 1.5f)]
-    public void The_factor_runs_linearly_from_one_at_level_one_to_the_end_factor_at_the_top(int level, int maxLevel, float end, float expected)
+    public void TheFactorRunsLinearlyFromOneAtLevelOneToTheEndFactorAtTheTop(int level, int maxLevel, float end, float expected)
         => Assert.Equal(expected, PlayerLevel.GetCoefficient(level, maxLevel, end), 5);
 
     private PlayerLevel Load(TestEngine run) => run.Engine.Content.LoadRecord<PlayerLevel>("records/PlayerLevel.record.json");
@@ -49,7 +49,7 @@ public sealed class PlayerLevelTests : IDisposable
     }
 
     [Fact]
-    public void Stored_levels_outside_one_to_the_maximum_are_repaired_to_the_nearer_end_with_one_warning_each()
+    public void StoredLevelsOutsideOneToTheMaximumAreRepairedToTheNearerEndWithOneWarningEach()
     {
         using (var first = Levels(1, 1, 1))
         {
@@ -70,7 +70,7 @@ public sealed class PlayerLevelTests : IDisposable
     }
 
     [Fact]
-    public void Each_power_type_reads_its_own_level_and_any_other_value_reads_the_damage_level()
+    public void EachPowerTypeReadsItsOwnLevelAndAnyOtherValueReadsTheDamageLevel()
     {
         using var run = Levels(4, 7, 9, """ "m_PowerMaxLevel": 7, """);
         var levels = Load(run);
@@ -92,7 +92,7 @@ public sealed class PlayerLevelTests : IDisposable
     }
 
     [Fact]
-    public void Raising_a_level_goes_through_the_resource_stops_at_the_top_and_leaves_saving_to_the_caller()
+    public void RaisingALevelGoesThroughTheResourceStopsAtTheTopAndLeavesSavingToTheCaller()
     {
         using var run = Levels(1, 50, 49);
         var levels = Load(run);
@@ -119,7 +119,7 @@ public sealed class PlayerLevelTests : IDisposable
     }
 
     [Fact]
-    public void The_record_reads_the_stored_levels_when_it_is_enabled_even_with_the_resources_own_load_off()
+    public void TheRecordReadsTheStoredLevelsWhenItIsEnabledEvenWithTheResourcesOwnLoadOff()
     {
         using (var first = Levels(1, 1, 1))
         {
@@ -136,7 +136,7 @@ public sealed class PlayerLevelTests : IDisposable
     }
 
     [Fact]
-    public void The_games_own_levels_start_at_one_and_survive_a_restart()
+    public void TheGamesOwnLevelsStartAtOneAndSurviveARestart()
     {
         var prefs = Path.Combine(content.Root, "game-prefs.json");
         using (var first = new TestEngine(RepoPaths.Content, prefs))

@@ -15,7 +15,7 @@ public sealed class RecoilTests : IDisposable
         => EngineObject.Instantiate(engine.Engine.Content.LoadTemplate(template)).GetComponent<Recoil>()!;
 
     [Fact]
-    public void A_shot_adds_a_kick_within_the_guns_ranges()
+    public void AShotAddsAKickWithinTheGunsRanges()
     {
         var gun = Held();
         var rotation = gun.RecoilRotation;
@@ -37,7 +37,7 @@ public sealed class RecoilTests : IDisposable
     }
 
     [Fact]
-    public void The_model_kicks_back_and_up_after_a_shot_then_settles_at_rest_on_the_physics_steps()
+    public void TheModelKicksBackAndUpAfterAShotThenSettlesAtRestOnThePhysicsSteps()
     {
         var gun = Held();
         var kick = gun.RecoilPositionTranform!;
@@ -59,7 +59,7 @@ public sealed class RecoilTests : IDisposable
     }
 
     [Fact]
-    public void Nothing_moves_while_the_game_is_paused()
+    public void NothingMovesWhileTheGameIsPaused()
     {
         var gun = Held();
         gun.Fire();
@@ -82,14 +82,14 @@ public sealed class RecoilTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Turns))]
-    public void The_spring_turns_toward_its_target_while_its_length_moves_linearly(Vector3 from, Vector3 to, float t, Vector3 expected)
+    public void TheSpringTurnsTowardItsTargetWhileItsLengthMovesLinearly(Vector3 from, Vector3 to, float t, Vector3 expected)
     {
         var v = Recoil.Slerp(from, to, t);
         Assert.True(Vector3.Distance(expected, v) < 1e-4f, $"expected {expected}, got {v}");
     }
 
     [Fact]
-    public void Opposite_directions_turn_through_a_right_angle_at_half_way()
+    public void OppositeDirectionsTurnThroughARightAngleAtHalfWay()
     {
         var v = Recoil.Slerp(new Vector3(0, 0, 1), new Vector3(0, 0, -3), 0.5f);
         Assert.Equal(2f, v.Length(), 4);

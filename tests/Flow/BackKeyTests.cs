@@ -20,7 +20,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void Escape_pauses_a_running_level_and_a_second_escape_resumes_it()
+    public void EscapePausesARunningLevelAndASecondEscapeResumesIt()
     {
         using var rig = new LevelRig();
         rig.T.StepSeconds(1f);
@@ -39,7 +39,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void Escape_closes_the_open_settings_drawer_before_anything_else()
+    public void EscapeClosesTheOpenSettingsDrawerBeforeAnythingElse()
     {
         using var rig = new LevelRig();
         rig.T.StepSeconds(1f);
@@ -53,7 +53,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void Escape_on_the_start_screen_asks_to_quit_and_only_yes_quits()
+    public void EscapeOnTheStartScreenAsksToQuitAndOnlyYesQuits()
     {
         using var rig = new LevelRig();
         rig.T.StepSeconds(1f);
@@ -73,7 +73,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void The_drawer_has_a_quit_button_on_the_desktop()
+    public void TheDrawerHasAQuitButtonOnTheDesktop()
     {
         using var rig = new LevelRig();
         rig.T.StepSeconds(1f);
@@ -85,7 +85,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void Escape_on_the_lose_panel_retries_the_level_once()
+    public void EscapeOnTheLosePanelRetriesTheLevelOnce()
     {
         using var rig = new LevelRig();
         rig.T.StepSeconds(1f);

@@ -21,7 +21,7 @@ public class PathEndCountdownTests
     }
 
     [Fact]
-    public void The_countdown_says_the_seconds_left_and_the_level_is_lost_when_it_runs_out()
+    public void TheCountdownSaysTheSecondsLeftAndTheLevelIsLostWhenItRunsOut()
     {
         var (rig, marks) = AtTheEnd();
         using var _r = rig;
@@ -40,12 +40,15 @@ public class PathEndCountdownTests
     }
 
     [Fact]
-    public void Every_enemy_still_alive_is_marked_also_knocked_down_on_a_rock_and_behind_the_camera()
+    public void EveryEnemyStillAliveIsMarkedAlsoKnockedDownOnARockAndBehindTheCamera()
     {
         var (rig, marks) = AtTheEnd();
         using var _r = rig;
         var enemies = rig.Player._enemies;
         Assert.Equal(enemies.Length, marks.ShownMarkers);
+
+        // The player turns to face what is left, and the camera now turns fully with him.
+        Assert.Equal(1f, Tetherfall.Platform.Rendering.VirtualCamera.Active!.turnShare);
         Assert.All(enemies, e => Assert.NotNull(marks.MarkerOf(e)));
 
         // Level 1's first enemies stand far behind the player at the end: marked at the screen's edge.
@@ -73,7 +76,7 @@ public class PathEndCountdownTests
     }
 
     [Fact]
-    public void Nothing_is_marked_while_the_player_walks()
+    public void NothingIsMarkedWhileThePlayerWalks()
     {
         using var rig = new LevelRig();
         rig.T.StepSeconds(1f);

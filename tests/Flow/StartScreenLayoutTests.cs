@@ -10,7 +10,7 @@ public class StartScreenLayoutTests
     [InlineData("StartPanel/Items/Settings/Drawer/Sound", "StartPanel/Items/Settings/Drawer", true)]
     [InlineData("StartPanel/Items/Settings/Drawer/Vibrate", "StartPanel/Items/Settings/Drawer", true)]
     [InlineData("StartPanel/Items/Settings/Drawer/Quit", "StartPanel/Items/Settings/Drawer", true)]
-    public void A_badge_or_switch_lies_inside_its_tile_or_drawer(string piece, string holder, bool openDrawer)
+    public void ABadgeOrSwitchLiesInsideItsTileOrDrawer(string piece, string holder, bool openDrawer)
     {
         using var rig = new LevelRig();
         rig.T.StepSeconds(1f);

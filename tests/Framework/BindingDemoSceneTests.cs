@@ -8,7 +8,7 @@ namespace Tetherfall.Tests.Framework;
 public sealed class BindingDemoSceneTests
 {
     [Fact]
-    public void The_demo_scene_opens_its_door_one_second_after_it_starts_through_stored_bindings_only()
+    public void TheDemoSceneOpensItsDoorOneSecondAfterItStartsThroughStoredBindingsOnly()
     {
         using var engine = new TestEngine(RepoPaths.Content);
         engine.Engine.Scenes.SetBuildList(new[] { new BuildEntry("BindingDemo", "scenes/BindingDemo.scene.json") });

@@ -9,7 +9,7 @@ namespace Tetherfall.Tests.Framework;
 public sealed class ButtonBindingDemoSceneTests
 {
     [Fact]
-    public void Tapping_the_demo_button_shows_the_panel_through_a_stored_binding_only()
+    public void TappingTheDemoButtonShowsThePanelThroughAStoredBindingOnly()
     {
         using var engine = new TestEngine(RepoPaths.Content);
         engine.Engine.Scenes.SetBuildList(new[] { new BuildEntry("ButtonBindingDemo", "scenes/ButtonBindingDemo.scene.json") });

@@ -28,7 +28,7 @@ public sealed class ContactParticleAndButtonEventTests : IDisposable
     [InlineData("-", true)]
     [InlineData("tf", false)]
     [InlineData("ft", false)]
-    public void A_flat_contact_raises_the_enter_event_only_when_every_condition_holds(string? conditions, bool raised)
+    public void AFlatContactRaisesTheEnterEventOnlyWhenEveryConditionHolds(string? conditions, bool raised)
     {
         var ground = new SceneObject("Ground");
         ground.AddComponent<BoxCollider2D>().Size = new Vector2(10f, 1f);
@@ -98,7 +98,7 @@ public sealed class ContactParticleAndButtonEventTests : IDisposable
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public void The_emitter_plays_pauses_and_stops_its_systems_and_their_children_when_asked(bool affectChildren, bool clearOnStop)
+    public void TheEmitterPlaysPausesAndStopsItsSystemsAndTheirChildrenWhenAsked(bool affectChildren, bool clearOnStop)
     {
         var parent = Particles("Sparks");
         var child = Particles("Smoke", parent.Transform);
@@ -146,7 +146,7 @@ public sealed class ContactParticleAndButtonEventTests : IDisposable
     }
 
     [Fact]
-    public void A_button_event_raises_on_clicks_only_while_it_is_enabled()
+    public void AButtonEventRaisesOnClicksOnlyWhileItIsEnabled()
     {
         var e = ButtonEvent<NormalButtonEvent>(out var button);
         var clicks = 0;
@@ -176,7 +176,7 @@ public sealed class ContactParticleAndButtonEventTests : IDisposable
     }
 
     [Fact]
-    public void An_animation_button_event_ignores_clicks_while_its_animation_plays()
+    public void AnAnimationButtonEventIgnoresClicksWhileItsAnimationPlays()
     {
         var e = ButtonEvent<AnimationButtonEvent>(out var button);
         var clicks = 0;

@@ -7,7 +7,7 @@ namespace Tetherfall.Tests.Framework;
 public sealed class DesignerDataValidationTests
 {
     [Fact]
-    public void Group_members_and_loader_entries_of_the_wrong_kind_are_reported_with_their_paths()
+    public void GroupMembersAndLoaderEntriesOfTheWrongKindAreReportedWithTheirPaths()
     {
         using var content = new ContentFolder();
         content.Write("resources/level.record.json", """{ "type": "IntResource", "m_Key": { "m_ID": "level" } }""");

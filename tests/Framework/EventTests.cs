@@ -28,7 +28,7 @@ public sealed class EventTests : IDisposable
     private void C(int v) => calls.Add("C" + v);
 
     [Fact]
-    public void Listeners_run_last_added_first_and_duplicates_run_and_go_together()
+    public void ListenersRunLastAddedFirstAndDuplicatesRunAndGoTogether()
     {
         var e = new CustomEvent<int>();
         e.AddListener(A);
@@ -46,7 +46,7 @@ public sealed class EventTests : IDisposable
     }
 
     [Fact]
-    public void An_event_without_listeners_makes_no_list_until_the_first_arrives()
+    public void AnEventWithoutListenersMakesNoListUntilTheFirstArrives()
     {
         var e = new ProbeEvent();
         e.Invoke(1);
@@ -71,7 +71,7 @@ public sealed class EventTests : IDisposable
     [InlineData(int.MinValue, 1)]
     [InlineData(1, 1)]
     [InlineData(5, 5)]
-    public void Initial_event_size_is_at_least_one(int set, int stored)
+    public void InitialEventSizeIsAtLeastOne(int set, int stored)
     {
         var before = SystemSettings.InitialEventSize;
         try
@@ -89,7 +89,7 @@ public sealed class EventTests : IDisposable
     }
 
     [Fact]
-    public void A_listener_added_during_invocation_waits_and_one_that_removes_itself_lets_the_earlier_ones_run()
+    public void AListenerAddedDuringInvocationWaitsAndOneThatRemovesItselfLetsTheEarlierOnesRun()
     {
         var e = new CustomEvent<int>();
         e.AddListener(A);
@@ -112,7 +112,7 @@ public sealed class EventTests : IDisposable
     }
 
     [Fact]
-    public void A_listener_that_clears_the_event_ends_the_walk_without_errors()
+    public void AListenerThatClearsTheEventEndsTheWalkWithoutErrors()
     {
         var e = new CustomEvent<int>();
         e.AddListener(A);
@@ -128,7 +128,7 @@ public sealed class EventTests : IDisposable
     }
 
     [Fact]
-    public void Absent_callbacks_are_stored_but_never_called()
+    public void AbsentCallbacksAreStoredButNeverCalled()
     {
         var e = new CustomEvent<int>();
         e.AddListener((Action<int>?)null);
@@ -164,7 +164,7 @@ public sealed class EventTests : IDisposable
 
     [Theory]
     [MemberData(nameof(AllForms))]
-    public void A_listener_of_the_events_own_count_is_removed_by_any_form_with_an_equal_callback(Form add, Form remove)
+    public void AListenerOfTheEventsOwnCountIsRemovedByAnyFormWithAnEqualCallback(Form add, Form remove)
     {
         var e = new CustomEvent<int>();
         Apply(e, add, true);
@@ -216,7 +216,7 @@ public sealed class EventTests : IDisposable
     }
 
     [Fact]
-    public void A_shorter_action_gets_the_leading_arguments_and_only_a_shorter_action_removes_it()
+    public void AShorterActionGetsTheLeadingArgumentsAndOnlyAShorterActionRemovesIt()
     {
         var e = new CustomEvent<int, float>();
         var got = new List<int>();
@@ -252,7 +252,7 @@ public sealed class EventTests : IDisposable
     }
 
     [Fact]
-    public void Actions_that_do_not_fit_are_refused_with_the_message_and_leave_the_list_alone()
+    public void ActionsThatDoNotFitAreRefusedWithTheMessageAndLeaveTheListAlone()
     {
         var e = new CustomEvent<int, float>();
         e.AddListener(new CustomAction<int, float>((a, b) => { }));
@@ -273,7 +273,7 @@ public sealed class EventTests : IDisposable
     }
 
     [Fact]
-    public void A_shorter_action_without_a_callback_fails_in_the_converter()
+    public void AShorterActionWithoutACallbackFailsInTheConverter()
     {
         var e = new CustomEvent<int, float>();
         var error = Assert.Throws<ArgumentNullException>(() => e.AddListener((BaseAction)new CustomAction<int>(null)));
@@ -289,7 +289,7 @@ public sealed class EventTests : IDisposable
     }
 
     [Fact]
-    public void A_throwing_listener_is_logged_once_with_its_arguments_and_target_and_the_others_still_run()
+    public void AThrowingListenerIsLoggedOnceWithItsArgumentsAndTargetAndTheOthersStillRun()
     {
         var owner = new SceneObject("Owner").AddComponent<Thrower>();
         var e = new CustomEvent<bool, int>();
@@ -309,7 +309,7 @@ public sealed class EventTests : IDisposable
     }
 
     [Fact]
-    public void The_log_blames_the_listeners_own_callback_behind_a_converter_and_says_when_there_are_no_arguments()
+    public void TheLogBlamesTheListenersOwnCallbackBehindAConverterAndSaysWhenThereAreNoArguments()
     {
         var owner = new SceneObject("Quiet one").AddComponent<Thrower>();
         var plain = new CustomEvent();
@@ -327,7 +327,7 @@ public sealed class EventTests : IDisposable
     }
 
     [Fact]
-    public void Action_objects_report_their_method_types_and_equality_by_callback()
+    public void ActionObjectsReportTheirMethodTypesAndEqualityByCallback()
     {
         var a = new CustomAction<int, float>(Two);
         Assert.Equal("Two", a.ActionName);
@@ -391,7 +391,7 @@ public sealed class EventTests : IDisposable
 
     [Theory]
     [MemberData(nameof(EventAndActionCounts))]
-    public void Every_event_takes_untyped_actions_up_to_its_own_count_and_refuses_longer_ones(int eventCount, int actionCount)
+    public void EveryEventTakesUntypedActionsUpToItsOwnCountAndRefusesLongerOnes(int eventCount, int actionCount)
     {
         var ev = (BaseEvent)Activator.CreateInstance(Close(EventDefinitions[eventCount], eventCount))!;
         var recorder = new Recorder();

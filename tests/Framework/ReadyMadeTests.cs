@@ -57,7 +57,7 @@ public sealed class ReadyMadeTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Offers))]
-    public void Each_ready_made_piece_offers_its_events_and_actions_in_index_order(Type type, string events, string actions)
+    public void EachReadyMadePieceOffersItsEventsAndActionsInIndexOrder(Type type, string events, string actions)
     {
         var o = Make(type);
         if (events.Length == 0)
@@ -86,7 +86,7 @@ public sealed class ReadyMadeTests : IDisposable
     }
 
     [Fact]
-    public void Creation_start_and_frame_events_fire_at_their_moments()
+    public void CreationStartAndFrameEventsFireAtTheirMoments()
     {
         var obj = new SceneObject("Events");
         obj.SetActive(false);
@@ -107,7 +107,7 @@ public sealed class ReadyMadeTests : IDisposable
     }
 
     [Fact]
-    public void A_delay_raises_after_its_time_in_game_or_real_time_and_survives_its_component()
+    public void ADelayRaisesAfterItsTimeInGameOrRealTimeAndSurvivesItsComponent()
     {
         var game = new SceneObject("Game delay").AddComponent<DelayEvent>();
         var real = new SceneObject("Real delay").AddComponent<DelayEvent>();
@@ -132,7 +132,7 @@ public sealed class ReadyMadeTests : IDisposable
     }
 
     [Fact]
-    public void A_random_delay_started_twice_draws_two_delays_and_raises_twice()
+    public void ARandomDelayStartedTwiceDrawsTwoDelaysAndRaisesTwice()
     {
         var delay = new SceneObject("Random").AddComponent<RandomDelayEvent>();
         delay.SetRange(0.2f, 2f);
@@ -149,7 +149,7 @@ public sealed class ReadyMadeTests : IDisposable
     }
 
     [Fact]
-    public void A_repeating_delay_raises_after_the_first_period_then_every_period_and_catches_up_after_a_long_frame()
+    public void ARepeatingDelayRaisesAfterTheFirstPeriodThenEveryPeriodAndCatchesUpAfterALongFrame()
     {
         var repeat = new SceneObject("Repeat").AddComponent<RepeatingDelayEvent>();
         var log = new List<string>();
@@ -195,7 +195,7 @@ public sealed class ReadyMadeTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ActivationCases))]
-    public void Activators_switch_their_target_by_action_index(int index, bool active, bool parentActive, bool expected)
+    public void ActivatorsSwitchTheirTargetByActionIndex(int index, bool active, bool parentActive, bool expected)
     {
         var parent = new SceneObject("Parent");
         var target = new SceneObject("Target");
@@ -222,7 +222,7 @@ public sealed class ReadyMadeTests : IDisposable
     }
 
     [Fact]
-    public void Change_activation_passes_its_flag_and_a_missing_target_does_nothing()
+    public void ChangeActivationPassesItsFlagAndAMissingTargetDoesNothing()
     {
         var field = new SceneObject("Field").AddComponent<SceneObjectActivatorField>();
         var e = new CustomEvent<bool>();
@@ -269,7 +269,7 @@ public sealed class ReadyMadeTests : IDisposable
     }
 
     [Fact]
-    public void One_time_actions_run_once_after_the_listeners_last_attached_first_and_keep_the_record_loaded_until_then()
+    public void OneTimeActionsRunOnceAfterTheListenersLastAttachedFirstAndKeepTheRecordLoadedUntilThen()
     {
         var ev = AssetRecord.Create<OneTimeListEvent>();
         var log = new List<string>();
@@ -300,7 +300,7 @@ public sealed class ReadyMadeTests : IDisposable
     }
 
     [Fact]
-    public void Asset_event_actions_reach_a_derived_raise_and_records_undo_their_bindings_when_unloaded()
+    public void AssetEventActionsReachADerivedRaiseAndRecordsUndoTheirBindingsWhenUnloaded()
     {
         var loud = AssetRecord.Create<LoudAssetEvent>();
         var flag = AssetRecord.Create<BoolEvent>();
@@ -330,7 +330,7 @@ public sealed class ReadyMadeTests : IDisposable
     }
 
     [Fact]
-    public void The_scene_reloader_loads_the_active_scene_again()
+    public void TheSceneReloaderLoadsTheActiveSceneAgain()
     {
         var made = 0;
         engine.Engine.Scenes.SetBuildList(new[] { new BuildEntry("Other", ""), new BuildEntry("Level", "", _ => made++) });
@@ -348,7 +348,7 @@ public sealed class ReadyMadeTests : IDisposable
     }
 
     [Fact]
-    public void The_spawner_copies_its_template_at_a_point_or_at_itself_with_the_templates_rotation()
+    public void TheSpawnerCopiesItsTemplateAtAPointOrAtItselfWithTheTemplatesRotation()
     {
         var template = new SceneObject("Crate");
         template.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0f, 0f);
@@ -380,7 +380,7 @@ public sealed class ReadyMadeTests : IDisposable
     }
 
     [Fact]
-    public void The_group_activator_asks_its_members_in_order_and_switches_them_all()
+    public void TheGroupActivatorAsksItsMembersInOrderAndSwitchesThemAll()
     {
         var group = new SceneObject("Group").AddComponent<MultipleActivator>();
         Assert.True(group.IsActivated);
@@ -406,7 +406,7 @@ public sealed class ReadyMadeTests : IDisposable
     }
 
     [Fact]
-    public void Handlers_call_their_destroy_callbacks_with_themselves_when_destroyed()
+    public void HandlersCallTheirDestroyCallbacksWithThemselvesWhenDestroyed()
     {
         foreach (var type in new[] { typeof(DelayEvent), typeof(RepeatingDelayEvent), typeof(SceneObjectActivator), typeof(SpawnAction), typeof(MultipleActivator), typeof(SceneObjectActivatorArg), typeof(BoolEvent) })
         {

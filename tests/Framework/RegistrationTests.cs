@@ -43,7 +43,7 @@ public sealed class RegistrationTests : IDisposable
     private RegisterData Bind(int actionIndex, int eventIndex) => new(handler, actionIndex, source, eventIndex);
 
     [Fact]
-    public void A_rousee_connects_on_creation_and_the_action_owner_undoes_it_when_destroyed()
+    public void ARouseeConnectsOnCreationAndTheActionOwnerUndoesItWhenDestroyed()
     {
         Registeror<RouseeEventRegisteror>(true, Bind(TakeInt, IntFloat), Bind(Poke, Plain));
         source.IntFloat.Invoke(4, 0.5f);
@@ -61,7 +61,7 @@ public sealed class RegistrationTests : IDisposable
     }
 
     [Fact]
-    public void A_copied_tree_binds_its_own_copies_not_the_originals()
+    public void ACopiedTreeBindsItsOwnCopiesNotTheOriginals()
     {
         var root = new SceneObject("Machine");
         root.SetActive(false);
@@ -79,7 +79,7 @@ public sealed class RegistrationTests : IDisposable
     }
 
     [Fact]
-    public void A_destroyee_disconnects_when_it_is_destroyed_itself()
+    public void ADestroyeeDisconnectsWhenItIsDestroyedItself()
     {
         var r = Registeror<DestroyeeEventRegisteror>(true, Bind(Poke, Plain));
         Assert.Equal(1, source.Plain.ListenerCount);
@@ -93,7 +93,7 @@ public sealed class RegistrationTests : IDisposable
     }
 
     [Fact]
-    public void An_enablee_follows_its_enabled_state_and_leaves_one_destroy_callback_per_enabling()
+    public void AnEnableeFollowsItsEnabledStateAndLeavesOneDestroyCallbackPerEnabling()
     {
         var r = Registeror<EnableeEventRegisteror>(true, Bind(TakeInt, IntFloat));
         for (var i = 0; i < 3; i++)
@@ -115,7 +115,7 @@ public sealed class RegistrationTests : IDisposable
     }
 
     [Fact]
-    public void Bindings_to_an_object_that_is_gone_are_skipped_silently()
+    public void BindingsToAnObjectThatIsGoneAreSkippedSilently()
     {
         var other = new SceneObject("Gone").AddComponent<BindingHandler>();
         EngineObject.DestroyImmediate(other.SceneObject);
@@ -125,7 +125,7 @@ public sealed class RegistrationTests : IDisposable
     }
 
     [Fact]
-    public void An_inactive_registeror_connects_nothing_but_still_runs_its_removal()
+    public void AnInactiveRegisterorConnectsNothingButStillRunsItsRemoval()
     {
         var enablee = Registeror<EnableeEventRegisteror>(false, Bind(Poke, Plain));
         var destroyee = Registeror<DestroyeeEventRegisteror>(false, Bind(Poke, Plain));
@@ -143,7 +143,7 @@ public sealed class RegistrationTests : IDisposable
     }
 
     [Fact]
-    public void Two_identical_bindings_add_twice_and_one_unregistration_removes_both()
+    public void TwoIdenticalBindingsAddTwiceAndOneUnregistrationRemovesBoth()
     {
         var r = Registeror<EnableeEventRegisteror>(true, Bind(Poke, Plain), Bind(Poke, Plain));
         source.Plain.Invoke();
@@ -164,7 +164,7 @@ public sealed class RegistrationTests : IDisposable
 
     [Theory]
     [MemberData(nameof(OutOfRange))]
-    public void An_index_outside_the_offered_list_is_reported_and_the_record_skipped(int actionIndex, int eventIndex, bool offersNothing, string message)
+    public void AnIndexOutsideTheOfferedListIsReportedAndTheRecordSkipped(int actionIndex, int eventIndex, bool offersNothing, string message)
     {
         handler.OffersNothing = offersNothing;
         Registeror<RouseeEventRegisteror>(true, Bind(actionIndex, eventIndex), new RegisterData(handler, Poke, source, Plain));
@@ -175,7 +175,7 @@ public sealed class RegistrationTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_binding_is_logged_as_a_failed_registration_and_the_rest_go_on()
+    public void ARefusedBindingIsLoggedAsAFailedRegistrationAndTheRestGoOn()
     {
         Registeror<RouseeEventRegisteror>(true, Bind(TakeInt, FloatOnly), Bind(TakeInt, IntFloat));
 
@@ -191,7 +191,7 @@ public sealed class RegistrationTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_removal_is_logged_as_a_failed_unregistration()
+    public void ARefusedRemovalIsLoggedAsAFailedUnregistration()
     {
         var r = Registeror<EnableeEventRegisteror>(false, Bind(TakeInt, FloatOnly));
         engine.Log.Clear();
@@ -202,7 +202,7 @@ public sealed class RegistrationTests : IDisposable
     }
 
     [Fact]
-    public void An_on_destroy_call_with_none_still_removes_the_listener_and_reports_it()
+    public void AnOnDestroyCallWithNoneStillRemovesTheListenerAndReportsIt()
     {
         Registeror<RouseeEventRegisteror>(true, Bind(TakeInt, IntFloat));
         handler.RunOnDestroy(null);
@@ -237,7 +237,7 @@ public sealed class BindingContentTests : IDisposable
     """;
 
     [Fact]
-    public void Stored_bindings_are_read_from_a_scene_and_connected()
+    public void StoredBindingsAreReadFromASceneAndConnected()
     {
         File.WriteAllText(Path.Combine(root, "scenes", "Good.scene.json"), "{ \"objects\": [" + Objects + """
             { "name": "Wiring", "components": [ { "type": "RouseeEventRegisteror", "m_Registers": [
@@ -265,7 +265,7 @@ public sealed class BindingContentTests : IDisposable
     }
 
     [Fact]
-    public void Validation_names_the_file_and_path_of_bad_bindings()
+    public void ValidationNamesTheFileAndPathOfBadBindings()
     {
         File.WriteAllText(Path.Combine(root, "scenes", "Bad.scene.json"), "{ \"objects\": [" + Objects + """
             { "name": "Wiring", "components": [ { "type": "EnableeEventRegisteror", "m_Registers": [

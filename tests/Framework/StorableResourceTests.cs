@@ -27,7 +27,7 @@ public sealed class StorableResourceTests : IDisposable
     [InlineData(2, new[] { 0, 2 }, """{"m_CurrentItemIndex":2,"m_BoughtItems":{"m_Indices":[0,2]}}""")]
     [InlineData(0, new int[0], """{"m_CurrentItemIndex":0,"m_BoughtItems":{"m_Indices":[]}}""")]
     [InlineData(-1, new[] { 2147483647 }, """{"m_CurrentItemIndex":-1,"m_BoughtItems":{"m_Indices":[2147483647]}}""")]
-    public void Saving_writes_the_record_as_compact_json_in_field_order_and_loading_reads_it_back(int index, int[] bought, string text)
+    public void SavingWritesTheRecordAsCompactJsonInFieldOrderAndLoadingReadsItBack(int index, int[] bought, string text)
     {
         ResourceLoader.SaveStorable(Items(index, bought));
         Assert.Equal(text, Preferences.GetString("items"));
@@ -45,7 +45,7 @@ public sealed class StorableResourceTests : IDisposable
     [InlineData("""{ "m_CurrentItemIndex" : 6 , "m_Coins": 100, "m_BoughtItems": { "m_Extra": [1] } }""", 6, new[] { 5 })]
     [InlineData("""{}""", 1, new[] { 5 })]
     [InlineData("""{"m_BoughtItems":null}""", 1, null)]
-    public void Loading_overwrites_the_fields_present_keeps_the_absent_ones_and_ignores_unknown_keys(string stored, int index, int[]? bought)
+    public void LoadingOverwritesTheFieldsPresentKeepsTheAbsentOnesAndIgnoresUnknownKeys(string stored, int index, int[]? bought)
     {
         var r = Items(1, 5);
         Preferences.SetString("items", stored);
@@ -61,7 +61,7 @@ public sealed class StorableResourceTests : IDisposable
     [InlineData("""{"m_CurrentItemIndex":"two"}""")]
     [InlineData("""{"m_CurrentItemIndex":2.5}""")]
     [InlineData("""{"m_CurrentItemIndex":7,"m_BoughtItems":{"m_Indices":[1,"x"]}}""")]
-    public void Unreadable_text_logs_the_failure_then_the_conversion_error_and_changes_nothing(string stored)
+    public void UnreadableTextLogsTheFailureThenTheConversionErrorAndChangesNothing(string stored)
     {
         var r = Items(1, 5);
         var shared = r.Data.m_BoughtItems;
@@ -81,7 +81,7 @@ public sealed class StorableResourceTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_entry_is_information_and_an_empty_key_is_an_error_each_way()
+    public void AMissingEntryIsInformationAndAnEmptyKeyIsAnErrorEachWay()
     {
         var r = Items(1, 5);
         ResourceLoader.LoadStorable(r);
@@ -118,7 +118,7 @@ public sealed class StorableResourceTests : IDisposable
     }
 
     [Fact]
-    public void The_pass_at_once_loads_stored_resources_and_starts_and_writes_the_others()
+    public void ThePassAtOnceLoadsStoredResourcesAndStartsAndWritesTheOthers()
     {
         var a = Paced("a", false);
         var b = Paced("b", true);
@@ -137,7 +137,7 @@ public sealed class StorableResourceTests : IDisposable
     }
 
     [Fact]
-    public void A_bad_entry_stops_the_pass_with_an_error()
+    public void ABadEntryStopsThePassWithAnError()
     {
         var a = Paced("a", true);
         var c = Paced("c", true);
@@ -159,7 +159,7 @@ public sealed class StorableResourceTests : IDisposable
     [InlineData(5, 2, new[] { 1, 2, 2 })]
     [InlineData(3, 0, new[] { 1, 1, 1 })]
     [InlineData(0, 100, new int[0])]
-    public void The_spread_out_pass_handles_one_resource_first_then_up_to_the_pace_each_frame(int count, int pace, int[] perFrame)
+    public void TheSpreadOutPassHandlesOneResourceFirstThenUpToThePaceEachFrame(int count, int pace, int[] perFrame)
     {
         var resources = Enumerable.Range(0, count).Select(i => Paced("r" + i, i % 2 == 0)).ToArray();
         var loader = Loader(resources);
@@ -175,7 +175,7 @@ public sealed class StorableResourceTests : IDisposable
     }
 
     [Fact]
-    public void The_loaders_bound_actions_save_and_load_a_storable_and_the_loader_reports_its_destruction()
+    public void TheLoadersBoundActionsSaveAndLoadAStorableAndTheLoaderReportsItsDestruction()
     {
         var loader = Loader();
         var actions = new List<BaseAction>();

@@ -29,7 +29,7 @@ public sealed class UpgradableResourceTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_level_resource_the_level_is_one_never_stored_and_fixed()
+    public void WithoutALevelResourceTheLevelIsOneNeverStoredAndFixed()
     {
         var u = AssetRecord.Create<UpgradableResource>();
         u.Configure(null, 10f, 5f, 5, 100, 25);
@@ -59,7 +59,7 @@ public sealed class UpgradableResourceTests : IDisposable
 
     [Theory]
     [MemberData(nameof(LevelChanges))]
-    public void Level_changes_stay_within_one_and_the_maximum(int maxLevel, int start, string change, int expected)
+    public void LevelChangesStayWithinOneAndTheMaximum(int maxLevel, int start, string change, int expected)
     {
         var u = Upgradable(start, maxLevel);
         switch (change.Split(' '))
@@ -88,7 +88,7 @@ public sealed class UpgradableResourceTests : IDisposable
     [InlineData(17f, 2)]
     [InlineData(3f, 1)]
     [InlineData(1000f, 5)]
-    public void A_value_between_two_levels_lands_on_the_lower_one(float value, int level)
+    public void AValueBetweenTwoLevelsLandsOnTheLowerOne(float value, int level)
     {
         var u = Upgradable(3, 5);
         u.CalculatedValue = value;
@@ -97,7 +97,7 @@ public sealed class UpgradableResourceTests : IDisposable
     }
 
     [Fact]
-    public void The_price_grows_by_the_increase_per_level_and_start_up_brings_a_stored_level_back_within_limits()
+    public void ThePriceGrowsByTheIncreasePerLevelAndStartUpBringsAStoredLevelBackWithinLimits()
     {
         Assert.Equal(175, Upgradable(4, 0).UpgradeCost);
 
@@ -115,7 +115,7 @@ public sealed class UpgradableResourceTests : IDisposable
     }
 
     [Fact]
-    public void An_item_reports_purchases_and_level_changes_together_while_someone_listens()
+    public void AnItemReportsPurchasesAndLevelChangesTogetherWhileSomeoneListens()
     {
         var bought = AssetRecord.Create<BoolResource>();
         bought.Key = new UniqueID("-bought");

@@ -44,7 +44,7 @@ public sealed class UtilityTests
     [InlineData(-1500000, "-1,500K")]
     [InlineData(-15300000, "-15.3M")]
     [InlineData(int.MinValue, "-2,147M")]
-    public void Whole_numbers_are_shortened_by_their_size(int number, string text)
+    public void WholeNumbersAreShortenedByTheirSize(int number, string text)
     {
         Assert.Equal(text, NumberFormat.FormatHuge(number));
     }
@@ -65,13 +65,13 @@ public sealed class UtilityTests
     [InlineData(10000f, 2, "10K")]
     [InlineData(15000.5f, 2, "15K")]
     [InlineData(-10000f, 2, "-10K")]
-    public void Real_numbers_keep_cut_off_digits_below_ten_thousand(float number, int precision, string text)
+    public void RealNumbersKeepCutOffDigitsBelowTenThousand(float number, int precision, string text)
     {
         Assert.Equal(text, NumberFormat.FormatHuge(number, precision));
     }
 
     [Fact]
-    public void Digits_become_arabic_indic_and_text_reverses_by_character()
+    public void DigitsBecomeArabicIndicAndTextReversesByCharacter()
     {
         Assert.Equal("\u0661\u0662\u0660", NumberFormat.PersianizeDigits(120));
         Assert.Equal("-\u0663.\u0665", NumberFormat.PersianizeDigits(-3.5f));
@@ -82,7 +82,7 @@ public sealed class UtilityTests
     }
 
     [Fact]
-    public void New_identifiers_are_lower_case_guid_text_and_compare_by_text()
+    public void NewIdentifiersAreLowerCaseGuidTextAndCompareByText()
     {
         var id = UniqueID.NewStringID();
         Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", id);
@@ -94,7 +94,7 @@ public sealed class UtilityTests
     }
 
     [Fact]
-    public void Reads_with_a_default_create_the_entry_on_first_read()
+    public void ReadsWithADefaultCreateTheEntryOnFirstRead()
     {
         using var engine = new TestEngine();
         Assert.Equal(5, Utility.GetSaveStoreInt("coins", 5));
@@ -124,7 +124,7 @@ public sealed class UtilityTests
 
     [Theory]
     [MemberData(nameof(Perpendiculars))]
-    public void The_upward_perpendicular_is_a_unit_vector_at_right_angles_that_does_not_point_down(Vector3 v, Vector3 expected)
+    public void TheUpwardPerpendicularIsAUnitVectorAtRightAnglesThatDoesNotPointDown(Vector3 v, Vector3 expected)
     {
         var p = VectorUtilities.GetUpwardPrependicular(v);
         Assert.True(Vector3.Distance(expected, p) < 1e-5f, $"{p}");
@@ -147,7 +147,7 @@ public sealed class UtilityTests
     }
 
     [Fact]
-    public void Designer_markers_find_their_fields_by_number_or_name()
+    public void DesignerMarkersFindTheirFieldsByNumberOrName()
     {
         Assert.Equal("m_Speed", Zandel.Framework.Attributes.EditorModifiableAttribute.GetPropertyName<Marked>(3));
         Assert.Equal("m_Name", Zandel.Framework.Attributes.EditorModifiableAttribute.GetPropertyName<Marked>("name"));
@@ -157,7 +157,7 @@ public sealed class UtilityTests
     }
 
     [Fact]
-    public void The_frame_rate_setter_applies_its_rate_before_its_first_frame()
+    public void TheFrameRateSetterAppliesItsRateBeforeItsFirstFrame()
     {
         using var engine = new TestEngine();
         var obj = new SceneObject("Fps");

@@ -21,7 +21,7 @@ public sealed class ValueResourceTests : IDisposable
     private string Record(string name, string json) => content.Write($"resources/{name}.record.json", json);
 
     [Fact]
-    public void A_first_run_writes_the_designer_value_and_later_runs_start_from_the_stored_one()
+    public void AFirstRunWritesTheDesignerValueAndLaterRunsStartFromTheStoredOne()
     {
         var path = Record("level", """{ "type": "WatchedIntResource", "m_Key": { "m_ID": "level" }, "m_Value": { "m_InitialValue": 5 } }""");
         using (var first = Run())
@@ -42,7 +42,7 @@ public sealed class ValueResourceTests : IDisposable
     }
 
     [Fact]
-    public void Auto_load_off_never_writes_or_reads_at_start_up_and_auto_save_off_never_writes_at_shut_down()
+    public void AutoLoadOffNeverWritesOrReadsAtStartUpAndAutoSaveOffNeverWritesAtShutDown()
     {
         var noLoad = Record("noLoad", """{ "type": "IntResource", "m_Key": { "m_ID": "noLoad" }, "m_Value": { "m_InitialValue": 3 }, "m_InitializeOptions": { "m_AutoLoad": false, "m_AutoSave": true } }""");
         var noSave = Record("noSave", """{ "type": "IntResource", "m_Key": { "m_ID": "noSave" }, "m_Value": { "m_InitialValue": 3 }, "m_InitializeOptions": { "m_AutoLoad": true, "m_AutoSave": false } }""");
@@ -73,7 +73,7 @@ public sealed class ValueResourceTests : IDisposable
 
     [Theory]
     [MemberData(nameof(StoredForms))]
-    public void Each_kind_saves_its_own_stored_form(Type type, object value, string stored)
+    public void EachKindSavesItsOwnStoredForm(Type type, object value, string stored)
     {
         using var run = new TestEngine();
         var r = (Zandel.Framework.ResourceCore.StorableResource)AssetRecord.Create(type);
@@ -89,7 +89,7 @@ public sealed class ValueResourceTests : IDisposable
     [InlineData(1, true)]
     [InlineData(-3, true)]
     [InlineData(0, false)]
-    public void A_flag_reads_any_non_zero_integer_as_true_and_saves_one(int stored, bool expected)
+    public void AFlagReadsAnyNonZeroIntegerAsTrueAndSavesOne(int stored, bool expected)
     {
         using var run = new TestEngine();
         var flag = AssetRecord.Create<BoolResource>();
@@ -102,7 +102,7 @@ public sealed class ValueResourceTests : IDisposable
     }
 
     [Fact]
-    public void Setting_the_same_value_still_raises_and_loading_nothing_changes_nothing()
+    public void SettingTheSameValueStillRaisesAndLoadingNothingChangesNothing()
     {
         using var run = new TestEngine();
         var r = AssetRecord.Create<IntResource>();
@@ -117,7 +117,7 @@ public sealed class ValueResourceTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_key_is_reported_and_neither_value_nor_store_is_touched()
+    public void AnEmptyKeyIsReportedAndNeitherValueNorStoreIsTouched()
     {
         using var run = new TestEngine();
         var r = AssetRecord.Create<FloatResource>();
@@ -148,7 +148,7 @@ public sealed class ValueResourceTests : IDisposable
     [InlineData(StartValueMode.CurrentValue, true, true, true)]
     [InlineData(StartValueMode.SavedValue, false, true, true)]
     [InlineData(StartValueMode.SavedValue, true, false, true)]
-    public void Start_options_take_auto_load_from_the_switch_or_from_saved_value_mode(StartValueMode mode, bool autoLoad, bool autoSave, bool expectedLoad)
+    public void StartOptionsTakeAutoLoadFromTheSwitchOrFromSavedValueMode(StartValueMode mode, bool autoLoad, bool autoSave, bool expectedLoad)
     {
         var o = new ResourceInitializeOptions(mode, autoLoad, autoSave);
         Assert.Equal(expectedLoad, o.AutoLoad);
@@ -161,7 +161,7 @@ public sealed class ValueResourceTests : IDisposable
     }
 
     [Fact]
-    public void The_keep_loaded_switch_changes_only_its_own_engine_flag()
+    public void TheKeepLoadedSwitchChangesOnlyItsOwnEngineFlag()
     {
         var path = Record("kept", """{ "type": "IntResource", "m_Key": { "m_ID": "kept" }, "m_NeverUnload": { "m_NeverUnload": { "m_InitialValue": true } } }""");
         using var run = Run();
@@ -190,7 +190,7 @@ public sealed class ValueResourceTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Indices))]
-    public void Resources_offer_their_change_event_and_actions_in_index_order(Type type, string actions)
+    public void ResourcesOfferTheirChangeEventAndActionsInIndexOrder(Type type, string actions)
     {
         using var run = new TestEngine();
         var r = AssetRecord.Create(type);
@@ -204,7 +204,7 @@ public sealed class ValueResourceTests : IDisposable
     }
 
     [Fact]
-    public void Bound_flag_actions_set_and_clear_it_and_unloading_undoes_the_bindings()
+    public void BoundFlagActionsSetAndClearItAndUnloadingUndoesTheBindings()
     {
         using var run = new TestEngine();
         var flag = AssetRecord.Create<BoolResource>();
@@ -227,7 +227,7 @@ public sealed class ValueResourceTests : IDisposable
     }
 
     [Fact]
-    public void A_resource_of_several_values_sets_them_together_and_offers_the_setter_as_its_third_action()
+    public void AResourceOfSeveralValuesSetsThemTogetherAndOffersTheSetterAsItsThirdAction()
     {
         using var run = new TestEngine();
         var pair = AssetRecord.Create<PairResource>();

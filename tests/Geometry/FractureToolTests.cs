@@ -101,6 +101,30 @@ public sealed class FractureToolTests : IDisposable
     }
 
     [Fact]
+    public void TheObjectsUvMapperLaysTheTextureOnTheCutFaces()
+    {
+        var tool = Fracturable("Torso", Vector3.Zero);
+        var cutFace = Material.Create(Color.Red);
+        tool.CutFaceMaterial = cutFace;
+        var mapper = tool.SceneObject.AddComponent<CutFaceUvMapper>();
+        mapper.fit = CutFaceFit.Stretch;
+        mapper.scale = new Vector2(2, 3);
+        mapper.offset = new Vector2(0.5f, 0);
+        t.Step();
+
+        var pieces = tool.Split(new[] { new Plane(Vector3.UnitY, 0.1f) });
+
+        Assert.Equal(2, pieces.Count);
+        foreach (var piece in pieces)
+        {
+            var mesh = piece.GetComponent<MeshFilter>()!.SharedMesh!;
+            var cap = piece.GetComponent<MeshRenderer>()!.materials.IndexOf(cutFace);
+            var uv = mesh.GetTriangles(cap).Select(i => mesh.UV[i]).ToArray();
+            Assert.Equal((0.5f, 2.5f, 0f, 3f), (uv.Min(p => p.X), uv.Max(p => p.X), uv.Min(p => p.Y), uv.Max(p => p.Y)));
+        }
+    }
+
+    [Fact]
     public void TheSchedulerRunsQueuedTasksOneAFrameAndADerivedTaskWrapsTheRun()
     {
         var tools = Enumerable.Range(0, 3).Select(i => Fracturable("Part" + i, new Vector3(i * 3, 0, 0))).ToArray();

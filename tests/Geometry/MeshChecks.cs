@@ -74,9 +74,11 @@ internal static class MeshChecks
             var b = v[caps[i + 1]];
             var c = v[caps[i + 2]];
             bool On(Plane q) => new[] { a, b, c }.All(p => MathF.Abs(Plane.DotCoordinate(Plane.Normalize(q), p)) < tolerance);
-            if (earlier is not null && !On(plane))
+
+            // An earlier cut's cap (cut again, perhaps) keeps that plane's normal.
+            var earlierPlane = earlier?.FirstOrDefault(q => MathF.Abs(Vector3.Dot(Vector3.Normalize(q.Normal), piece.Normals[caps[i]])) > 0.9999f && On(q));
+            if (earlierPlane is { } && !(On(plane) && Vector3.Dot(piece.Normals[caps[i]], outward) > 0.9999f))
             {
-                Assert.True(earlier.Any(On), $"{what}: a cap triangle lies on none of the cutting planes");
                 continue;
             }
 
@@ -86,7 +88,7 @@ internal static class MeshChecks
                 Assert.True(MathF.Abs(Vector3.Dot(n, p) + d) < tolerance, $"{what}: cap point {p} is off the plane by {Vector3.Dot(n, p) + d}");
             }
 
-            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), outward) > 0, $"{what}: a cap triangle faces in");
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), outward) > 0, $"{what}: a cap triangle faces in ({a} {b} {c}, normal {piece.Normals[caps[i]]}, twice its area {Vector3.Cross(b - a, c - a).Length()})");
             Assert.True(Vector3.Dot(piece.Normals[caps[i]], outward) > 0.999f, $"{what}: a cap normal does not face out");
         }
 

@@ -204,6 +204,14 @@ public sealed class MeshCutterTests
         Assert.Empty(result.Positive!.GetTriangles(result.CapSubMesh));
         Assert.Equal(4f, result.PositiveMass.Area + result.NegativeMass.Area, 4);
         Assert.Equal(result.Positive.Vertices.Length, result.Positive.Normals.Length);
+
+        // A box without its top: the cut edges run round three sides and stop.
+        var box = Primitives.Box(Vector3.One);
+        var open = new Mesh { Vertices = box.Vertices, Normals = box.Normals, UV = box.UV, Triangles = box.Triangles.Where((_, i) => i / 6 != 2).ToArray() };
+        var opened = new MeshCutter().Cut(open, new Plane(Vector3.UnitX, 0.1f));
+        Assert.True(opened.IsCut);
+        Assert.False(opened.Capped);
+        Assert.Equal(5f, opened.PositiveMass.Area + opened.NegativeMass.Area, 4);
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public class DeviceEventTests
     }
 
     [Fact]
-    public void A_press_and_release_between_two_frames_is_a_press_then_a_release()
+    public void APressAndReleaseBetweenTwoFramesIsAPressThenARelease()
     {
         var (t, device) = Make();
         using var _ = t;
@@ -56,7 +56,7 @@ public class DeviceEventTests
     }
 
     [Fact]
-    public void Two_taps_of_a_key_within_one_frame_are_two_presses_in_order()
+    public void TwoTapsOfAKeyWithinOneFrameAreTwoPressesInOrder()
     {
         var (t, device) = Make();
         using var _ = t;
@@ -74,7 +74,7 @@ public class DeviceEventTests
     }
 
     [Fact]
-    public void Moves_of_a_held_finger_waiting_in_the_queue_become_one_move_to_the_latest_point()
+    public void MovesOfAHeldFingerWaitingInTheQueueBecomeOneMoveToTheLatestPoint()
     {
         var (t, device) = Make();
         using var _ = t;
@@ -91,7 +91,7 @@ public class DeviceEventTests
     }
 
     [Fact]
-    public void A_click_within_one_frame_on_play_starts_the_level_and_a_quick_escape_pauses_it()
+    public void AClickWithinOneFrameOnPlayStartsTheLevelAndAQuickEscapePausesIt()
     {
         using var rig = new LevelRig();
         var device = new ScriptedDevice();

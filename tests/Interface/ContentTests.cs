@@ -39,7 +39,7 @@ public class ContentTests
     """;
 
     [Fact]
-    public void A_scene_button_calls_its_bound_methods_and_an_image_reads_its_picture_file()
+    public void ASceneButtonCallsItsBoundMethodsAndAnImageReadsItsPictureFile()
     {
         var root = Path.Combine(Path.GetTempPath(), $"tetherfall-ui-{Guid.NewGuid():N}");
         Directory.CreateDirectory(Path.Combine(root, "scenes"));

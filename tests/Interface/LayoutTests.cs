@@ -16,7 +16,7 @@ public class LayoutTests
     [InlineData(1080, 1080, 1f, 0.5625f)]
     [InlineData(1080, 1080, 0.5f, 0.75f)]
     [InlineData(2160, 1920, 0.5f, 1.4142135f)]
-    public void The_canvas_scales_with_the_window(int width, int height, float match, float scale)
+    public void TheCanvasScalesWithTheWindow(int width, int height, float match, float scale)
     {
         using var f = new InterfaceFixture();
         Screen.Width = width;
@@ -43,7 +43,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Anchors_offsets_pivots_and_scale_place_nested_elements()
+    public void AnchorsOffsetsPivotsAndScalePlaceNestedElements()
     {
         using var f = new InterfaceFixture();
 
@@ -68,7 +68,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void A_rotated_element_is_hit_inside_its_turned_shape_only()
+    public void ARotatedElementIsHitInsideItsTurnedShapeOnly()
     {
         using var f = new InterfaceFixture();
         var clicks = new List<string>();
@@ -102,7 +102,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Layout_controllers_adjust_their_element_before_its_children_are_placed()
+    public void LayoutControllersAdjustTheirElementBeforeItsChildrenArePlaced()
     {
         using var f = new InterfaceFixture();
         var box = InterfaceFixture.Place("Box", f.Canvas.Transform, 0, 0, 10, 100);
@@ -126,7 +126,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Inactive_subtrees_are_neither_drawn_nor_hit()
+    public void InactiveSubtreesAreNeitherDrawnNorHit()
     {
         using var f = new InterfaceFixture();
         var clicks = new List<string>();

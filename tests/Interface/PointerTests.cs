@@ -16,7 +16,7 @@ public class PointerTests
     [InlineData(250, 250, "Front")]
     [InlineData(350, 350, "Popup")]
     [InlineData(600, 900, null)]
-    public void A_click_lands_on_the_top_most_element(float x, float y, string? expected)
+    public void AClickLandsOnTheTopMostElement(float x, float y, string? expected)
     {
         using var f = new InterfaceFixture();
         var clicks = new List<string>();
@@ -36,7 +36,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Over_the_interface_is_answered_per_finger()
+    public void OverTheInterfaceIsAnsweredPerFinger()
     {
         using var f = new InterfaceFixture();
         var clicks = new List<string>();
@@ -66,7 +66,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void A_button_that_is_not_interactable_takes_no_click_and_still_covers_what_is_below()
+    public void AButtonThatIsNotInteractableTakesNoClickAndStillCoversWhatIsBelow()
     {
         using var f = new InterfaceFixture();
         var clicks = new List<string>();
@@ -85,7 +85,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void A_click_needs_the_press_and_the_release_on_the_same_element()
+    public void AClickNeedsThePressAndTheReleaseOnTheSameElement()
     {
         using var f = new InterfaceFixture();
         var clicks = new List<string>();
@@ -111,7 +111,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Groups_and_blockers_decide_what_pointers_reach()
+    public void GroupsAndBlockersDecideWhatPointersReach()
     {
         using var f = new InterfaceFixture();
         var clicks = new List<string>();
@@ -156,7 +156,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void A_failing_listener_does_not_keep_the_others_from_the_click()
+    public void AFailingListenerDoesNotKeepTheOthersFromTheClick()
     {
         using var f = new InterfaceFixture();
         var clicks = new List<string>();
@@ -181,7 +181,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void A_real_mouse_highlights_the_button_under_it()
+    public void ARealMouseHighlightsTheButtonUnderIt()
     {
         using var f = new InterfaceFixture();
         var button = f.MakeButton("Shop", f.Canvas.Transform, 0, 0, 100, 100, new List<string>());
@@ -201,7 +201,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void A_canvas_switched_to_a_camera_keeps_its_layout_and_its_hits()
+    public void ACanvasSwitchedToACameraKeepsItsLayoutAndItsHits()
     {
         using var f = new InterfaceFixture();
         var clicks = new List<string>();

@@ -16,7 +16,7 @@ public class WidgetTests
     [InlineData(0f, 20f, true, 7.4f, 7f)]
     [InlineData(1f, 5f, true, 99f, 5f)]
     [InlineData(0f, 1f, false, float.NaN, 0f)]
-    public void A_slider_keeps_its_value_in_range_and_whole_when_asked(float min, float max, bool whole, float set, float expected)
+    public void ASliderKeepsItsValueInRangeAndWholeWhenAsked(float min, float max, bool whole, float set, float expected)
     {
         using var f = new InterfaceFixture();
         var slider = InterfaceFixture.Place("Bar", f.Canvas.Transform, 0, 0, 400, 40).SceneObject.AddComponent<Slider>();
@@ -30,7 +30,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void A_slider_shows_its_value_with_the_fill_and_tells_only_real_changes()
+    public void ASliderShowsItsValueWithTheFillAndTellsOnlyRealChanges()
     {
         using var f = new InterfaceFixture();
         var bar = InterfaceFixture.Place("Power bar", f.Canvas.Transform, 100, 100, 400, 40);
@@ -84,7 +84,7 @@ public class WidgetTests
     [InlineData(FillMethod.Vertical, true, 0.6f, 0f, 40f, 200f, 60f)]
     [InlineData(FillMethod.Horizontal, false, 1.7f, 0f, 0f, 200f, 100f)]
     [InlineData(FillMethod.Radial360, false, 0.3f, 0f, 0f, 200f, 100f)]
-    public void A_filled_image_shows_its_fill_amount_of_the_rectangle(FillMethod method, bool fromEnd, float amount, float x, float y, float w, float h)
+    public void AFilledImageShowsItsFillAmountOfTheRectangle(FillMethod method, bool fromEnd, float amount, float x, float y, float w, float h)
     {
         using var f = new InterfaceFixture();
         var image = InterfaceFixture.Place("Timer", f.Canvas.Transform, 0, 0, 200, 100).SceneObject.AddComponent<Image>();
@@ -101,7 +101,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void Native_size_is_the_sprites_pixel_size()
+    public void NativeSizeIsTheSpritesPixelSize()
     {
         using var f = new InterfaceFixture();
         var rt = SceneObject.CreateWithRect("Icon", f.Canvas.Transform).RectTransform!;
@@ -118,7 +118,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void A_button_tints_its_image_by_state()
+    public void AButtonTintsItsImageByState()
     {
         using var f = new InterfaceFixture();
         var button = f.MakeButton("Shop", f.Canvas.Transform, 0, 0, 100, 100, new List<string>());
@@ -139,7 +139,7 @@ public class WidgetTests
         Assert.Equal(button.Colors.disabled, image.TintColor);
     }
     [Fact]
-    public void A_tint_fades_by_frame_time_once_even_when_a_touch_lays_the_frame_out_again()
+    public void ATintFadesByFrameTimeOnceEvenWhenATouchLaysTheFrameOutAgain()
     {
         using var f = new InterfaceFixture();
         var button = f.MakeButton("Shop", f.Canvas.Transform, 0, 0, 100, 100, new List<string>());

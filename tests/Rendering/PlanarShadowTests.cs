@@ -13,7 +13,7 @@ public sealed class PlanarShadowTests
     [InlineData(-0.3f, -1f, 0.4f)]
     [InlineData(0.8f, -0.5f, -0.2f)] // a low sun: raised to the lowest elevation shadows are cast from
     [InlineData(0f, -1f, 0f)]
-    public void A_point_is_flattened_along_the_cast_direction_onto_the_ground_plane(float x, float y, float z)
+    public void APointIsFlattenedAlongTheCastDirectionOntoTheGroundPlane(float x, float y, float z)
     {
         var cast = PlanarShadows.CastDirection(new Vector3(x, y, z));
         var elevation = MathF.Asin(-cast.Y) * GameMath.Rad2Deg;
@@ -30,7 +30,7 @@ public sealed class PlanarShadowTests
     }
 
     [Fact]
-    public void A_shadow_is_culled_by_its_own_box_on_the_ground_not_by_its_casters()
+    public void AShadowIsCulledByItsOwnBoxOnTheGroundNotByItsCasters()
     {
         // A tall post far to the side of a low sun: its shadow reaches well past its own box.
         var cast = PlanarShadows.CastDirection(new Vector3(1f, -0.5f, 0f));
@@ -46,7 +46,7 @@ public sealed class PlanarShadowTests
     }
 
     [Fact]
-    public void A_caster_finds_the_still_ground_under_it_and_none_over_the_open_water()
+    public void ACasterFindsTheStillGroundUnderItAndNoneOverTheOpenWater()
     {
         using var te = new TestEngine();
         PhysicsScene.StaticBox("Rock", new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 2f));

@@ -91,21 +91,20 @@ public sealed class VirtualCameraTests : IDisposable
         Assert.Equal(new Vector3(0, 3, -6), main.Transform.Position);
     }
 
-    // The player turns (heading in degrees); the rig turns with a share of it, lagging at most the cap.
+    // The player turns (heading in degrees); the rig turns with a share of it.
     [Theory]
-    [InlineData(1f, 180f, 40f, 40f)]
-    [InlineData(0.35f, 180f, 40f, 14f)]
-    [InlineData(0.35f, 15f, 40f, 25f)]
-    [InlineData(0.35f, 15f, 170f, 155f)]
-    [InlineData(0.35f, 15f, -90f, -75f)]
-    public void A_rig_in_the_targets_axes_turns_with_a_share_of_its_turn_and_keeps_the_horizon_level(float share, float maxLag, float turn, float expected)
+    [InlineData(1f, 40f, 40f)]
+    [InlineData(0.35f, 40f, 14f)]
+    [InlineData(0.35f, -90f, -31.5f)]
+    [InlineData(0.5f, 170f, 85f)]
+    [InlineData(0f, 60f, 0f)]
+    public void ARigInTheTargetsAxesTurnsWithAShareOfItsTurnAndKeepsTheHorizonLevel(float share, float turn, float expected)
     {
         var rig = Rig(damping: 0f);
         rig.offsetInTargetSpace = true;
         rig.lookAtOffset = new Vector3(0, 0.5f, 12);
         rig.aimDamping = 0.3f;
         rig.turnShare = share;
-        rig.maxTurnLag = maxLag;
         t.Step();
 
         // Turned in steps, as the player turns toward an enemy; every frame the camera stays unrolled.

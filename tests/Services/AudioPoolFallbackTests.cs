@@ -8,7 +8,7 @@ namespace Tetherfall.Tests.Services;
 public sealed class AudioPoolFallbackTests
 {
     [Fact]
-    public void A_pool_made_from_scratch_stands_in_a_silent_template_and_still_plays_and_returns_sources()
+    public void APoolMadeFromScratchStandsInASilentTemplateAndStillPlaysAndReturnsSources()
     {
         using var engine = new TestEngine();
         var pool = AudioSourcePool.Instance;

@@ -46,7 +46,7 @@ public sealed class AudioPoolTests : IDisposable
     private bool IsIdle(AudioSource s) => !s.SceneObject.ActiveSelf && ReferenceEquals(s.Transform.Parent, pool.PoolParent) && s.Clip is null;
 
     [Fact]
-    public void The_pool_makes_its_sources_up_front_and_hands_them_out_active_under_the_pool_parent()
+    public void ThePoolMakesItsSourcesUpFrontAndHandsThemOutActiveUnderThePoolParent()
     {
         Assert.Equal(2, pool.IdleCount);
         var idle = pool.PoolParent!.SceneObject.GetComponentsInChildren<AudioSource>(true);
@@ -75,7 +75,7 @@ public sealed class AudioPoolTests : IDisposable
     [InlineData(1.2f, 1.1f, true, true, false)]
     [InlineData(1.2f, 1.25f, false, false, true)]
     [InlineData(-1f, 5f, true, true, false)]
-    public void A_pooled_sound_plays_for_its_duration_looping_to_fill_it_and_then_goes_back_to_the_pool(float duration, float after, bool playing, bool looping, bool pooled)
+    public void APooledSoundPlaysForItsDurationLoopingToFillItAndThenGoesBackToThePool(float duration, float after, bool playing, bool looping, bool pooled)
     {
         var source = pool.PlaySound(halfSecond, duration, 0f);
         Assert.True(source.IsPlaying);
@@ -89,7 +89,7 @@ public sealed class AudioPoolTests : IDisposable
     }
 
     [Fact]
-    public void A_fade_lowers_the_volume_linearly_after_the_duration_and_the_returned_source_is_reset()
+    public void AFadeLowersTheVolumeLinearlyAfterTheDurationAndTheReturnedSourceIsReset()
     {
         var group = AssetRecord.Create<AudioMixerGroup>();
         var source = pool.PlaySound(halfSecond, 0.5f, group, 0.5f);
@@ -121,7 +121,7 @@ public sealed class AudioPoolTests : IDisposable
     }
 
     [Fact]
-    public void MuteSmoothly_stops_short_of_zero_and_leaves_the_volume_where_the_last_frame_put_it()
+    public void MuteSmoothlyStopsShortOfZeroAndLeavesTheVolumeWhereTheLastFramePutIt()
     {
         var source = pool.GetSource();
         source.Volume = 0.8f;
@@ -131,7 +131,7 @@ public sealed class AudioPoolTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_clip_leaves_the_taken_source_idle_but_out_of_the_pool()
+    public void AMissingClipLeavesTheTakenSourceIdleButOutOfThePool()
     {
         var source = pool.PlaySound(null, 1f, 0f);
         engine.StepSeconds(2f);
@@ -141,7 +141,7 @@ public sealed class AudioPoolTests : IDisposable
     }
 
     [Fact]
-    public void An_action_on_its_own_source_loops_a_looping_one_for_ever_and_plays_any_other_once()
+    public void AnActionOnItsOwnSourceLoopsALoopingOneForEverAndPlaysAnyOtherOnce()
     {
         var speaker = new SceneObject("Speaker").AddComponent<AudioSource>();
         speaker.PlayOnCreate = false;
@@ -174,7 +174,7 @@ public sealed class AudioPoolTests : IDisposable
     }
 
     [Fact]
-    public void An_action_with_a_duration_shifts_the_pitch_within_its_range_and_without_a_source_plays_on_the_pool()
+    public void AnActionWithADurationShiftsThePitchWithinItsRangeAndWithoutASourcePlaysOnThePool()
     {
         var speaker = new SceneObject("Speaker").AddComponent<AudioSource>();
         speaker.PlayOnCreate = false;
@@ -204,7 +204,7 @@ public sealed class AudioPoolTests : IDisposable
     }
 
     [Fact]
-    public void The_music_keeps_playing_across_a_scene_load_and_a_second_music_holder_removes_itself()
+    public void TheMusicKeepsPlayingAcrossASceneLoadAndASecondMusicHolderRemovesItself()
     {
         var music = PersistentMusic.Instance.MusicPlayer!;
         Assert.Equal("Music", music.SceneObject.Name);
@@ -220,7 +220,7 @@ public sealed class AudioPoolTests : IDisposable
     }
 
     [Fact]
-    public void Changing_the_tune_fades_the_old_one_by_real_time_then_loops_the_new_one_and_asking_again_changes_nothing()
+    public void ChangingTheTuneFadesTheOldOneByRealTimeThenLoopsTheNewOneAndAskingAgainChangesNothing()
     {
         var music = PersistentMusic.Instance;
         var player = music.MusicPlayer!;

@@ -62,7 +62,7 @@ public sealed class BuiltinLinkTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Links))]
-    public void Each_built_in_link_puts_its_component_into_its_record_while_the_scene_is_loaded(string record, string objectName, Type type)
+    public void EachBuiltInLinkPutsItsComponentIntoItsRecordWhileTheSceneIsLoaded(string record, string objectName, Type type)
     {
         t.Engine.Scenes.LoadSceneImmediate(0);
         var linked = LinkedIn(record);
@@ -77,7 +77,7 @@ public sealed class BuiltinLinkTests : IDisposable
     }
 
     [Fact]
-    public void A_second_slider_link_is_refused_with_the_record_class_named_twice()
+    public void ASecondSliderLinkIsRefusedWithTheRecordClassNamedTwice()
     {
         t.Engine.Scenes.LoadSceneImmediate(0);
         var first = (Slider)LinkedIn("Slider")!;

@@ -48,7 +48,7 @@ public sealed class MaterialComponentTests : IDisposable
     [InlineData(0, new[] { 0 }, true, "")]
     [InlineData(3, new int[0], false, "")]
     [InlineData(3, new int[0], true, "M3 M3 M3")]
-    public void SetMaterials_fills_the_slots_extending_the_last_material_or_cuts_them_to_the_list(int slots, int[] given, bool extend, string expected)
+    public void SetMaterialsFillsTheSlotsExtendingTheLastMaterialOrCutsThemToTheList(int slots, int[] given, bool extend, string expected)
     {
         var renderer = Renderer(slots);
         MaterialSetter.SetMaterials(renderer, given.Select(i => palette[i]).ToArray(), extend);
@@ -56,7 +56,7 @@ public sealed class MaterialComponentTests : IDisposable
     }
 
     [Fact]
-    public void The_setter_action_uses_its_fields_and_the_single_material_form_replaces_only_the_first_slot()
+    public void TheSetterActionUsesItsFieldsAndTheSingleMaterialFormReplacesOnlyTheFirstSlot()
     {
         var renderer = Renderer(3);
         MaterialSetter.SetMaterial(renderer, palette[1]);
@@ -77,7 +77,7 @@ public sealed class MaterialComponentTests : IDisposable
     }
 
     [Fact]
-    public void The_offseter_scrolls_the_renderers_own_material_wrapping_at_one_and_stops_when_deactivated()
+    public void TheOffseterScrollsTheRenderersOwnMaterialWrappingAtOneAndStopsWhenDeactivated()
     {
         var renderer = Renderer(1);
         var offseter = renderer.SceneObject.AddComponent<MaterialOffseter>();

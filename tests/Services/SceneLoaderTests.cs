@@ -68,7 +68,7 @@ public sealed class SceneLoaderTests : IDisposable
     }
 
     [Fact]
-    public void A_load_at_once_announces_unloading_and_loading_in_order()
+    public void ALoadAtOnceAnnouncesUnloadingAndLoadingInOrder()
     {
         var loader = Loader();
         LoadAtOnce(loader, "A");
@@ -95,7 +95,7 @@ public sealed class SceneLoaderTests : IDisposable
     }
 
     [Fact]
-    public void A_background_load_reports_progress_every_frame_until_ready_then_switches_a_frame_after_the_before_end_events()
+    public void ABackgroundLoadReportsProgressEveryFrameUntilReadyThenSwitchesAFrameAfterTheBeforeEndEvents()
     {
         var loader = Loader();
         loader.Load(Scene("B"), SceneLoader.LoadMode.Asynchronous);
@@ -121,7 +121,7 @@ public sealed class SceneLoaderTests : IDisposable
     }
 
     [Fact]
-    public void Requests_with_no_scene_an_index_outside_the_build_or_while_another_load_is_under_way_are_refused()
+    public void RequestsWithNoSceneAnIndexOutsideTheBuildOrWhileAnotherLoadIsUnderWayAreRefused()
     {
         var loader = Loader();
         loader.Load(Scene("Nowhere"), SceneLoader.LoadMode.Synchronous);
@@ -151,7 +151,7 @@ public sealed class SceneLoaderTests : IDisposable
     [Theory]
     [InlineData(null, true)]
     [InlineData("Synchronous", false)]
-    public void A_default_request_uses_the_loaders_default_mode(string? defaultMode, bool background)
+    public void ADefaultRequestUsesTheLoadersDefaultMode(string? defaultMode, bool background)
     {
         if (defaultMode is not null)
         {
@@ -176,7 +176,7 @@ public sealed class SceneLoaderTests : IDisposable
     }
 
     [Fact]
-    public void Reloading_the_current_scene_ends_its_unloading_then_its_loading_and_leaves_no_previous_scene()
+    public void ReloadingTheCurrentSceneEndsItsUnloadingThenItsLoadingAndLeavesNoPreviousScene()
     {
         var loader = Loader();
         loader.LogLoading = true;
@@ -197,7 +197,7 @@ public sealed class SceneLoaderTests : IDisposable
     }
 
     [Fact]
-    public void A_request_in_a_mode_that_keeps_the_old_scene_waits_until_some_scene_is_loaded_by_other_means()
+    public void ARequestInAModeThatKeepsTheOldSceneWaitsUntilSomeSceneIsLoadedByOtherMeans()
     {
         var loader = Loader();
         LoadAtOnce(loader, "A");
@@ -218,7 +218,7 @@ public sealed class SceneLoaderTests : IDisposable
     }
 
     [Fact]
-    public void The_load_component_and_the_records_offer_loading_as_an_action_and_their_phases_as_events()
+    public void TheLoadComponentAndTheRecordsOfferLoadingAsAnActionAndTheirPhasesAsEvents()
     {
         var loader = Loader();
         var events = new List<BaseEvent>();
@@ -251,7 +251,7 @@ public sealed class SceneLoaderTests : IDisposable
     }
 
     [Fact]
-    public void The_games_loader_comes_from_its_resources_asset_and_loads_in_the_background_by_default()
+    public void TheGamesLoaderComesFromItsResourcesAssetAndLoadsInTheBackgroundByDefault()
     {
         using var game = new TestEngine(RepoPaths.Content);
         var loader = SceneLoader.Instance;

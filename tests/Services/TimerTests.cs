@@ -29,7 +29,7 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
-    public void A_new_timer_waits_paused_until_restarted_which_reports_start_then_zero_progress()
+    public void ANewTimerWaitsPausedUntilRestartedWhichReportsStartThenZeroProgress()
     {
         var timer = Timer<SnappedTimer>(10f);
         engine.Step(3);
@@ -45,7 +45,7 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
-    public void At_the_end_progress_is_clamped_to_the_duration_and_resuming_an_ended_timer_ends_it_again()
+    public void AtTheEndProgressIsClampedToTheDurationAndResumingAnEndedTimerEndsItAgain()
     {
         var timer = Timer<NormalTimer>(0.5f);
         timer.RestartTimer();
@@ -70,7 +70,7 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
-    public void The_stopwatch_keeps_the_true_time_past_the_end()
+    public void TheStopwatchKeepsTheTrueTimePastTheEnd()
     {
         var timer = Timer<NormalTimer>(10f);
         timer.RestartTimer();
@@ -81,7 +81,7 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
-    public void Pausing_keeps_the_time_gathered_and_time_scale_zero_freezes_a_running_timer()
+    public void PausingKeepsTheTimeGatheredAndTimeScaleZeroFreezesARunningTimer()
     {
         var timer = Timer<NormalTimer>(1f);
         timer.RestartTimer();
@@ -106,7 +106,7 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
-    public void A_snapped_timer_reports_each_new_multiple_of_its_step_once()
+    public void ASnappedTimerReportsEachNewMultipleOfItsStepOnce()
     {
         var timer = Timer<SnappedTimer>(3f);
         timer.Snap = 0.5f;
@@ -128,7 +128,7 @@ public sealed class TimerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(SnapCases))]
-    public void SnapTime_reports_a_change_only_when_the_snapped_value_moves(float[] elapsed, float snap, string expected)
+    public void SnapTimeReportsAChangeOnlyWhenTheSnappedValueMoves(float[] elapsed, float snap, string expected)
     {
         var previous = -1f;
         var reported = new List<string>();
@@ -144,7 +144,7 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
-    public void Timers_offer_their_actions_and_events_by_index()
+    public void TimersOfferTheirActionsAndEventsByIndex()
     {
         var timer = Timer<SnappedTimer>(5f);
         var events = new List<BaseEvent>();

@@ -59,7 +59,7 @@ public sealed class TweenOccurrenceTests : IDisposable
     private const string ActionNames = "Play Pause TogglePause PlayForward PlayBackwards Flip Rewind RewindNoDelay Restart RestartNoDelay Complete Kill KillAndComplete RestartIfPaused RestartIfPausedNoDelay Goto GotoFullPosition GotoWaypoint";
 
     [Fact]
-    public void It_offers_the_tweens_callbacks_and_controls_by_index()
+    public void ItOffersTheTweensCallbacksAndControlsByIndex()
     {
         var o = Occurrence(Anim(TweenAnimationType.Move, 1f, false));
         var events = new List<BaseEvent>();
@@ -81,7 +81,7 @@ public sealed class TweenOccurrenceTests : IDisposable
 
     [Theory]
     [MemberData(nameof(NullTweenNames))]
-    public void Every_control_used_before_the_tween_exists_throws_naming_the_operation(int index, string name)
+    public void EveryControlUsedBeforeTheTweenExistsThrowsNamingTheOperation(int index, string name)
     {
         var anim = Anim(TweenAnimationType.Move, 1f, false);
         var o = Occurrence(anim);
@@ -95,7 +95,7 @@ public sealed class TweenOccurrenceTests : IDisposable
     }
 
     [Fact]
-    public void Through_the_event_system_the_missing_tween_is_logged_not_thrown()
+    public void ThroughTheEventSystemTheMissingTweenIsLoggedNotThrown()
     {
         var anim = Anim(TweenAnimationType.Move, 1f, false);
         var o = Occurrence(anim);
@@ -110,7 +110,7 @@ public sealed class TweenOccurrenceTests : IDisposable
     }
 
     [Fact]
-    public void Play_and_RestartIfPaused_leave_a_playing_tween_alone_while_Restart_starts_it_over()
+    public void PlayAndRestartIfPausedLeaveAPlayingTweenAloneWhileRestartStartsItOver()
     {
         var anim = Anim(TweenAnimationType.Move, 1f, true);
         var o = Occurrence(anim);
@@ -145,7 +145,7 @@ public sealed class TweenOccurrenceTests : IDisposable
     }
 
     [Fact]
-    public void The_tweens_callbacks_raise_the_events_once_the_component_has_started()
+    public void TheTweensCallbacksRaiseTheEventsOnceTheComponentHasStarted()
     {
         var anim = Anim(TweenAnimationType.Move, 0.2f, false);
         var o = Occurrence(anim);
@@ -171,7 +171,7 @@ public sealed class TweenOccurrenceTests : IDisposable
     }
 
     [Fact]
-    public void A_path_tween_reports_waypoints_and_goes_to_one_without_playing()
+    public void APathTweenReportsWaypointsAndGoesToOneWithoutPlaying()
     {
         var path = obj.AddComponent<TweenPathAnimation>();
         path.waypoints = new List<Vector3> { new(1f, 0f, 0f), new(2f, 0f, 0f), new(3f, 0f, 0f) };
@@ -193,7 +193,7 @@ public sealed class TweenOccurrenceTests : IDisposable
     }
 
     [Fact]
-    public void Events_stay_silent_for_a_tween_made_after_the_component_started()
+    public void EventsStaySilentForATweenMadeAfterTheComponentStarted()
     {
         var anim = Anim(TweenAnimationType.Move, 0.1f, false);
         var o = Occurrence(anim);
@@ -215,7 +215,7 @@ public sealed class TweenOccurrenceTests : IDisposable
     [Theory]
     [InlineData(true, false, true)]
     [InlineData(false, true, true)]
-    public void Playing_with_rivals_paused_pauses_the_competing_animations_until_it_completes(bool sameTypesOnly, bool scalePaused, bool otherMovePaused)
+    public void PlayingWithRivalsPausedPausesTheCompetingAnimationsUntilItCompletes(bool sameTypesOnly, bool scalePaused, bool otherMovePaused)
     {
         var move = Anim(TweenAnimationType.Move, 0.5f, false);
         var scale = Anim(TweenAnimationType.Scale, 5f, true);
@@ -247,7 +247,7 @@ public sealed class TweenOccurrenceTests : IDisposable
     }
 
     [Fact]
-    public void Rivals_of_a_killed_tween_stay_paused()
+    public void RivalsOfAKilledTweenStayPaused()
     {
         var move = Anim(TweenAnimationType.Move, 0.5f, false);
         var otherMove = Anim(TweenAnimationType.Move, 5f, true);

@@ -269,7 +269,7 @@ public sealed class Listening
     // recordings of the bot's level 1 a real sound scores 0.85-0.99 when heard on its own and down to
     // about 0.5 under others (the win sting under a last shot); a different sound scores up to 0.5 on
     // the hit (a shot's thump) and up to 0.22 on the win sting.
-    private static readonly (string Sound, double Seconds, double Threshold)[] Effects =
+    public static readonly (string Sound, double Seconds, double Threshold)[] Effects =
     {
         ("click", 0.08, 0.6),
         ("shot", 0.2, 0.6),
@@ -279,10 +279,10 @@ public sealed class Listening
     };
 
     /// <summary>
-    /// Checks a recording of level 1 being won: the play click, then shots, then hits, then the win sting,
-    /// then coins; music heard close to each of them; no sample at full scale.
+    /// Finds the given effects and the music loops in the recording; fails at once when the recording is
+    /// empty or silent, and when any sample reached full scale.
     /// </summary>
-    public LevelReport CheckWonLevel()
+    public LevelReport Hear(IEnumerable<(string Sound, double Seconds, double Threshold)> effects)
     {
         var report = new LevelReport();
         if (Seconds < 5 || Rms < 1e-4)
@@ -294,7 +294,7 @@ public sealed class Listening
 
         // Each sound is looked for on its own, the music loops a second at a time.
         var searches = new List<(bool Music, string Sound, float[] Template, double Threshold, double Gap)>();
-        foreach (var (sound, seconds, threshold) in Effects)
+        foreach (var (sound, seconds, threshold) in effects)
         {
             searches.Add((false, sound, Opening(sound, seconds), threshold, seconds));
         }
@@ -318,6 +318,43 @@ public sealed class Listening
 
         report.Events.Sort((a, b) => a.Seconds.CompareTo(b.Seconds));
         report.Music.Sort((a, b) => a.Seconds.CompareTo(b.Seconds));
+        if (ClippedSamples > 0)
+        {
+            report.Failures.Add($"{ClippedSamples} samples reached full scale (peak {Peak:0.000})");
+        }
+
+        return report;
+    }
+
+    /// <summary>
+    /// Adds a failure for every effect heard with no music near it. Under a burst of shots the music is
+    /// masked for a while, and under a sting it changes tune; it must have been heard within a little of
+    /// either side of each sound. A recording without music has no stretch of a loop heard at all, so
+    /// this tells music from none.
+    /// </summary>
+    public static void NeedMusicUnderEvents(LevelReport report)
+    {
+        foreach (var e in report.Events)
+        {
+            var nearest = report.Music.Count == 0 ? double.PositiveInfinity : report.Music.Min(m => Math.Max(0, Math.Max(m.Seconds - e.Seconds, e.Seconds - (m.Seconds + MusicPiece))));
+            if (nearest > MusicSlack)
+            {
+                report.Failures.Add(string.Format(CultureInfo.InvariantCulture, "no music under the {0} at {1:0.00} s (the nearest heard {2:0.0} s away)", e.Sound, e.Seconds, nearest));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Checks a recording of level 1 being won: the play click, then shots, then hits, then the win sting,
+    /// then coins; music heard close to each of them; no sample at full scale.
+    /// </summary>
+    public LevelReport CheckWonLevel()
+    {
+        var report = Hear(Effects);
+        if (report.Failures.Count > 0)
+        {
+            return report;
+        }
 
         double First(string sound) => report.Events.FirstOrDefault(e => e.Sound == sound)?.Seconds ?? double.NaN;
         int Count(string sound) => report.Events.Count(e => e.Sound == sound);
@@ -344,20 +381,7 @@ public sealed class Listening
         Need(shot < hit, "a hit came before the first shot");
         Need(hit < win, "the win sting came before the first hit");
         Need(win < coin, "the coins came before the win sting");
-        Need(ClippedSamples == 0, $"{ClippedSamples} samples reached full scale (peak {Peak:0.000})");
-
-        // Under a burst of shots the music is masked for a while, and under the sting it changes tune; it
-        // must have been heard within a little of either side of each sound. A recording without music
-        // has no stretch of a loop heard at all, so this tells music from none.
-        foreach (var e in report.Events)
-        {
-            var nearest = report.Music.Count == 0 ? double.PositiveInfinity : report.Music.Min(m => Math.Max(0, Math.Max(m.Seconds - e.Seconds, e.Seconds - (m.Seconds + MusicPiece))));
-            if (nearest > MusicSlack)
-            {
-                report.Failures.Add(string.Format(CultureInfo.InvariantCulture, "no music under the {0} at {1:0.00} s (the nearest heard {2:0.0} s away)", e.Sound, e.Seconds, nearest));
-            }
-        }
-
+        NeedMusicUnderEvents(report);
         return report;
     }
 

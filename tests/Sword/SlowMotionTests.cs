@@ -40,4 +40,32 @@ public sealed class SlowMotionTests
         r.Game.ContinueGameplay();
         Assert.Equal(1f, Time.TimeScale);
     }
+
+    [Fact]
+    public void ASliceInsideAPhysicsStepShortensTheStepFromTheNextFrameNotForTheRestOfThisOne()
+    {
+        using var r = new SwordRange();
+        var steps = 0;
+        var sliced = false;
+        void OnStep(float dt)
+        {
+            steps++;
+            if (!sliced)
+            {
+                sliced = true;
+                r.Sword.m_OnSlice.Invoke();
+            }
+        }
+
+        // The frame's time makes one 20 ms step and leaves 19 ms over: changed at once, the 3 ms step
+        // would take six more steps in this frame.
+        r.T.Engine.Time.FixedAccumulator = 0;
+        r.T.Engine.PhysicsStep += OnStep;
+        r.T.Engine.Frame(0.039f);
+        r.T.Engine.PhysicsStep -= OnStep;
+
+        Assert.Equal(1, steps);
+        Assert.Equal(0.3f, Time.TimeScale);
+        Assert.Equal(0.003f, Time.FixedDeltaTime);
+    }
 }

@@ -102,6 +102,24 @@ public sealed class SplitPiecesTests
     }
 
     [Fact]
+    public void AnEnemyWhoFallsAfterACutIsFinishedButAnUncutOneOnlyFalls()
+    {
+        var (r, e) = Range();
+        using var _ = r;
+        var other = r.Place(SwordRange.ShatterEnemy, new Vector3(-2, 0, 4), yaw: 0f).GetComponent<Enemy>()!;
+        r.T.StepSeconds(0.2f);
+        Cut(Part(e, "LeftArm"), Vector3.UnitY);
+        r.T.Step(2);
+        Assert.False(e.IsDead);
+
+        e.KnockDown();
+        other.KnockDown();
+        Assert.True(e.IsDead);
+        Assert.False(other.IsDead);
+        Assert.Equal(1, r.Game.EnemyDown);
+    }
+
+    [Fact]
     public void CuttingAnArmOfADeadEnemyShowsNothingAndCountsNothing()
     {
         var (r, e) = Range();

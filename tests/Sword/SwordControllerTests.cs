@@ -143,4 +143,31 @@ public sealed class SwordControllerTests
         Assert.False(r.Sword.SizeCheck(bar, at, new Plane(Vector3.UnitX, -(at.Position.X + (2f * s)))));
         Assert.False(r.Sword.SizeCheck(Array.Empty<Vector3>(), at, new Plane(Vector3.UnitX, 0)));
     }
+
+    [Fact]
+    public void ThePauseSwitchesTheSwordOffMidSwingAndPlaySwitchesItBackOn()
+    {
+        using var r = new SwordRange();
+        var events = new List<string>();
+        r.Sword.m_OnLetGo.AddListener(() => events.Add("let go"));
+        r.Sword.m_OnStopMoving.AddListener(() => events.Add("stop"));
+        r.Drag(Middle, Middle + new Vector2(60, 0), 3);
+        Assert.True(r.Blade.Enabled);
+
+        r.Game.PauseGameplay();
+        Assert.False(r.Sword.Enabled);
+        Assert.False(r.Sword.IsDragging);
+        Assert.False(r.Blade.Enabled);
+        Assert.Equal(new[] { "let go", "stop" }, events);
+
+        // Paused, a drag does nothing; play brings the sword back for the next press.
+        r.T.Engine.Input.Drag(Middle + new Vector2(200, 0));
+        r.T.Step();
+        Assert.False(r.Sword.IsDragging);
+        r.Release();
+        r.Game.ContinueGameplay();
+        Assert.True(r.Sword.Enabled);
+        r.Drag(Middle, Middle + new Vector2(30, 0), 1);
+        Assert.True(r.Sword.IsDragging);
+    }
 }

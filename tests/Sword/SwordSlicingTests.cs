@@ -19,7 +19,9 @@ public sealed class SwordSlicingTests
 
         var sliced = new List<(Rigidbody A, Rigidbody B, Vector3 Va, Vector3 Vb, Vector3 N)>();
         var at = new List<Vector3>();
-        r.Sword.m_OnSliceAt.AddListener(p => at.Add(p));
+        var order = new List<string>();
+        r.Sword.m_OnSliceAt.AddListener(p => { at.Add(p); order.Add("at"); });
+        r.Sword.m_OnSlice.AddListener(() => order.Add("slice"));
         r.Sword.m_OnSlice.AddListener(() =>
         {
             if (SceneObject.Find("Crate#1")?.GetComponent<Rigidbody>() is { } a && SceneObject.Find("Crate#2")?.GetComponent<Rigidbody>() is { } b)
@@ -30,7 +32,14 @@ public sealed class SwordSlicingTests
         r.Swing(Ahead + new Vector3(0, 0.45f, 0));
 
         var (_, _, va, vb, apart) = Assert.Single(sliced);
-        Assert.NotEmpty(at);
+        Assert.Equal(new[] { "slice", "at" }, order);
+
+        // The cut is heard.
+        var cut = SwordRange.Get("Player/Sword Rig/Cut Sound").GetComponent<Tetherfall.Platform.Audio.AudioSource>()!.Clip;
+        Assert.Contains(SceneObject.FindAll<Tetherfall.Platform.Audio.AudioSource>(), a => ReferenceEquals(a.Clip, cut) && a.IsPlaying);
+
+        // The point of the cut is on the crate, where the blade went through it.
+        Assert.True(Vector3.Distance(Ahead + new Vector3(0, 0.45f, 0), Assert.Single(at)) < 0.8f);
 
         // Both halves share the forward and upward throw; they part along the plane's normal, 20 apart.
         var shared = (va + vb) * 0.5f;
@@ -98,6 +107,24 @@ public sealed class SwordSlicingTests
     }
 
     [Fact]
+    public void AnEnemyTouchedOnSeveralPartsAtOnceIsBakedAndCutOnce()
+    {
+        using var r = new SwordRange();
+        var enemy = r.Place(SwordRange.SwordEnemy, Ahead).GetComponent<Enemy>()!;
+        r.T.StepSeconds(0.3f);
+        r.Drag(new Vector2(360, 500), new Vector2(420, 500), 3);
+        foreach (var part in new[] { "Body", "Head", "LeftLeg" })
+        {
+            var c = enemy.Transform.Find(part)!.GetComponent<Collider>()!;
+            r.Sword.Contact(c, c.Bounds.Center);
+        }
+
+        r.T.Step();
+        Assert.Equal(2, SceneObject.FindAll<Tetherfall.Platform.Geometry.Cutting.Sliceable>().Length);
+        Assert.Equal(1, r.Game.EnemyDown);
+    }
+
+    [Fact]
     public void APlaneThatMissesAnEnemyNeitherBakesNorKillsHimButStillSlowsTheGame()
     {
         using var r = new SwordRange();
@@ -138,5 +165,36 @@ public sealed class SwordSlicingTests
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance * MathF.Max(1f, b.Length());
 
         public int GetHashCode(Vector3 v) => 0;
+    }
+}
+
+/// <summary>What a blade cuts off and throws into the water is freed there.</summary>
+public sealed class SwordPiecesInTheWaterTests
+{
+    [Fact]
+    public void EverySwordLevelsFallZoneFreesCutPiecesAndACrateHalfFallingInIsDestroyed()
+    {
+        using var r = new SwordRange();
+        var masks = new List<int>();
+        foreach (var level in new[] { 9, 10, 11, 12 })
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Support.RepoPaths.Content, "scenes", $"Level{level}.scene.json")));
+            var fall = doc.RootElement.GetProperty("objects").EnumerateArray().Single(o => o.TryGetProperty("name", out var n) && n.GetString() == "Fall Zone");
+            masks.Add(fall.GetProperty("overrides").EnumerateArray().Single(o => o.GetProperty("type").GetString() == "FallDetector").GetProperty("m_Destroyables").GetInt32());
+        }
+
+        Assert.All(masks, m => Assert.Equal((1 << 9) | (1 << 17), m));
+
+        // Far off the range's floor, a zone below and a crate cut in two above it.
+        var zone = r.Place("templates/combat/FallZone.template.json", new Vector3(60, -6, 4));
+        zone.GetComponent<FallDetector>()!.m_Destroyables = masks[0];
+        var crate = r.Place(SwordRange.Crate, new Vector3(60, 0, 4));
+        r.T.Step();
+        crate.GetComponent<Tetherfall.Platform.Geometry.Cutting.Sliceable>()!.Slice(new Plane(Vector3.UnitX, -60f));
+        var halves = SceneObject.FindAll<Tetherfall.Platform.Geometry.Cutting.Sliceable>();
+        Assert.Equal(2, halves.Length);
+
+        r.T.StepSeconds(2f);
+        Assert.All(halves, h => Assert.True(h.IsDestroyed));
     }
 }

@@ -43,7 +43,7 @@ public class EaseTests
 
     [Theory]
     [MemberData(nameof(Midpoints))]
-    public void Every_ease_starts_at_0_ends_at_1_and_passes_its_known_midpoint(Ease ease, float mid)
+    public void EveryEaseStartsAt0EndsAt1AndPassesItsKnownMidpoint(Ease ease, float mid)
     {
         Assert.Equal(0f, EaseFunctions.Evaluate(ease, 0f), 5);
         Assert.Equal(1f, EaseFunctions.Evaluate(ease, 1f), 5);
@@ -51,7 +51,7 @@ public class EaseTests
     }
 
     [Fact]
-    public void Every_ease_is_covered_by_the_midpoint_table()
+    public void EveryEaseIsCoveredByTheMidpointTable()
     {
         var covered = new HashSet<Ease>();
         foreach (var row in Midpoints)
@@ -69,13 +69,13 @@ public class EaseTests
     [InlineData(1f, 1f)]
     [InlineData(-1f, 0f)]
     [InlineData(2f, 1f)]
-    public void A_flat_ended_curve_is_a_smoothstep_and_holds_its_end_values(float t, float expected)
+    public void AFlatEndedCurveIsASmoothstepAndHoldsItsEndValues(float t, float expected)
     {
         Assert.Equal(expected, EaseCurve.EaseInOut().Evaluate(t), 5);
     }
 
     [Fact]
-    public void A_curve_passes_through_its_middle_key()
+    public void ACurvePassesThroughItsMiddleKey()
     {
         var hill = new EaseCurve(new CurveKey(1f, 0f), new CurveKey(0f, 0f, 4f, 4f), new CurveKey(0.5f, 1f));
         Assert.Equal(0f, hill.Evaluate(0f), 5);

@@ -13,7 +13,7 @@ public class PathTweenTests : IDisposable
     public void Dispose() => te.Dispose();
 
     [Fact]
-    public void A_linear_path_runs_at_even_speed_and_reports_each_waypoint_once()
+    public void ALinearPathRunsAtEvenSpeedAndReportsEachWaypointOnce()
     {
         var t = new SceneObject("Walker").Transform;
         var reached = new List<int>();
@@ -31,7 +31,7 @@ public class PathTweenTests : IDisposable
     }
 
     [Fact]
-    public void Going_to_a_waypoint_puts_a_curved_path_on_that_point_and_leaves_it_paused()
+    public void GoingToAWaypointPutsACurvedPathOnThatPointAndLeavesItPaused()
     {
         var t = new SceneObject("Flyer").Transform;
         var points = new[] { new Vector3(2, 1, 0), new Vector3(4, 0, 0), new Vector3(6, 1, 0) };
@@ -53,7 +53,7 @@ public class PathTweenTests : IDisposable
     }
 
     [Fact]
-    public void A_configured_local_path_moves_relative_to_its_parent()
+    public void AConfiguredLocalPathMovesRelativeToItsParent()
     {
         var parent = new SceneObject("Rail").Transform;
         parent.Position = new Vector3(10, 0, 0);

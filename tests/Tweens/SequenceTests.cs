@@ -13,7 +13,7 @@ public class SequenceTests : IDisposable
     public void Dispose() => te.Dispose();
 
     [Fact]
-    public void Parts_run_in_order_and_joined_parts_overlap()
+    public void PartsRunInOrderAndJoinedPartsOverlap()
     {
         var t = new SceneObject("Panel").Transform;
         var order = new List<string>();
@@ -40,7 +40,7 @@ public class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void A_later_part_starts_from_where_the_earlier_one_left_the_target()
+    public void ALaterPartStartsFromWhereTheEarlierOneLeftTheTarget()
     {
         var t = new SceneObject("Logo").Transform;
         var seq = Tween.Sequence()
@@ -58,7 +58,7 @@ public class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void Insert_intervals_callbacks_and_nested_sequences_land_at_their_times()
+    public void InsertIntervalsCallbacksAndNestedSequencesLandAtTheirTimes()
     {
         var log = new List<(string What, int Frame)>();
         var v = 0f;
@@ -84,7 +84,7 @@ public class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void A_paused_sequence_waits_then_restarts_from_the_top_each_time()
+    public void APausedSequenceWaitsThenRestartsFromTheTopEachTime()
     {
         var t = new SceneObject("Chest").Transform;
         var starts = 0;
@@ -115,7 +115,7 @@ public class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void A_restarting_sequence_replays_its_parts_and_callbacks_every_loop()
+    public void ARestartingSequenceReplaysItsPartsAndCallbacksEveryLoop()
     {
         var t = new SceneObject("Hand").Transform;
         var loopsStarted = 0;
@@ -136,7 +136,7 @@ public class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void Killing_a_sequence_kills_its_parts_and_a_part_cannot_join_two_sequences()
+    public void KillingASequenceKillsItsPartsAndAPartCannotJoinTwoSequences()
     {
         var v = 0f;
         var part = Tween.To(() => v, x => v = x, 1f, 1f);
@@ -151,7 +151,7 @@ public class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void Sequence_parts_on_destroyed_objects_are_skipped_while_the_rest_goes_on()
+    public void SequencePartsOnDestroyedObjectsAreSkippedWhileTheRestGoesOn()
     {
         var gone = new SceneObject("Gone").Transform;
         var kept = new SceneObject("Kept").Transform;

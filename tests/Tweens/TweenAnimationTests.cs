@@ -42,7 +42,7 @@ public class TweenAnimationTests : IDisposable
     private SceneObject Spawn() => EngineObject.Instantiate(te.Engine.Content.LoadTemplate("Button.template.json"));
 
     [Fact]
-    public void The_configured_press_animation_plays_restarts_and_reports_playing()
+    public void TheConfiguredPressAnimationPlaysRestartsAndReportsPlaying()
     {
         var button = Spawn();
         var press = button.GetComponents<TweenAnimation>()[0];
@@ -72,7 +72,7 @@ public class TweenAnimationTests : IDisposable
     }
 
     [Fact]
-    public void A_target_relative_curve_animation_waits_for_play_and_honours_its_delay()
+    public void ATargetRelativeCurveAnimationWaitsForPlayAndHonoursItsDelay()
     {
         var button = Spawn();
         var icon = button.Transform.Find("Icon")!;
@@ -98,7 +98,7 @@ public class TweenAnimationTests : IDisposable
     }
 
     [Fact]
-    public void Destroying_the_animated_object_kills_the_tween_and_colour_needs_a_coloured_component()
+    public void DestroyingTheAnimatedObjectKillsTheTweenAndColourNeedsAColouredComponent()
     {
         var button = Spawn();
         var press = button.GetComponents<TweenAnimation>()[0];
@@ -139,7 +139,7 @@ public class TweenAnimationTests : IDisposable
     }
 
     [Fact]
-    public void Content_with_impossible_settings_is_refused_with_the_field_named()
+    public void ContentWithImpossibleSettingsIsRefusedWithTheFieldNamed()
     {
         File.WriteAllText(Path.Combine(root, "Broken.template.json"), """
             { "name": "Broken", "components": [

@@ -15,7 +15,7 @@ public class TweenPlaybackTests : IDisposable
     private static Transform NewTransform(string name = "T") => new SceneObject(name).Transform;
 
     [Fact]
-    public void A_short_scale_tween_with_two_yoyo_loops_goes_out_and_comes_back_to_the_start()
+    public void AShortScaleTweenWithTwoYoyoLoopsGoesOutAndComesBackToTheStart()
     {
         var t = NewTransform();
         int steps = 0, completions = 0;
@@ -43,7 +43,7 @@ public class TweenPlaybackTests : IDisposable
 
     [Theory]
     [MemberData(nameof(LoopCases))]
-    public void Loop_kinds_restart_return_or_carry_on(LoopType kind, float midway, float end)
+    public void LoopKindsRestartReturnOrCarryOn(LoopType kind, float midway, float end)
     {
         var v = 0f;
         Tween.To(() => v, x => v = x, 1f, 0.5f).SetEase(Ease.Linear).SetLoops(2, kind);
@@ -54,7 +54,7 @@ public class TweenPlaybackTests : IDisposable
     }
 
     [Fact]
-    public void Endless_loops_keep_going_and_count_their_loops()
+    public void EndlessLoopsKeepGoingAndCountTheirLoops()
     {
         var v = 0f;
         var tween = Tween.To(() => v, x => v = x, 1f, 0.1f).SetLoops(-1, LoopType.Yoyo);
@@ -68,7 +68,7 @@ public class TweenPlaybackTests : IDisposable
     [Theory]
     [InlineData(false, 0f)]
     [InlineData(true, 1f)]
-    public void Only_independent_tweens_run_while_the_time_scale_is_zero(bool independent, float expected)
+    public void OnlyIndependentTweensRunWhileTheTimeScaleIsZero(bool independent, float expected)
     {
         te.Engine.Time.TimeScale = 0f;
         var v = 0f;
@@ -80,7 +80,7 @@ public class TweenPlaybackTests : IDisposable
     [Theory]
     [InlineData(false, 0f)]
     [InlineData(true, 1f)]
-    public void Delayed_calls_run_in_game_time_or_real_time(bool realTime, float expectedCalls)
+    public void DelayedCallsRunInGameTimeOrRealTime(bool realTime, float expectedCalls)
     {
         te.Engine.Time.TimeScale = 0f;
         var calls = 0;
@@ -95,7 +95,7 @@ public class TweenPlaybackTests : IDisposable
     [InlineData(true, 0.25f, 0f)]  // still inside the delay again
     [InlineData(true, 0.75f, 0.5f)]
     [InlineData(false, 0.25f, 0.5f)] // delay skipped
-    public void Restart_runs_the_delay_again_unless_told_not_to(bool includeDelay, float after, float expected)
+    public void RestartRunsTheDelayAgainUnlessToldNotTo(bool includeDelay, float after, float expected)
     {
         var v = 0f;
         var tween = Tween.To(() => v, x => v = x, 1f, 0.5f).SetEase(Ease.Linear).SetDelay(0.5f).SetAutoKill(false);
@@ -115,7 +115,7 @@ public class TweenPlaybackTests : IDisposable
     [Theory]
     [InlineData(true, 1, 1f)]
     [InlineData(false, 0, 0.3f)]
-    public void Kill_completes_once_only_when_asked(bool complete, int expectedCompletions, float expectedValue)
+    public void KillCompletesOnceOnlyWhenAsked(bool complete, int expectedCompletions, float expectedValue)
     {
         var v = 0f;
         int completions = 0, kills = 0;
@@ -134,7 +134,7 @@ public class TweenPlaybackTests : IDisposable
     }
 
     [Fact]
-    public void Killing_a_kept_complete_tween_with_completion_does_not_complete_it_again()
+    public void KillingAKeptCompleteTweenWithCompletionDoesNotCompleteItAgain()
     {
         var v = 0f;
         var completions = 0;
@@ -147,7 +147,7 @@ public class TweenPlaybackTests : IDisposable
     }
 
     [Fact]
-    public void Pause_play_rewind_complete_and_goto_move_the_value_where_expected()
+    public void PausePlayRewindCompleteAndGotoMoveTheValueWhereExpected()
     {
         var v = 0f;
         var events = new List<string>();
@@ -179,7 +179,7 @@ public class TweenPlaybackTests : IDisposable
     }
 
     [Fact]
-    public void Playing_backwards_returns_to_the_start_and_stops_there()
+    public void PlayingBackwardsReturnsToTheStartAndStopsThere()
     {
         var v = 0f;
         var tween = Tween.To(() => v, x => v = x, 1f, 1f).SetEase(Ease.Linear).SetAutoKill(false);
@@ -193,7 +193,7 @@ public class TweenPlaybackTests : IDisposable
     }
 
     [Fact]
-    public void Relative_from_snapping_and_speed_based_settings_shape_the_run()
+    public void RelativeFromSnappingAndSpeedBasedSettingsShapeTheRun()
     {
         var t = NewTransform();
         t.LocalPosition = new Vector3(1, 0, 0);
@@ -218,7 +218,7 @@ public class TweenPlaybackTests : IDisposable
     }
 
     [Fact]
-    public void A_routine_waits_for_its_tween_to_complete()
+    public void ARoutineWaitsForItsTweenToComplete()
     {
         var host = new SceneObject("Host").AddComponent<RoutineHost>();
         var v = 0f;
@@ -238,7 +238,7 @@ public class TweenPlaybackTests : IDisposable
     }
 
     [Fact]
-    public void Tweens_on_a_destroyed_object_stop_quietly()
+    public void TweensOnADestroyedObjectStopQuietly()
     {
         var t = NewTransform();
         var tween = t.TweenMove(new Vector3(5, 0, 0), 1f);
@@ -252,7 +252,7 @@ public class TweenPlaybackTests : IDisposable
     }
 
     [Fact]
-    public void A_tween_that_throws_is_stopped_and_logged_without_stopping_the_others()
+    public void ATweenThatThrowsIsStoppedAndLoggedWithoutStoppingTheOthers()
     {
         var a = 0f;
         var b = 0f;
@@ -265,7 +265,7 @@ public class TweenPlaybackTests : IDisposable
     }
 
     [Fact]
-    public void Kill_by_target_or_id_kills_only_those()
+    public void KillByTargetOrIdKillsOnlyThose()
     {
         var a = NewTransform("A");
         var b = NewTransform("B");
@@ -282,7 +282,7 @@ public class TweenPlaybackTests : IDisposable
     }
 
     [Fact]
-    public void A_handle_to_a_dead_tween_never_controls_the_tween_that_reuses_it()
+    public void AHandleToADeadTweenNeverControlsTheTweenThatReusesIt()
     {
         var v = 0f;
         var old = Tween.To(() => v, x => v = x, 1f, 0.1f);
@@ -300,7 +300,7 @@ public class TweenPlaybackTests : IDisposable
     }
 
     [Fact]
-    public void A_counter_writes_each_whole_number_once_into_its_text()
+    public void ACounterWritesEachWholeNumberOnceIntoItsText()
     {
         var texts = new List<string>();
         Tween.Count(0, 30, 1f, texts.Add, "{0} coins").SetEase(Ease.Linear);
@@ -316,7 +316,7 @@ public class TweenPlaybackTests : IDisposable
     }
 
     [Fact]
-    public void A_tween_starts_counting_on_the_frame_after_it_is_made()
+    public void ATweenStartsCountingOnTheFrameAfterItIsMade()
     {
         var v = 0f;
         Tween.To(() => v, x => v = x, 1f, 0.1f).SetEase(Ease.Linear);

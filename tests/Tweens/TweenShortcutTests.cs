@@ -17,7 +17,7 @@ public class TweenShortcutTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Knocks))]
-    public void Punches_and_shakes_move_the_object_and_give_it_back_where_it_was(string kind)
+    public void PunchesAndShakesMoveTheObjectAndGiveItBackWhereItWas(string kind)
     {
         var t = new SceneObject("Knocked").Transform;
         t.LocalPosition = new Vector3(1, 2, 3);
@@ -50,7 +50,7 @@ public class TweenShortcutTests : IDisposable
     }
 
     [Fact]
-    public void Shakes_repeat_for_the_same_seed()
+    public void ShakesRepeatForTheSameSeed()
     {
         float[] Run()
         {
@@ -72,7 +72,7 @@ public class TweenShortcutTests : IDisposable
     }
 
     [Fact]
-    public void Starting_tweens_draws_nothing_from_the_game_random_source()
+    public void StartingTweensDrawsNothingFromTheGameRandomSource()
     {
         using var quiet = new TestEngine(seed: 3);
         var expected = quiet.Engine.Random.Range(0, 1_000_000);
@@ -84,7 +84,7 @@ public class TweenShortcutTests : IDisposable
     }
 
     [Fact]
-    public void A_speed_based_turn_about_one_axis_loops_for_ever_at_its_speed()
+    public void ASpeedBasedTurnAboutOneAxisLoopsForEverAtItsSpeed()
     {
         var model = new SceneObject("Model").Transform;
         var turn = model.TweenLocalAxisRotate(-Vector3.UnitY, 359f, 359f).SetSpeedBased().SetEase(Ease.Linear).SetLoops(-1);
@@ -100,7 +100,7 @@ public class TweenShortcutTests : IDisposable
     [InlineData(0f, 350f, RotateMode.Fast, -5f)]
     [InlineData(0f, 350f, RotateMode.FastBeyond360, 175f)]
     [InlineData(20f, 90f, RotateMode.LocalAxisAdd, 65f)]
-    public void Euler_rotations_take_the_way_round_their_mode_says(float start, float end, RotateMode mode, float halfway)
+    public void EulerRotationsTakeTheWayRoundTheirModeSays(float start, float end, RotateMode mode, float halfway)
     {
         var door = new SceneObject("Door").Transform;
         door.LocalEulerAngles = new Vector3(0, 0, start);
@@ -111,7 +111,7 @@ public class TweenShortcutTests : IDisposable
     }
 
     [Fact]
-    public void Quaternion_and_whole_number_tweens_interpolate_their_own_way()
+    public void QuaternionAndWholeNumberTweensInterpolateTheirOwnWay()
     {
         var t = new SceneObject("Turret").Transform;
         var end = Tetherfall.Platform.Core.Euler.FromEuler(0, 90, 0);
@@ -129,7 +129,7 @@ public class TweenShortcutTests : IDisposable
     }
 
     [Fact]
-    public void Interface_rectangles_and_materials_have_their_shortcuts()
+    public void InterfaceRectanglesAndMaterialsHaveTheirShortcuts()
     {
         var rt = SceneObject.CreateWithRect("Panel", null).Transform as RectTransform;
         Assert.NotNull(rt);
@@ -150,7 +150,7 @@ public class TweenShortcutTests : IDisposable
     }
 
     [Fact]
-    public void A_completion_reaction_that_removes_itself_runs_for_one_completion_only()
+    public void ACompletionReactionThatRemovesItselfRunsForOneCompletionOnly()
     {
         var t = new SceneObject("Button").Transform;
         var press = t.TweenScale(0.8f, 0.1f).SetLoops(2, LoopType.Yoyo).SetAutoKill(false);

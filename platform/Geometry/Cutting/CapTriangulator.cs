@@ -48,9 +48,15 @@ internal sealed class CapTriangulator
         }
     }
 
-    /// <summary>Writes triangles (three point ids each) to <paramref name="triangles"/>.</summary>
-    public void Triangulate(List<int> triangles)
+    /// <summary>
+    /// Writes triangles (three point ids each) to <paramref name="triangles"/>. False when the loops could
+    /// not be filled cleanly (they touch or cross themselves within the tolerance): a triangle left
+    /// facing the wrong way, a corner that could not be clipped, or triangles whose area does not match
+    /// the loops'.
+    /// </summary>
+    public bool Triangulate(List<int> triangles)
     {
+        failed = false;
         var loops = loopStart.Count;
         outers.Clear();
         holes.Clear();
@@ -73,7 +79,14 @@ internal sealed class CapTriangulator
         owner.Clear();
         foreach (var h in holes)
         {
-            var probe = coords[Loop(h)[0]];
+            // A point just beside the hole's first edge, on the solid side (a hole turns clockwise, so
+            // that is its left): its own corners may lie on the boundary round it.
+            var ring = Loop(h);
+            var e0 = coords[ring[0]];
+            var e1 = coords[ring[1 % ring.Length]];
+            var along = e1 - e0;
+            var side = along.LengthSquared() > 0 ? Vector2.Normalize(new Vector2(-along.Y, along.X)) : Vector2.Zero;
+            var probe = ((e0 + e1) * 0.5f) + (side * MathF.Min(10f * MathF.Sqrt(areaEpsilon), along.Length() * 0.25f));
             var best = -1;
             foreach (var o in outers)
             {
@@ -105,14 +118,30 @@ internal sealed class CapTriangulator
             }
 
             scratch.Sort((x, y) => MaxX(y).CompareTo(MaxX(x)));
+            var expected = (double)loopArea[o];
             foreach (var h in scratch)
             {
+                expected += loopArea[h];
                 Bridge(h);
             }
 
+            var first = triangles.Count;
             Clip(triangles);
+            var filled = 0.0;
+            for (var t = first; t < triangles.Count; t += 3)
+            {
+                var area = Cross(coords[triangles[t]], coords[triangles[t + 1]], coords[triangles[t + 2]]);
+                failed |= area <= 0;
+                filled += area * 0.5;
+            }
+
+            failed |= Math.Abs(filled - expected) > (Math.Abs(expected) * 1e-4) + areaEpsilon;
         }
+
+        return !failed;
     }
+
+    private bool failed;
 
     private ReadOnlySpan<int> Loop(int l)
     {
@@ -161,10 +190,32 @@ internal sealed class CapTriangulator
         return inside;
     }
 
-    /// <summary>Joins a hole into the polygon through the nearest boundary point it can see.</summary>
+    /// <summary>
+    /// Joins a hole into the polygon: at a corner they share (a hole touching its boundary), else through
+    /// the nearest boundary point it can see.
+    /// </summary>
     private void Bridge(int hole)
     {
         var h = Loop(hole);
+        for (var j = 0; j < h.Length; j++)
+        {
+            var at = polygon.IndexOf(h[j]);
+            if (at < 0)
+            {
+                continue;
+            }
+
+            // ... P, round the hole from P back to P, on ...
+            scratch2.Clear();
+            for (var k = 1; k <= h.Length; k++)
+            {
+                scratch2.Add(h[(j + k) % h.Length]);
+            }
+
+            polygon.InsertRange(at + 1, scratch2);
+            return;
+        }
+
         var m = 0;
         for (var i = 1; i < h.Length; i++)
         {
@@ -198,7 +249,19 @@ internal sealed class CapTriangulator
 
         if (best < 0)
         {
+            failed = true;
             return;
+        }
+
+        // A boundary point already bridged to appears more than once: join at the copy whose corner
+        // opens towards the hole, or the bridges would cross.
+        var joint = polygon[best];
+        for (var i = 0; i < polygon.Count && !OpensTowards(best, mp); i++)
+        {
+            if (polygon[i] == joint && i != best && OpensTowards(i, mp))
+            {
+                best = i;
+            }
         }
 
         // ... V, M, round the hole back to M, V ...
@@ -213,6 +276,22 @@ internal sealed class CapTriangulator
     }
 
     private readonly List<int> scratch2 = new();
+
+    /// <summary>Whether the polygon's inside at corner <paramref name="i"/> holds the direction towards <paramref name="target"/>.</summary>
+    private bool OpensTowards(int i, Vector2 target)
+    {
+        var n = polygon.Count;
+        var at = coords[polygon[i]];
+        var toNext = coords[polygon[(i + 1) % n]] - at;
+        var toPrevious = coords[polygon[(i + n - 1) % n]] - at;
+        var toTarget = target - at;
+        static float Cross2(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);
+
+        // The inside sweeps counter-clockwise from the next corner's direction to the previous one's.
+        return Cross2(toNext, toPrevious) >= 0
+            ? Cross2(toNext, toTarget) > 0 && Cross2(toTarget, toPrevious) > 0
+            : !(Cross2(toPrevious, toTarget) >= 0 && Cross2(toTarget, toNext) >= 0);
+    }
 
     private bool Visible(Vector2 from, Vector2 to, ReadOnlySpan<int> hole)
     {
@@ -292,6 +371,7 @@ internal sealed class CapTriangulator
             var (b, a, c) = straight[k];
             if (!edgeOwner.TryGetValue(EdgeKey(a, c), out var t))
             {
+                failed = true;
                 continue;
             }
 
@@ -514,6 +594,7 @@ internal sealed class CapTriangulator
 
             if (best < 0)
             {
+                failed = true;
                 return;
             }
 

@@ -81,8 +81,8 @@ public sealed class MeshCutter
             throw new ArgumentException($"Cap sub-mesh {capSubMesh} is past the mesh's {subMeshes} sub-meshes.", nameof(capSubMesh));
         }
 
-        planeNormal = plane.Normal / length;
-        planeD = plane.D / length;
+        var normal = plane.Normal / length;
+        var offset = plane.D / length;
         positions = mesh.Vertices;
         var count = positions.Length;
         if (count == 0)
@@ -98,9 +98,38 @@ public sealed class MeshCutter
         hasColors = colors.Length == count;
         tolerance = MathF.Max(mesh.Bounds.Size.Length() * RelativeTolerance, 1e-7f);
 
+        // A plane that meets the mesh's own edges and corners just so can leave rim loops that touch
+        // themselves within the tolerance; then the cut is made again by a plane turned and moved by a few
+        // tolerances, which nobody sees and which no longer meets them just so.
+        CutResult result = default;
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            planeNormal = attempt == 0 ? normal : Vector3.Normalize(normal + (Nudge(normal, attempt) * (1e-5f * attempt)));
+            planeD = offset + (attempt * 2.3f * tolerance);
+            if (TryCut(mesh, count, subMeshes, capSubMesh, attempt == 2, out result))
+            {
+                break;
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>A direction across the plane's normal, a different one for each retry.</summary>
+    private static Vector3 Nudge(Vector3 n, int attempt)
+    {
+        var across = Vector3.Cross(n, MathF.Abs(n.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
+        across = Vector3.Normalize(across);
+        return attempt == 1 ? across : Vector3.Cross(n, across);
+    }
+
+    /// <summary>One go at the cut; false when a cap could not be filled cleanly (on the last go such a cap is kept as it is).</summary>
+    private bool TryCut(Mesh mesh, int count, int subMeshes, int capSubMesh, bool last, out CutResult cut)
+    {
         if (!Classify(count))
         {
-            return new CutResult(AnyPositive(count) ? PlaneSide.Positive : PlaneSide.Negative);
+            cut = new CutResult(AnyPositive(count) ? PlaneSide.Positive : PlaneSide.Negative);
+            return true;
         }
 
         var outputSubMeshes = Math.Max(subMeshes, capSubMesh + 1);
@@ -125,10 +154,14 @@ public sealed class MeshCutter
 
         if (sides[Negative].TriangleCount == 0 || sides[Positive].TriangleCount == 0)
         {
-            return new CutResult(sides[Positive].TriangleCount > 0 ? PlaneSide.Positive : PlaneSide.Negative);
+            cut = new CutResult(sides[Positive].TriangleCount > 0 ? PlaneSide.Positive : PlaneSide.Negative);
+            return true;
         }
 
-        var capped = BuildCap(sides[Positive], -planeNormal, capSubMesh) & BuildCap(sides[Negative], planeNormal, capSubMesh);
+        var positiveCap = BuildCap(sides[Positive], -planeNormal, capSubMesh);
+        var negativeCap = BuildCap(sides[Negative], planeNormal, capSubMesh);
+        var capped = positiveCap != CapOutcome.Open && negativeCap != CapOutcome.Open
+            && (last || (positiveCap == CapOutcome.Filled && negativeCap == CapOutcome.Filled));
         if (!capped)
         {
             sides[Positive].DropCap(capSubMesh);
@@ -137,7 +170,19 @@ public sealed class MeshCutter
 
         var positive = sides[Positive].ToMesh(mesh.Name, hasNormals, hasColors);
         var negative = sides[Negative].ToMesh(mesh.Name, hasNormals, hasColors);
-        return new CutResult(positive, negative, MeshMeasure.Measure(positive), MeshMeasure.Measure(negative), capped, capSubMesh);
+        cut = new CutResult(positive, negative, MeshMeasure.Measure(positive), MeshMeasure.Measure(negative), capped, capSubMesh);
+        return positiveCap != CapOutcome.Failed && negativeCap != CapOutcome.Failed;
+    }
+
+    private enum CapOutcome
+    {
+        Filled,
+
+        /// <summary>The rim does not close: an open surface, cut without caps.</summary>
+        Open,
+
+        /// <summary>The rim closes but its loops touch themselves; worth another go with a nudged plane.</summary>
+        Failed,
     }
 
     /// <summary>Signed distances and sides; false when nothing lies strictly on both sides.</summary>
@@ -383,11 +428,11 @@ public sealed class MeshCutter
     /// Closes one side: its plane edges that no other face of the side matches are the rim of the cut;
     /// they are chained into loops (the cap runs against the side's own faces) and filled.
     /// </summary>
-    private bool BuildCap(Side s, Vector3 capNormal, int capSubMesh)
+    private CapOutcome BuildCap(Side s, Vector3 capNormal, int capSubMesh)
     {
         if (!s.FindRim())
         {
-            return false;
+            return CapOutcome.Open;
         }
 
         // The face's axes, with Cross(u, v) = capNormal so that outer loops turn counter-clockwise.
@@ -401,29 +446,32 @@ public sealed class MeshCutter
         s.CapIds.Clear();
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        foreach (var (a, _) in s.Rim)
+        foreach (var (a, b) in s.Rim)
         {
-            if (s.CapLocal(a) >= 0)
+            foreach (var id in stackalloc[] { a, b })
             {
-                continue;
-            }
+                if (s.CapLocal(id) >= 0)
+                {
+                    continue;
+                }
 
-            var p = welder[a];
-            var q = new Vector2(Vector3.Dot(p, u), Vector3.Dot(p, v));
-            s.SetCapLocal(a, coords.Count);
-            s.CapIds.Add(a);
-            coords.Add(q);
-            min = Vector2.Min(min, q);
-            max = Vector2.Max(max, q);
+                var p = welder[id];
+                var q = new Vector2(Vector3.Dot(p, u), Vector3.Dot(p, v));
+                s.SetCapLocal(id, coords.Count);
+                s.CapIds.Add(id);
+                coords.Add(q);
+                min = Vector2.Min(min, q);
+                max = Vector2.Max(max, q);
+            }
         }
 
         if (!s.ChainLoops(loopBuffer, coords, triangulator))
         {
-            return false;
+            return CapOutcome.Open;
         }
 
         capTriangles.Clear();
-        triangulator.Triangulate(capTriangles);
+        var clean = triangulator.Triangulate(capTriangles);
 
         var face = new CutFace(capNormal, u, v, min, max);
         var first = s.VertexCount;
@@ -442,7 +490,7 @@ public sealed class MeshCutter
             tris.Add(first + local);
         }
 
-        return true;
+        return clean ? CapOutcome.Filled : CapOutcome.Failed;
     }
 
     private static Vector3 SafeNormalize(Vector3 n)
