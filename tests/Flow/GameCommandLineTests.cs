@@ -99,11 +99,11 @@ public class GameCommandLineTests
     /// runs: exit 2, one line naming the problem, nothing stored and no folder made.
     /// </summary>
     [Theory]
-    [InlineData("--headless --frames 60 --level 13", "--level 13: the game has levels 1 to 12")]
-    [InlineData("--headless --frames 60 --level 99", "--level 99: the game has levels 1 to 12")]
-    [InlineData("--headless --autoplay --levels 1-13", "--levels 1-13: the game has levels 1 to 12")]
-    [InlineData("--headless --autoplay --levels 13-13", "--levels 13-13: the game has levels 1 to 12")]
-    [InlineData("--bench --level 99 --frames 10", "--level 99: the game has levels 1 to 12")]
+    [InlineData("--headless --frames 60 --level 15", "--level 15: the game has levels 1 to 14")]
+    [InlineData("--headless --frames 60 --level 99", "--level 99: the game has levels 1 to 14")]
+    [InlineData("--headless --autoplay --levels 1-15", "--levels 1-15: the game has levels 1 to 14")]
+    [InlineData("--headless --autoplay --levels 15-15", "--levels 15-15: the game has levels 1 to 14")]
+    [InlineData("--bench --level 99 --frames 10", "--level 99: the game has levels 1 to 14")]
     [InlineData("--headless --autoplay --levels 1-1 --report {dir}", "it is a folder")]
     [InlineData("--headless --autoplay --levels 1-1 --report {dir}/missing/report.json", "does not exist")]
     [InlineData("--headless --autoplay --levels 1-1 --report /proc/tetherfall-report.json", "cannot be written")]
