@@ -608,16 +608,21 @@ def level14():
 
 
 # The level catalogue is the list of levels, in order: a level named "LevelN" there is laid out by the
-# function levelN() above. Adding a level is adding its name to the catalogue and writing its layout.
+# function levelN() above. Adding a level is adding its name to the catalogue and writing its layout; a
+# level with no function here is a scene made by hand, kept as it is.
 CATALOGUE = "records/EzSceneData.record.json"
 
 
 def lay_out(name):
-    make = globals().get(name[:1].lower() + name[1:])
-    if not callable(make):
+    function = name[:1].lower() + name[1:]
+    make = globals().get(function)
+    if callable(make):
+        return make()
+    rel = f"scenes/{name}.scene.json"
+    if not os.path.exists(os.path.join(CONTENT, rel)):
         raise SystemExit(f"{CATALOGUE} lists the level {name!r}, but make_levels.py has no function "
-                         f"{name[:1].lower() + name[1:]}() that lays it out")
-    return make()
+                         f"{function}() that lays it out and there is no {rel} made by hand")
+    return rel
 
 
 def main():

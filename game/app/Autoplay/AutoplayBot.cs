@@ -52,6 +52,28 @@ public sealed class AutoplayBot : ILogSink
         random = new Random(seed);
         Report = new AutoplayReport { Seed = seed };
         Log.AddSink(this);
+        EnemyDeaths.For(engine).Died += NoteDeath;
+    }
+
+    /// <summary>Each death goes into the level's report: when (in the level, on the attempt), how and where.</summary>
+    private void NoteDeath(Enemy enemy)
+    {
+        if (current is null || Done)
+        {
+            return;
+        }
+
+        var p = enemy.BodyPosition;
+        current.Deaths.Add(new AutoplayReport.Death
+        {
+            Enemy = enemy.Name,
+            Attempt = current.Attempts,
+            Frame = framesInLevel,
+            Second = Math.Round(current.Seconds, 2),
+            How = enemy.DiedBy ?? "killed",
+            KnockedDownBy = enemy.KnockedDownBy,
+            Where = new[] { Math.Round(p.X, 2), Math.Round(p.Y, 2), Math.Round(p.Z, 2) },
+        });
     }
 
     public AutoplayReport Report { get; }

@@ -64,7 +64,7 @@ public sealed class Explosion : Behaviour
                     // Every blast throws the enemies it reaches; only a strong one kills them outright.
                     if (owner.GetComponent<Enemy>() is { } enemy)
                     {
-                        enemy.KnockDown();
+                        enemy.KnockDown("blast");
                         if (explodeEnemies)
                         {
                             enemy.BarrelImpact();
