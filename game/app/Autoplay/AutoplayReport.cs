@@ -48,6 +48,14 @@ public sealed class AutoplayReport
         [JsonPropertyName("enemiesTotal")]
         public int EnemiesTotal { get; set; }
 
+        /// <summary>Hostages killed in the level, over all its attempts.</summary>
+        [JsonPropertyName("hostagesKilled")]
+        public int HostagesKilled { get; set; }
+
+        /// <summary>Coins an arcade run paid (added to the balance at its finish); 0 in other levels.</summary>
+        [JsonPropertyName("arcadeCoins")]
+        public int ArcadeCoins { get; set; }
+
         [JsonPropertyName("shots")]
         public int Shots { get; set; }
 

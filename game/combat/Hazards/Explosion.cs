@@ -47,6 +47,13 @@ public sealed class Explosion : Behaviour
                     continue;
                 }
 
+                // Any blast that reaches a hostage kills it.
+                if (c.GetComponent<Hostage>() is { } hostage)
+                {
+                    hostage.Kill();
+                    continue;
+                }
+
                 var parent = c.Transform.Parent;
                 if (parent is null)
                 {
