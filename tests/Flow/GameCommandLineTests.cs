@@ -32,6 +32,13 @@ public class GameCommandLineTests
     [InlineData("--seed", "1", "--headless", "--seed", "1", "--frames", "5")]
     [InlineData("--autoplay", "--autoplay")]
     [InlineData("--help", "-h")]
+    [InlineData("--screenshot", "a.png", "--screenshot-frames", "150,x")]
+    [InlineData("--screenshot", "a.png", "--screenshot-frames", "0,5")]
+    [InlineData("--screenshot-frames", "150,450")]
+    [InlineData("--screenshot", "a.png", "--frames", "5", "--screenshot-frames", "1,2")]
+    [InlineData("--map", "1")]
+    [InlineData("--map", "0", "m.png")]
+    [InlineData("--map", "one", "m.png")]
     public void BadCommandLinesGiveOneClearLineAndExitCode2(params string[] args)
     {
         var (code, output, err) = Run(args);
@@ -39,6 +46,18 @@ public class GameCommandLineTests
         Assert.Equal("", output);
         var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("tetherfall: ", line);
+    }
+
+    [Fact]
+    public void VersionPrintsTheProjectsVersionAndNothingElse()
+    {
+        var csproj = File.ReadAllText(Path.Combine(RepoPaths.Root, "game", "Game.csproj"));
+        var expected = System.Text.RegularExpressions.Regex.Match(csproj, "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.NotEqual("", expected);
+        var (code, output, err) = Run("--version");
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+        Assert.Equal($"tetherfall {expected}\n", output.ReplaceLineEndings("\n"));
     }
 
     [Fact]
@@ -80,14 +99,16 @@ public class GameCommandLineTests
     /// runs: exit 2, one line naming the problem, nothing stored and no folder made.
     /// </summary>
     [Theory]
-    [InlineData("--headless --frames 60 --level 13", "--level 13: the game has levels 1 to 12")]
-    [InlineData("--headless --frames 60 --level 99", "--level 99: the game has levels 1 to 12")]
-    [InlineData("--headless --autoplay --levels 1-13", "--levels 1-13: the game has levels 1 to 12")]
-    [InlineData("--headless --autoplay --levels 13-13", "--levels 13-13: the game has levels 1 to 12")]
-    [InlineData("--bench --level 99 --frames 10", "--level 99: the game has levels 1 to 12")]
+    [InlineData("--headless --frames 60 --level 15", "--level 15: the game has levels 1 to 14")]
+    [InlineData("--headless --frames 60 --level 99", "--level 99: the game has levels 1 to 14")]
+    [InlineData("--headless --autoplay --levels 1-15", "--levels 1-15: the game has levels 1 to 14")]
+    [InlineData("--headless --autoplay --levels 15-15", "--levels 15-15: the game has levels 1 to 14")]
+    [InlineData("--bench --level 99 --frames 10", "--level 99: the game has levels 1 to 14")]
     [InlineData("--headless --autoplay --levels 1-1 --report {dir}", "it is a folder")]
     [InlineData("--headless --autoplay --levels 1-1 --report {dir}/missing/report.json", "does not exist")]
     [InlineData("--headless --autoplay --levels 1-1 --report /proc/tetherfall-report.json", "cannot be written")]
+    [InlineData("--map 13 {dir}/map.png", "--map 13: the game has levels 1 to 12")]
+    [InlineData("--map 1 {dir}/missing/map.png", "does not exist")]
     [InlineData("--headless --frames 60 --prefs {dir}", "it is a folder")]
     [InlineData("--headless --frames 60 --prefs {dir}/pipe", "not a regular file")]
     public void LevelsBeyondTheCatalogueAndUnwritablePathsAreRefusedBeforeTheRun(string line, string expected)
@@ -187,5 +208,17 @@ public class GameCommandLineTests
         {
             Assert.Contains(line, output);
         }
+    }
+
+    [Fact]
+    public void SeveralScreenshotFramesAreSavedBesideTheGivenPathInFrameOrder()
+    {
+        var cl = CommandLine.Parse(new[] { "--screenshot", "/tmp/shots/level.png", "--screenshot-frames", "750,150,450,150" }, out var error);
+        Assert.Null(error);
+        var options = new Tetherfall.Platform.Hosts.WindowOptions { ScreenshotPath = cl!.ScreenshotPath, ScreenshotFrames = cl.ScreenshotFrame, ScreenshotFrameList = cl.ScreenshotFrames };
+        Assert.Equal(
+            new[] { (150, "/tmp/shots/level-150.png"), (450, "/tmp/shots/level-450.png"), (750, "/tmp/shots/level-750.png") },
+            options.Screenshots());
+        Assert.Equal(new[] { (30, "/tmp/shots/level.png") }, new Tetherfall.Platform.Hosts.WindowOptions { ScreenshotPath = "/tmp/shots/level.png", ScreenshotFrames = 30 }.Screenshots());
     }
 }
