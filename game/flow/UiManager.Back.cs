@@ -21,6 +21,7 @@ public sealed partial class UiManager
         Nothing,
         ClosedQuestion,
         ClosedBank,
+        ClosedShop,
         ClosedDrawer,
         Resumed,
         Paused,
@@ -51,6 +52,12 @@ public sealed partial class UiManager
         {
             bank.DisappearPanel();
             return BackResult.ClosedBank;
+        }
+
+        if (ShopOpen)
+        {
+            shopManager!.Leave();
+            return BackResult.ClosedShop;
         }
 
         if (SettingOn)
