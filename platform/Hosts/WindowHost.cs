@@ -56,6 +56,7 @@ public static class WindowHost
         }
 
         GpuMeshes.NewContext();
+        SetIcon(options.IconPath);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!WindowEventHook.Install())
         {
@@ -110,6 +111,31 @@ public static class WindowHost
             WindowEventHook.Uninstall();
             Raylib.CloseWindow();
         }
+    }
+
+    private static void SetIcon(string? path)
+    {
+        if (path is null)
+        {
+            return;
+        }
+
+        if (!File.Exists(path))
+        {
+            Log.Warning("The window icon {0} is missing; the desktop's default is shown.", path);
+            return;
+        }
+
+        var image = Raylib.LoadImage(path);
+        if (image.Width <= 0)
+        {
+            Log.Warning("The window icon {0} could not be read; the desktop's default is shown.", path);
+            return;
+        }
+
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Keeps the phone shape but shrinks the window to 90% of a smaller desktop's height.</summary>

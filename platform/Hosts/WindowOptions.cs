@@ -12,6 +12,9 @@ public sealed class WindowOptions
 
     public string Title { get; set; } = "Tetherfall";
 
+    /// <summary>A PNG shown as the window's icon (title bar, task bar); none keeps the desktop's default.</summary>
+    public string? IconPath { get; set; }
+
     public bool VSync { get; set; } = true;
 
     /// <summary>Draws as fast as it can, whatever frame rate the game asks for (benchmarks).</summary>
