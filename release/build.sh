@@ -108,15 +108,8 @@ Description: Action game in short levels
  Walk a path, fire a rope gun or swing a sword, and knock enemies off their
  rocks into the water.
 CONTROL
-    # The icon cache and the menu are refreshed where the desktop's tools are installed.
-    cat > "$deb/DEBIAN/postinst" <<'HOOK'
-#!/bin/sh
-set -e
-if command -v gtk-update-icon-cache >/dev/null 2>&1; then gtk-update-icon-cache -q -t /usr/share/icons/hicolor || true; fi
-if command -v update-desktop-database >/dev/null 2>&1; then update-desktop-database -q /usr/share/applications || true; fi
-HOOK
-    cp "$deb/DEBIAN/postinst" "$deb/DEBIAN/postrm"
-    chmod 755 "$deb/DEBIAN/postinst" "$deb/DEBIAN/postrm"
+    # No maintainer scripts: the icon theme's and the menu's own triggers refresh their caches, and
+    # without a removal script dpkg -r leaves nothing of the package behind.
     package="$out/tetherfall_${version}_amd64.deb"
     dpkg-deb --root-owner-group --build "$deb" "$package" >/dev/null
     echo "release: wrote $package ($(du -h "$package" | cut -f1))"
