@@ -406,6 +406,10 @@ public static class GameMain
             var played = WindowHost.Run(engine, new WindowOptions
             {
                 IconPath = Path.Combine(contentRoot, WindowIconFile),
+                // A picture run always opens the same window; a run with its own preference file keeps its
+                // window beside that file, not in the player's data folder.
+                PlacementPath = cl.ScreenshotPath is not null ? null
+                    : cl.PrefsPath is not null ? Path.ChangeExtension(cl.PrefsPath, ".window.json") : DataFolders.WindowFile,
                 Antialiasing = Multisampling(cl, engine),
                 ScreenshotPath = cl.ScreenshotPath,
                 ScreenshotFrames = cl.Frames > 0 ? cl.Frames : 30,
