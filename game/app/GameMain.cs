@@ -67,6 +67,11 @@ public static class GameMain
             return SchemaFiles.Write(contentRoot, stdout, stderr);
         }
 
+        if (cl.Map is { } map)
+        {
+            return DrawMap(cl, contentRoot, map.Level, map.Path, stdout, stderr);
+        }
+
         if (cl.Validate)
         {
             return Validate(contentRoot, stdout);
@@ -162,7 +167,7 @@ public static class GameMain
         var first = cl.Levels?.First ?? StoredValue.ReadInt(EzSceneLoader.LastPlayedLevelKey, 1, 1, levelCount, outOfRange: 1,
             range: $"not one of the {levelCount} levels of the catalogue");
         var last = cl.Levels?.Last ?? first;
-        var bot = new Autoplay.AutoplayBot(engine, first, last, cl.Seed, takeVideos: cl.TakeVideos);
+        var bot = new Autoplay.AutoplayBot(engine, first, last, cl.Seed, holdFire: cl.HoldFire, takeVideos: cl.TakeVideos);
         int code;
         if (cl.Headless)
         {
@@ -180,7 +185,8 @@ public static class GameMain
                 AfterFrame = _ => { bot.AfterFrame(); return !bot.Done; },
                 Antialiasing = Multisampling(cl, engine),
                 ScreenshotPath = cl.ScreenshotPath,
-                ScreenshotFrames = cl.Frames > 0 ? cl.Frames : 30,
+                ScreenshotFrames = cl.ScreenshotFrame,
+                ScreenshotFrameList = cl.ScreenshotFrames,
                 FixedTimeStep = cl.ScreenshotPath is not null,
                 MaxFrames = cl.ScreenshotPath is null && cl.Frames > 0 ? cl.Frames : 0,
             });
@@ -307,6 +313,48 @@ public static class GameMain
         }
     }
 
+    /// <summary>
+    /// Draws a level from above. The content is checked first as for any run (a level that does not
+    /// load cannot be drawn); what the layout check finds is marked on the map and listed.
+    /// </summary>
+    private static int DrawMap(CommandLine cl, string contentRoot, int level, string path, TextWriter stdout, TextWriter stderr)
+    {
+        if (cl.CheckPaths() is { } pathProblem)
+        {
+            stderr.WriteLine($"tetherfall: {pathProblem}");
+            return ExitUsage;
+        }
+
+        if (ContentErrors(contentRoot, out _) is { Count: > 0 } broken)
+        {
+            stderr.WriteLine($"tetherfall: the game's content is broken: {new ContentException(broken).Message}");
+            return ExitFailure;
+        }
+
+        using (var engine = new Engine(new EngineOptions { ContentRoot = contentRoot, Headless = true }))
+        {
+            if (CheckLevels(cl, engine, stderr) is { } refused)
+            {
+                return refused;
+            }
+        }
+
+        var layout = LevelMap.Read(contentRoot, level);
+        if (!LevelMap.Save(layout, path))
+        {
+            stderr.WriteLine($"tetherfall: the map could not be written to {path}");
+            return ExitFailure;
+        }
+
+        foreach (var (error, _) in layout.Findings)
+        {
+            stdout.WriteLine(error.ToString());
+        }
+
+        stdout.WriteLine($"Map of level {level} written to {path}: {layout.Enemies.Count} enemies, {layout.Barrels.Count} barrels, {layout.Waypoints.Count} waypoints, {layout.Findings.Count} finding(s) marked.");
+        return ExitOk;
+    }
+
     private static int Format(string contentRoot, TextWriter stdout)
     {
         stdout.WriteLine($"formatting {contentRoot}");
@@ -412,7 +460,8 @@ public static class GameMain
                     : cl.PrefsPath is not null ? Path.ChangeExtension(cl.PrefsPath, ".window.json") : DataFolders.WindowFile,
                 Antialiasing = Multisampling(cl, engine),
                 ScreenshotPath = cl.ScreenshotPath,
-                ScreenshotFrames = cl.Frames > 0 ? cl.Frames : 30,
+                ScreenshotFrames = cl.ScreenshotFrame,
+                ScreenshotFrameList = cl.ScreenshotFrames,
                 FixedTimeStep = cl.ScreenshotPath is not null,
                 MaxFrames = cl.ScreenshotPath is null && cl.Frames > 0 ? cl.Frames : 0,
                 // F5 reads the content again and opens the level anew; the engine that takes over is

@@ -32,6 +32,13 @@ public class GameCommandLineTests
     [InlineData("--seed", "1", "--headless", "--seed", "1", "--frames", "5")]
     [InlineData("--autoplay", "--autoplay")]
     [InlineData("--help", "-h")]
+    [InlineData("--screenshot", "a.png", "--screenshot-frames", "150,x")]
+    [InlineData("--screenshot", "a.png", "--screenshot-frames", "0,5")]
+    [InlineData("--screenshot-frames", "150,450")]
+    [InlineData("--screenshot", "a.png", "--frames", "5", "--screenshot-frames", "1,2")]
+    [InlineData("--map", "1")]
+    [InlineData("--map", "0", "m.png")]
+    [InlineData("--map", "one", "m.png")]
     public void BadCommandLinesGiveOneClearLineAndExitCode2(params string[] args)
     {
         var (code, output, err) = Run(args);
@@ -88,18 +95,21 @@ public class GameCommandLineTests
     }
 
     /// <summary>
-    /// Levels beyond the catalogue of eight and paths the run could not write are refused before anything
-    /// runs: exit 2, one line naming the problem, nothing stored and no folder made.
+    /// Levels beyond the catalogue (however many it holds: {last} is its last level, {past} one beyond) and
+    /// paths the run could not write are refused before anything runs: exit 2, one line naming the problem,
+    /// nothing stored and no folder made.
     /// </summary>
     [Theory]
-    [InlineData("--headless --frames 60 --level 13", "--level 13: the game has levels 1 to 12")]
-    [InlineData("--headless --frames 60 --level 99", "--level 99: the game has levels 1 to 12")]
-    [InlineData("--headless --autoplay --levels 1-13", "--levels 1-13: the game has levels 1 to 12")]
-    [InlineData("--headless --autoplay --levels 13-13", "--levels 13-13: the game has levels 1 to 12")]
-    [InlineData("--bench --level 99 --frames 10", "--level 99: the game has levels 1 to 12")]
+    [InlineData("--headless --frames 60 --level {past}", "--level {past}: the game has levels 1 to {last}")]
+    [InlineData("--headless --frames 60 --level 999", "--level 999: the game has levels 1 to {last}")]
+    [InlineData("--headless --autoplay --levels 1-{past}", "--levels 1-{past}: the game has levels 1 to {last}")]
+    [InlineData("--headless --autoplay --levels {past}-{past}", "--levels {past}-{past}: the game has levels 1 to {last}")]
+    [InlineData("--bench --level 999 --frames 10", "--level 999: the game has levels 1 to {last}")]
     [InlineData("--headless --autoplay --levels 1-1 --report {dir}", "it is a folder")]
     [InlineData("--headless --autoplay --levels 1-1 --report {dir}/missing/report.json", "does not exist")]
     [InlineData("--headless --autoplay --levels 1-1 --report /proc/tetherfall-report.json", "cannot be written")]
+    [InlineData("--map {past} {dir}/map.png", "--map {past}: the game has levels 1 to {last}")]
+    [InlineData("--map 1 {dir}/missing/map.png", "does not exist")]
     [InlineData("--headless --frames 60 --prefs {dir}", "it is a folder")]
     [InlineData("--headless --frames 60 --prefs {dir}/pipe", "not a regular file")]
     public void LevelsBeyondTheCatalogueAndUnwritablePathsAreRefusedBeforeTheRun(string line, string expected)
@@ -110,6 +120,10 @@ public class GameCommandLineTests
             mkfifo.WaitForExit();
         }
 
+        var last = CatalogueLevels();
+        var past = (last + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        line = line.Replace("{past}", past).Replace("{last}", last.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        expected = expected.Replace("{past}", past).Replace("{last}", last.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var args = line.Replace("{dir}", dir).Split(' ').ToList();
         if (!args.Contains("--prefs"))
         {
@@ -126,7 +140,14 @@ public class GameCommandLineTests
         Assert.Contains(expected, message);
         Assert.False(Directory.Exists(Path.Combine(dir, "missing")));
         var prefs = Path.Combine(dir, "prefs.json");
-        Assert.False(File.Exists(prefs) && new Tetherfall.Platform.Storage.PreferenceStore(prefs).GetInt("LastPlayedLevelKey") > 8);
+        Assert.False(File.Exists(prefs) && new Tetherfall.Platform.Storage.PreferenceStore(prefs).GetInt("LastPlayedLevelKey") > last);
+    }
+
+    // How many levels the shipped catalogue lists.
+    private static int CatalogueLevels()
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(RepoPaths.Content, "records", "EzSceneData.record.json")));
+        return doc.RootElement.GetProperty("levelNames").GetArrayLength();
     }
 
     [Fact]
@@ -199,5 +220,17 @@ public class GameCommandLineTests
         {
             Assert.Contains(line, output);
         }
+    }
+
+    [Fact]
+    public void SeveralScreenshotFramesAreSavedBesideTheGivenPathInFrameOrder()
+    {
+        var cl = CommandLine.Parse(new[] { "--screenshot", "/tmp/shots/level.png", "--screenshot-frames", "750,150,450,150" }, out var error);
+        Assert.Null(error);
+        var options = new Tetherfall.Platform.Hosts.WindowOptions { ScreenshotPath = cl!.ScreenshotPath, ScreenshotFrames = cl.ScreenshotFrame, ScreenshotFrameList = cl.ScreenshotFrames };
+        Assert.Equal(
+            new[] { (150, "/tmp/shots/level-150.png"), (450, "/tmp/shots/level-450.png"), (750, "/tmp/shots/level-750.png") },
+            options.Screenshots());
+        Assert.Equal(new[] { (30, "/tmp/shots/level.png") }, new Tetherfall.Platform.Hosts.WindowOptions { ScreenshotPath = "/tmp/shots/level.png", ScreenshotFrames = 30 }.Screenshots());
     }
 }

@@ -45,6 +45,13 @@ public sealed class Explosion : Behaviour
                     continue;
                 }
 
+                // Any blast that reaches a hostage kills it.
+                if (c.GetComponent<Hostage>() is { } hostage)
+                {
+                    hostage.Kill();
+                    continue;
+                }
+
                 var parent = c.Transform.Parent;
                 if (parent is null)
                 {
@@ -57,7 +64,7 @@ public sealed class Explosion : Behaviour
                     // Every blast throws the enemies it reaches; only a strong one kills them outright.
                     if (owner.GetComponent<Enemy>() is { } enemy)
                     {
-                        enemy.KnockDown();
+                        enemy.KnockDown("blast");
                         if (explodeEnemies)
                         {
                             enemy.BarrelImpact();
