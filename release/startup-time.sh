@@ -6,7 +6,7 @@
 # Each run opens the window, draws the first frame of level 1's start screen and exits (--frames 1); the
 # time is the wall clock of the whole command, so `dotnet run` includes its up-to-date check of the build
 # (the build itself is made once before the runs). Needs a display; under none, run it in xvfb-run. Prints
-# the median and the range of RUNS runs (default 5) of each.
+# the median and the range of RUNS runs (default 5) of each, and of the Debug build started directly.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 release=${1:?usage: release/startup-time.sh RELEASE_FOLDER [RUNS]}
@@ -31,3 +31,5 @@ measure() {
 
 measure "ready-to-run release" "$release/tetherfall"
 measure "dotnet run --project game" dotnet run --project game --no-launch-profile --
+# The same Debug build `dotnet run` starts, without its up-to-date check: what compiling as it goes costs.
+measure "the dotnet run build, direct" dotnet game/bin/Debug/net10.0/tetherfall.dll
