@@ -223,6 +223,10 @@ class Level:
         self.objects.append({"template": T + "sword/Crate.template.json", "name": f"Crate {self.pieces}",
                              "position": [x, y + size / 2, z], "scale": [size, size, size]})
 
+    def key(self, x, z, y=1.2):
+        """A chest key floating at the height of a swing, beside an enemy so the player stops in reach of it."""
+        self.objects.append({"template": T + "chests/ChestKey.template.json", "name": "Chest Key", "position": [x, y, z]})
+
     def barrel(self, x, z, y=0.0, strong=False):
         return self.piece("StrongBarrel" if strong else "Barrel", x, z, y)
 
@@ -280,6 +284,17 @@ def hostage(level, x, z, facing=None):
         "position": [x, 0, z],
         "rotation": [0, facing if facing is not None else -20 * side, 0],
     })
+
+
+def launched_ball(level, x, z, ledge_to):
+    """A ball on a ledge running from z up to the enemies' rock at ledge_to; the player passing its opener
+    (on the walkway, beside the ball) sets it rolling into them."""
+    level.island(f"Ball Ledge {level.pieces}", x, (z - 1 + ledge_to) / 2, 1.8, ledge_to - z + 1)
+    level.piece("PandollBall", x, z, name="Pandoll Ball")
+
+
+def jump_pad(level, z):
+    level.piece("JumpPad", 0, z, name=f"Jump Pad {level.pieces + 1}")
 
 
 def shore(level, zs):
@@ -443,6 +458,8 @@ def level8():
     lv.rock(3.4, 12)
     lv.enemy(3.4, 12)
     lv.barrel(2.9, 11.4)
+    launched_ball(lv, 3.4, 5, 11)
+    jump_pad(lv, 20)
     lv.piece("Door", 0, 32, name="Door")
     lv.island("Gate Yard", 4.4, 35, 2.6, 3.0)
     lv.enemy(0.4, 37.5, facing=180)
@@ -478,6 +495,7 @@ def level9():
         lv.rock(x + (0.4 if x > 0 else -0.4), z, size=1.8)
         lv.enemy(x, z)
     lv.crate(1.2, 36.5)
+    lv.key(1.3, 55.2)
     shore(lv, range(0, 92, 10))
     return lv.finish()
 
@@ -535,6 +553,7 @@ def level12():
     lv.enemy(4.4, 59.6)
     lv.enemy(3.4, 61.0)
     lv.crate(1.3, 65.5)
+    lv.key(-1.4, 70.8)
     lv.rock(-2.6, 70, size=1.8)
     lv.enemy(-2.2, 70)
     lv.rock(2.6, 81, size=1.8)
