@@ -11,6 +11,14 @@ public static class SoundRecipes
             .Noise(0f, 0.012f, 0.4f, 6000f, 3000f, 0.0005f, 200f)
             .Build(0.7f),
 
+        // A clock's tick and tock, half a second apart, to loop while a clock runs.
+        ["tick"] = seed => new SoundSynth(1f, seed)
+            .Tone(0f, 0.04f, 2600f, 2200f, Waveform.Square, 0.35f, 0.0005f, 120f)
+            .Noise(0f, 0.015f, 0.3f, 7000f, 4000f, 0.0005f, 250f)
+            .Tone(0.5f, 0.04f, 1900f, 1600f, Waveform.Square, 0.3f, 0.0005f, 120f)
+            .Noise(0.5f, 0.015f, 0.25f, 6000f, 3500f, 0.0005f, 250f)
+            .Build(0.5f),
+
         ["door"] = seed => new SoundSynth(0.8f, seed)
             .Tone(0f, 0.55f, 170f, 120f, Waveform.Saw, 0.35f, 0.03f, 3f, 7f, 0.06f)
             .Tone(0.05f, 0.45f, 340f, 250f, Waveform.Triangle, 0.12f, 0.05f, 4f, 11f, 0.04f)
@@ -66,6 +74,13 @@ public static class SoundRecipes
             .Tone(0f, 0.08f, 987.77f, 987.77f, Waveform.Square, 0.45f, 0.001f, 6f)
             .Tone(0.075f, 0.34f, 1318.5f, 1318.5f, Waveform.Square, 0.45f, 0.001f, 8f)
             .Tone(0.075f, 0.34f, 2637f, 2637f, Waveform.Sine, 0.15f, 0.001f, 10f)
+            .Build(0.75f),
+
+        ["key"] = seed => new SoundSynth(0.7f, seed)
+            .Tone(0f, 0.18f, 1046.5f, 1046.5f, Waveform.Triangle, 0.4f, 0.002f, 6f)
+            .Tone(0.09f, 0.2f, 1318.5f, 1318.5f, Waveform.Triangle, 0.4f, 0.002f, 6f)
+            .Tone(0.18f, 0.45f, 1568f, 1568f, Waveform.Triangle, 0.45f, 0.002f, 4f)
+            .Tone(0.18f, 0.45f, 3136f, 3136f, Waveform.Sine, 0.12f, 0.002f, 6f)
             .Build(0.75f),
 
         ["shot"] = seed => new SoundSynth(0.25f, seed)
