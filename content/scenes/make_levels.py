@@ -272,6 +272,31 @@ class Level:
         return rel
 
 
+def hostage(level, x, z, facing=None):
+    """A captive on a platform joined to the walkway, within reach of the enemies around it: freed, it runs
+    ahead along the walkway; a careless rope or blast kills it."""
+    side = 1 if x > 0 else -1
+    level.pieces += 1
+    level.island(f"Hostage Platform {level.pieces}", side * (WALK_HALF + 1.35), z, 2.7, 3.0)
+    level.objects.append({
+        "template": T + "Hostage.template.json",
+        "name": f"Hostage {level.pieces}",
+        "position": [x, 0, z],
+        "rotation": [0, facing if facing is not None else -20 * side, 0],
+    })
+
+
+def launched_ball(level, x, z, ledge_to):
+    """A ball on a ledge running from z up to the enemies' rock at ledge_to; the player passing its opener
+    (on the walkway, beside the ball) sets it rolling into them."""
+    level.island(f"Ball Ledge {level.pieces}", x, (z - 1 + ledge_to) / 2, 1.8, ledge_to - z + 1)
+    level.piece("PandollBall", x, z, name="Pandoll Ball")
+
+
+def jump_pad(level, z):
+    level.piece("JumpPad", 0, z, name=f"Jump Pad {level.pieces + 1}")
+
+
 def shore(level, zs):
     for i, z in enumerate(zs):
         level.scenery(-11 - (i % 3), z, "tree" if i % 2 == 0 else "stone")
@@ -387,6 +412,7 @@ def level6():
     lv.enemy(-3.85, 36.0)
     lv.rock(3.4, 50)
     lv.enemy(3.4, 50)
+    hostage(lv, 3.2, 46.5)
     lv.piece("TrapGate", 4.0, 66, name="Trap Gate 3")
     lv.enemy(3.85, 66.0)
     lv.rock(-3.4, 74)
@@ -432,6 +458,8 @@ def level8():
     lv.rock(3.4, 12)
     lv.enemy(3.4, 12)
     lv.barrel(2.9, 11.4)
+    launched_ball(lv, 3.4, 5, 11)
+    jump_pad(lv, 20)
     lv.piece("Door", 0, 32, name="Door")
     lv.island("Gate Yard", 4.4, 35, 2.6, 3.0)
     lv.enemy(0.4, 37.5, facing=180)
@@ -445,6 +473,7 @@ def level8():
     lv.barrel(4.0, 62.0, strong=True)
     lv.rock(-3.4, 70)
     lv.enemy(-3.4, 70)
+    hostage(lv, -3.2, 66.5)
     lv.island("Last Stand", -4.4, 86, 3.6, 4.0)
     lv.piece("Pole", -5.0, 84.6)
     lv.barrel(-3.6, 84.8)
@@ -533,17 +562,73 @@ def level12():
     return lv.finish()
 
 
+# Arcade runs ------------------------------------------------------------------------------------
+
+
+def arcade(level, spawns, round_time, extra_time=10, max_enemies=4, delay=2):
+    """A timed arcade run: the player stands at the start while gold enemies keep appearing on the rocks
+    at the spawn points; each one knocked into the water pays its coins. The clock and the extra-time offer
+    come with the arcade template."""
+    points = []
+    for i, (x, z, top) in enumerate(spawns):
+        level.rock(x, z, size=2.4, top=top)
+        facing = 180 + (25 if x > 0 else -25 if x < 0 else 0)
+        points.append({"name": f"Spawn {i + 1}", "position": [x, top, z], "rotation": [0, facing, 0]})
+    level.objects.append({
+        "name": "Arcade Spawner",
+        "components": [{
+            "type": "EnemySpawner",
+            "m_MaxEnemiesCount": max_enemies,
+            "delayTime": delay,
+            "m_SpawnParticle": {"asset": T + "effects/Puff.template.json"},
+            "m_EnemyParent": {"asset": "records/links/EnemyParent.record.json"},
+            "m_SpawnPosition": [{"ref": f"Arcade Spawner/Spawn {i + 1}", "component": "Transform"} for i in range(len(points))],
+            "m_Enemies": [{"asset": T + "BonusEnemy.template.json"}],
+        }],
+        "children": [{"name": "Enemies", "components": [
+            {"type": "TransformLink", "m_Asset": {"asset": "records/links/EnemyParent.record.json"}}]}] + points,
+    })
+    level.objects.append({
+        "template": T + "Arcade.template.json",
+        "overrides": [{"type": "ArcadeController", "m_NormalRoundTime": round_time, "m_ExtraRoundTime": extra_time,
+                       "m_EnemySpawner": {"ref": "Arcade Spawner", "component": "EnemySpawner"}}],
+    })
+
+
+def level13():
+    lv = Level(13, "Coin Rush", "an arcade run: gold enemies keep appearing on three rocks; knock off as many as the clock allows.", "#FFE29A", 8, sun=(50, -20, 0))
+    lv.walkway([(-4, 6)])
+    lv.path([0, 1.5])
+    arcade(lv, [(-4.4, 10, 0.0), (0.0, 14, 0.0), (4.4, 10, 0.0)], round_time=30)
+    shore(lv, range(-4, 24, 10))
+    return lv.finish()
+
+
+def level14():
+    lv = Level(14, "Gold Fever", "a longer arcade run: four rocks, two of them raised, and enemies coming faster.", "#FFC3A0", 8, sun=(40, 35, 0))
+    lv.walkway([(-4, 6)])
+    lv.path([0, 1.5])
+    arcade(lv, [(-4.6, 9, 0.0), (-2.4, 15, 1.2), (2.4, 15, 1.2), (4.6, 9, 0.0)], round_time=35, delay=1)
+    shore(lv, range(-4, 24, 10))
+    return lv.finish()
+
+
 # The level catalogue is the list of levels, in order: a level named "LevelN" there is laid out by the
-# function levelN() above. Adding a level is adding its name to the catalogue and writing its layout.
+# function levelN() above. Adding a level is adding its name to the catalogue and writing its layout; a
+# level with no function here is a scene made by hand, kept as it is.
 CATALOGUE = "records/EzSceneData.record.json"
 
 
 def lay_out(name):
-    make = globals().get(name[:1].lower() + name[1:])
-    if not callable(make):
+    function = name[:1].lower() + name[1:]
+    make = globals().get(function)
+    if callable(make):
+        return make()
+    rel = f"scenes/{name}.scene.json"
+    if not os.path.exists(os.path.join(CONTENT, rel)):
         raise SystemExit(f"{CATALOGUE} lists the level {name!r}, but make_levels.py has no function "
-                         f"{name[:1].lower() + name[1:]}() that lays it out")
-    return make()
+                         f"{function}() that lays it out and there is no {rel} made by hand")
+    return rel
 
 
 def main():

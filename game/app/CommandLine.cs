@@ -24,9 +24,18 @@ public sealed class CommandLine
 
     public bool Help { get; private set; }
 
+    /// <summary>Print the game's version and exit.</summary>
+    public bool Version { get; private set; }
+
     public string? ContentPath { get; private set; }
 
     public string? ScreenshotPath { get; private set; }
+
+    /// <summary>With <see cref="ScreenshotPath"/>: the frames to picture in one run, in order.</summary>
+    public IReadOnlyList<int>? ScreenshotFrames { get; private set; }
+
+    /// <summary>The frame a single screenshot shows: --frames, or 30.</summary>
+    public int ScreenshotFrame => Frames > 0 ? Frames : 30;
 
     /// <summary>The bot plays the levels.</summary>
     public bool Autoplay { get; private set; }
@@ -40,6 +49,9 @@ public sealed class CommandLine
     /// <summary>The bot takes every rewarded video it is offered.</summary>
     public bool TakeVideos { get; private set; }
 
+    /// <summary>The bot walks without firing (to see the end of the path with every enemy left).</summary>
+    public bool HoldFire { get; private set; }
+
     /// <summary>Measure the frames of a level played by the bot.</summary>
     public bool Bench { get; private set; }
 
@@ -52,6 +64,9 @@ public sealed class CommandLine
     /// <summary>Write the content schema and the component reference page into the checkout's docs folder.</summary>
     public bool Schema { get; private set; }
 
+    /// <summary>Level (1-based) to draw from above, and the PNG to draw it into.</summary>
+    public (int Level, string Path)? Map { get; private set; }
+
     /// <summary>Show the drawing demo scene instead of the game.</summary>
     public bool Demo { get; private set; }
 
@@ -62,12 +77,14 @@ public sealed class CommandLine
           --autoplay          the bot plays the levels through the input layer, as a player would
           --levels A-B        levels the bot plays (default: the one that opens)
           --take-videos       the bot takes every rewarded video it is offered (default: the plain route)
+          --hold-fire         the bot presses play but never fires (the end of the path with every enemy left)
           --report PATH       where the bot writes its JSON report (default: standard output)
           --frames N          run N frames, then exit
           --seed S            seed of the random source (default 1)
           --prefs PATH        use this preference file instead of the player's own
           --level N           open level N (1-based) instead of the last played level
           --screenshot PATH   draw the frames (default 30), save the last one as PNG, exit
+          --screenshot-frames A,B,C   with --screenshot: save frames A, B and C as PATH-A.png, PATH-B.png..., exit
           --demo              show the drawing demo scene (with --screenshot: save and check it)
           --content PATH      read the game's content from another folder
           --bench             measure frame cost and allocations of a level (--level, default 1) played by the bot;
@@ -77,7 +94,14 @@ public sealed class CommandLine
           --validate          check every content file, list all errors, exit
           --format            lay out every content file as the content format writes it, exit
           --schema            write the content schema and the component reference page (docs/), exit
+          --map LEVEL PATH    draw level LEVEL (1-based) from above as a PNG, with what --validate finds marked, exit
+          --version           print the game's version
           --help              show this text
+
+        Controls: click or touch to fire the rope toward that point; Escape is back (closes a panel or the
+        settings, pauses and resumes a level, asks to quit on the start screen); F11 full screen; F12 saves
+        a picture into the data folder; the pause button (top left) pauses too. For designers: F5 reads the
+        content again and opens the level anew; F6 pauses under a free camera (W/A/S/D, Q/E, arrows, Shift).
         """;
 
     /// <summary>
@@ -93,10 +117,12 @@ public sealed class CommandLine
         Switch("--demo", c => c.Demo = true),
         Switch("--autoplay", c => c.Autoplay = true),
         Switch("--take-videos", c => c.TakeVideos = true),
+        Switch("--hold-fire", c => c.HoldFire = true),
         Switch("--bench", c => c.Bench = true),
         Switch("--window", c => c.Window = true),
         Value("--multisampling", ParseOnOff),
         Switch("--help", c => c.Help = true, "-h"),
+        Switch("--version", c => c.Version = true),
         Text("--report", (c, v) => c.ReportPath = v),
         Value("--levels", ParseLevels),
         Value("--frames", (c, v) => WholeNumber("--frames", v, 1, n => c.Frames = n)),
@@ -105,6 +131,8 @@ public sealed class CommandLine
         Text("--prefs", (c, v) => c.PrefsPath = v),
         Text("--content", (c, v) => c.ContentPath = v),
         Text("--screenshot", (c, v) => c.ScreenshotPath = v),
+        Value("--screenshot-frames", ParseFrameList),
+        new("--map", null, 2, (c, v) => WholeNumber("--map", v[0], 1, n => c.Map = (n, v[1]))),
     };
 
     /// <summary>Parses the arguments; on a mistake returns null and one line saying what is wrong.</summary>
@@ -129,19 +157,19 @@ public sealed class CommandLine
                 return null;
             }
 
-            if (!flag.TakesValue)
+            var values = new string[flag.Values];
+            for (var k = 0; k < flag.Values; k++)
             {
-                flag.Apply(c, "");
-                continue;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+                {
+                    error = flag.Values == 1 ? $"{flag.Name} needs a value" : $"{flag.Name} needs {flag.Values} values";
+                    return null;
+                }
+
+                values[k] = args[++i];
             }
 
-            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
-            {
-                error = $"{flag.Name} needs a value";
-                return null;
-            }
-
-            error = flag.Apply(c, args[++i]);
+            error = flag.Apply(c, values);
             if (error is not null)
             {
                 return null;
@@ -151,6 +179,12 @@ public sealed class CommandLine
         if (c.Headless && c.Demo)
         {
             error = "--demo needs a window; leave out --headless";
+            return null;
+        }
+
+        if (c.ScreenshotFrames is not null && (c.ScreenshotPath is null || c.Frames > 0))
+        {
+            error = "--screenshot-frames goes with --screenshot PATH, instead of --frames";
             return null;
         }
 
@@ -166,7 +200,7 @@ public sealed class CommandLine
             return null;
         }
 
-        if (c.Headless && c.Frames < 0 && !c.Validate && !c.Format && !c.Schema && !c.Help && !c.Autoplay)
+        if (c.Headless && c.Frames < 0 && !c.Validate && !c.Format && !c.Schema && c.Map is null && !c.Help && !c.Version && !c.Autoplay)
         {
             error = "--headless needs --frames N (or --autoplay)";
             return null;
@@ -204,6 +238,11 @@ public sealed class CommandLine
             return $"--levels {levels.First}-{levels.Last}: {range}";
         }
 
+        if (Map is { } map && map.Level > levelCount)
+        {
+            return $"--map {map.Level}: {range}";
+        }
+
         return null;
     }
 
@@ -222,6 +261,11 @@ public sealed class CommandLine
         if (ScreenshotPath is not null && OutputFileProblem(ScreenshotPath) is { } shot)
         {
             return $"--screenshot {ScreenshotPath}: {shot}";
+        }
+
+        if (Map is { } map && OutputFileProblem(map.Path) is { } mapProblem)
+        {
+            return $"--map {map.Level} {map.Path}: {mapProblem}";
         }
 
         if (PrefsPath is not null && Tetherfall.Platform.Storage.SafeFiles.KindOf(PrefsPath) is var kind
@@ -282,6 +326,23 @@ public sealed class CommandLine
         return null;
     }
 
+    private static string? ParseFrameList(CommandLine c, string text)
+    {
+        var frames = new List<int>();
+        foreach (var part in text.Split(','))
+        {
+            if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
+            {
+                return $"--screenshot-frames expects frame numbers of 1 or more, separated by commas (150,450,750), got '{text}'";
+            }
+
+            frames.Add(frame);
+        }
+
+        c.ScreenshotFrames = frames.Distinct().Order().ToArray();
+        return null;
+    }
+
     private static string? ParseLevels(CommandLine c, string range)
     {
         var parts = range.Split('-');
@@ -307,21 +368,21 @@ public sealed class CommandLine
     }
 
     private static Flag Switch(string name, Action<CommandLine> set, string? alias = null)
-        => new(name, alias, false, (c, _) =>
+        => new(name, alias, 0, (c, _) =>
         {
             set(c);
             return null;
         });
 
     private static Flag Text(string name, Action<CommandLine, string> set)
-        => new(name, null, true, (c, v) =>
+        => new(name, null, 1, (c, v) =>
         {
-            set(c, v);
+            set(c, v[0]);
             return null;
         });
 
-    private static Flag Value(string name, Func<CommandLine, string, string?> apply) => new(name, null, true, apply);
+    private static Flag Value(string name, Func<CommandLine, string, string?> apply) => new(name, null, 1, (c, v) => apply(c, v[0]));
 
-    /// <summary>One flag: its name (and short form), whether it takes a value, and what it does; Apply returns an error or null.</summary>
-    private sealed record Flag(string Name, string? Alias, bool TakesValue, Func<CommandLine, string, string?> Apply);
+    /// <summary>One flag: its name (and short form), how many values follow it, and what it does; Apply returns an error or null.</summary>
+    private sealed record Flag(string Name, string? Alias, int Values, Func<CommandLine, string[], string?> Apply);
 }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using EzScene;
 using Tetherfall.Platform.Content;
 using Tetherfall.Platform.Core;
@@ -18,6 +19,13 @@ public static class GameMain
     /// <summary>Preference: 1 smooths the edges in the window by multisampling, 0 does not.</summary>
     public const string MultisamplingKey = "WindowMultisampling";
 
+    /// <summary>The window's icon, inside the content folder (the other sizes beside it go into the Linux package).</summary>
+    public const string WindowIconFile = "images/icon/icon-64.png";
+
+    /// <summary>The game's version, as the game project sets it (one place: its Version property).</summary>
+    public static string Version { get; } =
+        typeof(GameMain).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+
     public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
     {
         stdout ??= Console.Out;
@@ -32,6 +40,12 @@ public static class GameMain
         if (cl.Help)
         {
             stdout.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+
+        if (cl.Version)
+        {
+            stdout.WriteLine($"tetherfall {Version}");
             return ExitOk;
         }
 
@@ -51,6 +65,11 @@ public static class GameMain
         if (cl.Schema)
         {
             return SchemaFiles.Write(contentRoot, stdout, stderr);
+        }
+
+        if (cl.Map is { } map)
+        {
+            return DrawMap(cl, contentRoot, map.Level, map.Path, stdout, stderr);
         }
 
         if (cl.Validate)
@@ -148,7 +167,7 @@ public static class GameMain
         var first = cl.Levels?.First ?? StoredValue.ReadInt(EzSceneLoader.LastPlayedLevelKey, 1, 1, levelCount, outOfRange: 1,
             range: $"not one of the {levelCount} levels of the catalogue");
         var last = cl.Levels?.Last ?? first;
-        var bot = new Autoplay.AutoplayBot(engine, first, last, cl.Seed, takeVideos: cl.TakeVideos);
+        var bot = new Autoplay.AutoplayBot(engine, first, last, cl.Seed, holdFire: cl.HoldFire, takeVideos: cl.TakeVideos);
         int code;
         if (cl.Headless)
         {
@@ -166,7 +185,8 @@ public static class GameMain
                 AfterFrame = _ => { bot.AfterFrame(); return !bot.Done; },
                 Antialiasing = Multisampling(cl, engine),
                 ScreenshotPath = cl.ScreenshotPath,
-                ScreenshotFrames = cl.Frames > 0 ? cl.Frames : 30,
+                ScreenshotFrames = cl.ScreenshotFrame,
+                ScreenshotFrameList = cl.ScreenshotFrames,
                 FixedTimeStep = cl.ScreenshotPath is not null,
                 MaxFrames = cl.ScreenshotPath is null && cl.Frames > 0 ? cl.Frames : 0,
             });
@@ -293,6 +313,48 @@ public static class GameMain
         }
     }
 
+    /// <summary>
+    /// Draws a level from above. The content is checked first as for any run (a level that does not
+    /// load cannot be drawn); what the layout check finds is marked on the map and listed.
+    /// </summary>
+    private static int DrawMap(CommandLine cl, string contentRoot, int level, string path, TextWriter stdout, TextWriter stderr)
+    {
+        if (cl.CheckPaths() is { } pathProblem)
+        {
+            stderr.WriteLine($"tetherfall: {pathProblem}");
+            return ExitUsage;
+        }
+
+        if (ContentErrors(contentRoot, out _) is { Count: > 0 } broken)
+        {
+            stderr.WriteLine($"tetherfall: the game's content is broken: {new ContentException(broken).Message}");
+            return ExitFailure;
+        }
+
+        using (var engine = new Engine(new EngineOptions { ContentRoot = contentRoot, Headless = true }))
+        {
+            if (CheckLevels(cl, engine, stderr) is { } refused)
+            {
+                return refused;
+            }
+        }
+
+        var layout = LevelMap.Read(contentRoot, level);
+        if (!LevelMap.Save(layout, path))
+        {
+            stderr.WriteLine($"tetherfall: the map could not be written to {path}");
+            return ExitFailure;
+        }
+
+        foreach (var (error, _) in layout.Findings)
+        {
+            stdout.WriteLine(error.ToString());
+        }
+
+        stdout.WriteLine($"Map of level {level} written to {path}: {layout.Enemies.Count} enemies, {layout.Barrels.Count} barrels, {layout.Waypoints.Count} waypoints, {layout.Findings.Count} finding(s) marked.");
+        return ExitOk;
+    }
+
     private static int Format(string contentRoot, TextWriter stdout)
     {
         stdout.WriteLine($"formatting {contentRoot}");
@@ -391,9 +453,15 @@ public static class GameMain
             engine.Scenes.LoadSceneImmediate(0);
             var played = WindowHost.Run(engine, new WindowOptions
             {
+                IconPath = Path.Combine(contentRoot, WindowIconFile),
+                // A picture run always opens the same window; a run with its own preference file keeps its
+                // window beside that file, not in the player's data folder.
+                PlacementPath = cl.ScreenshotPath is not null ? null
+                    : cl.PrefsPath is not null ? Path.ChangeExtension(cl.PrefsPath, ".window.json") : DataFolders.WindowFile,
                 Antialiasing = Multisampling(cl, engine),
                 ScreenshotPath = cl.ScreenshotPath,
-                ScreenshotFrames = cl.Frames > 0 ? cl.Frames : 30,
+                ScreenshotFrames = cl.ScreenshotFrame,
+                ScreenshotFrameList = cl.ScreenshotFrames,
                 FixedTimeStep = cl.ScreenshotPath is not null,
                 MaxFrames = cl.ScreenshotPath is null && cl.Frames > 0 ? cl.Frames : 0,
                 // F5 reads the content again and opens the level anew; the engine that takes over is

@@ -42,10 +42,13 @@ public static class LevelLayoutCheck
     }
 
     /// <summary>Checks the level now loaded in the current engine, whose scene file is <paramref name="sceneFile"/>.</summary>
-    public static List<ContentError> CheckLoaded(string sceneFile)
+    public static List<ContentError> CheckLoaded(string sceneFile) => Findings(sceneFile).Select(f => f.Error).ToList();
+
+    /// <summary>What <see cref="CheckLoaded"/> finds, each with where in the level it is (the level map marks it there).</summary>
+    public static List<(ContentError Error, Vector3 At)> Findings(string sceneFile)
     {
         Physics.SyncTransforms();
-        var errors = new List<ContentError>();
+        var errors = new List<(ContentError, Vector3)>();
         var zones = FallZones.Current;
 
         foreach (var standing in SceneObject.FindAll<Behaviour>().OfType<IStandsOnGround>())
@@ -54,12 +57,12 @@ public static class LevelLayoutCheck
             var feet = standing.Feet;
             if (!standing.HasFooting())
             {
-                errors.Add(At(obj, sceneFile, $"{Describe(obj)} at {Show(feet)} has no ground under it"));
+                errors.Add((At(obj, sceneFile, $"{Describe(obj)} at {Show(feet)} has no ground under it"), feet));
             }
 
             if (zones.HasLeft(feet))
             {
-                errors.Add(At(obj, sceneFile, $"{Describe(obj)} at {Show(feet)} is outside the level's fall zone, so a fall from there is never counted"));
+                errors.Add((At(obj, sceneFile, $"{Describe(obj)} at {Show(feet)} is outside the level's fall zone, so a fall from there is never counted"), feet));
             }
         }
 
@@ -68,8 +71,9 @@ public static class LevelLayoutCheck
         {
             foreach (var field in RequiredAttribute.EmptyIn(component))
             {
-                errors.Add(At(component.SceneObject, sceneFile,
-                    $"{Describe(component.SceneObject)}{Within(component.SceneObject, sceneFile)}: {component.GetType().Name}.{field} is empty, and the {component.GetType().Name} needs it"));
+                errors.Add((At(component.SceneObject, sceneFile,
+                    $"{Describe(component.SceneObject)}{Within(component.SceneObject, sceneFile)}: {component.GetType().Name}.{field} is empty, and the {component.GetType().Name} needs it"),
+                    component.Transform.Position));
             }
         }
 
@@ -84,8 +88,8 @@ public static class LevelLayoutCheck
                 var reach = points.Length == 1 ? Flat(body - points[0]) : points.Zip(points.Skip(1), (a, b) => Flat(DistanceToSegment(body, a, b))).Min();
                 if (reach >= player!.maxDistanceToSlow)
                 {
-                    errors.Add(At(enemy.SceneObject, sceneFile,
-                        $"{Describe(enemy.SceneObject)} stands {reach:0.0} from the walk, beyond the {player.maxDistanceToSlow:0.#} at which the player slows for it"));
+                    errors.Add((At(enemy.SceneObject, sceneFile,
+                        $"{Describe(enemy.SceneObject)} stands {reach:0.0} from the walk, beyond the {player.maxDistanceToSlow:0.#} at which the player slows for it"), body));
                 }
             }
         }

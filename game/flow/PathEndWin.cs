@@ -29,7 +29,8 @@ public sealed class PathEndWin : Behaviour
         var ui = UiManager.instance;
         var player = playerMovement?.LinkedObject;
         counting = false;
-        if (!gm.Alive() || !ui.Alive() || !player.Alive() || gm.loseGame || ui.FinishGame || !gm.isGameRunning)
+        // An arcade run ends by its clock, not at the end of the path.
+        if (!gm.Alive() || !ui.Alive() || !player.Alive() || gm.loseGame || ui.FinishGame || !gm.isGameRunning || ArcadeController.Current.Alive())
         {
             return;
         }

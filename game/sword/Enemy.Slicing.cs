@@ -69,6 +69,7 @@ public partial class Enemy
         }
 
         ShowSliceEffects(adjacents, isSplitted, false, thisTransform, false);
+        DyingBy("cut by the sword");
         StartRoutine(Dead(true));
     }
 
@@ -107,6 +108,7 @@ public partial class Enemy
         if (otherLeg)
         {
             ShowSliceEffects(adjacents, isSplitted, false, thisTransform, false);
+            DyingBy("both legs cut by the sword");
             StartRoutine(Dead(true));
         }
     }

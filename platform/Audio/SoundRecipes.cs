@@ -11,6 +11,14 @@ public static class SoundRecipes
             .Noise(0f, 0.012f, 0.4f, 6000f, 3000f, 0.0005f, 200f)
             .Build(0.7f),
 
+        // A clock's tick and tock, half a second apart, to loop while a clock runs.
+        ["tick"] = seed => new SoundSynth(1f, seed)
+            .Tone(0f, 0.04f, 2600f, 2200f, Waveform.Square, 0.35f, 0.0005f, 120f)
+            .Noise(0f, 0.015f, 0.3f, 7000f, 4000f, 0.0005f, 250f)
+            .Tone(0.5f, 0.04f, 1900f, 1600f, Waveform.Square, 0.3f, 0.0005f, 120f)
+            .Noise(0.5f, 0.015f, 0.25f, 6000f, 3500f, 0.0005f, 250f)
+            .Build(0.5f),
+
         ["door"] = seed => new SoundSynth(0.8f, seed)
             .Tone(0f, 0.55f, 170f, 120f, Waveform.Saw, 0.35f, 0.03f, 3f, 7f, 0.06f)
             .Tone(0.05f, 0.45f, 340f, 250f, Waveform.Triangle, 0.12f, 0.05f, 4f, 11f, 0.04f)

@@ -11,7 +11,8 @@ namespace Tetherfall.Platform.Hosts;
 /// <summary>
 /// Runs an engine in a desktop window: polls the mouse, touches and keys into the engine's input, keeps
 /// <see cref="Screen"/> in step with the window, runs one engine frame per drawn frame with the real
-/// frame time, and draws the sky and then every draw layer in order. F11 toggles full screen and F12
+/// frame time, and draws the sky and then every draw layer in order. F11 toggles full screen, F6 a free camera
+/// round the paused level (<see cref="FreeCamera"/>), and F12
 /// saves a picture into the user data folder; F5, when the game gives a way to reload, reads the content
 /// again into a new engine in the same window. Escape is left to the game. The screen size is the size of
 /// what is drawn (the window's picture, the whole monitor in full screen), so full screen lays out and
@@ -56,6 +57,7 @@ public static class WindowHost
         }
 
         GpuMeshes.NewContext();
+        SetIcon(options.IconPath);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!WindowEventHook.Install())
         {
@@ -63,7 +65,18 @@ public static class WindowHost
         }
 
         FitToMonitor(options);
-        if (options.Fullscreen)
+        var fullscreen = options.Fullscreen;
+        if (options.PlacementPath is not null && WindowPlacement.Load(options.PlacementPath) is { } saved)
+        {
+            var placed = saved.FitTo(Monitors());
+            Raylib.SetWindowSize(placed.Width, placed.Height);
+            Raylib.SetWindowPosition(placed.X, placed.Y);
+            fullscreen |= placed.Fullscreen;
+        }
+
+        lastWindowed = null;
+        SamplePlacement();
+        if (fullscreen)
         {
             Raylib.ToggleFullscreen();
         }
@@ -107,9 +120,75 @@ public static class WindowHost
         }
         finally
         {
+            if (options.PlacementPath is not null && lastWindowed is { } left)
+            {
+                (left with { Fullscreen = Raylib.IsWindowFullscreen() }).Save(options.PlacementPath);
+            }
+
             WindowEventHook.Uninstall();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The window's place the last time it was seen out of full screen (what is kept for the next run).</summary>
+    private static WindowPlacement? lastWindowed;
+
+    private static void SamplePlacement()
+    {
+        if (Raylib.IsWindowFullscreen())
+        {
+            return;
+        }
+
+        var at = Raylib.GetWindowPosition();
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        if (w >= WindowPlacement.MinSize && h >= WindowPlacement.MinSize)
+        {
+            lastWindowed = new WindowPlacement((int)at.X, (int)at.Y, w, h, false);
+        }
+    }
+
+    private static List<ScreenArea> Monitors()
+    {
+        var list = new List<ScreenArea>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            var w = Raylib.GetMonitorWidth(i);
+            var h = Raylib.GetMonitorHeight(i);
+            if (w > 0 && h > 0)
+            {
+                list.Add(new ScreenArea((int)at.X, (int)at.Y, w, h));
+            }
+        }
+
+        return list;
+    }
+
+    private static void SetIcon(string? path)
+    {
+        if (path is null)
+        {
+            return;
+        }
+
+        if (!File.Exists(path))
+        {
+            Log.Warning("The window icon {0} is missing; the desktop's default is shown.", path);
+            return;
+        }
+
+        var image = Raylib.LoadImage(path);
+        if (image.Width <= 0)
+        {
+            Log.Warning("The window icon {0} could not be read; the desktop's default is shown.", path);
+            return;
+        }
+
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Keeps the phone shape but shrinks the window to 90% of a smaller desktop's height.</summary>
@@ -168,11 +247,13 @@ public static class WindowHost
             }
         }
         private int lastTargetFps = int.MinValue;
+        private readonly FreeCamera freeCamera;
 
         public Session(Engine engine, WindowOptions options)
         {
             this.engine = engine;
             this.options = options;
+            freeCamera = new FreeCamera(engine);
             world = new WorldRenderer(engine);
             engine.AddDrawLayer(world);
             engine.Input.Source = new RaylibInputSource();
@@ -186,9 +267,12 @@ public static class WindowHost
         public int Loop()
         {
             var frame = 0;
+            var shots = options.Screenshots();
+            var nextShot = 0;
             while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
             {
                 frame++;
+                SamplePlacement();
                 Screen.Width = Math.Max(1, Raylib.GetRenderWidth());
                 Screen.Height = Math.Max(1, Raylib.GetRenderHeight());
                 ApplyTargetFrameRate();
@@ -205,6 +289,11 @@ public static class WindowHost
                     return 0;
                 }
 
+                if (options.ScreenshotPath is null && !options.Autoplay)
+                {
+                    freeCamera.Update(Raylib.GetFrameTime());
+                }
+
                 if (engine.Input.GetKeyDown(Input.Key.F12))
                 {
                     capturePath = NewScreenshotPath();
@@ -213,10 +302,10 @@ public static class WindowHost
 
                 RemoveStrayCaptures();
 
-                var shot = options.ScreenshotPath is not null && frame == Math.Max(1, options.ScreenshotFrames);
+                var shot = nextShot < shots.Count && frame == shots[nextShot].Frame;
                 if (shot)
                 {
-                    capturePath = Path.GetFullPath(options.ScreenshotPath!);
+                    capturePath = shots[nextShot].Path;
                 }
 
                 var dt = options.FixedTimeStep || options.ScreenshotPath is not null ? 1f / 60f : Raylib.GetFrameTime();
@@ -235,9 +324,14 @@ public static class WindowHost
                     return 1;
                 }
 
-                if (shot)
+                if (shot && !File.Exists(shots[nextShot++].Path))
                 {
-                    return File.Exists(options.ScreenshotPath!) ? 0 : 1;
+                    return 1;
+                }
+
+                if (shot && nextShot == shots.Count)
+                {
+                    return 0;
                 }
 
                 if (options.MaxFrames > 0 && frame >= options.MaxFrames)
@@ -252,12 +346,22 @@ public static class WindowHost
                         return 0;
                     }
 
-                    // The run ended before the picture's frame: one more frame is drawn and pictured, so
-                    // the picture is of the last frame drawn rather than missing.
-                    Log.Info("The run ended at frame {0}, before frame {1}; the picture shows frame {2}.", frame, options.ScreenshotFrames, frame + 1);
-                    capturePath = Path.GetFullPath(options.ScreenshotPath);
+                    // The run ended before the pictures' frames: one more frame is drawn and pictured in
+                    // each picture still to take, so they show the last frame drawn rather than missing.
+                    if (nextShot >= shots.Count)
+                    {
+                        return 0;
+                    }
+
+                    Log.Info("The run ended at frame {0}, before frame {1}; the picture shows frame {2}.", frame, shots[nextShot].Frame, frame + 1);
+                    capturePath = shots[nextShot].Path;
                     engine.Frame(dt);
-                    return File.Exists(options.ScreenshotPath) ? 0 : 1;
+                    for (var k = nextShot + 1; k < shots.Count && File.Exists(shots[nextShot].Path); k++)
+                    {
+                        File.Copy(shots[nextShot].Path, shots[k].Path, overwrite: true);
+                    }
+
+                    return shots.Skip(nextShot).All(s => File.Exists(s.Path)) ? 0 : 1;
                 }
             }
 
@@ -293,10 +397,17 @@ public static class WindowHost
         {
             var started = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
+            freeCamera.BeginDraw();
             ClearBackground();
             var layers = engine.DrawLayers;
             for (var i = 0; i < layers.Count; i++)
             {
+                // The free camera looks at the level itself: the interface over it is left out.
+                if (freeCamera.Active && layers[i].Order >= FreeCamera.InterfaceOrder)
+                {
+                    continue;
+                }
+
                 try
                 {
                     layers[i].Draw();
@@ -311,6 +422,7 @@ public static class WindowHost
                 }
             }
 
+            freeCamera.EndDraw();
             if (capturePath is not null)
             {
                 Capture(capturePath);

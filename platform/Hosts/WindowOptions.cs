@@ -12,6 +12,15 @@ public sealed class WindowOptions
 
     public string Title { get; set; } = "Tetherfall";
 
+    /// <summary>A PNG shown as the window's icon (title bar, task bar); none keeps the desktop's default.</summary>
+    public string? IconPath { get; set; }
+
+    /// <summary>
+    /// Where the window's size, position and full-screen state are kept between runs: read when the window
+    /// opens (fitted to the monitors there are now), written when it closes. None opens it at the default.
+    /// </summary>
+    public string? PlacementPath { get; set; }
+
     public bool VSync { get; set; } = true;
 
     /// <summary>Draws as fast as it can, whatever frame rate the game asks for (benchmarks).</summary>
@@ -28,6 +37,31 @@ public sealed class WindowOptions
     public string? ScreenshotPath { get; set; }
 
     public int ScreenshotFrames { get; set; } = 60;
+
+    /// <summary>
+    /// Several pictures in one run, instead of <see cref="ScreenshotFrames"/>: each frame listed is saved
+    /// as <see cref="ScreenshotPath"/> with "-FRAME" before its extension, and the host exits after the last.
+    /// </summary>
+    public IReadOnlyList<int>? ScreenshotFrameList { get; set; }
+
+    /// <summary>The pictures to take, by frame, in frame order.</summary>
+    public IReadOnlyList<(int Frame, string Path)> Screenshots()
+    {
+        if (ScreenshotPath is null)
+        {
+            return Array.Empty<(int, string)>();
+        }
+
+        var full = System.IO.Path.GetFullPath(ScreenshotPath);
+        if (ScreenshotFrameList is not { Count: > 0 } frames)
+        {
+            return new[] { (Math.Max(1, ScreenshotFrames), full) };
+        }
+
+        var stem = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(full)!, System.IO.Path.GetFileNameWithoutExtension(full));
+        var extension = System.IO.Path.GetExtension(full);
+        return frames.Distinct().Order().Select(f => (f, $"{stem}-{f}{extension}")).ToArray();
+    }
 
     /// <summary>Stops after this many frames when positive (benchmarks, smoke runs).</summary>
     public int MaxFrames { get; set; }

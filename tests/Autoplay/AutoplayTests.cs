@@ -40,7 +40,21 @@ public class AutoplayTests
             Assert.True(l.Won, $"level {l.Level} was lost after {l.Attempts} attempts");
             Assert.Equal(l.EnemiesTotal, l.EnemiesKilled);
             Assert.Empty(l.Errors);
+
+            // Each enemy's death on the winning attempt is in the report once: when, how and where.
+            var won = l.Deaths.Where(d => d.Attempt == l.Attempts).ToList();
+            Assert.Equal(l.EnemiesTotal, won.Select(d => d.Enemy).Distinct().Count());
+            Assert.Equal(won.Count, won.Select(d => d.Enemy).Distinct().Count());
+            Assert.Equal(won.Select(d => d.Frame).Order(), won.Select(d => d.Frame));
+            Assert.All(won, d =>
+            {
+                Assert.Contains(d.How, new[] { "fell into the fall zone", "thrown out of the level", "strong blast" });
+                Assert.InRange(d.Frame, 1, l.Frames);
+                Assert.Equal(3, d.Where.Length);
+            });
         });
+        Assert.Contains(bot.Report.Levels.SelectMany(l => l.Deaths), d => d.KnockedDownBy == "rope");
+        Assert.Contains(bot.Report.Levels.SelectMany(l => l.Deaths), d => d.KnockedDownBy == "blast");
     }
 
     [Theory]
@@ -63,7 +77,7 @@ public class AutoplayTests
         var root = doc.RootElement;
         Assert.Equal(new[] { "seed", "levels" }, root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(
-            new[] { "level", "won", "finished", "attempts", "frames", "seconds", "enemiesKilled", "enemiesTotal", "shots", "coinsBefore", "coinsAfter", "keysCollected", "chestsOpened", "warnings", "errors" },
+            new[] { "level", "won", "finished", "attempts", "frames", "seconds", "enemiesKilled", "enemiesTotal", "hostagesKilled", "arcadeCoins", "shots", "coinsBefore", "coinsAfter", "keysCollected", "chestsOpened", "warnings", "errors", "deaths" },
             root.GetProperty("levels")[0].EnumerateObject().Select(p => p.Name));
         Assert.True(report.AllWon);
     }

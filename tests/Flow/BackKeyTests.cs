@@ -105,4 +105,38 @@ public class BackKeyTests
         Assert.False(rig.Game.isGameRunning);
         Assert.Equal(1, fades);
     }
+
+    [Fact]
+    public void EscapeClosesTheBankOpenedFromTheCoinCounterAndTheLevelGoesOn()
+    {
+        using var rig = new LevelRig();
+        rig.T.StepSeconds(1f);
+        rig.Play();
+        rig.Tap("UiManager/Coins");
+        rig.T.StepSeconds(0.5f);
+        var bank = Tetherfall.Platform.Core.SceneObject.FindFirst<UI.BankMenu>()!;
+        Assert.True(bank.IsAppeared);
+        Assert.Equal(0f, rig.T.Engine.Time.TimeScale);
+
+        Escape(rig);
+        rig.T.StepSeconds(1f);
+        Assert.False(bank.IsAppeared);
+        Assert.False(rig.Ui.PauseButton!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void EscapeOnAWonLevelWaitsForTheEndPanelChoice()
+    {
+        using var rig = new LevelRig();
+        rig.T.StepSeconds(1f);
+        rig.Play();
+        rig.Ui.LevelFinish(1);
+        rig.T.StepSeconds(0.5f);
+
+        Assert.Equal(UiManager.BackResult.Nothing, rig.Ui.OnBack());
+        Escape(rig);
+        Assert.Equal("Level1", rig.ActiveScene);
+        Assert.False(rig.Ui.QuitQuestionShown);
+        Assert.False(rig.T.Engine.QuitRequested);
+    }
 }

@@ -32,6 +32,13 @@ public class GameCommandLineTests
     [InlineData("--seed", "1", "--headless", "--seed", "1", "--frames", "5")]
     [InlineData("--autoplay", "--autoplay")]
     [InlineData("--help", "-h")]
+    [InlineData("--screenshot", "a.png", "--screenshot-frames", "150,x")]
+    [InlineData("--screenshot", "a.png", "--screenshot-frames", "0,5")]
+    [InlineData("--screenshot-frames", "150,450")]
+    [InlineData("--screenshot", "a.png", "--frames", "5", "--screenshot-frames", "1,2")]
+    [InlineData("--map", "1")]
+    [InlineData("--map", "0", "m.png")]
+    [InlineData("--map", "one", "m.png")]
     public void BadCommandLinesGiveOneClearLineAndExitCode2(params string[] args)
     {
         var (code, output, err) = Run(args);
@@ -39,6 +46,18 @@ public class GameCommandLineTests
         Assert.Equal("", output);
         var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("tetherfall: ", line);
+    }
+
+    [Fact]
+    public void VersionPrintsTheProjectsVersionAndNothingElse()
+    {
+        var csproj = File.ReadAllText(Path.Combine(RepoPaths.Root, "game", "Game.csproj"));
+        var expected = System.Text.RegularExpressions.Regex.Match(csproj, "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.NotEqual("", expected);
+        var (code, output, err) = Run("--version");
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+        Assert.Equal($"tetherfall {expected}\n", output.ReplaceLineEndings("\n"));
     }
 
     [Fact]
@@ -76,18 +95,21 @@ public class GameCommandLineTests
     }
 
     /// <summary>
-    /// Levels beyond the catalogue of eight and paths the run could not write are refused before anything
-    /// runs: exit 2, one line naming the problem, nothing stored and no folder made.
+    /// Levels beyond the catalogue (however many it holds: {count} levels, {next} one beyond) and paths the
+    /// run could not write are refused before anything runs: exit 2, one line naming the problem, nothing
+    /// stored and no folder made.
     /// </summary>
     [Theory]
-    [InlineData("--headless --frames 60 --level 13", "--level 13: the game has levels 1 to 12")]
-    [InlineData("--headless --frames 60 --level 99", "--level 99: the game has levels 1 to 12")]
-    [InlineData("--headless --autoplay --levels 1-13", "--levels 1-13: the game has levels 1 to 12")]
-    [InlineData("--headless --autoplay --levels 13-13", "--levels 13-13: the game has levels 1 to 12")]
-    [InlineData("--bench --level 99 --frames 10", "--level 99: the game has levels 1 to 12")]
+    [InlineData("--headless --frames 60 --level {next}", "--level {next}: the game has levels 1 to {count}")]
+    [InlineData("--headless --frames 60 --level 999", "--level 999: the game has levels 1 to {count}")]
+    [InlineData("--headless --autoplay --levels 1-{next}", "--levels 1-{next}: the game has levels 1 to {count}")]
+    [InlineData("--headless --autoplay --levels {next}-{next}", "--levels {next}-{next}: the game has levels 1 to {count}")]
+    [InlineData("--bench --level 999 --frames 10", "--level 999: the game has levels 1 to {count}")]
     [InlineData("--headless --autoplay --levels 1-1 --report {dir}", "it is a folder")]
     [InlineData("--headless --autoplay --levels 1-1 --report {dir}/missing/report.json", "does not exist")]
     [InlineData("--headless --autoplay --levels 1-1 --report /proc/tetherfall-report.json", "cannot be written")]
+    [InlineData("--map {next} {dir}/map.png", "--map {next}: the game has levels 1 to {count}")]
+    [InlineData("--map 1 {dir}/missing/map.png", "does not exist")]
     [InlineData("--headless --frames 60 --prefs {dir}", "it is a folder")]
     [InlineData("--headless --frames 60 --prefs {dir}/pipe", "not a regular file")]
     public void LevelsBeyondTheCatalogueAndUnwritablePathsAreRefusedBeforeTheRun(string line, string expected)
@@ -98,7 +120,12 @@ public class GameCommandLineTests
             mkfifo.WaitForExit();
         }
 
-        var args = line.Replace("{dir}", dir).Split(' ').ToList();
+        // Levels just past the catalogue, however many it has.
+        var count = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(RepoPaths.Content, "records/EzSceneData.record.json")))!["levelNames"]!.AsArray().Count;
+        string Fill(string s) => s.Replace("{count}", count.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("{next}", (count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        expected = Fill(expected);
+        var args = Fill(line).Replace("{dir}", dir).Split(' ').ToList();
         if (!args.Contains("--prefs"))
         {
             args.AddRange(new[] { "--prefs", Path.Combine(dir, "prefs.json") });
@@ -114,7 +141,7 @@ public class GameCommandLineTests
         Assert.Contains(expected, message);
         Assert.False(Directory.Exists(Path.Combine(dir, "missing")));
         var prefs = Path.Combine(dir, "prefs.json");
-        Assert.False(File.Exists(prefs) && new Tetherfall.Platform.Storage.PreferenceStore(prefs).GetInt("LastPlayedLevelKey") > 8);
+        Assert.False(File.Exists(prefs) && new Tetherfall.Platform.Storage.PreferenceStore(prefs).GetInt("LastPlayedLevelKey") > count);
     }
 
     [Fact]
@@ -187,5 +214,38 @@ public class GameCommandLineTests
         {
             Assert.Contains(line, output);
         }
+    }
+
+    [Fact]
+    public void HelpNamesTheControlsAndHoldFireWalksTheBotToTheEndWithoutAShot()
+    {
+        var (code, output, _) = Run("--help");
+        Assert.Equal(0, code);
+        foreach (var control in new[] { "Controls:", "Escape", "F11", "F12", "--hold-fire" })
+        {
+            Assert.Contains(control, output, StringComparison.Ordinal);
+        }
+
+        var dir = Path.Combine(Path.GetTempPath(), "tetherfall-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var report = Path.Combine(dir, "report.json");
+        var (botCode, _, _) = Run("--headless", "--autoplay", "--hold-fire", "--levels", "1-1", "--prefs", Path.Combine(dir, "prefs.json"), "--report", report);
+        Assert.Equal(1, botCode);
+        var level = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("levels")[0];
+        Assert.Equal(0, level.GetProperty("shots").GetInt32());
+        Assert.False(level.GetProperty("won").GetBoolean());
+        Assert.Contains(level.GetProperty("warnings").EnumerateArray(), w => w.GetString()!.Contains("at z 92.0", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void SeveralScreenshotFramesAreSavedBesideTheGivenPathInFrameOrder()
+    {
+        var cl = CommandLine.Parse(new[] { "--screenshot", "/tmp/shots/level.png", "--screenshot-frames", "750,150,450,150" }, out var error);
+        Assert.Null(error);
+        var options = new Tetherfall.Platform.Hosts.WindowOptions { ScreenshotPath = cl!.ScreenshotPath, ScreenshotFrames = cl.ScreenshotFrame, ScreenshotFrameList = cl.ScreenshotFrames };
+        Assert.Equal(
+            new[] { (150, "/tmp/shots/level-150.png"), (450, "/tmp/shots/level-450.png"), (750, "/tmp/shots/level-750.png") },
+            options.Screenshots());
+        Assert.Equal(new[] { (30, "/tmp/shots/level.png") }, new Tetherfall.Platform.Hosts.WindowOptions { ScreenshotPath = "/tmp/shots/level.png", ScreenshotFrames = 30 }.Screenshots());
     }
 }

@@ -6,7 +6,7 @@ using Tetherfall.Platform.Interface;
 using Tetherfall.Platform.Services.Ads;
 using UI.LevelEnding;
 
-// usage: LevelEndShots panel|coins|gun OUT.png [FRAME]
+// usage: LevelEndShots panel|coins|gun|hostage-freed|hostage-offer OUT.png [FRAME]
 // Without FRAME it runs the scene and prints the frame at which the picture should be taken; the run is
 // repeatable (fixed clock, seeded random source), so a second run with that frame saves the picture.
 var mode = args[0];
@@ -20,7 +20,7 @@ while (!File.Exists(Path.Combine(repo, "Directory.Build.props")))
 
 var content = LongContent(Path.Combine(repo, "content"));
 var prefs = Path.Combine(Path.GetTempPath(), "levelendshots-" + Guid.NewGuid().ToString("N") + ".json");
-var level = mode switch { "coins" => 2, _ => 4 };
+var level = mode switch { "coins" => 2, "hostage-freed" or "hostage-offer" => 6, _ => 4 };
 var engine = new Engine(new EngineOptions { ContentRoot = content, PreferencesPath = prefs, Seed = 1, Headless = false });
 engine.Preferences.SetInt(EzSceneLoader.LastPlayedLevelKey, level);
 engine.Preferences.SetInt("vqBrundleCoins", 350);
@@ -40,6 +40,12 @@ bool Advance(int frame)
 
     var panel = ui.levelEndPanel!;
     since++;
+    if (mode.StartsWith("hostage", StringComparison.Ordinal))
+    {
+        HostageStep(ui, frame);
+        return shotFrame == 0 ? frame < 3000 && ready == 0 : true;
+    }
+
     switch (step)
     {
         case 0 when since > 60:
@@ -79,6 +85,49 @@ bool Advance(int frame)
     }
 
     return shotFrame == 0 ? frame < 3000 && ready == 0 : true;
+}
+
+// Level 6: the enemies before the hostage go down, the player walks up to it, then the last enemy near it
+// dies (freed) or the hostage is killed (the offer).
+void HostageStep(UiManager ui, int frame)
+{
+    var hostage = SceneObject.FindFirst<Hostage>();
+    switch (step)
+    {
+        case 0 when since > 60:
+            ui.OnPlayBtn();
+            Next();
+            break;
+        case 1 when since > 60 && hostage is not null:
+            foreach (var enemy in SceneObject.FindAll<Enemy>())
+            {
+                if (enemy.Transform.Position.Z < hostage.Transform.Position.Z - 3f)
+                {
+                    enemy.StartDying();
+                }
+            }
+
+            Next();
+            break;
+        case 2 when hostage is not null && PlayerMovement.Instance is { } walker && walker.Transform.Position.Z > hostage.Transform.Position.Z - 3.5f && since > 30:
+            if (mode == "hostage-offer")
+            {
+                hostage.Kill();
+            }
+            else
+            {
+                foreach (var enemy in hostage._nearEnemies.ToArray())
+                {
+                    enemy.StartDying();
+                }
+            }
+
+            Next();
+            break;
+        case 3 when since > (mode == "hostage-offer" ? 170 : 24):
+            Shot(frame);
+            break;
+    }
 }
 
 void Next()

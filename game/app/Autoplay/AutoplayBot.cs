@@ -21,7 +21,7 @@ public sealed class AutoplayBot : ILogSink
     public static readonly string[] PlainRoute = { "PlayButton", "ContinueButton", "NormalCoinButton", "NoButton", "TapArea", "NoThanksButton", "RetryButton" };
 
     /// <summary>The route of a player who takes every video that is offered.</summary>
-    public static readonly string[] VideoRoute = { "PlayButton", "ContinueButton", "ExtraCoinButton", "ClaimButton", "TapArea", "NormalCoinButton", "NoButton", "NoThanksButton", "RetryButton" };
+    public static readonly string[] VideoRoute = { "ContinueVideoButton", "ExtraTimeVideoButton", "PlayButton", "ContinueButton", "ExtraCoinButton", "ClaimButton", "TapArea", "NormalCoinButton", "NoButton", "NoThanksButton", "RetryButton" };
 
     private readonly string[] onward;
 
@@ -52,6 +52,28 @@ public sealed class AutoplayBot : ILogSink
         random = new Random(seed);
         Report = new AutoplayReport { Seed = seed };
         Log.AddSink(this);
+        EnemyDeaths.For(engine).Died += NoteDeath;
+    }
+
+    /// <summary>Each death goes into the level's report: when (in the level, on the attempt), how and where.</summary>
+    private void NoteDeath(Enemy enemy)
+    {
+        if (current is null || Done)
+        {
+            return;
+        }
+
+        var p = enemy.BodyPosition;
+        current.Deaths.Add(new AutoplayReport.Death
+        {
+            Enemy = enemy.Name,
+            Attempt = current.Attempts,
+            Frame = framesInLevel,
+            Second = Math.Round(current.Seconds, 2),
+            How = enemy.DiedBy ?? "killed",
+            KnockedDownBy = enemy.KnockedDownBy,
+            Where = new[] { Math.Round(p.X, 2), Math.Round(p.Y, 2), Math.Round(p.Z, 2) },
+        });
     }
 
     public AutoplayReport Report { get; }
@@ -197,6 +219,8 @@ public sealed class AutoplayBot : ILogSink
         {
             // The same level again: a retry after a loss.
             current.Attempts++;
+            hostagesKilledBefore += hostagesKilledThisAttempt;
+            hostagesKilledThisAttempt = 0;
             lossNoted = false;
             attemptSeconds = 0;
             sceneHandle = active.Handle;
@@ -228,6 +252,8 @@ public sealed class AutoplayBot : ILogSink
         current = new AutoplayReport.LevelResult { Level = level, Attempts = 1, CoinsBefore = Data.CoinBalance.Get() };
         lossNoted = false;
         coinsBeforeTaken = false;
+        hostagesKilledBefore = 0;
+        hostagesKilledThisAttempt = 0;
         Report.Levels.Add(current);
         framesInLevel = 0;
         attemptSeconds = 0;
@@ -235,6 +261,8 @@ public sealed class AutoplayBot : ILogSink
     }
 
     private int sceneHandle;
+    private int hostagesKilledBefore;
+    private int hostagesKilledThisAttempt;
     private bool coinsBeforeTaken;
     private bool lossNoted;
 
@@ -271,6 +299,19 @@ public sealed class AutoplayBot : ILogSink
         {
             current!.EnemiesKilled = Math.Max(current.EnemiesKilled, gm.EnemyDown);
             current.EnemiesTotal = Math.Max(current.EnemiesTotal, gm.TotalEnemy);
+            var dead = 0;
+            foreach (var h in SceneObject.FindAll<Hostage>())
+            {
+                dead += h.IsDead ? 1 : 0;
+            }
+
+            hostagesKilledThisAttempt = Math.Max(hostagesKilledThisAttempt, dead);
+            if (ArcadeController.Current is { } arcade && arcade.Alive())
+            {
+                current.ArcadeCoins = Math.Max(current.ArcadeCoins, arcade.m_CollectedCoins);
+            }
+
+            current.HostagesKilled = hostagesKilledBefore + hostagesKilledThisAttempt;
             if (!coinsBeforeTaken && gm.isGameRunning)
             {
                 // The balance as the level starts, after the interface has applied its floor.
@@ -416,6 +457,8 @@ public sealed class AutoplayBot : ILogSink
         var traps = SceneObject.FindAll<Sibl>();
         var gun = SceneObject.FindFirst<RopeGun>();
         var muzzle = gun?.recoilGun?.FirePoint ?? gun?.Transform;
+        var hostages = SceneObject.FindAll<Hostage>();
+        var shotFrom = muzzle?.Position ?? from;
 
         foreach (var e in SceneObject.FindAll<Enemy>())
         {
@@ -433,7 +476,7 @@ public sealed class AutoplayBot : ILogSink
             foreach (var barrel in barrels)
             {
                 var bp = barrel.Transform.Position;
-                if (Vector3.Distance(bp, p) < 4f && Vector3.Distance(from, bp) < d + 2f && Visible(cam, bp, out _))
+                if (Vector3.Distance(bp, p) < 4f && Vector3.Distance(from, bp) < d + 2f && !NearHostage(hostages, bp, HostageBlastMargin) && Visible(cam, bp, out _))
                 {
                     p = bp;
                     d = Vector3.Distance(from, bp) - 1f;
@@ -462,7 +505,7 @@ public sealed class AutoplayBot : ILogSink
             }
 
             // Far enemies are left for later, except at the end of the path, where the markers show every one left.
-            if (d < best && (d < 70f || countingDown) && Visible(cam, p, out _))
+            if (d < best && (d < 70f || countingDown) && !HostageInLine(hostages, shotFrom, p) && Visible(cam, p, out _))
             {
                 best = d;
                 target = p;
@@ -477,6 +520,51 @@ public sealed class AutoplayBot : ILogSink
         // A hand is never exact, and a player does not fire through a button: a touch there would press it.
         point = screen + new Vector2(Human(-6f, 6f), Human(-6f, 6f));
         return !InterfaceSystem.Current.IsPointerOverInterface(point);
+    }
+
+    // A strong barrel's blast reaches seven units; a player keeps it clear of a captive.
+    private const float HostageBlastMargin = 7.5f;
+
+    private static bool NearHostage(Hostage[] hostages, Vector3 point, float margin)
+    {
+        foreach (var h in hostages)
+        {
+            if (!h.IsDead && !h.isFree && Vector3.Distance(h.Transform.Position, point) < margin)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>A rope from <paramref name="from"/> to the target, and some way past it, would pass close to a captive.</summary>
+    private static bool HostageInLine(Hostage[] hostages, Vector3 from, Vector3 target)
+    {
+        var along = target - from;
+        var length = along.Length();
+        if (length < 1e-3f)
+        {
+            return false;
+        }
+
+        var dir = along / length;
+        foreach (var h in hostages)
+        {
+            if (h.IsDead || h.isFree)
+            {
+                continue;
+            }
+
+            var centre = h.Transform.Position + new Vector3(0f, 1f, 0f);
+            var t = Math.Clamp(Vector3.Dot(centre - from, dir), 0f, length + 3f);
+            if (Vector3.Distance(from + (dir * t), centre) < 1.1f)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>

@@ -48,6 +48,14 @@ public sealed class AutoplayReport
         [JsonPropertyName("enemiesTotal")]
         public int EnemiesTotal { get; set; }
 
+        /// <summary>Hostages killed in the level, over all its attempts.</summary>
+        [JsonPropertyName("hostagesKilled")]
+        public int HostagesKilled { get; set; }
+
+        /// <summary>Coins an arcade run paid (added to the balance at its finish); 0 in other levels.</summary>
+        [JsonPropertyName("arcadeCoins")]
+        public int ArcadeCoins { get; set; }
+
         [JsonPropertyName("shots")]
         public int Shots { get; set; }
 
@@ -70,6 +78,38 @@ public sealed class AutoplayReport
 
         [JsonPropertyName("errors")]
         public List<string> Errors { get; } = new();
+
+        /// <summary>Every enemy death of the level, on every attempt, in the order they came.</summary>
+        [JsonPropertyName("deaths")]
+        public List<Death> Deaths { get; } = new();
+    }
+
+    /// <summary>One enemy's death: when (frame and second of the level, the attempt), how, and where its body was.</summary>
+    public sealed class Death
+    {
+        [JsonPropertyName("enemy")]
+        public string Enemy { get; set; } = "";
+
+        [JsonPropertyName("attempt")]
+        public int Attempt { get; set; }
+
+        [JsonPropertyName("frame")]
+        public int Frame { get; set; }
+
+        [JsonPropertyName("second")]
+        public double Second { get; set; }
+
+        /// <summary>How the death came: "fell into the fall zone", "thrown out of the level", "strong blast", "cut by the sword"...</summary>
+        [JsonPropertyName("how")]
+        public string How { get; set; } = "";
+
+        /// <summary>What first brought the enemy down: "rope", "blast", "lost its footing", "struck by ..."; null when death did.</summary>
+        [JsonPropertyName("knockedDownBy")]
+        public string? KnockedDownBy { get; set; }
+
+        /// <summary>The body's position when it died, in world units.</summary>
+        [JsonPropertyName("where")]
+        public double[] Where { get; set; } = Array.Empty<double>();
     }
 
     /// <summary>One opened chest: the reward kind ("Coin", "Sword_Lower"...) and its amount (0 for a part).</summary>

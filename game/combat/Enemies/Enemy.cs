@@ -146,12 +146,12 @@ public partial class Enemy : Behaviour, IStandsOnGround
             if (FallZones.Current.HasLeft(BodyPosition))
             {
                 Log.Info("Enemy {0} was thrown out of the level and counts as fallen", Name);
-                Die(true);
+                Die(true, "thrown out of the level");
             }
         }
         else if (!HasFooting())
         {
-            KnockDown();
+            KnockDown("lost its footing");
         }
     }
 
@@ -177,6 +177,12 @@ public partial class Enemy : Behaviour, IStandsOnGround
         }
     }
 
+    /// <summary>What first brought the enemy off its feet ("rope", "blast", "lost its footing"...); null while it stands.</summary>
+    public string? KnockedDownBy { get; private set; }
+
+    /// <summary>How its death came ("fell into the fall zone", "thrown out of the level", "strong blast", "cut"...); null while it lives.</summary>
+    public string? DiedBy { get; private set; }
+
     public void StartDying() => Die(true);
 
     public void FallDown() => Die(true);
@@ -198,6 +204,19 @@ public partial class Enemy : Behaviour, IStandsOnGround
     /// every few frames in a level and must make no garbage. Enemies that change their death do it in
     /// <see cref="OnDying"/>. A switched-off enemy cannot die this way.
     /// </summary>
+    public void Die(bool coinable, string cause)
+    {
+        if (!m_IsDead)
+        {
+            DiedBy ??= cause;
+        }
+
+        Die(coinable);
+    }
+
+    /// <summary>Records how the coming death comes, for a death that goes through <see cref="Dead"/>.</summary>
+    protected void DyingBy(string cause) => DiedBy ??= cause;
+
     public void Die(bool coinable)
     {
         if (m_IsDead)
@@ -237,9 +256,11 @@ public partial class Enemy : Behaviour, IStandsOnGround
 
         OnDying(coinable);
         m_IsDead = true;
-        KnockDown();
+        DiedBy ??= "killed";
+        KnockDown("death");
         face?.SetExpression(Face.Expression.Sadness);
         OnDeath?.Invoke(this);
+        EnemyDeaths.Current.Raise(this);
         if (GameManager.instance.Alive() && _enemyData is not null)
         {
             GameManager.instance.KillOneEnemy(_enemyData.EnemyID);
@@ -255,13 +276,17 @@ public partial class Enemy : Behaviour, IStandsOnGround
     /// Brings the enemy off its feet: the chase and the animation stop and every part goes limp, so
     /// whatever struck it now throws it. Happens once; a dead enemy is always down.
     /// </summary>
-    public void KnockDown()
+    public void KnockDown() => KnockDown("a blow");
+
+    /// <summary>Brings the enemy down as <see cref="KnockDown()"/> does, noting what did it.</summary>
+    public void KnockDown(string cause)
     {
         if (m_IsDown)
         {
             return;
         }
 
+        KnockedDownBy = cause;
         m_IsDown = true;
         if (GetComponent<FollowPlayer>() is { } chase)
         {
@@ -302,7 +327,7 @@ public partial class Enemy : Behaviour, IStandsOnGround
 
             // The rope hands its blow over once; it must not keep driving a body across the level.
             var wasDown = m_IsDown;
-            KnockDown();
+            KnockDown("rope");
             if (!mover.Stopped)
             {
                 rope.PushEnemy(this, mover.Transform.Forward);
@@ -320,7 +345,7 @@ public partial class Enemy : Behaviour, IStandsOnGround
         // The ground and walls never strike: a chaser running over a seam must not trip.
         if (!m_IsDown && collision.Rigidbody is not null && collision.RelativeVelocity.LengthSquared() >= m_KnockSpeed * m_KnockSpeed)
         {
-            KnockDown();
+            KnockDown($"struck by {collision.Rigidbody.SceneObject.Name}");
         }
     }
 
@@ -332,7 +357,7 @@ public partial class Enemy : Behaviour, IStandsOnGround
         }
 
         _barrelImpact = true;
-        Die(true);
+        Die(true, "strong blast");
     }
 
     public void Yelling()

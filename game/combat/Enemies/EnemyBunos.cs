@@ -22,7 +22,7 @@ public sealed class EnemyBunos : Enemy
                 Instantiate(_coinSpawn, aprRoot);
             }
 
-            // The running arcade level is paid deathCoinReward coins here once arcade levels exist.
+            ArcadeController.Current?.AddCoin(deathCoinReward);
         }
     }
 }

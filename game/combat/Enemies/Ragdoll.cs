@@ -4,6 +4,8 @@ using Tetherfall.Platform.Physics;
 /// <summary>
 /// The limp body of a character: switched off, every part is kinematic and without collision so that
 /// the character's own animation or movement carries it; switched on, the parts fall under physics.
+/// The parts are what lies below the ragdoll's object: a body and collider on that object itself belong
+/// to the standing character (its footing, what a shot strikes) and are its owner's to switch.
 /// </summary>
 public sealed class Ragdoll : Behaviour
 {
@@ -13,8 +15,9 @@ public sealed class Ragdoll : Behaviour
 
     protected override void OnCreate()
     {
-        _ragdollRigids = GetComponentsInChildren<Rigidbody>(true);
-        _ragdollColliders = GetComponentsInChildren<Collider>(true);
+        var own = SceneObject;
+        _ragdollRigids = GetComponentsInChildren<Rigidbody>(true).Where(b => !ReferenceEquals(b.SceneObject, own)).ToArray();
+        _ragdollColliders = GetComponentsInChildren<Collider>(true).Where(c => !ReferenceEquals(c.SceneObject, own)).ToArray();
         DisableRagdoll();
     }
 

@@ -41,7 +41,7 @@ public sealed class FallDetector : Behaviour
             {
                 if (other.CompareTag("Body") && parent.SceneObject.GetComponent<Enemy>() is { } enemy)
                 {
-                    enemy.Die(true);
+                    enemy.Die(true, "fell into the fall zone");
                 }
 
                 other.SceneObject.SetActive(false);

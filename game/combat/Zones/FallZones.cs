@@ -22,6 +22,10 @@ public sealed class FallZones
 
     public int Count => zones.Count;
 
+    /// <summary>The live zones' bounds (the level map draws them).</summary>
+    public IEnumerable<Tetherfall.Platform.Geometry.Bounds> Areas
+        => zones.Where(z => z.Alive() && z.SceneObject.ActiveInHierarchy).Select(z => z.Bounds);
+
     internal void Add(Collider zone)
     {
         if (!zones.Contains(zone))
