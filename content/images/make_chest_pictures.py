@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
 """Draws the pictures of the keys and chests: images/key.png (a gold key), images/key-empty.png (the same
-key as a pale shadow, an empty key slot) and images/chest.png (a closed chest), smooth at their edges
+key as a pale shadow, an empty key slot), images/chest.png (a closed chest) and the sword part rewards
+of chests, one picture a kind (images/part-lower.png, -middle, -upper, -crystal), smooth at their edges
 (4x4 samples a pixel).
 
     python3 content/images/make_chest_pictures.py
@@ -43,6 +44,35 @@ def chest(x, y):
     return WOOD if body else DARK_WOOD
 
 
+STEEL = (176, 190, 206)
+GRIP = (120, 72, 40)
+CRYSTAL = (96, 200, 240)
+
+
+def part(kind):
+    """The colour at a point of a sword part's picture (a pommel, a grip, a blade, a crystal), or None."""
+    def at(x, y):
+        if kind == "lower":
+            d = math.hypot(x - 32.0, y - 36.0)
+            if d <= 16.0:
+                return GOLD if d > 9.0 else DARK_WOOD
+            return GRIP if 28.0 <= x <= 36.0 and 6.0 <= y <= 22.0 else None
+        if kind == "middle":
+            if 8.0 <= x <= 56.0 and 12.0 <= y <= 20.0:
+                return GOLD
+            return GRIP if 27.0 <= x <= 37.0 and 20.0 <= y <= 58.0 else None
+        if kind == "upper":
+            if 24.0 <= x <= 40.0 and 14.0 <= y <= 60.0:
+                return STEEL
+            if 2.0 <= y <= 14.0 and abs(x - 32.0) <= (y - 2.0) / 12.0 * 8.0:
+                return STEEL
+            return None
+        if abs(x - 32.0) / 20.0 + abs(y - 32.0) / 28.0 <= 1.0:
+            return CRYSTAL if x >= 32.0 else (60, 150, 200)
+        return None
+    return at
+
+
 def write(name, size, colour_at, alpha=255):
     rows = []
     for py in range(size):
@@ -67,6 +97,9 @@ def main():
     write("key-empty.png", 64, lambda x, y: (30, 42, 68) if key(x, y) else None, alpha=110)
     # The chest is drawn on a 64-unit grid at twice the pixels.
     write("chest.png", 128, lambda x, y: chest(x / 2.0, y / 2.0))
+    for kind in ("lower", "middle", "upper", "crystal"):
+        draw = part(kind)
+        write(f"part-{kind}.png", 128, lambda x, y, draw=draw: draw(x / 2.0, y / 2.0))
 
 
 if __name__ == "__main__":

@@ -100,8 +100,14 @@ public sealed class ChestPanelTests
         {
             Assert.False(c.m_ChestIcon!.SceneObject.ActiveSelf);
             Assert.True(c.m_RewardIcon!.SceneObject.ActiveSelf);
-            Assert.Equal("images/coin.png", c.m_RewardIcon.SpriteFile);
-            Assert.Equal(Zandel.Framework.NumberFormat.FormatHuge(c.Reward!.m_Value), c.m_RewardValue!.Text);
+            Assert.Equal(c.Reward!.m_IconInfo!.IconFile, c.m_RewardIcon.SpriteFile);
+
+            // Coins show their amount; a sword part only its picture.
+            Assert.Equal(c.Reward.m_HasValue, c.m_RewardValue!.SceneObject.ActiveSelf);
+            if (c.Reward.m_HasValue)
+            {
+                Assert.Equal(Zandel.Framework.NumberFormat.FormatHuge(c.Reward.m_Value), c.m_RewardValue.Text);
+            }
         });
 
         // An open chest, with no keys left, only clicks: nothing is granted twice.
@@ -165,7 +171,7 @@ public sealed class ChestPanelAutoplayTests
         var level = Assert.Single(bot.Report.Levels);
         Assert.True(level.Won);
         Assert.Equal(chests, level.ChestsOpened.Count);
-        Assert.All(level.ChestsOpened, c => Assert.Equal("Coin", c.Reward));
+        Assert.All(level.ChestsOpened, c => Assert.True(c.Reward == "Coin" ? c.Value > 0 : c.Reward.StartsWith("Sword_", StringComparison.Ordinal) && c.Value == 0, c.Reward));
         Assert.Equal(0, t.Engine.Preferences.GetInt("chest_keys"));
         Assert.True(level.CoinsAfter >= level.CoinsBefore + level.ChestsOpened.Sum(c => c.Value));
         Assert.Empty(level.Errors);

@@ -35,11 +35,11 @@ public sealed class ChestRewardTests : IDisposable
     }
 
     [Fact]
-    public void TheShippedPatternsDrawFreshCoinAmountsFromTheValidOnes()
+    public void TheShippedPatternsDrawFreshRewardsFromTheValidCoinsAndParts()
     {
         var manager = t.Engine.Content.LoadRecord<ChestPatternManager>("records/chests/ChestPatterns.record.json");
         var seen = new HashSet<int>();
-        for (var round = 0; round < 10; round++)
+        for (var round = 0; round < 12; round++)
         {
             var pattern = manager.GetPattern();
             var chests = 0;
@@ -49,12 +49,22 @@ public sealed class ChestRewardTests : IDisposable
                 var first = pattern.Current;
                 var again = pattern.Current;
                 Assert.NotSame(first, again);
+                Assert.Equal(first.m_RewardType, again.m_RewardType);
                 foreach (var r in new[] { first, again })
                 {
-                    Assert.Equal(RewardType.Coin, r.m_RewardType);
-                    Assert.True(r.m_HasValue);
-                    Assert.Contains(r.m_Value, manager.m_ValidCoins);
-                    seen.Add(r.m_Value);
+                    if (r.m_RewardType == RewardType.Coin)
+                    {
+                        Assert.True(r.m_HasValue);
+                        Assert.Contains(r.m_Value, manager.m_ValidCoins);
+                        seen.Add(r.m_Value);
+                    }
+                    else
+                    {
+                        // A part shows its kind's picture and no number.
+                        Assert.False(r.m_HasValue);
+                        Assert.Equal(0, r.m_Value);
+                        Assert.Equal($"images/part-{r.m_RewardType.ToString()["Sword_".Length..].ToLowerInvariant()}.png", r.m_IconInfo!.IconFile);
+                    }
                 }
             }
 
@@ -62,8 +72,23 @@ public sealed class ChestRewardTests : IDisposable
             Assert.False(pattern.MoveNext());
         }
 
-        // Reading a place twice may give two amounts: over ninety chests every amount comes up.
+        // Reading a place twice may give two amounts: over a hundred chests every amount comes up.
         Assert.Equal(manager.m_ValidCoins.ToHashSet(), seen);
+    }
+
+    [Fact]
+    public void APartRewardOfTheShippedPatternsAddsItsPartToTheSwordPartList()
+    {
+        var manager = t.Engine.Content.LoadRecord<ChestPatternManager>("records/chests/ChestPatterns.record.json");
+        var lower = manager.m_SwordLower.parts!;
+        Assert.IsType<SwordPartList>(lower);
+        var added = new List<int>();
+        lower.OnAddItem += added.Add;
+        var reward = manager.GetReward(RewardType.Sword_Lower, 1);
+        Assert.False(lower.IsItemBought(manager.m_SwordLower.validIndices[1]));
+        reward.GiveReward();
+        Assert.Equal(new[] { manager.m_SwordLower.validIndices[1] }, added);
+        Assert.True(lower.IsItemBought(manager.m_SwordLower.validIndices[1]));
     }
 
     [Fact]
