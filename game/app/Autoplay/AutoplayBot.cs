@@ -162,7 +162,7 @@ public sealed class AutoplayBot : ILogSink
             return;
         }
 
-        if (AnswerChestPanel())
+        if (AnswerSuperPowerPanel() || AnswerChestPanel())
         {
             return;
         }
@@ -374,6 +374,34 @@ public sealed class AutoplayBot : ILogSink
                 break;
         }
 
+        return true;
+    }
+
+    /// <summary>
+    /// The power offer before a level: with --take-videos a card at random (a video grants it), otherwise
+    /// the refuse button once it shows. Play waits while the offer is open.
+    /// </summary>
+    private bool AnswerSuperPowerPanel()
+    {
+        var panel = SceneObject.FindAll<UI.SuperPowerManaging.SuperPowerPanel>().FirstOrDefault(p => p.IsActiveAndEnabled && p.IsShown);
+        if (panel is null)
+        {
+            return false;
+        }
+
+        nextActionIn = Human(0.6f, 1.1f);
+        if (TakesVideos && panel.m_SelectedPowerIndex < 0 && panel.m_PowerCards.Length > 0)
+        {
+            var pick = random.Next(panel.m_PowerCards.Length);
+            if (TapElement(panel.m_PowerCards[pick].m_Button))
+            {
+                current!.PowersTaken.Add(panel.m_PowerCards[pick].m_IsChosen?.Name ?? "card " + pick.ToString(CultureInfo.InvariantCulture));
+            }
+
+            return true;
+        }
+
+        TapElement(panel.m_NoButton);
         return true;
     }
 

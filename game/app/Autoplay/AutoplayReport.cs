@@ -73,6 +73,10 @@ public sealed class AutoplayReport
         [JsonPropertyName("chestsOpened")]
         public List<ChestResult> ChestsOpened { get; } = new();
 
+        /// <summary>The super power cards the bot picked before this level (each for a video).</summary>
+        [JsonPropertyName("powersTaken")]
+        public List<string> PowersTaken { get; } = new();
+
         [JsonPropertyName("warnings")]
         public List<string> Warnings { get; } = new();
 
