@@ -104,7 +104,7 @@ public sealed class AssembleMiniGameTests : IDisposable
         Assert.Equal(4, grips.Count);
         Assert.Equal(Middles.BoughtItems.Select(p => p.ID).Order(), grips.Select(p => p.swordSinglePart!.ID).Order());
         Assert.All(grips, g => Assert.True(g.canSelect));
-        Assert.All(grips, g => Assert.InRange(MathF.Abs(g.Transform.LocalPosition.X), 0f, 0.6f));
+        Assert.All(grips, g => Assert.InRange(MathF.Abs(g.Transform.LocalPosition.X), 0f, Game.m_SwordMiddlesTray.instantiateRadius));
         Assert.Equal(Slot.Lower, Game.m_LowerSinglePart!.partPosition);
         Assert.Single(Preview());
         Assert.False(Next.SceneObject.ActiveSelf);
