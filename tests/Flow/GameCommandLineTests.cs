@@ -107,7 +107,7 @@ public class GameCommandLineTests
     [InlineData("--headless --autoplay --levels 1-1 --report {dir}", "it is a folder")]
     [InlineData("--headless --autoplay --levels 1-1 --report {dir}/missing/report.json", "does not exist")]
     [InlineData("--headless --autoplay --levels 1-1 --report /proc/tetherfall-report.json", "cannot be written")]
-    [InlineData("--map 13 {dir}/map.png", "--map 13: the game has levels 1 to 12")]
+    [InlineData("--map 15 {dir}/map.png", "--map 15: the game has levels 1 to 14")]
     [InlineData("--map 1 {dir}/missing/map.png", "does not exist")]
     [InlineData("--headless --frames 60 --prefs {dir}", "it is a folder")]
     [InlineData("--headless --frames 60 --prefs {dir}/pipe", "not a regular file")]
