@@ -19,6 +19,9 @@ public static class GameMain
     /// <summary>Preference: 1 smooths the edges in the window by multisampling, 0 does not.</summary>
     public const string MultisamplingKey = "WindowMultisampling";
 
+    /// <summary>The window's icon, inside the content folder (the other sizes beside it go into the Linux package).</summary>
+    public const string WindowIconFile = "images/icon/icon-64.png";
+
     /// <summary>The game's version, as the game project sets it (one place: its Version property).</summary>
     public static string Version { get; } =
         typeof(GameMain).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
@@ -450,6 +453,11 @@ public static class GameMain
             engine.Scenes.LoadSceneImmediate(0);
             var played = WindowHost.Run(engine, new WindowOptions
             {
+                IconPath = Path.Combine(contentRoot, WindowIconFile),
+                // A picture run always opens the same window; a run with its own preference file keeps its
+                // window beside that file, not in the player's data folder.
+                PlacementPath = cl.ScreenshotPath is not null ? null
+                    : cl.PrefsPath is not null ? Path.ChangeExtension(cl.PrefsPath, ".window.json") : DataFolders.WindowFile,
                 Antialiasing = Multisampling(cl, engine),
                 ScreenshotPath = cl.ScreenshotPath,
                 ScreenshotFrames = cl.ScreenshotFrame,

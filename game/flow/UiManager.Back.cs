@@ -21,6 +21,7 @@ public sealed partial class UiManager
         Nothing,
         ClosedQuestion,
         ClosedBank,
+        ClosedShop,
         ClosedDrawer,
         Resumed,
         Paused,
@@ -32,9 +33,27 @@ public sealed partial class UiManager
 
     protected override void Update()
     {
+        if (GameInput.FocusLost)
+        {
+            PauseOnFocusLost();
+        }
+
         if (GameInput.GetKeyDown(Key.Escape))
         {
             OnBack();
+        }
+    }
+
+    /// <summary>
+    /// A level being played pauses when the player switches to another window, with the pause overlay up,
+    /// so it waits until the player goes on; nothing else changes (a start screen or an end panel waits anyway).
+    /// </summary>
+    private void PauseOnFocusLost()
+    {
+        var gm = GameManager.instance;
+        if (gm.Alive() && gm.isGameRunning && !gm.loseGame && !FinishGame && Time.TimeScale != 0f)
+        {
+            gm.PauseGame(true, true);
         }
     }
 
@@ -51,6 +70,12 @@ public sealed partial class UiManager
         {
             bank.DisappearPanel();
             return BackResult.ClosedBank;
+        }
+
+        if (ShopOpen)
+        {
+            shopManager!.Leave();
+            return BackResult.ClosedShop;
         }
 
         if (SettingOn)

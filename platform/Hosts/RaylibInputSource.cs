@@ -25,6 +25,8 @@ public sealed class RaylibInputSource : IInputSource
 
     public Vector2 MousePosition => Flip(Raylib.GetMousePosition());
 
+    public bool Focused => Raylib.IsWindowFocused();
+
     private static Vector2 Flip(Vector2 window) => new(window.X, Core.Screen.Height - window.Y);
 
     public void ReadEvents(List<InputEvent> events)

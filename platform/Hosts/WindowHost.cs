@@ -57,6 +57,7 @@ public static class WindowHost
         }
 
         GpuMeshes.NewContext();
+        SetIcon(options.IconPath);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!WindowEventHook.Install())
         {
@@ -64,7 +65,18 @@ public static class WindowHost
         }
 
         FitToMonitor(options);
-        if (options.Fullscreen)
+        var fullscreen = options.Fullscreen;
+        if (options.PlacementPath is not null && WindowPlacement.Load(options.PlacementPath) is { } saved)
+        {
+            var placed = saved.FitTo(Monitors());
+            Raylib.SetWindowSize(placed.Width, placed.Height);
+            Raylib.SetWindowPosition(placed.X, placed.Y);
+            fullscreen |= placed.Fullscreen;
+        }
+
+        lastWindowed = null;
+        SamplePlacement();
+        if (fullscreen)
         {
             Raylib.ToggleFullscreen();
         }
@@ -108,9 +120,75 @@ public static class WindowHost
         }
         finally
         {
+            if (options.PlacementPath is not null && lastWindowed is { } left)
+            {
+                (left with { Fullscreen = Raylib.IsWindowFullscreen() }).Save(options.PlacementPath);
+            }
+
             WindowEventHook.Uninstall();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The window's place the last time it was seen out of full screen (what is kept for the next run).</summary>
+    private static WindowPlacement? lastWindowed;
+
+    private static void SamplePlacement()
+    {
+        if (Raylib.IsWindowFullscreen())
+        {
+            return;
+        }
+
+        var at = Raylib.GetWindowPosition();
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        if (w >= WindowPlacement.MinSize && h >= WindowPlacement.MinSize)
+        {
+            lastWindowed = new WindowPlacement((int)at.X, (int)at.Y, w, h, false);
+        }
+    }
+
+    private static List<ScreenArea> Monitors()
+    {
+        var list = new List<ScreenArea>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            var w = Raylib.GetMonitorWidth(i);
+            var h = Raylib.GetMonitorHeight(i);
+            if (w > 0 && h > 0)
+            {
+                list.Add(new ScreenArea((int)at.X, (int)at.Y, w, h));
+            }
+        }
+
+        return list;
+    }
+
+    private static void SetIcon(string? path)
+    {
+        if (path is null)
+        {
+            return;
+        }
+
+        if (!File.Exists(path))
+        {
+            Log.Warning("The window icon {0} is missing; the desktop's default is shown.", path);
+            return;
+        }
+
+        var image = Raylib.LoadImage(path);
+        if (image.Width <= 0)
+        {
+            Log.Warning("The window icon {0} could not be read; the desktop's default is shown.", path);
+            return;
+        }
+
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Keeps the phone shape but shrinks the window to 90% of a smaller desktop's height.</summary>
@@ -194,6 +272,7 @@ public static class WindowHost
             while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
             {
                 frame++;
+                SamplePlacement();
                 Screen.Width = Math.Max(1, Raylib.GetRenderWidth());
                 Screen.Height = Math.Max(1, Raylib.GetRenderHeight());
                 ApplyTargetFrameRate();

@@ -12,6 +12,15 @@ public sealed class WindowOptions
 
     public string Title { get; set; } = "Tetherfall";
 
+    /// <summary>A PNG shown as the window's icon (title bar, task bar); none keeps the desktop's default.</summary>
+    public string? IconPath { get; set; }
+
+    /// <summary>
+    /// Where the window's size, position and full-screen state are kept between runs: read when the window
+    /// opens (fitted to the monitors there are now), written when it closes. None opens it at the default.
+    /// </summary>
+    public string? PlacementPath { get; set; }
+
     public bool VSync { get; set; } = true;
 
     /// <summary>Draws as fast as it can, whatever frame rate the game asks for (benchmarks).</summary>

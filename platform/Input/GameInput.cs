@@ -25,5 +25,8 @@ public static class GameInput
 
     public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
 
+    /// <summary>True in the frame the window lost its focus.</summary>
+    public static bool FocusLost => S.FocusLost;
+
     public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
 }

@@ -14,6 +14,9 @@ public interface IInputSource
 
     /// <summary>Where the mouse is now (screen pixels, origin bottom left), pressed or not.</summary>
     Vector2 MousePosition { get; }
+
+    /// <summary>Whether the window has the keyboard and mouse now.</summary>
+    bool Focused => true;
 }
 
 public enum InputEventKind

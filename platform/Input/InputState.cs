@@ -34,6 +34,17 @@ public sealed class InputState
 
     public IReadOnlyList<Touch> Touches => PointerBlocked ? NoTouches : touches;
 
+    /// <summary>Whether the window has the keyboard and mouse (always true without a window).</summary>
+    public bool Focused { get; private set; } = true;
+
+    /// <summary>True in the frame the window lost its focus (another window came to the front).</summary>
+    public bool FocusLost { get; private set; }
+
+    private bool? injectedFocus;
+
+    /// <summary>Gives the window its focus or takes it away from the next frame on (tests, the bot).</summary>
+    public void SetFocus(bool focused) => injectedFocus = focused;
+
     public int TouchCount => PointerBlocked ? 0 : touches.Count;
 
     public Touch GetTouch(int index) => Touches[index];
@@ -107,6 +118,10 @@ public sealed class InputState
 
             MousePosition = Source.MousePosition;
         }
+
+        var wasFocused = Focused;
+        Focused = injectedFocus ?? Source?.Focused ?? true;
+        FocusLost = wasFocused && !Focused;
 
         ApplyPending();
         BuildTouches();

@@ -19,5 +19,8 @@ public static class DataFolders
 
     public static string PreferencesFile => System.IO.Path.Combine(UserData, "prefs.json");
 
+    /// <summary>The window's size, position and full-screen state when it was last closed.</summary>
+    public static string WindowFile => System.IO.Path.Combine(UserData, "window.json");
+
     public static string LogFile => System.IO.Path.Combine(UserData, "logs", "tetherfall.log");
 }

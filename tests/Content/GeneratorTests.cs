@@ -14,6 +14,7 @@ public class GeneratorTests
         ("scenes/make_levels.py", "scenes", "Level*.scene.json"),
         ("records/economy/icons/make_icons.py", "records/economy/icons", "*.png"),
         ("images/faces/make_faces.py", "images/faces", "*.png"),
+        ("images/icon/make_icon.py", "images/icon", "*.png"),
     };
 
     [Fact]

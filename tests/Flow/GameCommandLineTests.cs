@@ -95,19 +95,20 @@ public class GameCommandLineTests
     }
 
     /// <summary>
-    /// Levels beyond the catalogue of eight and paths the run could not write are refused before anything
-    /// runs: exit 2, one line naming the problem, nothing stored and no folder made.
+    /// Levels beyond the catalogue (however many it holds: {count} levels, {next} one beyond) and paths the
+    /// run could not write are refused before anything runs: exit 2, one line naming the problem, nothing
+    /// stored and no folder made.
     /// </summary>
     [Theory]
-    [InlineData("--headless --frames 60 --level 15", "--level 15: the game has levels 1 to 14")]
-    [InlineData("--headless --frames 60 --level 99", "--level 99: the game has levels 1 to 14")]
-    [InlineData("--headless --autoplay --levels 1-15", "--levels 1-15: the game has levels 1 to 14")]
-    [InlineData("--headless --autoplay --levels 15-15", "--levels 15-15: the game has levels 1 to 14")]
-    [InlineData("--bench --level 99 --frames 10", "--level 99: the game has levels 1 to 14")]
+    [InlineData("--headless --frames 60 --level {next}", "--level {next}: the game has levels 1 to {count}")]
+    [InlineData("--headless --frames 60 --level 999", "--level 999: the game has levels 1 to {count}")]
+    [InlineData("--headless --autoplay --levels 1-{next}", "--levels 1-{next}: the game has levels 1 to {count}")]
+    [InlineData("--headless --autoplay --levels {next}-{next}", "--levels {next}-{next}: the game has levels 1 to {count}")]
+    [InlineData("--bench --level 999 --frames 10", "--level 999: the game has levels 1 to {count}")]
     [InlineData("--headless --autoplay --levels 1-1 --report {dir}", "it is a folder")]
     [InlineData("--headless --autoplay --levels 1-1 --report {dir}/missing/report.json", "does not exist")]
     [InlineData("--headless --autoplay --levels 1-1 --report /proc/tetherfall-report.json", "cannot be written")]
-    [InlineData("--map 15 {dir}/map.png", "--map 15: the game has levels 1 to 14")]
+    [InlineData("--map {next} {dir}/map.png", "--map {next}: the game has levels 1 to {count}")]
     [InlineData("--map 1 {dir}/missing/map.png", "does not exist")]
     [InlineData("--headless --frames 60 --prefs {dir}", "it is a folder")]
     [InlineData("--headless --frames 60 --prefs {dir}/pipe", "not a regular file")]
@@ -119,7 +120,12 @@ public class GameCommandLineTests
             mkfifo.WaitForExit();
         }
 
-        var args = line.Replace("{dir}", dir).Split(' ').ToList();
+        // Levels just past the catalogue, however many it has.
+        var count = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(RepoPaths.Content, "records/EzSceneData.record.json")))!["levelNames"]!.AsArray().Count;
+        string Fill(string s) => s.Replace("{count}", count.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("{next}", (count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        expected = Fill(expected);
+        var args = Fill(line).Replace("{dir}", dir).Split(' ').ToList();
         if (!args.Contains("--prefs"))
         {
             args.AddRange(new[] { "--prefs", Path.Combine(dir, "prefs.json") });
@@ -135,7 +141,7 @@ public class GameCommandLineTests
         Assert.Contains(expected, message);
         Assert.False(Directory.Exists(Path.Combine(dir, "missing")));
         var prefs = Path.Combine(dir, "prefs.json");
-        Assert.False(File.Exists(prefs) && new Tetherfall.Platform.Storage.PreferenceStore(prefs).GetInt("LastPlayedLevelKey") > 8);
+        Assert.False(File.Exists(prefs) && new Tetherfall.Platform.Storage.PreferenceStore(prefs).GetInt("LastPlayedLevelKey") > count);
     }
 
     [Fact]
