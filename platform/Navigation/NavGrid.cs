@@ -64,7 +64,7 @@ public sealed class NavGrid
     /// <summary>
     /// Bakes the ground under <paramref name="min"/>..<paramref name="max"/> (x, z): a cell is walkable when a
     /// ray from above meets solid ground facing up and nothing solid stands on it within an agent's radius
-    /// and height. Moving bodies are not ground and not obstacles: they are steered round, not baked.
+    /// and height. Bodies (dynamic or kinematic) and what an animator moves (crates, trapdoors, door leaves) are neither ground nor obstacles: they move, and are steered round or opened, not baked.
     /// </summary>
     public static NavGrid Bake(Vector2 min, Vector2 max, float cellSize, float top, float agentRadius = 0.35f, float agentHeight = 1.8f, int layerMask = Physics.Physics.AllLayers)
     {
@@ -108,7 +108,9 @@ public sealed class NavGrid
         return new NavGrid(min, width, depth, cellSize, walk, heights);
     }
 
-    private static bool IsStatic(Collider c) => c.AttachedRigidbody is not { } body || body.IsKinematic;
+    // Only colliders without a body and not under an animator are the level's own: anything else (a crate,
+    // a trapdoor, a door's leaf) moves.
+    private static bool IsStatic(Collider c) => c.AttachedRigidbody is null && c.GetComponentInParent<Tetherfall.Platform.Animation.Animator>() is null;
 
     private static bool GroundAt(Vector3 from, float reach, int layerMask, List<RaycastHit> hits, out float height)
     {
