@@ -223,6 +223,10 @@ class Level:
         self.objects.append({"template": T + "sword/Crate.template.json", "name": f"Crate {self.pieces}",
                              "position": [x, y + size / 2, z], "scale": [size, size, size]})
 
+    def key(self, x, z, y=1.2):
+        """A chest key floating at the height of a swing, beside an enemy so the player stops in reach of it."""
+        self.objects.append({"template": T + "chests/ChestKey.template.json", "name": "Chest Key", "position": [x, y, z]})
+
     def barrel(self, x, z, y=0.0, strong=False):
         return self.piece("StrongBarrel" if strong else "Barrel", x, z, y)
 
@@ -491,6 +495,7 @@ def level9():
         lv.rock(x + (0.4 if x > 0 else -0.4), z, size=1.8)
         lv.enemy(x, z)
     lv.crate(1.2, 36.5)
+    lv.key(1.3, 55.2)
     shore(lv, range(0, 92, 10))
     return lv.finish()
 
@@ -548,6 +553,7 @@ def level12():
     lv.enemy(4.4, 59.6)
     lv.enemy(3.4, 61.0)
     lv.crate(1.3, 65.5)
+    lv.key(-1.4, 70.8)
     lv.rock(-2.6, 70, size=1.8)
     lv.enemy(-2.2, 70)
     lv.rock(2.6, 81, size=1.8)

@@ -1,4 +1,5 @@
 using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Diagnostics;
 using Tetherfall.Platform.Input;
 using Tetherfall.Platform.Interface;
 using UI;
@@ -21,6 +22,7 @@ public sealed partial class UiManager
         Nothing,
         ClosedQuestion,
         ClosedBank,
+        ClosedShop,
         ClosedDrawer,
         Resumed,
         Paused,
@@ -69,6 +71,12 @@ public sealed partial class UiManager
         {
             bank.DisappearPanel();
             return BackResult.ClosedBank;
+        }
+
+        if (ShopOpen)
+        {
+            shopManager!.Leave();
+            return BackResult.ClosedShop;
         }
 
         if (SettingOn)
@@ -137,6 +145,7 @@ public sealed partial class UiManager
     public void OnQuitConfirm()
     {
         quitPanel?.SetActive(false);
+        Log.Info("The player quit the game.");
         Application.Quit();
     }
 

@@ -76,6 +76,13 @@ public static class SoundRecipes
             .Tone(0.075f, 0.34f, 2637f, 2637f, Waveform.Sine, 0.15f, 0.001f, 10f)
             .Build(0.75f),
 
+        ["key"] = seed => new SoundSynth(0.7f, seed)
+            .Tone(0f, 0.18f, 1046.5f, 1046.5f, Waveform.Triangle, 0.4f, 0.002f, 6f)
+            .Tone(0.09f, 0.2f, 1318.5f, 1318.5f, Waveform.Triangle, 0.4f, 0.002f, 6f)
+            .Tone(0.18f, 0.45f, 1568f, 1568f, Waveform.Triangle, 0.45f, 0.002f, 4f)
+            .Tone(0.18f, 0.45f, 3136f, 3136f, Waveform.Sine, 0.12f, 0.002f, 6f)
+            .Build(0.75f),
+
         ["shot"] = seed => new SoundSynth(0.25f, seed)
             .Tone(0f, 0.22f, 1400f, 180f, Waveform.Saw, 0.5f, 0.001f, 12f)
             .Noise(0f, 0.08f, 0.7f, 7000f, 1500f, 0.0005f, 35f)

@@ -77,7 +77,7 @@ public class AutoplayTests
         var root = doc.RootElement;
         Assert.Equal(new[] { "seed", "levels" }, root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(
-            new[] { "level", "won", "finished", "attempts", "frames", "seconds", "enemiesKilled", "enemiesTotal", "hostagesKilled", "arcadeCoins", "shots", "coinsBefore", "coinsAfter", "warnings", "errors", "deaths" },
+            new[] { "level", "won", "finished", "attempts", "frames", "seconds", "enemiesKilled", "enemiesTotal", "hostagesKilled", "arcadeCoins", "shots", "coinsBefore", "coinsAfter", "keysCollected", "warnings", "errors", "deaths" },
             root.GetProperty("levels")[0].EnumerateObject().Select(p => p.Name));
         Assert.True(report.AllWon);
     }

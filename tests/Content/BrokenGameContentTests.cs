@@ -41,7 +41,7 @@ public sealed class BrokenGameContentTests : IDisposable
         { "catalogue without type", "records/EzSceneData.record.json: $: a record file is an object with \"type\"" },
         { "catalogue without levelNames", "records/EzSceneData.record.json: $.levelNames: the catalogue lists no levels" },
         { "catalogue with no levels", "records/EzSceneData.record.json: $.levelNames: the catalogue lists no levels" },
-        { "catalogue level not in the build", "records/EzSceneData.record.json: $.levelNames[14]: level scene 'Level15' is not in the build list" },
+        { "catalogue level not in the build", "records/EzSceneData.record.json: $.levelNames[{count}]: level scene 'NotBuilt' is not in the build list" },
         { "build with no scenes", "build.json: $.scenes: the build lists no scenes" },
         { "scene loader mode out of range", "resources/sceneLoader.record.json: $.m_DefaultLoadMode: 7 is not a LoadMode" },
     };
@@ -62,7 +62,12 @@ public sealed class BrokenGameContentTests : IDisposable
                 Edit("records/EzSceneData.record.json", j => j["levelNames"] = new JsonArray());
                 break;
             case "catalogue level not in the build":
-                Edit("records/EzSceneData.record.json", j => j["levelNames"]!.AsArray().Add("Level15"));
+                Edit("records/EzSceneData.record.json", j =>
+                {
+                    var names = j["levelNames"]!.AsArray();
+                    expected = expected.Replace("{count}", names.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+                    names.Add("NotBuilt");
+                });
                 break;
             case "build with no scenes":
                 Edit("build.json", j => j["scenes"] = new JsonArray());

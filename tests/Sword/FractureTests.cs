@@ -9,7 +9,7 @@ namespace Tetherfall.Tests.Sword;
 /// <summary>The blade that breaks body parts, on the sword range's enemy built of breakable parts.</summary>
 public sealed class FractureTests
 {
-    private static SliceOnCollision Blade(SwordRange r) => SwordRange.Get("Player/Sword Rig/Arm/Blade/Fracture Edge").GetComponent<SliceOnCollision>()!;
+    private static SliceOnCollision Blade(SwordRange r) => SwordRange.Get("Player/Sword Rig/Arm/Blade Root/Blade/Fracture Edge").GetComponent<SliceOnCollision>()!;
 
     private static Collider PartCollider(Enemy e, string part) => e.Transform.Find(part)!.SceneObject.GetComponent<BoxCollider>()!;
 
@@ -50,7 +50,7 @@ public sealed class FractureTests
 /// <summary>The blade's cool-down and what it does to the pieces, and two contacts in one step.</summary>
 public sealed class FractureBladeTests
 {
-    private static SliceOnCollision Blade() => SwordRange.Get("Player/Sword Rig/Arm/Blade/Fracture Edge").GetComponent<SliceOnCollision>()!;
+    private static SliceOnCollision Blade() => SwordRange.Get("Player/Sword Rig/Arm/Blade Root/Blade/Fracture Edge").GetComponent<SliceOnCollision>()!;
 
     private static (SwordRange R, Enemy E) Range()
     {

@@ -14,9 +14,11 @@ namespace Tetherfall.Tests.Sword;
 /// </summary>
 public sealed class SwordRange : IDisposable
 {
-    public SwordRange(int seed = 1)
+    /// <param name="beforeLoad">Runs on the fresh engine before the scene loads (saved choices, owned items).</param>
+    public SwordRange(int seed = 1, Action<TestEngine>? beforeLoad = null)
     {
         T = new TestEngine(RepoPaths.Content, seed: seed);
+        beforeLoad?.Invoke(T);
         T.Engine.Scenes.SetBuildList(new[] { new BuildEntry("SwordTest", "scenes/SwordTest.scene.json") });
         T.Engine.Scenes.LoadSceneImmediate(0);
         T.Step(2);
@@ -32,7 +34,7 @@ public sealed class SwordRange : IDisposable
 
     public SlowMotionCreator SlowMotion => Get("Player/Sword Rig").GetComponent<SlowMotionCreator>()!;
 
-    public Collider Blade => Get("Player/Sword Rig/Arm/Blade/Edge").GetComponent<BoxCollider>()!;
+    public Collider Blade => Get("Player/Sword Rig/Arm/Blade Root/Blade/Edge").GetComponent<BoxCollider>()!;
 
     public Transform Pole => Get("Player/Sword Rig/Pole").Transform;
 

@@ -281,6 +281,14 @@ public sealed class AutoplayBot : ILogSink
 
     private void UpdateCounts()
     {
+        foreach (var key in SceneObject.FindAll<ChestManaging.ChestKeyCollectable>(includeInactive: true))
+        {
+            if (key.Taken && countedKeys.Add(key))
+            {
+                current!.KeysCollected++;
+            }
+        }
+
         if (GameManager.instance is { } gm)
         {
             current!.EnemiesKilled = Math.Max(current.EnemiesKilled, gm.EnemyDown);
@@ -506,6 +514,8 @@ public sealed class AutoplayBot : ILogSink
 
     private readonly SwordSwipe swipe = new();
 
+    private readonly HashSet<ChestManaging.ChestKeyCollectable> countedKeys = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>Swings at the nearest live enemy in the sword's reach (or a barrel beside one); false when none is.</summary>
     private bool TrySwing(SwordController sword)
     {
@@ -519,6 +529,24 @@ public sealed class AutoplayBot : ILogSink
         var best = float.MaxValue;
         Vector3? target = null;
         var enemies = SceneObject.FindAll<Enemy>();
+
+        // A key in reach is taken first, as a player would before it passes out of reach.
+        foreach (var key in SceneObject.FindAll<ChestManaging.ChestKeyCollectable>())
+        {
+            var p = key.Transform.Position;
+            var d = Vector3.Distance(shoulder, p);
+            if (d < best && d < SwordSwipe.Reach && Visible(cam, p, out _))
+            {
+                best = d;
+                target = p;
+            }
+        }
+
+        if (target is not null)
+        {
+            best = float.MinValue;
+        }
+
         foreach (var e in enemies)
         {
             if (e.IsDead)

@@ -65,6 +65,10 @@ public sealed class AutoplayReport
         [JsonPropertyName("coinsAfter")]
         public int CoinsAfter { get; set; }
 
+        /// <summary>Keys the bot's swings took in this level (over all its attempts).</summary>
+        [JsonPropertyName("keysCollected")]
+        public int KeysCollected { get; set; }
+
         [JsonPropertyName("warnings")]
         public List<string> Warnings { get; } = new();
 

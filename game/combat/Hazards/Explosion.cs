@@ -10,11 +10,13 @@ public sealed class Explosion : Behaviour
 {
     private const float RemoveAfter = 5.5f;
 
+    /// <summary>The blast's push at its centre, fading linearly to nothing at <see cref="ImpactRadius"/> (a force: mass times units per second squared).</summary>
     public float ImpactForce = 900f;
 
+    /// <summary>How far the blast reaches, in units.</summary>
     public float ImpactRadius = 6f;
 
-    /// <summary>How far below the centre the push comes from, which throws things upward.</summary>
+    /// <summary>How far below the centre the push comes from, in units, which throws things upward.</summary>
     public float lift = 1.5f;
 
     public readonly record struct ExplosionPower(float force, float radius, float lift);

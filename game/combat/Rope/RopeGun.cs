@@ -26,6 +26,7 @@ public sealed class RopeGun : Behaviour, IContentValidator
 
     public AudioSource? audioSource;
 
+    /// <summary>Seconds between shots, before the gun's and the upgrade level's reload factors.</summary>
     public float baseFireDelay = 0.8f;
 
     /// <summary>Extra seconds after a shot before the sway comes back.</summary>
