@@ -111,6 +111,25 @@ public sealed class AssembleMiniGameTests : IDisposable
     }
 
     [Fact]
+    public void ATrayHoldingFewerThanTheOwnedPartsShowsADistinctRandomFew()
+    {
+        var holder = Game.m_SwordMiddlesTray.partsHolder!;
+        for (var i = holder.ChildCount - 1; i >= 0; i--)
+        {
+            var child = holder.GetChild(i).SceneObject;
+            child.Transform.SetParent(null);
+            EngineObject.Destroy(child);
+        }
+
+        Game.m_SwordMiddlesTray.maxPartCount = 2;
+        Game.StartMiniGame();
+        var ids = OnTray(Game.m_SwordMiddlesTray).Select(p => p.swordSinglePart!.ID).ToList();
+        Assert.Equal(2, ids.Count);
+        Assert.Equal(2, ids.Distinct().Count());
+        Assert.All(ids, id => Assert.Contains(id, Middles.BoughtItems.Select(p => p.ID)));
+    }
+
+    [Fact]
     public void ATouchedGripIsInstalledAndASecondGripSendsTheFirstBackToTheTray()
     {
         var guard = Game.m_SwordUpperTray.plate!.SceneObject;
