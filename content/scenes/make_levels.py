@@ -105,6 +105,7 @@ def rig(sun, sword=False):
         button("QuitPanel/Card/QuitButton", "UiManager", "UiManager", "OnQuitConfirm"),
         button("QuitPanel/Card/StayButton", "UiManager", "UiManager", "OnQuitCancel"),
         button("StartPanel/Items/PlayButton", "UiManager", "UiManager", "OnPlayBtn"),
+        button("StartPanel/Items/ShopButton", "UiManager", "UiManager", "OnShopClick"),
         button("LosePanel/Card/RetryButton", "UiManager", "UiManager", "ReloadLevel"),
         button("LosePanel/Card/SkipButton", "UiManager", "UiManager", "OnSkipButtonClick"),
     ]

@@ -25,4 +25,7 @@ public static class HapticId
 
     /// <summary>A success pattern.</summary>
     public const int LevelFinished = 2;
+
+    /// <summary>A light selection tick: a pistol shot.</summary>
+    public const int Selection = 3;
 }

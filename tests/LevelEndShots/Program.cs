@@ -6,7 +6,7 @@ using Tetherfall.Platform.Interface;
 using Tetherfall.Platform.Services.Ads;
 using UI.LevelEnding;
 
-// usage: LevelEndShots panel|coins|gun|hostage-freed|hostage-offer OUT.png [FRAME]
+// usage: LevelEndShots panel|coins|gun|hostage-freed|hostage-offer|shop-guns|shop-ropes|shop-upgrades|power-up OUT.png [FRAME]
 // Without FRAME it runs the scene and prints the frame at which the picture should be taken; the run is
 // repeatable (fixed clock, seeded random source), so a second run with that frame saves the picture.
 var mode = args[0];
@@ -40,6 +40,12 @@ bool Advance(int frame)
 
     var panel = ui.levelEndPanel!;
     since++;
+    if (mode.StartsWith("shop", StringComparison.Ordinal) || mode == "power-up")
+    {
+        ShopStep(ui, frame);
+        return shotFrame == 0 ? frame < 3000 && ready == 0 : true;
+    }
+
     if (mode.StartsWith("hostage", StringComparison.Ordinal))
     {
         HostageStep(ui, frame);
@@ -125,6 +131,33 @@ void HostageStep(UiManager ui, int frame)
             Next();
             break;
         case 3 when since > (mode == "hostage-offer" ? 170 : 24):
+            Shot(frame);
+            break;
+    }
+}
+
+// The start screen's shop button, then the tab of the picture; "power-up" buys a push power step.
+void ShopStep(UiManager ui, int frame)
+{
+    var tab = mode switch { "shop-ropes" => "RopesTab", "shop-upgrades" or "power-up" => "UpgradesTab", _ => "GunsTab" };
+    switch (step)
+    {
+        case 0 when since > 60:
+            SceneObject.Find("ShopButton")!.GetComponent<Button>()!.Click();
+            Next();
+            break;
+        case 1 when ui.ShopOpen && since > 30:
+            SceneObject.Find(tab)!.GetComponent<Button>()!.Click();
+            Next();
+            break;
+        case 2 when mode == "power-up" && since > 40:
+            SceneObject.Find("Power")!.GetComponent<Button>()!.Click();
+            Next();
+            break;
+        case 2 when mode != "power-up" && since > 40:
+            Shot(frame);
+            break;
+        case 3 when since > 16:
             Shot(frame);
             break;
     }

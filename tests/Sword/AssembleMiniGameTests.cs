@@ -3,6 +3,7 @@ using Data;
 using EzScene;
 using Slicing;
 using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Hosts;
 using Tetherfall.Platform.Interface;
 using Tetherfall.Platform.Rendering;
 using Tetherfall.Platform.Storage;
@@ -103,10 +104,29 @@ public sealed class AssembleMiniGameTests : IDisposable
         Assert.Equal(4, grips.Count);
         Assert.Equal(Middles.BoughtItems.Select(p => p.ID).Order(), grips.Select(p => p.swordSinglePart!.ID).Order());
         Assert.All(grips, g => Assert.True(g.canSelect));
-        Assert.All(grips, g => Assert.InRange(MathF.Abs(g.Transform.LocalPosition.X), 0f, 0.6f));
+        Assert.All(grips, g => Assert.InRange(MathF.Abs(g.Transform.LocalPosition.X), 0f, Game.m_SwordMiddlesTray.instantiateRadius));
         Assert.Equal(Slot.Lower, Game.m_LowerSinglePart!.partPosition);
         Assert.Single(Preview());
         Assert.False(Next.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ATrayHoldingFewerThanTheOwnedPartsShowsADistinctRandomFew()
+    {
+        var holder = Game.m_SwordMiddlesTray.partsHolder!;
+        for (var i = holder.ChildCount - 1; i >= 0; i--)
+        {
+            var child = holder.GetChild(i).SceneObject;
+            child.Transform.SetParent(null);
+            EngineObject.Destroy(child);
+        }
+
+        Game.m_SwordMiddlesTray.maxPartCount = 2;
+        Game.StartMiniGame();
+        var ids = OnTray(Game.m_SwordMiddlesTray).Select(p => p.swordSinglePart!.ID).ToList();
+        Assert.Equal(2, ids.Count);
+        Assert.Equal(2, ids.Distinct().Count());
+        Assert.All(ids, id => Assert.Contains(id, Middles.BoughtItems.Select(p => p.ID)));
     }
 
     [Fact]
@@ -186,5 +206,37 @@ public sealed class AssembleMiniGameTests : IDisposable
         Assert.StartsWith("upper_", chosen[2]);
         Assert.StartsWith("diamond_", chosen[3]);
         Assert.Empty(t.Log.Errors);
+    }
+}
+
+/// <summary>The autoplay bot passes through the sword assembly when it stands in the level order.</summary>
+public sealed class AssembleMiniGameBotTests
+{
+    [Fact]
+    public void TheBotTouchesAPartOnEachTrayPressesTheButtonAndReportsTheFourPartsItChose()
+    {
+        using var t = new TestEngine(RepoPaths.Content);
+        var catalogue = t.Engine.Content.LoadRecord<EzSceneData>("records/EzSceneData.record.json");
+        var at = catalogue.levelNames.IndexOf("Level9");
+        catalogue.levelNames.Insert(at, "SwordAssembly");
+        try
+        {
+            t.Engine.Scenes.SetBuildList(t.Engine.Scenes.BuildList.Append(new BuildEntry("SwordAssembly", "scenes/SwordAssembly.scene.json")).ToList());
+            Preferences.SetInt(EzSceneLoader.LastPlayedLevelKey, at + 1);
+            var bot = new Tetherfall.App.Autoplay.AutoplayBot(t.Engine, at + 1, at + 1, seed: 11);
+            HeadlessHost.Run(t.Engine, 60 * 60, stop: () => bot.Done, afterFrame: bot.AfterFrame);
+
+            var run = Assert.Single(bot.Report.Levels);
+            Assert.True(run.Won, bot.Report.ToJson());
+            Assert.Equal("Level9", t.Engine.Scenes.ActiveScene.Name);
+            var chosen = new[] { SwordAssembly.LowerKey, SwordAssembly.MiddleKey, SwordAssembly.UpperKey, SwordAssembly.DiamondKey }
+                .Select(k => Preferences.GetString(k)).ToList();
+            Assert.Equal(chosen, run.SwordParts);
+            Assert.Contains("\"swordParts\"", bot.Report.ToJson());
+        }
+        finally
+        {
+            catalogue.levelNames.Remove("SwordAssembly");
+        }
     }
 }

@@ -7,7 +7,7 @@ namespace Zandel.Framework.UI.Pages;
 
 /// <summary>
 /// An interface panel that slides in and out. Only a page manager may drive the slides: they take the
-/// manager's private key and do nothing without it.
+/// manager's private key and do nothing without it. Slides run on real time, so menus move on a paused game.
 /// </summary>
 public abstract class BasePage : Behaviour, IPage
 {
@@ -132,7 +132,7 @@ public abstract class BasePage : Behaviour, IPage
 
             t.LocalPosition = new Vector3(start, 0f);
             m_OnSwitchInStart.Invoke();
-            m_Slide = t.TweenLocalMove(Vector3.Zero, switchInDuration).SetEase(switchInEase);
+            m_Slide = t.TweenLocalMove(Vector3.Zero, switchInDuration).SetEase(switchInEase).SetUpdate(true);
         }
 
         m_OnSwitchInEnd.Invoke();
@@ -152,6 +152,7 @@ public abstract class BasePage : Behaviour, IPage
         m_OnSwitchOutStart.Invoke();
         m_Slide = t.TweenLocalMove(new Vector3(m_SwitchOutEndPosition, 0f), switchOutDuration)
             .SetEase(switchOutEase)
+            .SetUpdate(true)
             .OnComplete(m_OnSwitchOutEnd.Invoke);
         m_OnSwitchOutEnd.Invoke();
     }

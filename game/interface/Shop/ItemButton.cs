@@ -17,6 +17,9 @@ public sealed class ItemButton : Behaviour
     public Image? itemIcon;
     public Color lockedColor = new(0.5f, 0.5f, 0.5f, 1f);
     public Image? lockIcon;
+
+    /// <summary>A frame shown around the selected item.</summary>
+    public Image? selectedFrame;
     [Stored] private bool m_CanShowLockIcon;
 
     private readonly ClickHooks clicks = new();
@@ -53,6 +56,11 @@ public sealed class ItemButton : Behaviour
         if (lockIcon.Alive())
         {
             lockIcon.SceneObject.SetActive(m_CanShowLockIcon && !bought);
+        }
+
+        if (selectedFrame.Alive())
+        {
+            selectedFrame.SceneObject.SetActive(bought && itemList!.GetCurrentItemIndex() == itemIndex);
         }
     }
 

@@ -113,6 +113,11 @@ public sealed class ItemsPage : Behaviour
             }
         }
 
+        if (itemList.Alive())
+        {
+            itemList.OnChangeCurrentItem += OnSelectionChanged;
+        }
+
         ShowUnlockButtonIfAnyLocked();
         if (notEnoughCoinText.Alive())
         {
@@ -127,7 +132,26 @@ public sealed class ItemsPage : Behaviour
         }
     }
 
-    protected override void OnDisable() => clicks.UnhookAll();
+    protected override void OnDisable()
+    {
+        clicks.UnhookAll();
+        if (itemList.Alive())
+        {
+            itemList.OnChangeCurrentItem -= OnSelectionChanged;
+        }
+    }
+
+    /// <summary>The selection moved: every button redraws, so only the new one wears the frame.</summary>
+    private void OnSelectionChanged(int index)
+    {
+        foreach (var button in itemButtons)
+        {
+            if (button.Alive())
+            {
+                button.UpdateUI();
+            }
+        }
+    }
 
     /// <summary>The unlock button: a random locked item for the price, the bank when short, a flash when all are owned.</summary>
     public void UnlockForCoins()
