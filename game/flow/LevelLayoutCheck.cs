@@ -92,6 +92,19 @@ public static class LevelLayoutCheck
                         $"{Describe(enemy.SceneObject)} stands {reach:0.0} from the walk, beyond the {player.maxDistanceToSlow:0.#} at which the player slows for it"), body));
                 }
             }
+
+            // The walk's end must be reachable on foot from where the player starts, over the level's ground.
+            var start = player!.Transform.Position;
+            var end = points[^1];
+            var all = points.Append(start).ToArray();
+            var min = new Vector2(all.Min(p => p.X) - 8f, all.Min(p => p.Z) - 8f);
+            var max = new Vector2(all.Max(p => p.X) + 8f, all.Max(p => p.Z) + 8f);
+            var grid = Tetherfall.Platform.Navigation.NavGrid.Bake(min, max, 0.5f, top: all.Max(p => p.Y) + 12f, layerMask: ~(1 << Enemy.PartsLayer));
+            if (!grid.Reachable(start, end))
+            {
+                errors.Add((At(path.GetChild(path.ChildCount - 1).SceneObject, sceneFile,
+                    $"the end of the walk at {Show(end)} cannot be reached on foot from the player's start at {Show(start)}"), end));
+            }
         }
 
         return errors;

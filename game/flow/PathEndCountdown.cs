@@ -119,6 +119,8 @@ public sealed class PathEndCountdown : Behaviour, IContentValidator
             markers[i].Rect.SceneObject.SetActive(false);
         }
 
+        SpreadAlongTheEdge(used);
+
         ShownMarkers = used;
     }
 
@@ -162,6 +164,44 @@ public sealed class PathEndCountdown : Behaviour, IContentValidator
         m.Rect.AnchoredPosition = at;
         m.Rect.SceneObject.SetActive(true);
         m.Arrow?.SceneObject.SetActive(off);
+    }
+
+    /// <summary>Markers at the edge that would cover one another slide along the edge, one marker's width apart.</summary>
+    private void SpreadAlongTheEdge(int count)
+    {
+        var size = markerArea!.LocalRect.Size;
+        var gap = markerTemplate?.RectTransform?.SizeDelta.X + 8f ?? 80f;
+        for (var i = 1; i < count; i++)
+        {
+            var m = markers[i];
+            if (!m.OffScreen)
+            {
+                continue;
+            }
+
+            var at = m.Rect.AnchoredPosition;
+            var onSide = at.X <= edgeMargin + 0.5f || at.X >= size.X - edgeMargin - 0.5f;
+            for (var tries = 0; tries < count; tries++)
+            {
+                var moved = false;
+                for (var j = 0; j < i; j++)
+                {
+                    if (markers[j].OffScreen && Vector2.Distance(markers[j].Rect.AnchoredPosition, at) < gap)
+                    {
+                        at += onSide ? new Vector2(0f, -gap) : new Vector2(-gap, 0f);
+                        moved = true;
+                    }
+                }
+
+                if (!moved)
+                {
+                    break;
+                }
+            }
+
+            at = Vector2.Clamp(at, new Vector2(edgeMargin), size - new Vector2(edgeMargin));
+            m.Rect.AnchoredPosition = at;
+        }
     }
 
     private Marker? MarkerAt(int index)

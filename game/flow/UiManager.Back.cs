@@ -1,4 +1,5 @@
 using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Diagnostics;
 using Tetherfall.Platform.Input;
 using Tetherfall.Platform.Interface;
 using UI;
@@ -144,6 +145,7 @@ public sealed partial class UiManager
     public void OnQuitConfirm()
     {
         quitPanel?.SetActive(false);
+        Log.Info("The player quit the game.");
         Application.Quit();
     }
 

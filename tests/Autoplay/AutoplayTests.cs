@@ -26,6 +26,33 @@ public class AutoplayTests
         Assert.Empty(level.Errors);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheBotRefusesAKilledHostagesOfferOnThePlainRouteAndBuysTheContinueOnTheVideoRoute(bool takeVideos)
+    {
+        using var t = new TestEngine(RepoPaths.Content);
+        t.Engine.Preferences.SetInt(EzScene.EzSceneLoader.LastPlayedLevelKey, 6);
+        var bot = new AutoplayBot(t.Engine, 6, 6, seed: 11, takeVideos: takeVideos);
+        var killed = false;
+        HeadlessHost.Run(t.Engine, 60 * 60 * 4, stop: () => bot.Done, afterFrame: () =>
+        {
+            // A careless shot, once, as soon as play is on.
+            if (!killed && GameManager.instance is { isGameRunning: true } && SceneObject.FindFirst<Hostage>() is { } hostage)
+            {
+                hostage.Kill();
+                killed = true;
+            }
+
+            bot.AfterFrame();
+        });
+
+        var level = Assert.Single(bot.Report.Levels);
+        Assert.True(level.Won);
+        Assert.Equal(1, level.HostagesKilled);
+        Assert.Equal(takeVideos ? 1 : 2, level.Attempts);
+    }
+
     [Fact]
     public void TheBotWinsAllEightLevelsOneAfterAnotherWithAFixedSeed()
     {

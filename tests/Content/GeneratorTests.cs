@@ -14,7 +14,7 @@ public class GeneratorTests
         ("scenes/make_levels.py", "scenes", "Level*.scene.json"),
         ("records/economy/icons/make_icons.py", "records/economy/icons", "*.png"),
         ("images/faces/make_faces.py", "images/faces", "*.png"),
-        ("images/icon/make_icon.py", "images/icon", "*.png"),
+        ("images/icon/make_icon.py", "images/icon", "icon*"),
     };
 
     [Fact]
@@ -75,13 +75,26 @@ public class GeneratorTests
             var made = File.ReadAllBytes(file);
             var committed = File.ReadAllBytes(committedPath);
             // Pictures are compared by their pixels: another zlib may pack the same pixels differently.
-            var same = rel.EndsWith(".png", StringComparison.Ordinal)
-                ? made.AsSpan().SequenceEqual(committed) || Pixels(made).AsSpan().SequenceEqual(Pixels(committed))
-                : made.AsSpan().SequenceEqual(committed);
+            var same = made.AsSpan().SequenceEqual(committed)
+                || (rel.EndsWith(".png", StringComparison.Ordinal) && Pixels(made).AsSpan().SequenceEqual(Pixels(committed)))
+                || (rel.EndsWith(".ico", StringComparison.Ordinal) && IconPixels(made).SequenceEqual(IconPixels(committed)));
             if (!same)
             {
                 yield return $"{script} writes {rel} differently from the committed file";
             }
+        }
+    }
+
+    // The pictures of an icon file holding PNGs, each as its PNG's pixels (in the file's order).
+    private static IEnumerable<string> IconPixels(byte[] ico)
+    {
+        var count = BinaryPrimitives.ReadUInt16LittleEndian(ico.AsSpan(4));
+        for (var i = 0; i < count; i++)
+        {
+            var entry = ico.AsSpan(6 + 16 * i, 16);
+            var length = (int)BinaryPrimitives.ReadUInt32LittleEndian(entry[8..]);
+            var offset = (int)BinaryPrimitives.ReadUInt32LittleEndian(entry[12..]);
+            yield return $"{entry[0]}x{entry[1]}:" + Convert.ToHexString(Pixels(ico.AsSpan(offset, length).ToArray()));
         }
     }
 

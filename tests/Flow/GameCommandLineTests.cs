@@ -217,6 +217,27 @@ public class GameCommandLineTests
     }
 
     [Fact]
+    public void HelpNamesTheControlsAndHoldFireWalksTheBotToTheEndWithoutAShot()
+    {
+        var (code, output, _) = Run("--help");
+        Assert.Equal(0, code);
+        foreach (var control in new[] { "Controls:", "Escape", "F11", "F12", "--hold-fire" })
+        {
+            Assert.Contains(control, output, StringComparison.Ordinal);
+        }
+
+        var dir = Path.Combine(Path.GetTempPath(), "tetherfall-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var report = Path.Combine(dir, "report.json");
+        var (botCode, _, _) = Run("--headless", "--autoplay", "--hold-fire", "--levels", "1-1", "--prefs", Path.Combine(dir, "prefs.json"), "--report", report);
+        Assert.Equal(1, botCode);
+        var level = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("levels")[0];
+        Assert.Equal(0, level.GetProperty("shots").GetInt32());
+        Assert.False(level.GetProperty("won").GetBoolean());
+        Assert.Contains(level.GetProperty("warnings").EnumerateArray(), w => w.GetString()!.Contains("at z 92.0", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void SeveralScreenshotFramesAreSavedBesideTheGivenPathInFrameOrder()
     {
         var cl = CommandLine.Parse(new[] { "--screenshot", "/tmp/shots/level.png", "--screenshot-frames", "750,150,450,150" }, out var error);

@@ -22,6 +22,7 @@ public sealed class LayoutCheckTests
         { "a rock and its enemy moved 8 units away from the walk", "from the walk, beyond the 5", $"$.objects[{FirstEnemy}]" },
         { "a rock and its enemy moved beyond the fall zone", "outside the level's fall zone", $"$.objects[{FirstEnemy}]" },
         { "a barrel hanging in the air", "has no ground under it", "$.objects[last]" },
+        { "the first bridge taken away", "cannot be reached on foot from the player's start", "$.objects[waypoints].children[last]" },
     };
 
     [Theory]
@@ -46,6 +47,11 @@ public sealed class LayoutCheckTests
             case "a barrel hanging in the air":
                 objects.Add(new JsonObject { ["template"] = "templates/combat/Barrel.template.json", ["position"] = new JsonArray(0.0, 3.0, 5.0) });
                 where = $"$.objects[{objects.Count - 1}]";
+                break;
+            case "the first bridge taken away":
+                objects.Remove(objects.First(o => (string?)o!["name"] == "Bridge 1"));
+                var waypoints = objects.Select((o, i) => (o, i)).First(x => (string?)x.o!["name"] == "Waypoints");
+                where = $"$.objects[{waypoints.i}].children[{waypoints.o!["children"]!.AsArray().Count - 1}]";
                 break;
         }
 

@@ -61,6 +61,17 @@ public class PathEndCountdownTests
             Assert.InRange(at.Y, marks.edgeMargin - 0.5f, area.Y - marks.edgeMargin + 0.5f);
         }
 
+        // Markers at the edge (most of them here) do not cover one another.
+        var edge = enemies.Select(e => marks.MarkerOf(e)!.Value).Where(m => m.OffScreen).Select(m => m.Position).ToList();
+        Assert.True(edge.Count >= 2, $"{edge.Count} markers at the edge");
+        for (var i = 0; i < edge.Count; i++)
+        {
+            for (var j = 0; j < i; j++)
+            {
+                Assert.True(Vector2.Distance(edge[i], edge[j]) >= 72f, $"edge markers at {edge[i]} and {edge[j]} overlap");
+            }
+        }
+
         // Knocked down, lying on its rock, an enemy still counts: still marked. A dead one is not.
         var last = enemies[^1];
         last.KnockDown();

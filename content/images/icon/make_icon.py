@@ -7,8 +7,9 @@ Run it from anywhere after changing the icon:
     python3 content/images/icon/make_icon.py
     python3 content/images/icon/make_icon.py --out /tmp/check   # into another content folder
 
-It writes icon-16.png up to icon-256.png. The window uses icon-64.png, the Linux package installs every
-size under the desktop's icon theme. Shapes are sampled 3 x 3 times per pixel so their edges are smooth.
+It writes icon-16.png up to icon-256.png and icon.ico (the 16, 32, 48 and 256 pictures in one file, for
+the Windows program). The window uses icon-64.png, the Linux package installs every size under the
+desktop's icon theme. Shapes are sampled 3 x 3 times per pixel so their edges are smooth.
 Only the Python standard library is used.
 """
 import argparse
@@ -124,15 +125,28 @@ def render(size):
     return rows
 
 
-def write_png(path, size, rows):
+def png_bytes(size, rows):
     raw = b"".join(b"\x00" + r for r in rows)
 
     def chunk(kind, data):
         return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
 
     header = struct.pack(">IIBBBBB", size, size, 8, 6, 0, 0, 0)
-    with open(path, "wb") as f:
-        f.write(b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", header) + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b""))
+    return b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", header) + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
+
+
+ICO_SIZES = (16, 32, 48, 256)
+
+
+def ico_bytes(pngs):
+    """An icon file holding the pictures as PNGs (a size of 256 is written as 0 in its directory)."""
+    head = struct.pack("<HHH", 0, 1, len(pngs))
+    offset = len(head) + 16 * len(pngs)
+    entries = b""
+    for size, data in pngs:
+        entries += struct.pack("<BBBBHHII", size % 256, size % 256, 0, 0, 1, 32, len(data), offset)
+        offset += len(data)
+    return head + entries + b"".join(data for _, data in pngs)
 
 
 def main():
@@ -140,9 +154,14 @@ def main():
     parser.add_argument("--out", help="content folder to write into instead of this one")
     out_dir = os.path.join(os.path.abspath(parser.parse_args().out or CONTENT), os.path.relpath(HERE, CONTENT))
     os.makedirs(out_dir, exist_ok=True)
+    pngs = {}
     for size in SIZES:
-        write_png(os.path.join(out_dir, f"icon-{size}.png"), size, render(size))
-    print("wrote", len(SIZES), "icons")
+        pngs[size] = png_bytes(size, render(size))
+        with open(os.path.join(out_dir, f"icon-{size}.png"), "wb") as f:
+            f.write(pngs[size])
+    with open(os.path.join(out_dir, "icon.ico"), "wb") as f:
+        f.write(ico_bytes([(size, pngs[size]) for size in ICO_SIZES]))
+    print("wrote", len(SIZES), "icons and icon.ico")
 
 
 if __name__ == "__main__":

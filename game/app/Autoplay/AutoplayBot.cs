@@ -167,6 +167,11 @@ public sealed partial class AutoplayBot : ILogSink
             return;
         }
 
+        if (StepAssembly())
+        {
+            return;
+        }
+
         if (!HoldFire && GameManager.instance is { isGameRunning: true, pause: false, loseGame: false } && SwordSwipe.LiveSword() is { } sword)
         {
             if (TrySwing(sword))
@@ -630,6 +635,47 @@ public sealed partial class AutoplayBot : ILogSink
     }
 
     private static bool OnScreen(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X <= Screen.Width && p.Y <= Screen.Height;
+
+    /// <summary>
+    /// The sword assembly, played as a player would: touch a part on the tray of the stage until one is
+    /// chosen, then press the stage button. The report keeps the four parts chosen.
+    /// </summary>
+    private bool StepAssembly()
+    {
+        if (current is null || SceneObject.FindFirst<Slicing.AssembleMiniGameController>() is not { } game)
+        {
+            return false;
+        }
+
+        current.SwordParts = new[] { game.m_LowerSinglePart, game.m_MiddleSinglePart, game.m_UpperSinglePart, game.m_DiamondPart }
+            .Where(p => p is not null)
+            .Select(p => p!.ID)
+            .ToList();
+        var (tray, chosen) = game.m_State switch
+        {
+            Slicing.AssembleMiniGameController.MiniGameState.SelectMiddle => (game.m_SwordMiddlesTray, game.m_MiddleSinglePart),
+            Slicing.AssembleMiniGameController.MiniGameState.SelectUpper => (game.m_SwordUpperTray, game.m_UpperSinglePart),
+            _ => (game.m_SwordDiamondsTray, game.m_DiamondPart),
+        };
+        nextActionIn = Human(0.5f, 0.9f);
+        if (chosen is null && tray.partsHolder is { ChildCount: > 0 } holder && Camera.Main is { } cam)
+        {
+            var part = holder.GetChild(random.Next(holder.ChildCount));
+            if (Visible(cam, part.Position, out var screen))
+            {
+                Tap(screen, 0.08f);
+            }
+
+            return true;
+        }
+
+        if (game.m_NextButton is { IsActiveAndEnabled: true } button && !game.m_IsButtonClicked && button.SceneObject.RectTransform is { } rt && OnScreen(rt.ScreenRect.Center))
+        {
+            Tap(rt.ScreenRect.Center, 0.1f);
+        }
+
+        return true;
+    }
 
     private void Tap(Vector2 point, float hold)
     {

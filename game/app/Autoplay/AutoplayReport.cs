@@ -42,7 +42,12 @@ public sealed class AutoplayReport
         [JsonPropertyName("seconds")]
         public double Seconds { get; set; }
 
-        [JsonPropertyName("enemiesKilled")]
+        /// <summary>In the sword assembly: the lower, middle, upper part and diamond chosen (as far as chosen).</summary>
+        [JsonPropertyName("swordParts")]
+        [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+        public List<string>? SwordParts { get; set; }
+
+                [JsonPropertyName("enemiesKilled")]
         public int EnemiesKilled { get; set; }
 
         [JsonPropertyName("enemiesTotal")]

@@ -1,0 +1,242 @@
+using System.Numerics;
+using Data;
+using EzScene;
+using Slicing;
+using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Hosts;
+using Tetherfall.Platform.Interface;
+using Tetherfall.Platform.Rendering;
+using Tetherfall.Platform.Storage;
+using Tetherfall.Tests.Support;
+using Xunit;
+using Slot = Slicing.SwordPartData.PartPosition;
+
+namespace Tetherfall.Tests.Sword;
+
+/// <summary>The sword assembly scene played headless through the input layer, with every part owned.</summary>
+public sealed class AssembleMiniGameTests : IDisposable
+{
+    private readonly TestEngine t;
+
+    public AssembleMiniGameTests()
+    {
+        t = new TestEngine(RepoPaths.Content, seed: 3);
+        var all = Record<SwordAllPartsList>("records/sword/SwordAllParts.record.json");
+        foreach (var list in new[] { all.LowerParts!, all.MiddleParts!, all.UpperParts!, Diamonds })
+        {
+            for (var i = 0; i < list.ItemsCount; i++)
+            {
+                list.AddItem(i);
+            }
+        }
+
+        // Only two guards owned, fewer than the tray holds.
+        all.UpperParts!.ClearItems();
+        all.UpperParts.AddItem(2);
+        all.UpperParts.AddItem(0);
+        Middles.ClearItems();
+        foreach (var i in new[] { 0, 1, 2, 3 })
+        {
+            Middles.AddItem(i);
+        }
+
+        t.Engine.Scenes.SetBuildList(new[]
+        {
+            new BuildEntry("SwordAssembly", "scenes/SwordAssembly.scene.json"),
+            new BuildEntry("Level9", "scenes/Level9.scene.json"),
+        });
+
+        // The assembly stands in the level order just before the first sword level.
+        EzSceneLoader.EzScenes.levelNames.Insert(EzSceneLoader.EzScenes.levelNames.IndexOf("Level9"), "SwordAssembly");
+        t.Engine.Scenes.LoadSceneImmediate(0);
+        t.Step(2);
+    }
+
+    public void Dispose()
+    {
+        EzSceneLoader.EzScenes.levelNames.Remove("SwordAssembly");
+        t.Dispose();
+    }
+
+    private SwordPartList Diamonds => Record<SwordPartList>("records/sword/SwordDiamondParts.record.json");
+
+    private SwordPartList Middles => Record<SwordAllPartsList>("records/sword/SwordAllParts.record.json").MiddleParts!;
+
+    private T Record<T>(string path) where T : AssetRecord => t.Engine.Content.LoadRecord<T>(path);
+
+    private static AssembleMiniGameController Game => SwordRange.Get("Assembly").GetComponent<AssembleMiniGameController>()!;
+
+    private static Button Next => Game.m_NextButton!;
+
+    private static List<SwordPartData> OnTray(AssembleMiniGameController.PartsTray tray) =>
+        Enumerable.Range(0, tray.partsHolder!.ChildCount)
+            .Select(i => tray.partsHolder.GetChild(i).GetComponent<SwordPartData>()!)
+            .ToList();
+
+    private static List<string> Preview() =>
+        Enumerable.Range(0, SwordRange.Get("Preview").Transform.ChildCount)
+            .Select(i => SwordRange.Get("Preview").Transform.GetChild(i).SceneObject.Name)
+            .ToList();
+
+    /// <summary>A finger tap on the part's model, as a player makes it.</summary>
+    private void Tap(SwordPartData part)
+    {
+        var point = Camera.Main!.WorldToScreenPoint(part.Transform.Position);
+        t.Engine.Input.Press(new Vector2(point.X, point.Y));
+        t.Step();
+        t.Engine.Input.Release();
+        t.Step();
+    }
+
+    private void Press(Button button)
+    {
+        var centre = button.SceneObject.RectTransform!.ScreenRect.Center;
+        t.Engine.Input.Press(centre);
+        t.Step();
+        t.Engine.Input.Release();
+        t.Step();
+    }
+
+    [Fact]
+    public void TheGripsTrayShowsEachOwnedGripOnceAndAPommelFromTheOwnedOnesStandsAlone()
+    {
+        var grips = OnTray(Game.m_SwordMiddlesTray);
+        Assert.Equal(4, grips.Count);
+        Assert.Equal(Middles.BoughtItems.Select(p => p.ID).Order(), grips.Select(p => p.swordSinglePart!.ID).Order());
+        Assert.All(grips, g => Assert.True(g.canSelect));
+        Assert.All(grips, g => Assert.InRange(MathF.Abs(g.Transform.LocalPosition.X), 0f, Game.m_SwordMiddlesTray.instantiateRadius));
+        Assert.Equal(Slot.Lower, Game.m_LowerSinglePart!.partPosition);
+        Assert.Single(Preview());
+        Assert.False(Next.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ATrayHoldingFewerThanTheOwnedPartsShowsADistinctRandomFew()
+    {
+        var holder = Game.m_SwordMiddlesTray.partsHolder!;
+        for (var i = holder.ChildCount - 1; i >= 0; i--)
+        {
+            var child = holder.GetChild(i).SceneObject;
+            child.Transform.SetParent(null);
+            EngineObject.Destroy(child);
+        }
+
+        Game.m_SwordMiddlesTray.maxPartCount = 2;
+        Game.StartMiniGame();
+        var ids = OnTray(Game.m_SwordMiddlesTray).Select(p => p.swordSinglePart!.ID).ToList();
+        Assert.Equal(2, ids.Count);
+        Assert.Equal(2, ids.Distinct().Count());
+        Assert.All(ids, id => Assert.Contains(id, Middles.BoughtItems.Select(p => p.ID)));
+    }
+
+    [Fact]
+    public void ATouchedGripIsInstalledAndASecondGripSendsTheFirstBackToTheTray()
+    {
+        var guard = Game.m_SwordUpperTray.plate!.SceneObject;
+        Assert.False(guard.ActiveSelf);
+        var first = OnTray(Game.m_SwordMiddlesTray)[0];
+        var firstId = first.swordSinglePart!.ID;
+        Tap(first);
+        Assert.Equal(firstId, Game.m_MiddleSinglePart!.ID);
+        Assert.Equal(3, OnTray(Game.m_SwordMiddlesTray).Count);
+        Assert.Equal(2, Preview().Count);
+        Assert.True(Next.SceneObject.ActiveSelf);
+        Assert.Equal("images/arrow.png", Next.GetComponent<Image>()!.SpriteFile);
+
+        var second = OnTray(Game.m_SwordMiddlesTray).First(p => p.swordSinglePart!.ID != firstId);
+        Tap(second);
+        Assert.Equal(second.swordSinglePart!.ID, Game.m_MiddleSinglePart!.ID);
+        var ids = OnTray(Game.m_SwordMiddlesTray).Select(p => p.swordSinglePart!.ID).ToList();
+        Assert.Equal(3, ids.Count);
+        Assert.Contains(firstId, ids);
+        Assert.Equal(2, Preview().Count);
+    }
+
+    [Fact]
+    public void TouchingAGuardBeforeAnyGripDoesNothing()
+    {
+        var stray = EngineObject.Instantiate(Record<SwordSinglePart>("records/sword/parts/Upper1.record.json").partTemplate!, Game.m_SwordMiddlesTray.partsHolder);
+        var data = stray.GetComponent<SwordPartData>()!;
+        data.canSelect = true;
+        data.swordSinglePart = Record<SwordSinglePart>("records/sword/parts/Upper1.record.json");
+        data.Press();
+        t.Step();
+        Assert.Null(Game.m_UpperSinglePart);
+        Assert.Single(Preview());
+        Assert.False(Next.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheButtonAdvancesOneStageAPressHidesThenTheStartLookSavesAllFourAndLoadsTheNextLevel()
+    {
+        Tap(OnTray(Game.m_SwordMiddlesTray)[1]);
+        Assert.True(Next.SceneObject.ActiveInHierarchy, "next shown");
+        Press(Next);
+        Press(Next);
+        Assert.Equal(AssembleMiniGameController.MiniGameState.SelectUpper, Game.m_State);
+        t.StepSeconds(Game.m_ButtonDeactivationDelay);
+        Assert.False(Next.SceneObject.ActiveSelf);
+
+        // The guards slide in to where the grips lay; the grips slide out and switch off.
+        t.StepSeconds(Game.m_TrayEnterDelay + Game.m_TraySwitchDuration + 0.1f);
+        Assert.False(Game.m_SwordMiddlesTray.plate!.SceneObject.ActiveSelf);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, -1.6f), Game.m_SwordUpperTray.plate!.SceneObject.Transform.Position) < 1e-3f);
+        Assert.Equal(2, OnTray(Game.m_SwordUpperTray).Count);
+
+        Tap(OnTray(Game.m_SwordUpperTray)[0]);
+        Assert.Equal(3, Preview().Count);
+        Press(Next);
+        t.StepSeconds(Game.m_TrayEnterDelay + Game.m_TraySwitchDuration + 0.1f);
+        Assert.False(Next.SceneObject.ActiveSelf);
+
+        var diamond = OnTray(Game.m_SwordDiamondsTray)[0];
+        var halo = diamond.HaloMaterial;
+        Tap(diamond);
+        Assert.Equal(4, Preview().Count);
+        Assert.Same(halo, SwordRange.Get("Blade Point/Blade").GetComponent<MeshRenderer>()!.SharedMaterial);
+        Assert.Equal("images/play.png", Next.GetComponent<Image>()!.SpriteFile);
+
+        Press(Next);
+        t.Step(3);
+        Assert.Equal("Level9", t.Engine.Scenes.ActiveScene.Name);
+        var chosen = new[] { SwordAssembly.LowerKey, SwordAssembly.MiddleKey, SwordAssembly.UpperKey, SwordAssembly.DiamondKey }
+            .Select(k => Preferences.GetString(k)).ToArray();
+        Assert.StartsWith("lower_", chosen[0]);
+        Assert.StartsWith("middle_", chosen[1]);
+        Assert.StartsWith("upper_", chosen[2]);
+        Assert.StartsWith("diamond_", chosen[3]);
+        Assert.Empty(t.Log.Errors);
+    }
+}
+
+/// <summary>The autoplay bot passes through the sword assembly when it stands in the level order.</summary>
+public sealed class AssembleMiniGameBotTests
+{
+    [Fact]
+    public void TheBotTouchesAPartOnEachTrayPressesTheButtonAndReportsTheFourPartsItChose()
+    {
+        using var t = new TestEngine(RepoPaths.Content);
+        var catalogue = t.Engine.Content.LoadRecord<EzSceneData>("records/EzSceneData.record.json");
+        var at = catalogue.levelNames.IndexOf("Level9");
+        catalogue.levelNames.Insert(at, "SwordAssembly");
+        try
+        {
+            t.Engine.Scenes.SetBuildList(t.Engine.Scenes.BuildList.Append(new BuildEntry("SwordAssembly", "scenes/SwordAssembly.scene.json")).ToList());
+            Preferences.SetInt(EzSceneLoader.LastPlayedLevelKey, at + 1);
+            var bot = new Tetherfall.App.Autoplay.AutoplayBot(t.Engine, at + 1, at + 1, seed: 11);
+            HeadlessHost.Run(t.Engine, 60 * 60, stop: () => bot.Done, afterFrame: bot.AfterFrame);
+
+            var run = Assert.Single(bot.Report.Levels);
+            Assert.True(run.Won, bot.Report.ToJson());
+            Assert.Equal("Level9", t.Engine.Scenes.ActiveScene.Name);
+            var chosen = new[] { SwordAssembly.LowerKey, SwordAssembly.MiddleKey, SwordAssembly.UpperKey, SwordAssembly.DiamondKey }
+                .Select(k => Preferences.GetString(k)).ToList();
+            Assert.Equal(chosen, run.SwordParts);
+            Assert.Contains("\"swordParts\"", bot.Report.ToJson());
+        }
+        finally
+        {
+            catalogue.levelNames.Remove("SwordAssembly");
+        }
+    }
+}
