@@ -49,6 +49,8 @@ public sealed class CommandLine
     /// <summary>The bot takes every rewarded video it is offered.</summary>
     public bool TakeVideos { get; private set; }
 
+    public bool Shop { get; private set; }
+
     /// <summary>The bot walks without firing (to see the end of the path with every enemy left).</summary>
     public bool HoldFire { get; private set; }
 
@@ -77,6 +79,7 @@ public sealed class CommandLine
           --autoplay          the bot plays the levels through the input layer, as a player would
           --levels A-B        levels the bot plays (default: the one that opens)
           --take-videos       the bot takes every rewarded video it is offered (default: the plain route)
+          --shop              the bot shops on each start screen: an upgrade it can afford, else a random gun
           --hold-fire         the bot presses play but never fires (the end of the path with every enemy left)
           --report PATH       where the bot writes its JSON report (default: standard output)
           --frames N          run N frames, then exit
@@ -117,6 +120,7 @@ public sealed class CommandLine
         Switch("--demo", c => c.Demo = true),
         Switch("--autoplay", c => c.Autoplay = true),
         Switch("--take-videos", c => c.TakeVideos = true),
+        Switch("--shop", c => c.Shop = true),
         Switch("--hold-fire", c => c.HoldFire = true),
         Switch("--bench", c => c.Bench = true),
         Switch("--window", c => c.Window = true),
@@ -212,9 +216,9 @@ public sealed class CommandLine
             return null;
         }
 
-        if (!c.Autoplay && ((!c.Bench && c.Levels is not null) || c.ReportPath is not null || c.TakeVideos))
+        if (!c.Autoplay && ((!c.Bench && c.Levels is not null) || c.ReportPath is not null || c.TakeVideos || c.Shop))
         {
-            error = "--levels, --report and --take-videos go with --autoplay (--levels also with --bench)";
+            error = "--levels, --report, --take-videos and --shop go with --autoplay (--levels also with --bench)";
             return null;
         }
 

@@ -167,7 +167,7 @@ public static class GameMain
         var first = cl.Levels?.First ?? StoredValue.ReadInt(EzSceneLoader.LastPlayedLevelKey, 1, 1, levelCount, outOfRange: 1,
             range: $"not one of the {levelCount} levels of the catalogue");
         var last = cl.Levels?.Last ?? first;
-        var bot = new Autoplay.AutoplayBot(engine, first, last, cl.Seed, holdFire: cl.HoldFire, takeVideos: cl.TakeVideos);
+        var bot = new Autoplay.AutoplayBot(engine, first, last, cl.Seed, holdFire: cl.HoldFire, takeVideos: cl.TakeVideos) { Shops = cl.Shop };
         int code;
         if (cl.Headless)
         {

@@ -57,4 +57,22 @@ public class AutoplayRouteTests : IDisposable
         Assert.All(bot.Report.Levels, l => Assert.Empty(l.Errors));
         Assert.Equal(afterSecond, Preferences.GetInt("vqBrundleCoins"));
     }
+
+    [Fact]
+    public void AShoppingBotBuysWhatItCanAffordBeforeEachLevelAndItsCoinsAddUp()
+    {
+        using var t = new TestEngine(root);
+        var bot = new AutoplayBot(t.Engine, 1, 2, seed: 11) { Shops = true };
+        HeadlessHost.Run(t.Engine, 60 * 60 * 6, stop: () => bot.Done, afterFrame: bot.AfterFrame);
+
+        Assert.True(bot.Report.AllWon, bot.Report.ToJson());
+        var (first, second) = (bot.Report.Levels[0], bot.Report.Levels[1]);
+        Assert.Empty(first.Shop!.Purchases);
+        Assert.Equal((150, 0), (second.Shop!.CoinsBefore, second.Shop.CoinsAfter));
+        Assert.Equal(["ReloadTime to level 2 for 150"], second.Shop.Purchases);
+        Assert.Equal(2, second.Shop.UpgradeLevels["ReloadTime"]);
+        Assert.Equal(first.CoinsAfter, second.Shop.CoinsBefore);
+        Assert.Equal(second.Shop.CoinsAfter, second.CoinsBefore);
+        Assert.Equal(second.CoinsAfter, Preferences.GetInt("vqBrundleCoins"));
+    }
 }

@@ -6,7 +6,7 @@ using Tetherfall.Platform.Interface;
 using Tetherfall.Platform.Services.Ads;
 using UI.LevelEnding;
 
-// usage: LevelEndShots panel|coins|gun|hostage-freed|hostage-offer|shop-guns|shop-ropes|shop-upgrades|power-up OUT.png [FRAME]
+// usage: LevelEndShots panel|coins|gun|hostage-freed|hostage-offer|shop-guns|shop-ropes|shop-upgrades|shop-sword|power-up OUT.png [FRAME]
 // Without FRAME it runs the scene and prints the frame at which the picture should be taken; the run is
 // repeatable (fixed clock, seeded random source), so a second run with that frame saves the picture.
 var mode = args[0];
@@ -139,7 +139,7 @@ void HostageStep(UiManager ui, int frame)
 // The start screen's shop button, then the tab of the picture; "power-up" buys a push power step.
 void ShopStep(UiManager ui, int frame)
 {
-    var tab = mode switch { "shop-ropes" => "RopesTab", "shop-upgrades" or "power-up" => "UpgradesTab", _ => "GunsTab" };
+    var tab = mode switch { "shop-ropes" => "RopesTab", "shop-sword" => "UpperTab", "shop-upgrades" or "power-up" => "UpgradesTab", _ => "GunsTab" };
     switch (step)
     {
         case 0 when since > 60:

@@ -41,6 +41,11 @@ public sealed class ShopScreenTests : IDisposable
         Assert.False(tabs.Tabs[0]!.Page!.GetPage()!.SceneObject.ActiveSelf);
         Assert.Equal(System.Numerics.Vector3.Zero, pages.CurrentPage.Transform.LocalPosition);
 
+        Press("UpperTab");
+        t.StepSeconds(0.7f);
+        Assert.Equal("Upper", pages.CurrentPage!.Name);
+        Assert.Equal("UpperTab", tabs.SelectedTab!.Name);
+
         ui.OnBack();
         Assert.False(ui.ShopOpen);
         Assert.True(ui.startPanel!.SceneObject.ActiveSelf);

@@ -15,7 +15,7 @@ namespace Tetherfall.App.Autoplay;
 /// at barrels standing near them) with human-like pauses, fires by tapping, takes the plain route
 /// onward after a win and retries after a loss. It only reads the game to decide where to tap.
 /// </summary>
-public sealed class AutoplayBot : ILogSink
+public sealed partial class AutoplayBot : ILogSink
 {
     /// <summary>Buttons the bot presses on the plain route, in order of preference, whatever screen is showing.</summary>
     public static readonly string[] PlainRoute = { "PlayButton", "ContinueButton", "NormalCoinButton", "NoButton", "TapArea", "NoThanksButton", "RetryButton" };
@@ -167,7 +167,7 @@ public sealed class AutoplayBot : ILogSink
             return;
         }
 
-        if (TapOnwardButton())
+        if (ShopStep() || TapOnwardButton())
         {
             return;
         }

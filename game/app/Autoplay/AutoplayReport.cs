@@ -82,6 +82,11 @@ public sealed class AutoplayReport
         [JsonPropertyName("powersTaken")]
         public List<string> PowersTaken { get; } = new();
 
+        /// <summary>What the bot bought before the level (with --shop), else none.</summary>
+        [JsonPropertyName("shop")]
+        [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+        public ShopVisit? Shop { get; set; }
+
         [JsonPropertyName("warnings")]
         public List<string> Warnings { get; } = new();
 
@@ -129,5 +134,21 @@ public sealed class AutoplayReport
 
         [JsonPropertyName("value")]
         public int Value { get; set; }
+    }
+
+    /// <summary>One visit to the shop: the balance on entering and leaving, the purchases and the upgrade levels after.</summary>
+    public sealed class ShopVisit
+    {
+        [JsonPropertyName("coinsBefore")]
+        public int CoinsBefore { get; set; }
+
+        [JsonPropertyName("coinsAfter")]
+        public int CoinsAfter { get; set; }
+
+        [JsonPropertyName("purchases")]
+        public List<string> Purchases { get; } = new();
+
+        [JsonPropertyName("upgradeLevels")]
+        public Dictionary<string, int> UpgradeLevels { get; } = new();
     }
 }

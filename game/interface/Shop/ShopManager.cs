@@ -4,6 +4,7 @@ using Tetherfall.Platform.Audio;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Interface;
 using Tetherfall.Platform.Rendering;
+using Slicing;
 using Zandel.Framework.UI.Tabs;
 
 namespace UI.Shop;
@@ -14,6 +15,14 @@ namespace UI.Shop;
 /// </summary>
 public sealed class ShopManager : Behaviour
 {
+    /// <summary>A sword-part page: its tab and the list of parts it shows.</summary>
+    [Serializable]
+    public sealed class PageItemList
+    {
+        public PageTabButton? tabButton;
+        public SwordPartList? swordParts;
+    }
+
     public Button? backButton;
     public RectTransform? startPanel;
     public TabButtonManager? tabManager;
@@ -26,6 +35,7 @@ public sealed class ShopManager : Behaviour
     public MeshRenderer? ropeModel;
     public MeshRenderer? ropeModelCenter;
     public Transform? rotatorPlace;
+    [Stored] private PageItemList?[] m_PageItemLists = Array.Empty<PageItemList?>();
     public GunList? gunList;
     public RopeList? ropeList;
     public AudioClip? switchOutMenuSound;
@@ -34,6 +44,8 @@ public sealed class ShopManager : Behaviour
     [Stored] private SceneObject? m_CurrentModel;
     [Stored] private int m_SelectedIndex = -1;
     public bool isGunSelected = true;
+    [NotStored] private SwordPartList? m_SelectedPartList;
+    private readonly List<(SwordPartList List, Action<int> Handler)> partHandlers = new();
 
     private readonly ClickHooks clicks = new();
 
@@ -56,12 +68,69 @@ public sealed class ShopManager : Behaviour
             ropeList.OnChangeCurrentItem += ShowRope;
         }
 
+        if (tabManager.Alive())
+        {
+            tabManager.OnChangePage += OnTabChanged;
+        }
+
+        // Only the first four sword-part pages are watched.
+        for (var i = 0; i < Math.Min(4, m_PageItemLists.Length); i++)
+        {
+            if (m_PageItemLists[i]?.swordParts is { } parts && parts.Alive())
+            {
+                Action<int> handler = index => ShowPart(parts, index);
+                parts.OnChangeCurrentItem += handler;
+                partHandlers.Add((parts, handler));
+            }
+        }
+
         item3DProjector?.SetActive(true);
         shopItem?.SetActive(true);
         if (gunList.Alive())
         {
             ShowGun(gunList.GetCurrentItemIndex());
         }
+    }
+
+    protected override void Start()
+    {
+        if (m_PageItemLists.Length > 0 && m_PageItemLists[0]?.swordParts is { } first && first.Alive())
+        {
+            ShowPart(first, first.GetCurrentItemIndex());
+        }
+    }
+
+    private void OnTabChanged(PageTabButton tab)
+    {
+        foreach (var entry in m_PageItemLists)
+        {
+            if (entry is { swordParts: { } parts } && ReferenceEquals(entry.tabButton, tab) && parts.Alive())
+            {
+                ShowPart(parts, parts.GetCurrentItemIndex());
+                return;
+            }
+        }
+    }
+
+    /// <summary>Puts a sword part on the stand; the part already there stays.</summary>
+    public void ShowPart(SwordPartList list, int index)
+    {
+        if (isGunSelected && ReferenceEquals(list, m_SelectedPartList) && index == m_SelectedIndex && CurrentModel is not null)
+        {
+            return;
+        }
+
+        DropModel();
+        m_SelectedPartList = list;
+        m_SelectedIndex = index;
+        isGunSelected = true;
+        if (index >= 0 && index < list.ItemsCount && list.GetItem(index) is { shopItem3D: { } model })
+        {
+            m_CurrentModel = Instantiate(model, rotatorPlace, false);
+            m_CurrentModel.Transform.SetLocalPositionAndRotation(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        }
+
+        ropeObject?.SetActive(false);
     }
 
     protected override void OnDisable()
@@ -77,6 +146,17 @@ public sealed class ShopManager : Behaviour
             ropeList.OnChangeCurrentItem -= ShowRope;
         }
 
+        if (tabManager.Alive())
+        {
+            tabManager.OnChangePage -= OnTabChanged;
+        }
+
+        foreach (var (list, handler) in partHandlers)
+        {
+            list.OnChangeCurrentItem -= handler;
+        }
+
+        partHandlers.Clear();
         item3DProjector?.SetActive(false);
         shopItem?.SetActive(false);
     }
@@ -97,12 +177,13 @@ public sealed class ShopManager : Behaviour
     /// <summary>Puts a gun on the stand; the gun already there stays (no flicker).</summary>
     public void ShowGun(int index)
     {
-        if (isGunSelected && index == m_SelectedIndex && CurrentModel is not null)
+        if (isGunSelected && m_SelectedPartList is null && index == m_SelectedIndex && CurrentModel is not null)
         {
             return;
         }
 
         DropModel();
+        m_SelectedPartList = null;
         m_SelectedIndex = index;
         isGunSelected = true;
         if (gunList.Alive() && index >= 0 && index < gunList.ItemsCount && gunList.GetItem(index) is { Shop3DItem: { } model })
