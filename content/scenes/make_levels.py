@@ -282,6 +282,17 @@ def hostage(level, x, z, facing=None):
     })
 
 
+def launched_ball(level, x, z, ledge_to):
+    """A ball on a ledge running from z up to the enemies' rock at ledge_to; the player passing its opener
+    (on the walkway, beside the ball) sets it rolling into them."""
+    level.island(f"Ball Ledge {level.pieces}", x, (z - 1 + ledge_to) / 2, 1.8, ledge_to - z + 1)
+    level.piece("PandollBall", x, z, name="Pandoll Ball")
+
+
+def jump_pad(level, z):
+    level.piece("JumpPad", 0, z, name=f"Jump Pad {level.pieces + 1}")
+
+
 def shore(level, zs):
     for i, z in enumerate(zs):
         level.scenery(-11 - (i % 3), z, "tree" if i % 2 == 0 else "stone")
@@ -443,6 +454,8 @@ def level8():
     lv.rock(3.4, 12)
     lv.enemy(3.4, 12)
     lv.barrel(2.9, 11.4)
+    launched_ball(lv, 3.4, 5, 11)
+    jump_pad(lv, 20)
     lv.piece("Door", 0, 32, name="Door")
     lv.island("Gate Yard", 4.4, 35, 2.6, 3.0)
     lv.enemy(0.4, 37.5, facing=180)

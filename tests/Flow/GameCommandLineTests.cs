@@ -95,19 +95,20 @@ public class GameCommandLineTests
     }
 
     /// <summary>
-    /// Levels beyond the catalogue of eight and paths the run could not write are refused before anything
-    /// runs: exit 2, one line naming the problem, nothing stored and no folder made.
+    /// Levels beyond the catalogue (however many it holds: {last} is its last level, {past} one beyond) and
+    /// paths the run could not write are refused before anything runs: exit 2, one line naming the problem,
+    /// nothing stored and no folder made.
     /// </summary>
     [Theory]
-    [InlineData("--headless --frames 60 --level {next}", "--level {next}: the game has levels 1 to {count}")]
-    [InlineData("--headless --frames 60 --level 999", "--level 999: the game has levels 1 to {count}")]
-    [InlineData("--headless --autoplay --levels 1-{next}", "--levels 1-{next}: the game has levels 1 to {count}")]
-    [InlineData("--headless --autoplay --levels {next}-{next}", "--levels {next}-{next}: the game has levels 1 to {count}")]
-    [InlineData("--bench --level 999 --frames 10", "--level 999: the game has levels 1 to {count}")]
+    [InlineData("--headless --frames 60 --level {past}", "--level {past}: the game has levels 1 to {last}")]
+    [InlineData("--headless --frames 60 --level 999", "--level 999: the game has levels 1 to {last}")]
+    [InlineData("--headless --autoplay --levels 1-{past}", "--levels 1-{past}: the game has levels 1 to {last}")]
+    [InlineData("--headless --autoplay --levels {past}-{past}", "--levels {past}-{past}: the game has levels 1 to {last}")]
+    [InlineData("--bench --level 999 --frames 10", "--level 999: the game has levels 1 to {last}")]
     [InlineData("--headless --autoplay --levels 1-1 --report {dir}", "it is a folder")]
     [InlineData("--headless --autoplay --levels 1-1 --report {dir}/missing/report.json", "does not exist")]
     [InlineData("--headless --autoplay --levels 1-1 --report /proc/tetherfall-report.json", "cannot be written")]
-    [InlineData("--map {next} {dir}/map.png", "--map {next}: the game has levels 1 to {count}")]
+    [InlineData("--map {past} {dir}/map.png", "--map {past}: the game has levels 1 to {last}")]
     [InlineData("--map 1 {dir}/missing/map.png", "does not exist")]
     [InlineData("--headless --frames 60 --prefs {dir}", "it is a folder")]
     [InlineData("--headless --frames 60 --prefs {dir}/pipe", "not a regular file")]
@@ -119,12 +120,11 @@ public class GameCommandLineTests
             mkfifo.WaitForExit();
         }
 
-        // Levels just past the catalogue, however many it has.
-        var count = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(RepoPaths.Content, "records/EzSceneData.record.json")))!["levelNames"]!.AsArray().Count;
-        string Fill(string s) => s.Replace("{count}", count.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
-            .Replace("{next}", (count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        expected = Fill(expected);
-        var args = Fill(line).Replace("{dir}", dir).Split(' ').ToList();
+        var last = CatalogueLevels();
+        var past = (last + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        line = line.Replace("{past}", past).Replace("{last}", last.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        expected = expected.Replace("{past}", past).Replace("{last}", last.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var args = line.Replace("{dir}", dir).Split(' ').ToList();
         if (!args.Contains("--prefs"))
         {
             args.AddRange(new[] { "--prefs", Path.Combine(dir, "prefs.json") });
@@ -140,7 +140,14 @@ public class GameCommandLineTests
         Assert.Contains(expected, message);
         Assert.False(Directory.Exists(Path.Combine(dir, "missing")));
         var prefs = Path.Combine(dir, "prefs.json");
-        Assert.False(File.Exists(prefs) && new Tetherfall.Platform.Storage.PreferenceStore(prefs).GetInt("LastPlayedLevelKey") > count);
+        Assert.False(File.Exists(prefs) && new Tetherfall.Platform.Storage.PreferenceStore(prefs).GetInt("LastPlayedLevelKey") > last);
+    }
+
+    // How many levels the shipped catalogue lists.
+    private static int CatalogueLevels()
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(RepoPaths.Content, "records", "EzSceneData.record.json")));
+        return doc.RootElement.GetProperty("levelNames").GetArrayLength();
     }
 
     [Fact]
