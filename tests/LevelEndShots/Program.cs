@@ -101,6 +101,14 @@ void HostageStep(UiManager ui, int frame)
     switch (step)
     {
         case 0 when since > 60:
+            // Level 6 offers the super powers before play: say no, as the plain route does.
+            if (SceneObject.FindFirst<UI.SuperPowerManaging.SuperPowerPanel>() is { IsShown: true } offer)
+            {
+                offer.HidePanel();
+                since = 0;
+                break;
+            }
+
             ui.OnPlayBtn();
             Next();
             break;
