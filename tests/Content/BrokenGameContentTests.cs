@@ -44,6 +44,9 @@ public sealed class BrokenGameContentTests : IDisposable
         { "catalogue level not in the build", "records/EzSceneData.record.json: $.levelNames[{count}]: level scene 'NotBuilt' is not in the build list" },
         { "build with no scenes", "build.json: $.scenes: the build lists no scenes" },
         { "scene loader mode out of range", "resources/sceneLoader.record.json: $.m_DefaultLoadMode: 7 is not a LoadMode" },
+
+        // Checked beside the first load, not by it: the run still ends on it, before or after the start screen.
+        { "a level the run does not open", "scenes/Level9.scene.json: $.objects[{count}].components[0].type: unknown component type 'NoSuchThing'" },
     };
 
     [Theory]
@@ -67,6 +70,14 @@ public sealed class BrokenGameContentTests : IDisposable
                     var names = j["levelNames"]!.AsArray();
                     expected = expected.Replace("{count}", names.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
                     names.Add("NotBuilt");
+                });
+                break;
+            case "a level the run does not open":
+                Edit("scenes/Level9.scene.json", j =>
+                {
+                    var objects = j["objects"]!.AsArray();
+                    expected = expected.Replace("{count}", objects.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+                    objects.Add(new JsonObject { ["name"] = "Broken", ["components"] = new JsonArray(new JsonObject { ["type"] = "NoSuchThing" }) });
                 });
                 break;
             case "build with no scenes":
