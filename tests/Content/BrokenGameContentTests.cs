@@ -46,6 +46,9 @@ public sealed class BrokenGameContentTests : IDisposable
         { "workshop that is a level", "records/EzSceneData.record.json: $.betweenLevels[0].scene: 'Level2' is a level; a scene between levels is not one" },
         { "build with no scenes", "build.json: $.scenes: the build lists no scenes" },
         { "scene loader mode out of range", "resources/sceneLoader.record.json: $.m_DefaultLoadMode: 7 is not a LoadMode" },
+
+        // Checked beside the first load, not by it: the run still ends on it, before or after the start screen.
+        { "a level the run does not open", "scenes/Level9.scene.json: $.objects[{count}].components[0].type: unknown component type 'NoSuchThing'" },
     };
 
     [Theory]
@@ -76,6 +79,14 @@ public sealed class BrokenGameContentTests : IDisposable
                 break;
             case "workshop that is a level":
                 Edit("records/EzSceneData.record.json", j => j["betweenLevels"]![0]!["scene"] = "Level2");
+                break;
+            case "a level the run does not open":
+                Edit("scenes/Level9.scene.json", j =>
+                {
+                    var objects = j["objects"]!.AsArray();
+                    expected = expected.Replace("{count}", objects.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+                    objects.Add(new JsonObject { ["name"] = "Broken", ["components"] = new JsonArray(new JsonObject { ["type"] = "NoSuchThing" }) });
+                });
                 break;
             case "build with no scenes":
                 Edit("build.json", j => j["scenes"] = new JsonArray());

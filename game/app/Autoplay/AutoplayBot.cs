@@ -30,6 +30,8 @@ public sealed partial class AutoplayBot : ILogSink
     private readonly int lastLevel;
     private readonly Random random;
     private readonly int maxAttempts;
+    private readonly PaceModel pace;
+    private readonly SwordSwipe swipe;
     private readonly float maxAttemptSeconds;
     private AutoplayReport.LevelResult? current;
     private int currentLevel = -1;
@@ -39,15 +41,17 @@ public sealed partial class AutoplayBot : ILogSink
     private bool holding;
     private int framesInLevel;
 
-    public AutoplayBot(Engine engine, int firstLevel, int lastLevel, int seed, bool holdFire = false, int maxAttempts = 3, float maxAttemptSeconds = 240f, bool takeVideos = false)
+    public AutoplayBot(Engine engine, int firstLevel, int lastLevel, int seed, bool holdFire = false, int? maxAttempts = null, float maxAttemptSeconds = 240f, bool takeVideos = false, Pace pace = Pace.Bot)
     {
         this.engine = engine;
+        this.pace = new PaceModel(pace, seed);
+        swipe = new SwordSwipe(this.pace.SwipeSpeedShare);
         onward = takeVideos ? VideoRoute : PlainRoute;
         TakesVideos = takeVideos;
         this.firstLevel = firstLevel;
         this.lastLevel = lastLevel;
         HoldFire = holdFire;
-        this.maxAttempts = maxAttempts;
+        this.maxAttempts = maxAttempts ?? this.pace.MaxAttempts;
         this.maxAttemptSeconds = maxAttemptSeconds;
         random = new Random(seed);
         Report = new AutoplayReport { Seed = seed };
@@ -86,6 +90,9 @@ public sealed partial class AutoplayBot : ILogSink
     /// <summary>The bot takes every rewarded video it is offered instead of the plain route.</summary>
     public bool TakesVideos { get; }
 
+    /// <summary>The pace the bot plays at.</summary>
+    public Pace Pace => pace.Pace;
+
     /// <summary>Called after every frame; injects the input for the next one.</summary>
     public void AfterFrame()
     {
@@ -113,7 +120,7 @@ public sealed partial class AutoplayBot : ILogSink
         {
             if (!StepSwipe())
             {
-                nextActionIn = Human(0.25f, 0.55f);
+                nextActionIn = pace.BeforeShot(Human(0.25f, 0.55f));
             }
 
             return;
@@ -188,7 +195,7 @@ public sealed partial class AutoplayBot : ILogSink
         {
             Tap(point, 0.08f);
             current.Shots++;
-            nextActionIn = Human(0.35f, 0.75f);
+            nextActionIn = pace.BeforeShot(Human(0.35f, 0.75f));
             return;
         }
 
@@ -249,7 +256,8 @@ public sealed partial class AutoplayBot : ILogSink
 
         currentLevel = level;
         sceneHandle = active.Handle;
-        current = new AutoplayReport.LevelResult { Level = level, Attempts = 1, CoinsBefore = Data.CoinBalance.Get(), SwordParts = assembledParts };
+        current = new AutoplayReport.LevelResult { Level = level, Attempts = 1, CoinsBefore = Data.CoinBalance.Get(), Misses = pace.IsHuman ? 0 : null, SwordParts = assembledParts };
+        missesBefore = pace.Misses;
         assembledParts = null;
         lossNoted = false;
         coinsBeforeTaken = false;
@@ -258,10 +266,11 @@ public sealed partial class AutoplayBot : ILogSink
         Report.Levels.Add(current);
         framesInLevel = 0;
         attemptSeconds = 0;
-        nextActionIn = Human(0.6f, 1.2f);
+        nextActionIn = pace.BeforeAnswer(Human(0.6f, 1.2f));
     }
 
     private int sceneHandle;
+    private int missesBefore;
 
     // The parts chosen in a workshop between levels, until the level it opens starts.
     private List<string>? assembledParts;
@@ -352,7 +361,7 @@ public sealed partial class AutoplayBot : ILogSink
             return false;
         }
 
-        nextActionIn = Human(0.6f, 1.1f);
+        nextActionIn = pace.BeforeAnswer(Human(0.6f, 1.1f));
         switch (panel.State)
         {
             case UI.ChestManaging.ChestPanel.PanelState.Start:
@@ -393,7 +402,7 @@ public sealed partial class AutoplayBot : ILogSink
             return false;
         }
 
-        nextActionIn = Human(0.6f, 1.1f);
+        nextActionIn = pace.BeforeAnswer(Human(0.6f, 1.1f));
         if (TakesVideos && panel.m_SelectedPowerIndex < 0 && panel.m_PowerCards.Length > 0)
         {
             var pick = random.Next(panel.m_PowerCards.Length);
@@ -461,7 +470,7 @@ public sealed partial class AutoplayBot : ILogSink
                 }
 
                 Tap(r.Center, 0.1f);
-                nextActionIn = Human(0.8f, 1.4f);
+                nextActionIn = pace.BeforeAnswer(Human(0.8f, 1.4f));
                 return true;
             }
         }
@@ -516,14 +525,15 @@ public sealed partial class AutoplayBot : ILogSink
                 }
             }
 
-            // A trap's target near a live enemy drops it through the floor; the nearest one opens its side.
+            // A trap's target drops an enemy standing on its door through the floor; the nearest one opens its side.
+            // One lying beside the door (thrown there) is not dropped by it: that one takes a rope.
             var trapNear = 6f;
             Vector3? trapAt = null;
             foreach (var trap in traps)
             {
                 var tp = trap.Transform.Position;
                 var near = Vector3.Distance(tp, p);
-                if (!trap._hited && near < trapNear && Visible(cam, AimPoint(cam, muzzle, tp), out _))
+                if (!trap._hited && near < trapNear && OverTrap(trap, body.Position) && Visible(cam, AimPoint(cam, muzzle, tp), out _))
                 {
                     trapNear = near;
                     trapAt = tp;
@@ -550,8 +560,36 @@ public sealed partial class AutoplayBot : ILogSink
         }
 
         // A hand is never exact, and a player does not fire through a button: a touch there would press it.
-        point = screen + new Vector2(Human(-6f, 6f), Human(-6f, 6f));
+        point = screen + pace.AimError(new Vector2(Human(-6f, 6f), Human(-6f, 6f)), Screen.Width, Screen.Height);
+        point = Vector2.Clamp(point, new Vector2(1f, 1f), new Vector2(Screen.Width - 1f, Screen.Height - 1f));
+        current!.Misses = pace.IsHuman ? pace.Misses - missesBefore : null;
         return !InterfaceSystem.Current.IsPointerOverInterface(point);
+    }
+
+    /// <summary>Whether a point lies over what the target's trap drops (its leaves), seen from above.</summary>
+    private static bool OverTrap(Sibl target, Vector3 point)
+    {
+        Component? trap = target.trapGate is { } gate ? gate : target.trapTigh;
+        if (!trap.Alive())
+        {
+            return false;
+        }
+
+        foreach (var c in trap.GetComponentsInChildren<Tetherfall.Platform.Physics.Collider>())
+        {
+            if (c.GetComponent<Sibl>() is not null)
+            {
+                continue;
+            }
+
+            var b = c.Bounds;
+            if (point.X >= b.Min.X - 0.3f && point.X <= b.Max.X + 0.3f && point.Z >= b.Min.Z - 0.3f && point.Z <= b.Max.Z + 0.3f)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // A strong barrel's blast reaches seven units; a player keeps it clear of a captive.
@@ -623,7 +661,6 @@ public sealed partial class AutoplayBot : ILogSink
         return from + ((target - from) * s);
     }
 
-    private readonly SwordSwipe swipe = new();
 
     private readonly HashSet<ChestManaging.ChestKeyCollectable> countedKeys = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<UI.ChestManaging.ChestButton> countedChests = new(ReferenceEqualityComparer.Instance);
@@ -700,10 +737,12 @@ public sealed partial class AutoplayBot : ILogSink
         }
 
         var side = random.Next(2) == 0 ? -1f : 1f;
-        if (target is not { } t || !swipe.Plan(sword, cam, t, Human(1.3f, 1.9f), side))
+        if (target is not { } t || !swipe.Plan(sword, cam, t + (cam.Transform.Up * pace.SwipeError()), pace.SwipeHalfLength(Human(1.3f, 1.9f)), side))
         {
             return false;
         }
+
+        current!.Misses = pace.IsHuman ? pace.Misses - missesBefore : null;
 
         swipe.Begin(engine.Input);
         return true;
@@ -771,7 +810,7 @@ public sealed partial class AutoplayBot : ILogSink
             Slicing.AssembleMiniGameController.MiniGameState.SelectUpper => (game.m_SwordUpperTray, game.m_UpperSinglePart),
             _ => (game.m_SwordDiamondsTray, game.m_DiamondPart),
         };
-        nextActionIn = Human(0.5f, 0.9f);
+        nextActionIn = pace.BeforeAnswer(Human(0.5f, 0.9f));
         if (chosen is null && tray.partsHolder is { ChildCount: > 0 } holder && Camera.Main is { } cam)
         {
             var part = holder.GetChild(random.Next(holder.ChildCount));
