@@ -277,6 +277,9 @@ public sealed class SpaceShipEndingManager : Behaviour, IContentValidator
     private IEnumerator WinLater()
     {
         yield return new WaitForRealSeconds(winDelay);
+
+        // A player who paused just after the take-off sees the win when play goes on.
+        yield return new WaitWhile(() => GameManager.instance is { pause: true });
         if (GameManager.instance is { loseGame: true } || UiManager.instance is not { FinishGame: false } ui)
         {
             yield break;
