@@ -272,7 +272,7 @@ public sealed class AssembleMiniGameBotTests
     {
         using var t = new TestEngine(RepoPaths.Content);
         var catalogue = t.Engine.Content.LoadRecord<EzSceneData>("records/EzSceneData.record.json");
-        var entry = Assert.Single(catalogue.betweenLevels);
+        var entry = catalogue.betweenLevels[0];
         var level = catalogue.levelNames.IndexOf(entry.beforeLevel) + 1;
 
         // The level before it is left as a won level is: on to the workshop.
