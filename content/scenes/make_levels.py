@@ -293,6 +293,20 @@ def hostage(level, x, z, facing=None):
     })
 
 
+def ship_ending(level, z):
+    """Ends the level at the rescue ship on a landing pad joined to the walkway's end at z: the walk goes on
+    onto the pad, and where it turns toward its last waypoint the player stops, the hostages still alive run
+    round the cargo and aboard, and the ship takes off (the win). Call it after the hostages are placed: they
+    are gathered under "Hostages", where the ending looks for them."""
+    middle = z + 8.5
+    level.island("Landing Pad", 0.4, middle, 10.5, 17.0, grass="Path")
+    level.waypoints += [middle - 7.0, middle - 4.0]
+    hostages = [o for o in level.objects if o.get("template") == T + "Hostage.template.json"]
+    level.objects = [o for o in level.objects if o not in hostages]
+    level.objects.append({"name": "Hostages", "children": hostages})
+    level.objects.append({"template": T + "ending/ShipEnding.template.json", "name": "Ship Ending", "position": [0, 0, middle]})
+
+
 def launched_ball(level, x, z, ledge_to):
     """A ball on a ledge running from z up to the enemies' rock at ledge_to; the player passing its opener
     (on the walkway, beside the ball) sets it rolling into them."""
@@ -430,6 +444,7 @@ def level6():
     lv.enemy(3.85, 66.0)
     lv.rock(-3.4, 74)
     lv.enemy(-3.4, 74)
+    ship_ending(lv, 82)
     shore(lv, range(0, 84, 10))
     return lv.finish()
 
@@ -493,6 +508,7 @@ def level8():
     lv.piece("Pole", -5.0, 84.6)
     lv.barrel(-3.6, 84.8)
     lv.enemy(-3.8, 86.6, chaser=True)
+    ship_ending(lv, 94)
     shore(lv, range(0, 96, 10))
     return lv.finish()
 

@@ -48,6 +48,12 @@ public sealed class AssembleMiniGameController : Behaviour, IMultipleEvent, IMul
     /// <summary>Coloured in the chosen diamond's glow colours.</summary>
     public ParticleSystem? m_BladeGlow;
 
+    /// <summary>A see-through shell round the blade, tinted in the chosen diamond's glow colour.</summary>
+    public Renderer? m_BladeAura;
+
+    /// <summary>How strongly the aura shows (its alpha).</summary>
+    public float m_BladeAuraAlpha = 0.35f;
+
     /// <summary>Played when the player starts: the finished sword is shown off before the next level opens.</summary>
     public FeelAnimation? m_FinishAnimation;
 
@@ -147,6 +153,11 @@ public sealed class AssembleMiniGameController : Behaviour, IMultipleEvent, IMul
                 }
 
                 SwordGenerator.SetParticleColor(m_BladeGlow, part.Laser?.GlowColor);
+                if (m_BladeAura is not null && part.Laser?.GlowColor is { } glow && m_BladeAura.Material is { } aura)
+                {
+                    var c = glow.startColor.EvaluateAtBirth(0.5f, 0.5f);
+                    aura.Color = new Color(c.R, c.G, c.B, m_BladeAuraAlpha);
+                }
 
                 break;
         }

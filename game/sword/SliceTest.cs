@@ -116,13 +116,29 @@ public sealed class SliceTest : Behaviour
         copy.Transform.LocalScale = skinnedMesh.Transform == character ? Vector3.One : character.LocalScale;
         copy.AddComponent<MeshFilter>().mesh = mesh;
         copy.AddComponent<MeshRenderer>().materials = materials;
-        copy.AddComponent<ConvexCollider>().SetMesh(mesh);
+        // The copy is cut at once, and each half gets a hull of its own; until then (or if the plane
+        // misses the mesh) the box around the pose stands in, which any copy of the object copies cheaply.
+        copy.AddComponent<ConvexCollider>().SetPoints(BoxCorners(mesh.Bounds));
         var sliceable = copy.AddComponent<Sliceable>();
         sliceable.CutFaceMaterial = sliceMat;
 
         Destroy(character.SceneObject);
         character = copy.Transform;
         return sliceable;
+    }
+
+    private static Vector3[] BoxCorners(Bounds box)
+    {
+        var corners = new Vector3[8];
+        for (var c = 0; c < 8; c++)
+        {
+            corners[c] = new Vector3(
+                (c & 1) == 0 ? box.Min.X : box.Max.X,
+                (c & 2) == 0 ? box.Min.Y : box.Max.Y,
+                (c & 4) == 0 ? box.Min.Z : box.Max.Z);
+        }
+
+        return corners;
     }
 
     private void DropProps()
