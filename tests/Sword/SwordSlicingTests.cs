@@ -207,9 +207,13 @@ public sealed class SwordPiecesInTheWaterTests
     {
         using var r = new SwordRange();
         var masks = new List<int>();
-        foreach (var level in new[] { 9, 10, 11, 12 })
+        var catalogue = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Support.RepoPaths.Content, "records/EzSceneData.record.json")))!;
+        var swordLevels = catalogue["levelNames"]!.AsArray().Select(n => File.ReadAllText(Path.Combine(Support.RepoPaths.Content, "scenes", $"{n}.scene.json")))
+            .Where(text => text.Contains("sword/SwordRig.template.json", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(swordLevels);
+        foreach (var level in swordLevels)
         {
-            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Support.RepoPaths.Content, "scenes", $"Level{level}.scene.json")));
+            using var doc = System.Text.Json.JsonDocument.Parse(level);
             var fall = doc.RootElement.GetProperty("objects").EnumerateArray().Single(o => o.TryGetProperty("name", out var n) && n.GetString() == "Fall Zone");
             masks.Add(fall.GetProperty("overrides").EnumerateArray().Single(o => o.GetProperty("type").GetString() == "FallDetector").GetProperty("m_Destroyables").GetInt32());
         }
