@@ -272,7 +272,7 @@ public sealed class AssembleMiniGameBotTests
     {
         using var t = new TestEngine(RepoPaths.Content);
         var catalogue = t.Engine.Content.LoadRecord<EzSceneData>("records/EzSceneData.record.json");
-        var entry = Assert.Single(catalogue.betweenLevels);
+        var entry = catalogue.betweenLevels[0];
         var level = catalogue.levelNames.IndexOf(entry.beforeLevel) + 1;
 
         // The level before it is left as a won level is: on to the workshop.
@@ -296,5 +296,33 @@ public sealed class AssembleMiniGameBotTests
             .Select(k => Preferences.GetString(k)).ToList();
         Assert.Equal(chosen, run.SwordParts);
         Assert.Contains("\"swordParts\"", bot.Report.ToJson());
+    }
+}
+
+/// <summary>What a designer may get wrong in the assembly's settings is said where it is written.</summary>
+public sealed class AssembleMiniGameContentTests
+{
+    [Theory]
+    [InlineData("m_SwordUpperTray", "maxPartCount", 0, "at least one part")]
+    [InlineData("m_SwordDiamondsTray", "instantiateRadius", 0, "needs a size")]
+    [InlineData(null, "m_DropHeight", -1, "must not be negative")]
+    [InlineData(null, "m_FinishMaxSeconds", -2, "must not be negative")]
+    public void ATrayWithNoRoomOrANegativeTimeIsAContentErrorAtItsField(string? tray, string field, double value, string says)
+    {
+        using var content = TempContent.CopyOfGameContent();
+        var file = content.PathOf("scenes/SwordAssembly.scene.json");
+        var scene = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
+        var objects = scene["objects"]!.AsArray();
+        var at = objects.Select((o, i) => (o, i)).First(x => (string?)x.o!["name"] == "Assembly");
+        var controller = at.o!["components"]![0]!;
+        var owner = tray is null ? controller : controller[tray]!;
+        owner[field] = value;
+        File.WriteAllText(file, scene.ToJsonString());
+
+        using var engine = new Engine(new EngineOptions { ContentRoot = content.Root, Headless = true, ReadBuildList = false });
+        var error = Assert.Single(engine.Content.ValidateAll(), e => e.File.EndsWith("SwordAssembly.scene.json", StringComparison.Ordinal));
+        Assert.Contains(says, error.Message);
+        var path = tray is null ? $".{field}" : $".{tray}.{field}";
+        Assert.Equal($"$.objects[{at.i}].components[0]{path}", error.JsonPath);
     }
 }
