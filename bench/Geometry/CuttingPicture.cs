@@ -38,8 +38,9 @@ public static class CuttingPicture
 
             var picture = Texture.FromFile(path);
             var cut = 0;
-            foreach (var p in picture.Pixels)
+            for (var i = 0; i < picture.PixelCount; i++)
             {
+                var p = picture.GetPixel(i);
                 cut += p.R > 0.45f && p.G < 0.2f && p.B < 0.25f ? 1 : 0;
             }
 

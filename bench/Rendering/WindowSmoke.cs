@@ -235,8 +235,9 @@ public static class WindowSmoke
     private static int Count(Texture t, Func<Color, bool> match)
     {
         var n = 0;
-        foreach (var p in t.Pixels)
+        for (var i = 0; i < t.PixelCount; i++)
         {
+            var p = t.GetPixel(i);
             n += match(p) ? 1 : 0;
         }
 

@@ -26,6 +26,9 @@ public static class GameMain
     public static string Version { get; } =
         typeof(GameMain).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
+    /// <summary>When this process's start-up content check finished (for the run bench).</summary>
+    internal static DateTime? ContentCheckDone { get; private set; }
+
     public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
     {
         stdout ??= Console.Out;
@@ -88,20 +91,35 @@ public static class GameMain
             return ExitUsage;
         }
 
-        // Everything is checked before the game runs (a fifth of a second): broken content stops the run
-        // with the errors --validate lists, instead of a stack trace and a stuck or empty game later.
-        if (!cl.Demo && ContentErrors(contentRoot, out _) is { Count: > 0 } broken)
+        // Every file is checked before anything is played: broken content stops the run with the errors
+        // --validate lists, instead of a stack trace and a stuck or empty game later. The whole check (a third
+        // of a second) runs on a worker beside the first load, which checks what it reads itself, so the
+        // start screen does not wait for files it does not use; the engine ends the run on what the check finds.
+        // (A thread of its own: the check's engine stays the current one of the thread it ran on.)
+        var contentCheck = cl.Demo ? null : Task.Factory.StartNew(() =>
         {
-            stderr.WriteLine($"tetherfall: the game's content is broken: {new ContentException(broken).Message}");
-            return ExitFailure;
-        }
+            var errors = ContentErrors(contentRoot, out _);
+            ContentCheckDone = DateTime.Now;
+            return (IReadOnlyList<ContentError>)errors;
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
         // Compiles the physics paths of play on a worker while the game starts.
         CodeWarmup.Start();
 
         if (cl.Bench)
         {
-            using var engine = new Engine(new EngineOptions
+            return Bench(cl, contentRoot, contentCheck, stdout, stderr);
+        }
+
+        return Play(cl, contentRoot, contentCheck, stderr);
+    }
+
+    private static int Bench(CommandLine cl, string contentRoot, Task<IReadOnlyList<ContentError>>? contentCheck, TextWriter stdout, TextWriter stderr)
+    {
+        Engine? engine = null;
+        try
+        {
+            engine = new Engine(new EngineOptions
             {
                 ContentRoot = contentRoot,
                 PreferencesPath = cl.PrefsPath,
@@ -109,30 +127,73 @@ public static class GameMain
                 Headless = !cl.Window,
                 DataFolder = Path.Combine(Path.GetTempPath(), "tetherfall-bench"),
             });
+            if (contentCheck is not null)
+            {
+                engine.WatchContentCheck(contentCheck);
+            }
+
             if (CheckLevels(cl, engine, stderr) is { } refused)
             {
                 return refused;
             }
 
+            int code;
             if (cl.Window)
             {
                 var shown = cl.Level ?? 1;
                 engine.Preferences.SetInt(EzSceneLoader.LastPlayedLevelKey, shown);
-                return WindowBench.Run(engine, shown, cl.Frames > 0 ? cl.Frames : 1200, cl.Seed, Multisampling(cl, engine), stdout);
+                code = WindowBench.Run(engine, shown, cl.Frames > 0 ? cl.Frames : 1200, cl.Seed, Multisampling(cl, engine), stdout);
             }
-
-            if (cl.Levels is { } run)
+            else if (cl.Levels is { } run)
             {
                 engine.Preferences.SetInt(EzSceneLoader.LastPlayedLevelKey, run.First);
-                return RunBench.Run(engine, run.First, run.Last, cl.Seed, stdout);
+                code = RunBench.Run(engine, run.First, run.Last, cl.Seed, stdout);
+            }
+            else
+            {
+                var level = cl.Level ?? 1;
+                engine.Preferences.SetInt(EzSceneLoader.LastPlayedLevelKey, level);
+                code = FrameBench.Run(engine, level, cl.Frames > 0 ? cl.Frames : 1800, cl.Seed, stdout);
             }
 
-            var level = cl.Level ?? 1;
-            engine.Preferences.SetInt(EzSceneLoader.LastPlayedLevelKey, level);
-            return FrameBench.Run(engine, level, cl.Frames > 0 ? cl.Frames : 1800, cl.Seed, stdout);
+            return Finished(engine, code, stderr);
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine($"tetherfall: the game's content is broken: {Broken(engine, contentCheck, e).Message}");
+            return ExitFailure;
+        }
+        finally
+        {
+            engine?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// What to say of broken content met on the way: every error of the whole check once it is done, else the
+    /// error that stopped the load.
+    /// </summary>
+    private static ContentException Broken(Engine? engine, Task<IReadOnlyList<ContentError>>? contentCheck, ContentException met)
+    {
+        if (engine is not null)
+        {
+            return engine.AwaitContentCheck() ?? met;
         }
 
-        return Play(cl, contentRoot, stderr);
+        if (contentCheck is null)
+        {
+            return met;
+        }
+
+        try
+        {
+            var errors = contentCheck.GetAwaiter().GetResult();
+            return errors.Count > 0 ? new ContentException(errors.ToList()) : met;
+        }
+        catch (Exception)
+        {
+            return met;
+        }
     }
 
     /// <summary>
@@ -162,7 +223,7 @@ public static class GameMain
         }
         catch (ContentException e)
         {
-            stderr.WriteLine($"tetherfall: the game's content is broken: {e.Message}");
+            stderr.WriteLine($"tetherfall: the game's content is broken: {Broken(engine, null, e).Message}");
             return ExitFailure;
         }
     }
@@ -388,10 +449,13 @@ public static class GameMain
         return errors.Count == 0 ? ExitOk : ExitFailure;
     }
 
-    /// <summary>A run in which game code met broken content fails with the error --validate gives for it.</summary>
+    /// <summary>
+    /// A run in which game code met broken content, or whose content check found errors, fails with the
+    /// errors --validate gives. A run never ends well before its check has finished.
+    /// </summary>
     private static int Finished(Engine engine, int code, TextWriter stderr)
     {
-        if (engine.ContentFailure is { } broken)
+        if (engine.AwaitContentCheck() is { } broken)
         {
             stderr.WriteLine($"tetherfall: the game's content is broken: {broken.Message}");
             return ExitFailure;
@@ -400,7 +464,7 @@ public static class GameMain
         return code;
     }
 
-    private static int Play(CommandLine cl, string contentRoot, TextWriter stderr)
+    private static int Play(CommandLine cl, string contentRoot, Task<IReadOnlyList<ContentError>>? contentCheck, TextWriter stderr)
     {
         var console = new ConsoleLogSink();
         Log.AddSink(console);
@@ -425,6 +489,10 @@ public static class GameMain
                 Seed = cl.Seed,
                 Headless = cl.Headless,
             });
+            if (contentCheck is not null)
+            {
+                engine.WatchContentCheck(contentCheck);
+            }
 
             var levelCount = 0;
             if (!cl.Demo && CheckLevels(cl, engine, stderr, out levelCount) is { } refused)
@@ -484,7 +552,7 @@ public static class GameMain
         }
         catch (ContentException e)
         {
-            stderr.WriteLine($"tetherfall: the game's content is broken: {e.Message}");
+            stderr.WriteLine($"tetherfall: the game's content is broken: {Broken(engine, contentCheck, e).Message}");
             return ExitFailure;
         }
         catch (Exception e)

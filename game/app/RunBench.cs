@@ -55,6 +55,7 @@ public static class RunBench
         for (var i = 0; i < 60 * 60 * 30 * (last - first + 1) && !bot.Done; i++)
         {
             loadedThisFrame = false;
+            var startScreenDrawn = LevelOnScreen(engine) > 0;
             var loadingBefore = engine.Scenes.IsLoading || engine.Scenes.IsPreparing;
             var before = GC.GetAllocatedBytesForCurrentThread();
             var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
@@ -73,7 +74,8 @@ public static class RunBench
                 currentLevel = level;
             }
 
-            if (startScreenSeconds < 0 && level > 0)
+            // The first frame that began with the first level's start screen in place is the first that shows it.
+            if (startScreenSeconds < 0 && startScreenDrawn)
             {
                 startScreenSeconds = SinceProcessStart();
             }
@@ -104,7 +106,8 @@ public static class RunBench
             first, last, seed, bot.Report.Levels.Count(l => l.Won), last - first + 1, samples.Count, gameSeconds, wall, gameSeconds / wall));
         output.WriteLine(string.Format(inv, "wall time: {0:0.00} s in frames of play, {1:0.00} s in level switches, {2:0.00} s before the first frame and between frames",
             samples.Where(s => !s.Switching).Sum(s => s.Ms) / 1000, samples.Where(s => s.Switching).Sum(s => s.Ms) / 1000, wall - samples.Sum(s => s.Ms) / 1000));
-        output.WriteLine(string.Format(inv, "start-up: process start to the first frame of the start screen {0:0.000} s (first scene built in {1:0.0} ms)", startScreenSeconds, loadWatch.Elapsed.TotalMilliseconds));
+        output.WriteLine(string.Format(inv, "start-up: process start to the end of the first frame that shows the start screen {0:0.000} s (first scene built in {1:0.0} ms); the whole content check, beside it, done after {2}",
+            startScreenSeconds, loadWatch.Elapsed.TotalMilliseconds, GameMain.ContentCheckDone is { } done ? string.Format(inv, "{0:0.000} s", SinceProcessStart(done)) : "the run"));
 
         // Play: every frame in a level after its first one, outside switches.
         var play = samples.Where(s => s.Level > 0 && s.FrameInLevel > 0 && !s.Switching).ToList();
@@ -170,10 +173,12 @@ public static class RunBench
         return bot.Report.AllWon ? 0 : 1;
     }
 
-    private static double SinceProcessStart()
+    private static double SinceProcessStart() => SinceProcessStart(DateTime.Now);
+
+    private static double SinceProcessStart(DateTime moment)
     {
         using var p = Process.GetCurrentProcess();
-        return (DateTime.Now - p.StartTime).TotalSeconds;
+        return (moment - p.StartTime).TotalSeconds;
     }
 
     private static int LevelOnScreen(Engine engine)

@@ -7,8 +7,9 @@ namespace Tetherfall.Platform.Audio;
 /// <summary>
 /// A sound: float samples (interleaved when stereo) at a sample rate. In content a clip is a record that
 /// names a WAV or OGG file ("file": "sounds/door.wav") or a synthesised sound ("synth": "door"); code
-/// can also make one from samples. The samples are read when the record loads, also without an audio
-/// device, so a clip's length is known in every run.
+/// can also make one from samples. A file is read when the record loads, also without an audio device, so
+/// a clip's length is known in every run; a synthesised sound's length is known from its recipe at once,
+/// while its samples are made on a worker thread and waited for only when something first plays them.
 /// </summary>
 public sealed class AudioClip : AssetRecord, IContentValidator
 {
@@ -18,6 +19,10 @@ public sealed class AudioClip : AssetRecord, IContentValidator
 
     private float[] samples = Array.Empty<float>();
     private bool loaded;
+
+    // A synthesised sound still being made, and its length in frames meanwhile.
+    private Task<float[]>? making;
+    private int makingFrames;
 
     /// <summary>Content path of a WAV or OGG file.</summary>
     public string? File
@@ -62,7 +67,7 @@ public sealed class AudioClip : AssetRecord, IContentValidator
         get
         {
             EnsureLoaded();
-            return samples.Length / Math.Max(1, Channels);
+            return making is not null ? makingFrames : samples.Length / Math.Max(1, Channels);
         }
     }
 
@@ -73,7 +78,7 @@ public sealed class AudioClip : AssetRecord, IContentValidator
     {
         get
         {
-            EnsureLoaded();
+            EnsureSamples();
             return samples;
         }
     }
@@ -83,7 +88,7 @@ public sealed class AudioClip : AssetRecord, IContentValidator
     {
         get
         {
-            EnsureLoaded();
+            EnsureSamples();
             return samples;
         }
     }
@@ -130,6 +135,7 @@ public sealed class AudioClip : AssetRecord, IContentValidator
             throw new ArgumentOutOfRangeException(nameof(frequency), "A clip needs a positive sample rate.");
         }
 
+        making = null;
         samples = data;
         Channels = channels;
         Frequency = frequency;
@@ -147,11 +153,18 @@ public sealed class AudioClip : AssetRecord, IContentValidator
         }
 
         loaded = true;
+        making = null;
         if (!string.IsNullOrEmpty(synth))
         {
             if (SoundRecipes.Exists(synth))
             {
-                SetData(SoundRecipes.Make(synth, seed), 1, SoundSynth.SampleRate);
+                // Made on a worker (once per process for each sound), so loading a level does not wait for its music.
+                samples = Array.Empty<float>();
+                Channels = 1;
+                Frequency = SoundSynth.SampleRate;
+                makingFrames = SoundRecipes.FrameCountOf(synth);
+                making = SoundRecipes.Shared(synth, seed);
+                Version++;
             }
             else
             {
@@ -172,6 +185,16 @@ public sealed class AudioClip : AssetRecord, IContentValidator
             }
 
             LoadFromDisk(full);
+        }
+    }
+
+    private void EnsureSamples()
+    {
+        EnsureLoaded();
+        if (making is { } pending)
+        {
+            making = null;
+            samples = pending.Result;
         }
     }
 

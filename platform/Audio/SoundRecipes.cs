@@ -1,48 +1,56 @@
 namespace Tetherfall.Platform.Audio;
 
-/// <summary>The effect sounds and music loops the game ships, made by <see cref="SoundSynth"/> when a clip loads.</summary>
+/// <summary>
+/// The effect sounds and music loops the game ships, made by <see cref="SoundSynth"/>. Each recipe states
+/// its length, so a clip's length is known before (and without) its samples; <see cref="Shared"/> makes each
+/// sound once per process on a worker thread.
+/// </summary>
 public static class SoundRecipes
 {
-    private static readonly Dictionary<string, Func<int, float[]>> Recipes = new(StringComparer.Ordinal)
+    private sealed record Recipe(float Seconds, Func<SoundSynth, float[]> Fill);
+
+    private const float CalmBar = 2f;
+    private const float PlayBeat = 0.5f;
+
+    private static readonly Dictionary<string, Recipe> Recipes = new(StringComparer.Ordinal)
     {
-        ["click"] = seed => new SoundSynth(0.09f, seed)
+        ["click"] = new(0.09f, s => s
             .Tone(0f, 0.08f, 1900f, 1300f, Waveform.Sine, 0.8f, 0.001f, 45f)
             .Tone(0f, 0.03f, 3800f, 3000f, Waveform.Triangle, 0.2f, 0.001f, 90f)
             .Noise(0f, 0.012f, 0.4f, 6000f, 3000f, 0.0005f, 200f)
-            .Build(0.7f),
+            .Build(0.7f)),
 
         // A clock's tick and tock, half a second apart, to loop while a clock runs.
-        ["tick"] = seed => new SoundSynth(1f, seed)
+        ["tick"] = new(1f, s => s
             .Tone(0f, 0.04f, 2600f, 2200f, Waveform.Square, 0.35f, 0.0005f, 120f)
             .Noise(0f, 0.015f, 0.3f, 7000f, 4000f, 0.0005f, 250f)
             .Tone(0.5f, 0.04f, 1900f, 1600f, Waveform.Square, 0.3f, 0.0005f, 120f)
             .Noise(0.5f, 0.015f, 0.25f, 6000f, 3500f, 0.0005f, 250f)
-            .Build(0.5f),
+            .Build(0.5f)),
 
-        ["door"] = seed => new SoundSynth(0.8f, seed)
+        ["door"] = new(0.8f, s => s
             .Tone(0f, 0.55f, 170f, 120f, Waveform.Saw, 0.35f, 0.03f, 3f, 7f, 0.06f)
             .Tone(0.05f, 0.45f, 340f, 250f, Waveform.Triangle, 0.12f, 0.05f, 4f, 11f, 0.04f)
             .Noise(0f, 0.5f, 0.25f, 1800f, 900f, 0.04f, 4f)
             .Tone(0.5f, 0.28f, 95f, 45f, Waveform.Sine, 1f, 0.002f, 14f)
             .Noise(0.5f, 0.2f, 0.6f, 700f, 200f, 0.001f, 22f)
-            .Build(),
+            .Build()),
 
-        ["hit"] = seed => new SoundSynth(0.22f, seed)
+        ["hit"] = new(0.22f, s => s
             .Tone(0f, 0.2f, 190f, 55f, Waveform.Sine, 1f, 0.001f, 18f)
             .Noise(0f, 0.12f, 0.9f, 3500f, 400f, 0.0005f, 30f)
             .Tone(0f, 0.05f, 900f, 400f, Waveform.Square, 0.2f, 0.0005f, 60f)
-            .Build(),
+            .Build()),
 
-        ["power"] = seed => new SoundSynth(0.75f, seed)
+        ["power"] = new(0.75f, s => s
             .Tone(0f, 0.7f, 260f, 1250f, Waveform.Square, 0.35f, 0.02f, 1.5f, 9f, 0.03f)
             .Tone(0f, 0.7f, 520f, 2500f, Waveform.Sine, 0.25f, 0.02f, 1.8f, 9f, 0.03f)
             .Noise(0.1f, 0.6f, 0.15f, 9000f, 9000f, 0.2f, 3f, 3000f)
             .Tone(0.55f, 0.2f, 1250f, 1250f, Waveform.Triangle, 0.3f, 0.005f, 12f)
-            .Build(),
+            .Build()),
 
-        ["win"] = seed =>
+        ["win"] = new(1.25f, s =>
         {
-            var s = new SoundSynth(1.25f, seed);
             float[] notes = { 523.25f, 659.25f, 783.99f, 1046.5f };
             for (var i = 0; i < notes.Length; i++)
             {
@@ -54,11 +62,10 @@ public static class SoundRecipes
 
             s.Tone(0.36f, 0.8f, 261.63f, 261.63f, Waveform.Triangle, 0.3f, 0.01f, 2.5f);
             return s.Build();
-        },
+        }),
 
-        ["lose"] = seed =>
+        ["lose"] = new(1.6f, s =>
         {
-            var s = new SoundSynth(1.6f, seed);
             float[] notes = { 392f, 369.99f, 349.23f };
             for (var i = 0; i < notes.Length; i++)
             {
@@ -68,57 +75,57 @@ public static class SoundRecipes
             s.Tone(0.84f, 0.75f, 329.63f, 300f, Waveform.Saw, 0.45f, 0.02f, 1.6f, 5.5f, 0.025f);
             s.Tone(0.84f, 0.75f, 164.8f, 150f, Waveform.Triangle, 0.35f, 0.02f, 1.6f, 5.5f, 0.025f);
             return s.Build(0.8f);
-        },
+        }),
 
-        ["coin"] = seed => new SoundSynth(0.42f, seed)
+        ["coin"] = new(0.42f, s => s
             .Tone(0f, 0.08f, 987.77f, 987.77f, Waveform.Square, 0.45f, 0.001f, 6f)
             .Tone(0.075f, 0.34f, 1318.5f, 1318.5f, Waveform.Square, 0.45f, 0.001f, 8f)
             .Tone(0.075f, 0.34f, 2637f, 2637f, Waveform.Sine, 0.15f, 0.001f, 10f)
-            .Build(0.75f),
+            .Build(0.75f)),
 
-        ["key"] = seed => new SoundSynth(0.7f, seed)
+        ["key"] = new(0.7f, s => s
             .Tone(0f, 0.18f, 1046.5f, 1046.5f, Waveform.Triangle, 0.4f, 0.002f, 6f)
             .Tone(0.09f, 0.2f, 1318.5f, 1318.5f, Waveform.Triangle, 0.4f, 0.002f, 6f)
             .Tone(0.18f, 0.45f, 1568f, 1568f, Waveform.Triangle, 0.45f, 0.002f, 4f)
             .Tone(0.18f, 0.45f, 3136f, 3136f, Waveform.Sine, 0.12f, 0.002f, 6f)
-            .Build(0.75f),
+            .Build(0.75f)),
 
-        ["shot"] = seed => new SoundSynth(0.25f, seed)
+        ["shot"] = new(0.25f, s => s
             .Tone(0f, 0.22f, 1400f, 180f, Waveform.Saw, 0.5f, 0.001f, 12f)
             .Noise(0f, 0.08f, 0.7f, 7000f, 1500f, 0.0005f, 35f)
             .Tone(0f, 0.12f, 140f, 60f, Waveform.Sine, 0.7f, 0.001f, 25f)
-            .Build(),
+            .Build()),
 
-        ["explosion"] = seed => new SoundSynth(1.5f, seed)
+        ["explosion"] = new(1.5f, s => s
             .Noise(0f, 1.45f, 1f, 2500f, 120f, 0.003f, 2.6f)
             .Noise(0f, 0.15f, 0.7f, 8000f, 2000f, 0.0005f, 25f)
             .Tone(0f, 1.2f, 70f, 28f, Waveform.Sine, 0.9f, 0.002f, 3f)
-            .Build(0.95f),
+            .Build(0.95f)),
 
-        ["footstep"] = seed => new SoundSynth(0.12f, seed)
+        ["footstep"] = new(0.12f, s => s
             .Noise(0f, 0.11f, 1f, 900f, 250f, 0.003f, 40f, 60f)
             .Tone(0f, 0.06f, 110f, 70f, Waveform.Sine, 0.5f, 0.002f, 50f)
-            .Build(0.6f),
+            .Build(0.6f)),
 
-        ["swoosh"] = seed => new SoundSynth(0.4f, seed)
+        ["swoosh"] = new(0.4f, s => s
             .Noise(0f, 0.38f, 1f, 600f, 4500f, 0.18f, 9f, 350f)
-            .Build(0.7f),
+            .Build(0.7f)),
 
         // A steady rush of air, made to loop: the player of it sets the loudness.
-        ["swing"] = seed => new SoundSynth(1.2f, seed)
+        ["swing"] = new(1.2f, s => s
             .Noise(0f, 1.2f, 1f, 2200f, 2200f, 0f, 0f, 400f)
             .Noise(0f, 1.2f, 0.4f, 700f, 700f, 0f, 0f, 150f)
-            .Build(0.6f),
+            .Build(0.6f)),
 
-        ["slice"] = seed => new SoundSynth(0.3f, seed)
+        ["slice"] = new(0.3f, s => s
             .Noise(0f, 0.12f, 0.9f, 9000f, 2500f, 0.001f, 28f, 1500f)
             .Tone(0f, 0.06f, 2600f, 900f, Waveform.Saw, 0.25f, 0.001f, 45f)
             .Noise(0.02f, 0.25f, 0.7f, 900f, 200f, 0.004f, 14f)
             .Tone(0.02f, 0.2f, 160f, 60f, Waveform.Sine, 0.8f, 0.002f, 16f)
-            .Build(0.8f),
+            .Build(0.8f)),
 
-        ["music_calm"] = CalmLoop,
-        ["music_play"] = PlayLoop,
+        ["music_calm"] = new(4 * CalmBar, CalmLoop),
+        ["music_play"] = new(8 * PlayBeat, PlayLoop),
     };
 
     // Chords of the loops (A minor, F, C, G), as frequencies of their notes.
@@ -134,10 +141,9 @@ public static class SoundRecipes
     /// The start screen's loop: 8 s of soft pads, one chord every 2 s, under a slow sine arpeggio.
     /// Every note ends before the loop does, so it goes round without a seam.
     /// </summary>
-    private static float[] CalmLoop(int seed)
+    private static float[] CalmLoop(SoundSynth s)
     {
-        const float bar = 2f;
-        var s = new SoundSynth(4 * bar, seed);
+        const float bar = CalmBar;
         for (var c = 0; c < Chords.Length; c++)
         {
             var at = c * bar;
@@ -161,10 +167,9 @@ public static class SoundRecipes
     /// The loop under play: 4 s at 120 beats a minute (a chord a bar of two beats): kick on the beats,
     /// hi-hats between them, an eighth-note bass and a quick square arpeggio.
     /// </summary>
-    private static float[] PlayLoop(int seed)
+    private static float[] PlayLoop(SoundSynth s)
     {
-        const float beat = 0.5f;
-        var s = new SoundSynth(8 * beat, seed);
+        const float beat = PlayBeat;
         for (var c = 0; c < Chords.Length; c++)
         {
             var at = c * 2 * beat;
@@ -205,6 +210,36 @@ public static class SoundRecipes
             throw new ArgumentException($"There is no synthesised sound named '{name}'.", nameof(name));
         }
 
-        return recipe(seed);
+        return recipe.Fill(new SoundSynth(recipe.Seconds, seed));
+    }
+
+    /// <summary>Sample frames of a named sound, known without making it.</summary>
+    public static int FrameCountOf(string name)
+        => Recipes.TryGetValue(name, out var recipe) ? SoundSynth.FramesFor(recipe.Seconds)
+            : throw new ArgumentException($"There is no synthesised sound named '{name}'.", nameof(name));
+
+    private static readonly Dictionary<(string, int), Task<float[]>> Made = new();
+
+    /// <summary>
+    /// A named sound made once per process, on a worker thread: the first call starts it, every later one
+    /// (any engine, any thread) shares the same samples, which nothing may write.
+    /// </summary>
+    public static Task<float[]> Shared(string name, int seed = 1)
+    {
+        if (!Recipes.ContainsKey(name))
+        {
+            throw new ArgumentException($"There is no synthesised sound named '{name}'.", nameof(name));
+        }
+
+        lock (Made)
+        {
+            if (!Made.TryGetValue((name, seed), out var task))
+            {
+                task = Task.Run(() => Make(name, seed));
+                Made[(name, seed)] = task;
+            }
+
+            return task;
+        }
     }
 }

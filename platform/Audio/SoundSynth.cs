@@ -13,11 +13,14 @@ public sealed class SoundSynth
 
     public SoundSynth(float seconds, int seed = 1)
     {
-        buffer = new float[Math.Max(1, (int)MathF.Ceiling(seconds * SampleRate))];
+        buffer = new float[FramesFor(seconds)];
         noiseState = (uint)seed * 2654435761u | 1u;
     }
 
     public float Duration => buffer.Length / (float)SampleRate;
+
+    /// <summary>Samples in a sound of this many seconds.</summary>
+    public static int FramesFor(float seconds) => Math.Max(1, (int)MathF.Ceiling(seconds * SampleRate));
 
     /// <summary>
     /// A tone from <paramref name="start"/> for <paramref name="length"/> seconds whose frequency glides

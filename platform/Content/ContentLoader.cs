@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Diagnostics;
@@ -534,7 +535,7 @@ public sealed class ContentLoader
 
             var errorsBefore = ctx.Errors.Count;
             using var doc = JsonDocument.Parse(File.ReadAllBytes(full), JsonOptions);
-            if (!CheckText(ctx, doc.RootElement, "$"))
+            if (!CheckText(ctx, doc.RootElement))
             {
                 return null;
             }
@@ -565,36 +566,36 @@ public sealed class ContentLoader
     /// <summary>
     /// What the JSON reader lets through but the game cannot use: text that is not valid UTF-8 (reading
     /// it would throw later, far from the file) and a key given twice in one object (the later one would
-    /// win unseen). Answers false when the file's text cannot be read at all.
+    /// win unseen). Answers false when the file's text cannot be read at all. The raw bytes are looked at,
+    /// so a sound file costs no strings; the JSON path of a value is made only for an error.
     /// </summary>
-    private static bool CheckText(FileContext ctx, JsonElement e, string path)
+    private static bool CheckText(FileContext ctx, JsonElement e) => CheckText(ctx, e, new List<(JsonProperty? Key, int Index)>());
+
+    private static bool CheckText(FileContext ctx, JsonElement e, List<(JsonProperty? Key, int Index)> at)
     {
         var readable = true;
         switch (e.ValueKind)
         {
             case JsonValueKind.Object:
-                var seen = new HashSet<string>(StringComparer.Ordinal);
+                var before = 0;
                 foreach (var p in e.EnumerateObject())
                 {
-                    string name;
-                    try
+                    if (!(PlainText(JsonMarshal.GetRawUtf8PropertyName(p)) ?? Decodes(p.Value, p)))
                     {
-                        name = p.Name;
-                    }
-                    catch (InvalidOperationException)
-                    {
-                        ctx.Error(path, "a key here is not valid UTF-8 text");
+                        ctx.Error(PathText(at), "a key here is not valid UTF-8 text");
                         readable = false;
-                        continue;
                     }
-
-                    var child = $"{path}.{name}";
-                    if (!seen.Add(name))
+                    else if (GivenBefore(e, p, before))
                     {
-                        ctx.Error(child, $"the key \"{name}\" is given twice in this object; the later one would win unseen");
+                        at.Add((p, -1));
+                        ctx.Error(PathText(at), $"the key \"{p.Name}\" is given twice in this object; the later one would win unseen");
+                        at.RemoveAt(at.Count - 1);
                     }
 
-                    readable &= CheckText(ctx, p.Value, child);
+                    at.Add((p, -1));
+                    readable &= CheckText(ctx, p.Value, at);
+                    at.RemoveAt(at.Count - 1);
+                    before++;
                 }
 
                 break;
@@ -602,18 +603,16 @@ public sealed class ContentLoader
                 var i = 0;
                 foreach (var item in e.EnumerateArray())
                 {
-                    readable &= CheckText(ctx, item, $"{path}[{i++}]");
+                    at.Add((null, i++));
+                    readable &= CheckText(ctx, item, at);
+                    at.RemoveAt(at.Count - 1);
                 }
 
                 break;
             case JsonValueKind.String:
-                try
+                if (!(PlainText(JsonMarshal.GetRawUtf8Value(e)) ?? Decodes(e, null)))
                 {
-                    e.GetString();
-                }
-                catch (InvalidOperationException)
-                {
-                    ctx.Error(path, "the text is not valid UTF-8");
+                    ctx.Error(PathText(at), "the text is not valid UTF-8");
                     readable = false;
                 }
 
@@ -623,6 +622,85 @@ public sealed class ContentLoader
         return readable;
     }
 
+    /// <summary>Whether text without escapes is valid UTF-8; null for text with escapes, which has to be decoded to tell.</summary>
+    private static bool? PlainText(ReadOnlySpan<byte> raw) => raw.Contains((byte)'\\') ? null : System.Text.Unicode.Utf8.IsValid(raw);
+
+    /// <summary>Whether a key (or else a string value) decodes.</summary>
+    private static bool Decodes(JsonElement value, JsonProperty? key)
+    {
+        try
+        {
+            _ = key is { } p ? p.Name : value.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Whether one of the first <paramref name="before"/> keys of the object is the same as this one's.</summary>
+    private static bool GivenBefore(JsonElement obj, JsonProperty key, int before)
+    {
+        var raw = JsonMarshal.GetRawUtf8PropertyName(key);
+        var escaped = raw.Contains((byte)'\\');
+        var seen = 0;
+        foreach (var other in obj.EnumerateObject())
+        {
+            if (seen++ == before)
+            {
+                return false;
+            }
+
+            var otherRaw = JsonMarshal.GetRawUtf8PropertyName(other);
+            if (escaped || otherRaw.Contains((byte)'\\') ? SameName(other, key) : otherRaw.SequenceEqual(raw))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool SameName(JsonProperty a, JsonProperty b)
+    {
+        try
+        {
+            return a.Name == b.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static string PathText(List<(JsonProperty? Key, int Index)> at)
+    {
+        var text = new System.Text.StringBuilder("$");
+        foreach (var (key, index) in at)
+        {
+            if (key is { } p)
+            {
+                string name;
+                try
+                {
+                    name = p.Name;
+                }
+                catch (InvalidOperationException)
+                {
+                    name = "?";
+                }
+
+                text.Append('.').Append(name);
+            }
+            else
+            {
+                text.Append('[').Append(index).Append(']');
+            }
+        }
+
+        return text.ToString();
+    }
     private static string FirstSentence(string message)
     {
         var i = message.IndexOf(" Path:", StringComparison.Ordinal);

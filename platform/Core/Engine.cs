@@ -65,6 +65,44 @@ public sealed class Engine : IDisposable
     /// </summary>
     public ContentException? ContentFailure { get; private set; }
 
+    private Task<IReadOnlyList<ContentError>>? contentCheck;
+
+    /// <summary>
+    /// Hands the engine a check of the whole content that runs beside the game (the start-up check, so the
+    /// first screen does not wait for files it does not need). When the check finishes with errors, they
+    /// become the <see cref="ContentFailure"/> at the end of that frame, and the hosts end the run on it.
+    /// </summary>
+    public void WatchContentCheck(Task<IReadOnlyList<ContentError>> check) => contentCheck = check;
+
+    /// <summary>
+    /// Waits for the watched content check, if one is still out, and takes its outcome: every error it found,
+    /// which replaces the narrower failure of a single load. Null when nothing is known to be broken.
+    /// </summary>
+    public ContentException? AwaitContentCheck()
+    {
+        if (contentCheck is { } check)
+        {
+            contentCheck = null;
+            IReadOnlyList<ContentError> errors;
+            try
+            {
+                errors = check.GetAwaiter().GetResult();
+            }
+            catch (Exception e)
+            {
+                // A check that could not run has not found the content sound.
+                errors = new[] { new ContentError(Options.ContentRoot ?? "content", "", $"the content check stopped: {e.GetType().Name}: {e.Message}") };
+            }
+
+            if (errors.Count > 0)
+            {
+                ContentFailure = new ContentException(errors.ToList());
+            }
+        }
+
+        return ContentFailure;
+    }
+
     /// <summary>Called where game code's exceptions are caught and logged.</summary>
     internal static void NoteCaught(Exception e)
     {
@@ -234,6 +272,11 @@ public sealed class Engine : IDisposable
         // Objects destroyed while a scene was switched in go before the next frame starts anything.
         destroyer.Process();
         Preferences.FlushIfDirty();
+        if (contentCheck is { IsCompleted: true })
+        {
+            AwaitContentCheck();
+        }
+
         Input.EndFrame();
     }
 

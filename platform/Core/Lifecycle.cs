@@ -291,26 +291,34 @@ public sealed class Lifecycle
         }
     }
 
+    // What a tree being destroyed still has to go through: each object's part of it is copied in (a hook may
+    // change the object's lists) and dropped when done, so unloading a level makes no copies of its lists.
+    private readonly List<Component> destroyingComponents = new();
+    private readonly List<Transform> destroyingChildren = new();
+
     private void DestroyTree(SceneObject o)
     {
         o.IsDestroyed = true;
-        var comps = o.components.ToArray();
-        foreach (var c in comps)
+        var first = destroyingComponents.Count;
+        destroyingComponents.AddRange(o.components);
+        for (var i = first; i < destroyingComponents.Count; i++)
         {
-            if (c is Transform)
+            if (destroyingComponents[i] is not Transform)
             {
-                continue;
+                DestroyComponent(destroyingComponents[i]);
             }
-
-            DestroyComponent(c);
         }
 
-        var ch = o.Transform.children.ToArray();
-        foreach (var child in ch)
+        destroyingComponents.RemoveRange(first, destroyingComponents.Count - first);
+
+        var firstChild = destroyingChildren.Count;
+        destroyingChildren.AddRange(o.Transform.children);
+        for (var i = firstChild; i < destroyingChildren.Count; i++)
         {
-            DestroyTree(child.SceneObject);
+            DestroyTree(destroyingChildren[i].SceneObject);
         }
 
+        destroyingChildren.RemoveRange(firstChild, destroyingChildren.Count - firstChild);
         o.Transform.IsDestroyed = true;
     }
 

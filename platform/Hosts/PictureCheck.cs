@@ -26,9 +26,9 @@ public static class PictureCheck
     {
         // Colours are bucketed to 4 bits a channel so that gradients and noise do not count as detail alone.
         var counts = new Dictionary<int, int>();
-        var px = t.Pixels;
-        foreach (var c in px)
+        for (var i = 0; i < t.PixelCount; i++)
         {
+            var c = t.GetPixel(i);
             var key = (Bucket(c.R) << 8) | (Bucket(c.G) << 4) | Bucket(c.B);
             counts[key] = counts.TryGetValue(key, out var n) ? n + 1 : 1;
         }
@@ -39,7 +39,7 @@ public static class PictureCheck
             largest = Math.Max(largest, n);
         }
 
-        var share = (float)largest / px.Length;
+        var share = (float)largest / t.PixelCount;
         if (counts.Count < minColors)
         {
             reason = $"only {counts.Count} colours in {t.Width}x{t.Height}";

@@ -4,11 +4,13 @@ namespace Tetherfall.Platform.Imaging;
 
 /// <summary>
 /// An image in memory (RGBA, row 0 at the top), from a PNG file in content or made by code. The window
-/// uploads it to the GPU when first drawn and again when <see cref="Version"/> changes.
+/// uploads it to the GPU when first drawn and again when <see cref="Version"/> changes. Kept as the GPU
+/// takes it, a byte a channel, so a picture costs a quarter of what float colours would and is uploaded
+/// without a copy.
 /// </summary>
 public sealed class Texture
 {
-    private readonly Color[] pixels;
+    private readonly byte[] rgba;
 
     public Texture(int width, int height, string name = "Texture")
     {
@@ -20,7 +22,7 @@ public sealed class Texture
         Width = width;
         Height = height;
         Name = name;
-        pixels = new Color[width * height];
+        rgba = new byte[width * height * 4];
     }
 
     public string Name { get; set; }
@@ -34,26 +36,51 @@ public sealed class Texture
     /// <summary>Smooth (bilinear) or crisp (nearest) sampling.</summary>
     public bool Smooth { get; set; } = true;
 
-    public Color GetPixel(int x, int y) => pixels[y * Width + x];
+    public int PixelCount => Width * Height;
+
+    public Color GetPixel(int x, int y) => GetPixel(y * Width + x);
+
+    /// <summary>The pixel at <paramref name="index"/> in row order from the top left.</summary>
+    public Color GetPixel(int index)
+    {
+        var i = index * 4;
+        return new Color(rgba[i] / 255f, rgba[i + 1] / 255f, rgba[i + 2] / 255f, rgba[i + 3] / 255f);
+    }
 
     public void SetPixel(int x, int y, Color c)
     {
-        pixels[y * Width + x] = c;
+        Put(y * Width + x, c);
         Version++;
     }
 
-    public ReadOnlySpan<Color> Pixels => pixels;
+    /// <summary>The pixels as the GPU takes them: red, green, blue and alpha bytes, row 0 at the top.</summary>
+    public ReadOnlySpan<byte> Rgba => rgba;
 
     public void SetPixels(ReadOnlySpan<Color> source)
     {
-        if (source.Length != pixels.Length)
+        if (source.Length != PixelCount)
         {
-            throw new ArgumentException($"Expected {pixels.Length} pixels, got {source.Length}.", nameof(source));
+            throw new ArgumentException($"Expected {PixelCount} pixels, got {source.Length}.", nameof(source));
         }
 
-        source.CopyTo(pixels);
+        for (var i = 0; i < source.Length; i++)
+        {
+            Put(i, source[i]);
+        }
+
         Version++;
     }
+
+    private void Put(int index, Color c)
+    {
+        var i = index * 4;
+        rgba[i] = ToByte(c.R);
+        rgba[i + 1] = ToByte(c.G);
+        rgba[i + 2] = ToByte(c.B);
+        rgba[i + 3] = ToByte(c.A);
+    }
+
+    private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 
     /// <summary>A 1x1 texture of one colour.</summary>
     public static Texture Solid(Color c, string name = "Solid")
@@ -92,15 +119,10 @@ public sealed class Texture
             var t = new Texture(image.Width, image.Height, Path.GetFileNameWithoutExtension(path));
             unsafe
             {
-                var p = (byte*)image.Data;
-                var px = new Color[image.Width * image.Height];
-                for (var i = 0; i < px.Length; i++)
-                {
-                    px[i] = new Color(p[i * 4] / 255f, p[i * 4 + 1] / 255f, p[i * 4 + 2] / 255f, p[i * 4 + 3] / 255f);
-                }
-
-                t.SetPixels(px);
+                new ReadOnlySpan<byte>(image.Data, t.rgba.Length).CopyTo(t.rgba);
             }
+
+            t.Version++;
 
             return t;
         }

@@ -25,19 +25,9 @@ public static class GpuTextures
             return e.Gpu;
         }
 
-        var bytes = new byte[texture.Width * texture.Height * 4];
-        var px = texture.Pixels;
-        for (var i = 0; i < px.Length; i++)
-        {
-            bytes[i * 4] = ToByte(px[i].R);
-            bytes[i * 4 + 1] = ToByte(px[i].G);
-            bytes[i * 4 + 2] = ToByte(px[i].B);
-            bytes[i * 4 + 3] = ToByte(px[i].A);
-        }
-
         unsafe
         {
-            fixed (byte* p = bytes)
+            fixed (byte* p = texture.Rgba)
             {
                 if (e.Gpu.Id != 0 && e.Gpu.Width == texture.Width && e.Gpu.Height == texture.Height)
                 {
@@ -67,6 +57,4 @@ public static class GpuTextures
         e.Version = texture.Version;
         return e.Gpu;
     }
-
-    private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 }

@@ -42,8 +42,13 @@ public sealed class BrokenGameContentTests : IDisposable
         { "catalogue without levelNames", "records/EzSceneData.record.json: $.levelNames: the catalogue lists no levels" },
         { "catalogue with no levels", "records/EzSceneData.record.json: $.levelNames: the catalogue lists no levels" },
         { "catalogue level not in the build", "records/EzSceneData.record.json: $.levelNames[{count}]: level scene 'NotBuilt' is not in the build list" },
+        { "workshop before no level", "records/EzSceneData.record.json: $.betweenLevels[0].beforeLevel: 'Level999' is not a level of the catalogue" },
+        { "workshop that is a level", "records/EzSceneData.record.json: $.betweenLevels[0].scene: 'Level2' is a level; a scene between levels is not one" },
         { "build with no scenes", "build.json: $.scenes: the build lists no scenes" },
         { "scene loader mode out of range", "resources/sceneLoader.record.json: $.m_DefaultLoadMode: 7 is not a LoadMode" },
+
+        // Checked beside the first load, not by it: the run still ends on it, before or after the start screen.
+        { "a level the run does not open", "scenes/Level9.scene.json: $.objects[{count}].components[0].type: unknown component type 'NoSuchThing'" },
     };
 
     [Theory]
@@ -67,6 +72,20 @@ public sealed class BrokenGameContentTests : IDisposable
                     var names = j["levelNames"]!.AsArray();
                     expected = expected.Replace("{count}", names.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
                     names.Add("NotBuilt");
+                });
+                break;
+            case "workshop before no level":
+                Edit("records/EzSceneData.record.json", j => j["betweenLevels"]![0]!["beforeLevel"] = "Level999");
+                break;
+            case "workshop that is a level":
+                Edit("records/EzSceneData.record.json", j => j["betweenLevels"]![0]!["scene"] = "Level2");
+                break;
+            case "a level the run does not open":
+                Edit("scenes/Level9.scene.json", j =>
+                {
+                    var objects = j["objects"]!.AsArray();
+                    expected = expected.Replace("{count}", objects.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+                    objects.Add(new JsonObject { ["name"] = "Broken", ["components"] = new JsonArray(new JsonObject { ["type"] = "NoSuchThing" }) });
                 });
                 break;
             case "build with no scenes":

@@ -33,6 +33,7 @@ public class ContentErrorTests
     [InlineData("""{ "objects": [ { "name": "a", "scale": 0 } ] }""", "$.objects[0].scale", "a scale of 0")]
     [InlineData("""{ "objects": [ { "name": "a", "components": [ { "type": "Holder", "target": { "ref": "a" }, "mode": 7 } ] } ] }""", "$.objects[0].components[0].mode", "7 is not a HolderMode")]
     [InlineData("""{ "objects": [ { "name": "a", "tag": "Player", "name": "b" } ] }""", "$.objects[0].name", "given twice")]
+    [InlineData("""{ "objects": [ { "name": "a", "tag": "Player", "n\u0061me": "b" } ] }""", "$.objects[0].name", "given twice")]
     [InlineData("""{ "objects": [ { "name": "a", } """, "line ", "not valid JSON")]
     public void BrokenScenesNameTheFileAndTheJsonPath(string scene, string jsonPath, string message)
     {

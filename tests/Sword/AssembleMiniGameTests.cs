@@ -46,22 +46,18 @@ public sealed class AssembleMiniGameTests : IDisposable
         t.Engine.Scenes.SetBuildList(new[]
         {
             new BuildEntry("SwordAssembly", "scenes/SwordAssembly.scene.json"),
-            new BuildEntry("Level9", "scenes/Level9.scene.json"),
+            new BuildEntry("Level11", "scenes/Level11.scene.json"),
         });
 
-        // The assembly stands in the level order just before the first sword level.
-        EzSceneLoader.EzScenes.levelNames.Insert(EzSceneLoader.EzScenes.levelNames.IndexOf("Level9"), "SwordAssembly");
+        // The catalogue puts the assembly on the way to the first sword level.
+        Assert.Equal("SwordAssembly", Record<EzSceneData>("records/EzSceneData.record.json").SceneBefore("Level11"));
         t.Engine.Scenes.LoadSceneImmediate(0);
 
         // The grips fall onto their tray and come to rest.
         t.StepSeconds(2f);
     }
 
-    public void Dispose()
-    {
-        EzSceneLoader.EzScenes.levelNames.Remove("SwordAssembly");
-        t.Dispose();
-    }
+    public void Dispose() => t.Dispose();
 
     private SwordPartList Diamonds => Record<SwordPartList>("records/sword/SwordDiamondParts.record.json");
 
@@ -264,40 +260,43 @@ public sealed class AssembleMiniGameTests : IDisposable
         Assert.True(showcase.Position.Y > rest.Y + 0.1f, "the sword rises as it is shown off");
         Press(Next);
         t.StepUntil(() => t.Engine.Scenes.ActiveScene.Name != "SwordAssembly", 600);
-        Assert.Equal("Level9", t.Engine.Scenes.ActiveScene.Name);
+        Assert.Equal("Level11", t.Engine.Scenes.ActiveScene.Name);
         Assert.Empty(t.Log.Errors);
     }
 }
 
-/// <summary>The autoplay bot passes through the sword assembly when it stands in the level order.</summary>
+/// <summary>The autoplay bot passes through the sword workshop on its way to the first sword level.</summary>
 public sealed class AssembleMiniGameBotTests
 {
     [Fact]
-    public void TheBotTouchesAPartOnEachTrayPressesTheButtonAndReportsTheFourPartsItChose()
+    public void TheBotTouchesAPartOnEachTrayPressesTheButtonAndReportsTheFourPartsWithTheLevelTheyArmed()
     {
         using var t = new TestEngine(RepoPaths.Content);
         var catalogue = t.Engine.Content.LoadRecord<EzSceneData>("records/EzSceneData.record.json");
-        var at = catalogue.levelNames.IndexOf("Level9");
-        catalogue.levelNames.Insert(at, "SwordAssembly");
-        try
-        {
-            t.Engine.Scenes.SetBuildList(t.Engine.Scenes.BuildList.Append(new BuildEntry("SwordAssembly", "scenes/SwordAssembly.scene.json")).ToList());
-            Preferences.SetInt(EzSceneLoader.LastPlayedLevelKey, at + 1);
-            var bot = new Tetherfall.App.Autoplay.AutoplayBot(t.Engine, at + 1, at + 1, seed: 11);
-            HeadlessHost.Run(t.Engine, 60 * 60, stop: () => bot.Done, afterFrame: bot.AfterFrame);
+        var entry = catalogue.betweenLevels[0];
+        var level = catalogue.levelNames.IndexOf(entry.beforeLevel) + 1;
 
-            var run = Assert.Single(bot.Report.Levels);
-            Assert.True(run.Won, bot.Report.ToJson());
-            Assert.Equal("Level9", t.Engine.Scenes.ActiveScene.Name);
-            var chosen = new[] { SwordAssembly.LowerKey, SwordAssembly.MiddleKey, SwordAssembly.UpperKey, SwordAssembly.DiamondKey }
-                .Select(k => Preferences.GetString(k)).ToList();
-            Assert.Equal(chosen, run.SwordParts);
-            Assert.Contains("\"swordParts\"", bot.Report.ToJson());
-        }
-        finally
+        // The level before it is left as a won level is: on to the workshop.
+        Preferences.SetInt(EzSceneLoader.LastPlayedLevelKey, level - 1);
+        t.Engine.Scenes.LoadSceneImmediate(0);
+        t.Step(30);
+        Assert.Equal(catalogue.levelNames[level - 2], t.Engine.Scenes.ActiveScene.Name);
+        UiManager.instance!.LoadNextLevel();
+        t.StepUntil(() => t.Engine.Scenes.ActiveScene.Name == entry.scene, 300);
+        var bot = new Tetherfall.App.Autoplay.AutoplayBot(t.Engine, level, level, seed: 11);
+        for (var frame = 0; frame < 60 * 60 * 3 && !bot.Done; frame++)
         {
-            catalogue.levelNames.Remove("SwordAssembly");
+            t.Step();
+            bot.AfterFrame();
         }
+
+        var run = Assert.Single(bot.Report.Levels);
+        Assert.Equal(level, run.Level);
+        Assert.True(run.Won, bot.Report.ToJson());
+        var chosen = new[] { SwordAssembly.LowerKey, SwordAssembly.MiddleKey, SwordAssembly.UpperKey, SwordAssembly.DiamondKey }
+            .Select(k => Preferences.GetString(k)).ToList();
+        Assert.Equal(chosen, run.SwordParts);
+        Assert.Contains("\"swordParts\"", bot.Report.ToJson());
     }
 }
 

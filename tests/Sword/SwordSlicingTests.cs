@@ -107,6 +107,37 @@ public sealed class SwordSlicingTests
     }
 
     [Fact]
+    public void AnEnemyCutAcrossTheWaistKeepsHisFaceOnTheHalfWithTheHead()
+    {
+        using var r = new SwordRange();
+        var enemy = r.Place(SwordRange.SwordEnemy, Ahead).GetComponent<Enemy>()!;
+        var face = enemy.GetComponentInChildren<Face>()!;
+        var sprite = face.GetComponent<Tetherfall.Platform.Rendering.SpriteRenderer>()!;
+        r.T.StepSeconds(0.3f);
+        var facePose = (face.Transform.Position, face.Transform.Rotation);
+
+        Vector3? faceWhenCut = null;
+        r.Sword.m_OnSlice.AddListener(() => faceWhenCut ??= face.Transform.Position);
+        r.Swing(Ahead + new Vector3(0, 1.1f, 0));
+
+        var halves = SceneObject.FindAll<Tetherfall.Platform.Geometry.Cutting.Sliceable>().Select(h => h.GetComponent<Rigidbody>()!).ToList();
+        Assert.Equal(2, halves.Count);
+        var upper = halves.MaxBy(h => h.WorldCenterOfMass.Y)!;
+
+        // The face came over as it stood, sad now, and rides on the upper half alone.
+        Assert.False(face.IsDestroyed);
+        Assert.Same(upper.Transform, face.Transform.Parent);
+        Assert.True(Vector3.Distance(facePose.Position, faceWhenCut!.Value) < 1e-3f, $"the face moved from {facePose.Position} to {faceWhenCut} when baked");
+        Assert.Contains(sprite.Sprite, face._sadnessSprites);
+        Assert.Single(SceneObject.FindAll<Face>());
+
+        // It flies with that half.
+        var offset = upper.Transform.InverseTransformPoint(face.Transform.Position);
+        r.T.StepSeconds(0.3f);
+        Assert.True(Vector3.Distance(offset, upper.Transform.InverseTransformPoint(face.Transform.Position)) < 1e-3f);
+    }
+
+    [Fact]
     public void AnEnemyTouchedOnSeveralPartsAtOnceIsBakedAndCutOnce()
     {
         using var r = new SwordRange();
@@ -176,9 +207,13 @@ public sealed class SwordPiecesInTheWaterTests
     {
         using var r = new SwordRange();
         var masks = new List<int>();
-        foreach (var level in new[] { 9, 10, 11, 12 })
+        var catalogue = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Support.RepoPaths.Content, "records/EzSceneData.record.json")))!;
+        var swordLevels = catalogue["levelNames"]!.AsArray().Select(n => File.ReadAllText(Path.Combine(Support.RepoPaths.Content, "scenes", $"{n}.scene.json")))
+            .Where(text => text.Contains("sword/SwordRig.template.json", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(swordLevels);
+        foreach (var level in swordLevels)
         {
-            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Support.RepoPaths.Content, "scenes", $"Level{level}.scene.json")));
+            using var doc = System.Text.Json.JsonDocument.Parse(level);
             var fall = doc.RootElement.GetProperty("objects").EnumerateArray().Single(o => o.TryGetProperty("name", out var n) && n.GetString() == "Fall Zone");
             masks.Add(fall.GetProperty("overrides").EnumerateArray().Single(o => o.GetProperty("type").GetString() == "FallDetector").GetProperty("m_Destroyables").GetInt32());
         }

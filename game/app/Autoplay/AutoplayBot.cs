@@ -105,6 +105,8 @@ public sealed partial class AutoplayBot : ILogSink
         TrackLevel();
         if (current is null)
         {
+            // A workshop on the way to the run's first level is played all the same.
+            StepBeforeFirstLevel(dt);
             return;
         }
 
@@ -124,15 +126,8 @@ public sealed partial class AutoplayBot : ILogSink
             return;
         }
 
-        if (holding)
+        if (HoldingTap(dt))
         {
-            holdLeft -= dt;
-            if (holdLeft <= 0)
-            {
-                engine.Input.Release();
-                holding = false;
-            }
-
             return;
         }
 
@@ -261,8 +256,9 @@ public sealed partial class AutoplayBot : ILogSink
 
         currentLevel = level;
         sceneHandle = active.Handle;
-        current = new AutoplayReport.LevelResult { Level = level, Attempts = 1, CoinsBefore = Data.CoinBalance.Get(), Misses = pace.IsHuman ? 0 : null };
+        current = new AutoplayReport.LevelResult { Level = level, Attempts = 1, CoinsBefore = Data.CoinBalance.Get(), Misses = pace.IsHuman ? 0 : null, SwordParts = assembledParts };
         missesBefore = pace.Misses;
+        assembledParts = null;
         lossNoted = false;
         coinsBeforeTaken = false;
         hostagesKilledBefore = 0;
@@ -275,6 +271,9 @@ public sealed partial class AutoplayBot : ILogSink
 
     private int sceneHandle;
     private int missesBefore;
+
+    // The parts chosen in a workshop between levels, until the level it opens starts.
+    private List<string>? assembledParts;
     private int hostagesKilledBefore;
     private int hostagesKilledThisAttempt;
     private bool coinsBeforeTaken;
@@ -785,19 +784,26 @@ public sealed partial class AutoplayBot : ILogSink
 
     /// <summary>
     /// The sword assembly, played as a player would: touch a part on the tray of the stage until one is
-    /// chosen, then press the stage button. The report keeps the four parts chosen.
+    /// chosen, then press the stage button. The report keeps the four parts chosen with the level the
+    /// workshop opens (or with the workshop itself, where a catalogue lists it as a level).
     /// </summary>
     private bool StepAssembly()
     {
-        if (current is null || SceneObject.FindFirst<Slicing.AssembleMiniGameController>() is not { } game)
+        if (SceneObject.FindFirst<Slicing.AssembleMiniGameController>() is not { } game)
         {
             return false;
         }
 
-        current.SwordParts = new[] { game.m_LowerSinglePart, game.m_MiddleSinglePart, game.m_UpperSinglePart, game.m_DiamondPart }
+        assembledParts = new[] { game.m_LowerSinglePart, game.m_MiddleSinglePart, game.m_UpperSinglePart, game.m_DiamondPart }
             .Where(p => p is not null)
             .Select(p => p!.ID)
             .ToList();
+        if (current is not null && EzSceneLoader.IsAlive && EzSceneLoader.EzScenes.IsLevelScene(engine.Scenes.ActiveScene))
+        {
+            current.SwordParts = assembledParts;
+            assembledParts = null;
+        }
+
         var (tray, chosen) = game.m_State switch
         {
             Slicing.AssembleMiniGameController.MiniGameState.SelectMiddle => (game.m_SwordMiddlesTray, game.m_MiddleSinglePart),
@@ -823,6 +829,38 @@ public sealed partial class AutoplayBot : ILogSink
         if (game.m_NextButton is { IsActiveAndEnabled: true } button && !game.m_IsButtonClicked && button.SceneObject.RectTransform is { } rt && OnScreen(rt.ScreenRect.Center))
         {
             Tap(rt.ScreenRect.Center, 0.1f);
+        }
+
+        return true;
+    }
+
+    private void StepBeforeFirstLevel(float dt)
+    {
+        if (HoldingTap(dt))
+        {
+            return;
+        }
+
+        nextActionIn -= dt;
+        if (nextActionIn <= 0 && !StepAssembly())
+        {
+            nextActionIn = 0.2f;
+        }
+    }
+
+    // A tap is held for its time, then released; true while it is down.
+    private bool HoldingTap(float dt)
+    {
+        if (!holding)
+        {
+            return false;
+        }
+
+        holdLeft -= dt;
+        if (holdLeft <= 0)
+        {
+            engine.Input.Release();
+            holding = false;
         }
 
         return true;

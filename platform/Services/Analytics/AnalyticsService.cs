@@ -38,15 +38,10 @@ public sealed class AnalyticsService
         try
         {
             Directory.CreateDirectory(engine.DataFolder);
-            var line = JsonSerializer.Serialize(new Dictionary<string, object>
-            {
-                ["time"] = DateTime.UtcNow.ToString("O"),
-                ["event"] = name,
-                ["parameters"] = copy,
-            });
+            var line = Line(name, copy);
             using (var file = SafeFiles.OpenAppend(FilePath))
             {
-                file.Write(System.Text.Encoding.UTF8.GetBytes(line + "\n"));
+                file.Write(line);
             }
 
             if (writeFailure is not null)
@@ -64,6 +59,73 @@ public sealed class AnalyticsService
             }
 
             writeFailure = e.Message;
+        }
+    }
+
+    /// <summary>
+    /// One event as a line of JSON: {"time", "event", "parameters"}. Written by hand rather than by the
+    /// reflection serializer, whose first use costs tens of milliseconds in the frame a level starts.
+    /// </summary>
+    private static byte[] Line(string name, IReadOnlyDictionary<string, object> parameters)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("time", DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+            json.WriteString("event", name);
+            json.WriteStartObject("parameters");
+            foreach (var (key, value) in parameters)
+            {
+                json.WritePropertyName(key);
+                WriteValue(json, value);
+            }
+
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+
+        var line = new byte[buffer.WrittenCount + 1];
+        buffer.WrittenSpan.CopyTo(line);
+        line[^1] = (byte)'\n';
+        return line;
+    }
+
+    private static void WriteValue(Utf8JsonWriter json, object? value)
+    {
+        switch (value)
+        {
+            case null:
+                json.WriteNullValue();
+                break;
+            case string text:
+                json.WriteStringValue(text);
+                break;
+            case bool flag:
+                json.WriteBooleanValue(flag);
+                break;
+            case int or long or short or byte or sbyte or ushort or uint:
+                json.WriteNumberValue(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
+                break;
+            case ulong big:
+                json.WriteNumberValue(big);
+                break;
+            case float single when float.IsFinite(single):
+                json.WriteNumberValue(single);
+                break;
+            case double number when double.IsFinite(number):
+                json.WriteNumberValue(number);
+                break;
+            case decimal money:
+                json.WriteNumberValue(money);
+                break;
+            case Enum named:
+                json.WriteNumberValue(Convert.ToInt64(named, System.Globalization.CultureInfo.InvariantCulture));
+                break;
+            default:
+                // Anything else (a non-finite number, a record) as its invariant text.
+                json.WriteStringValue(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture));
+                break;
         }
     }
 }
