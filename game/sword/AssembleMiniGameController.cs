@@ -172,6 +172,7 @@ public sealed class AssembleMiniGameController : Behaviour, IMultipleEvent, IMul
         UpdateButton();
         // The sword is complete: the blade grows out of the diamond and glows in its colours.
         var complete = m_LowerSinglePart is not null && m_MiddleSinglePart is not null && m_UpperSinglePart is not null && m_DiamondPart is not null;
+        AudioManager.instance?.Play(complete ? SoundId.PowerOn : SoundId.Click);
         if (complete)
         {
             m_BladeAnimation?.Play();
@@ -551,6 +552,7 @@ public sealed class AssembleMiniGameController : Behaviour, IMultipleEvent, IMul
         {
             show.Play();
             m_BladeGlow?.Emit(90);
+            AudioManager.instance?.Play(SoundId.LevelWon);
             var until = Time.GameTime + m_FinishMaxSeconds;
             yield return null;
             yield return new WaitWhile(() => show.IsPlaying && Time.GameTime < until);

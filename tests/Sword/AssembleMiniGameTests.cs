@@ -2,6 +2,7 @@ using System.Numerics;
 using Data;
 using EzScene;
 using Slicing;
+using Tetherfall.Platform.Audio;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Geometry;
 using Tetherfall.Platform.Hosts;
@@ -296,6 +297,24 @@ public sealed class AssembleMiniGameBotTests
             .Select(k => Preferences.GetString(k)).ToList();
         Assert.Equal(chosen, run.SwordParts);
         Assert.Contains("\"swordParts\"", bot.Report.ToJson());
+    }
+}
+
+/// <summary>The assembly as the first scene of a run (the saved level is the assembly).</summary>
+public sealed class AssembleMiniGameStartTests
+{
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(1, 1f)]
+    public void ThePlayersSoundSwitchHoldsWhenTheGameOpensOnTheAssembly(int saved, float heard)
+    {
+        using var t = new TestEngine(RepoPaths.Content);
+        Preferences.SetInt(Utility.SoundKey, saved);
+        GlobalAudio.Volume = 1f - heard;
+        t.Engine.Scenes.SetBuildList(new[] { new BuildEntry("SwordAssembly", "scenes/SwordAssembly.scene.json") });
+        t.Engine.Scenes.LoadSceneImmediate(0);
+        t.Step(2);
+        Assert.Equal(heard, GlobalAudio.Volume);
     }
 }
 

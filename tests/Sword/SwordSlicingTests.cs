@@ -138,6 +138,30 @@ public sealed class SwordSlicingTests
     }
 
     [Fact]
+    public void TheHalvesOfOneSwingPassThroughEachOtherAtFirstThenCollide()
+    {
+        using var r = new SwordRange();
+        r.Place(SwordRange.SwordEnemy, Ahead);
+        r.Place(SwordRange.SwordEnemy, Ahead + new Vector3(-0.7f, 0f, 0f));
+        r.T.StepSeconds(0.3f);
+
+        var halves = new List<Rigidbody>();
+        r.Sword.m_OnSlice.AddListener(() => halves = SceneObject.FindAll<Tetherfall.Platform.Geometry.Cutting.Sliceable>().Select(h => h.GetComponent<Rigidbody>()!).ToList());
+        r.Drag(new Vector2(200, 560), new Vector2(560, 560), 6);
+        Assert.Equal(4, halves.Count);
+        var pairs = halves.SelectMany((a, i) => halves.Skip(i + 1).Select(b => (a, b))).ToList();
+        Assert.All(pairs, p => Assert.True(Tetherfall.Platform.Physics.Physics.GetIgnoreCollision(p.a, p.b)));
+
+        var cutAt = Time.GameTime;
+        while (Time.GameTime < cutAt + Slicing.SwordController.HalvesPassThroughSeconds + 0.02f)
+        {
+            r.T.Step();
+        }
+
+        Assert.All(pairs, p => Assert.False(Tetherfall.Platform.Physics.Physics.GetIgnoreCollision(p.a, p.b)));
+    }
+
+    [Fact]
     public void AnEnemyTouchedOnSeveralPartsAtOnceIsBakedAndCutOnce()
     {
         using var r = new SwordRange();
