@@ -118,6 +118,7 @@ public class SwordCutBenchmark
     }
 
     /// <summary>A frame after the cut: the finger still down, the game slowed, the halves flying.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public void NextFrame()
     {
         engine.MakeCurrent();
@@ -126,6 +127,7 @@ public class SwordCutBenchmark
 
     /// <summary>One frame of one physics step (0.02 s) in which the live edge meets the three enemies.</summary>
     [Benchmark]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public void CutFrame()
     {
         engine.MakeCurrent();

@@ -837,9 +837,13 @@ public sealed partial class AutoplayBot : ILogSink
         }
 
         nextActionIn = pace.BeforeAnswer(Human(0.5f, 0.9f));
-        if (chosen is null && tray.partsHolder is { ChildCount: > 0 } holder && Camera.Main is { } cam)
+        // Parts still waiting to fall onto their tray are not there to be touched yet.
+        var lying = tray.partsHolder is { } holder
+            ? Enumerable.Range(0, holder.ChildCount).Select(holder.GetChild).Where(p => p.SceneObject.ActiveSelf).ToList()
+            : new List<Transform>();
+        if (chosen is null && lying.Count > 0 && Camera.Main is { } cam)
         {
-            var part = holder.GetChild(random.Next(holder.ChildCount));
+            var part = lying[random.Next(lying.Count)];
             if (Visible(cam, part.Position, out var screen))
             {
                 Tap(screen, 0.08f);
