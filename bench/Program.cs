@@ -18,6 +18,11 @@ public static class Program
             return WindowSmoke.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "--sword-cut-loop")
+        {
+            return Sword.SwordCutLoop.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "--cutting-picture")
         {
             return Geometry.CuttingPicture.Run(args[1..]);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Diagnosers;
 using RunStrategy = BenchmarkDotNet.Engines.RunStrategy;
@@ -9,6 +10,7 @@ using Slicing;
 using Tetherfall.Platform.Content;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Geometry.Cutting;
+using Tetherfall.Platform.Physics;
 
 namespace Tetherfall.Bench.Sword;
 
@@ -33,10 +35,13 @@ public class SwordCutBenchmark
     {
         public Config()
         {
-            // One swing a measurement: each needs its own fresh enemies.
+            // One swing a measurement: each needs its own fresh enemies. The warm-up swings are enough for
+            // the cutting code to be compiled in full (the game's published build starts on code compiled
+            // ahead of time).
             AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithStrategy(RunStrategy.Monitoring)
-                .WithInvocationCount(1).WithUnrollFactor(1).WithWarmupCount(5).WithIterationCount(40));
+                .WithInvocationCount(1).WithUnrollFactor(1).WithWarmupCount(60).WithIterationCount(100));
             AddDiagnoser(MemoryDiagnoser.Default);
+            AddColumn(StatisticColumn.Median, StatisticColumn.P90);
         }
     }
 
@@ -85,9 +90,14 @@ public class SwordCutBenchmark
         }
 
         placed.Clear();
-        foreach (var s in SceneObject.FindAll<Sliceable>())
+        // The last swing's halves and what the enemies carried: on this floor nothing falls into the water
+        // that would free them, and left lying they would make every later step slower.
+        foreach (var body in SceneObject.FindAll<Rigidbody>())
         {
-            EngineObject.Destroy(s.SceneObject);
+            if (body.SceneObject.Layer == SliceTest.BakedLayer)
+            {
+                EngineObject.Destroy(body.SceneObject);
+            }
         }
 
         engine.Frame(1f / 60f);
@@ -107,8 +117,17 @@ public class SwordCutBenchmark
         engine.Frame(1f / 60f);
     }
 
+    /// <summary>A frame after the cut: the finger still down, the game slowed, the halves flying.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    public void NextFrame()
+    {
+        engine.MakeCurrent();
+        engine.Frame(1f / 60f);
+    }
+
     /// <summary>One frame of one physics step (0.02 s) in which the live edge meets the three enemies.</summary>
     [Benchmark]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public void CutFrame()
     {
         engine.MakeCurrent();

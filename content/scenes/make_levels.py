@@ -133,10 +133,13 @@ def rig(sun, sword=False):
 
 
 class Level:
-    def __init__(self, number, title, comment, sky, length, sun=(50, -30, 0), sword=False):
+    def __init__(self, number, title, comment, sky, length, sun=(50, -30, 0), sword=False, teaches=None):
+        """teaches: the one idea the level teaches or adds, in a few words; the level table in README lists
+        it and `tetherfall --validate` warns about a catalogue level without it."""
         self.number = number
         self.title = title
         self.comment = comment
+        self.teaches = teaches
         self.sky = sky
         self.length = length
         self.sword = sword
@@ -264,10 +267,13 @@ class Level:
             fall["overrides"] = [{"type": "FallDetector", "m_Destroyables": SWORD_PIECE_LAYERS}]
         finish = box("Finish Line", (0, 0.02, self.waypoints[-1] + 0.6), (3.0, 0.03, 0.5),
                      M + "Marker.record.json", collider=False)
+        info = {"type": "LevelInfo", "title": self.title}
+        if self.teaches:
+            info["teaches"] = self.teaches
         scene = {"$schema": SCHEMA,
                  "comment": f"Level {self.number}, \"{self.title}\": {self.comment} Laid out by make_levels.py.",
                  "clearColor": self.sky,
-                 "objects": self.objects + [ends, water, fall, finish]}
+                 "objects": self.objects + [ends, water, fall, finish, {"name": "Level Info", "components": [info]}]}
         rel = f"scenes/Level{self.number}.scene.json"
         write_json(rel, scene)
         return rel
@@ -285,6 +291,20 @@ def hostage(level, x, z, facing=None):
         "position": [x, 0, z],
         "rotation": [0, facing if facing is not None else -20 * side, 0],
     })
+
+
+def ship_ending(level, z):
+    """Ends the level at the rescue ship on a landing pad joined to the walkway's end at z: the walk goes on
+    onto the pad, and where it turns toward its last waypoint the player stops, the hostages still alive run
+    round the cargo and aboard, and the ship takes off (the win). Call it after the hostages are placed: they
+    are gathered under "Hostages", where the ending looks for them."""
+    middle = z + 8.5
+    level.island("Landing Pad", 0.4, middle, 10.5, 17.0, grass="ship/Pad")
+    level.waypoints += [middle - 7.0, middle - 4.0]
+    hostages = [o for o in level.objects if o.get("template") == T + "Hostage.template.json"]
+    level.objects = [o for o in level.objects if o not in hostages]
+    level.objects.append({"name": "Hostages", "children": hostages})
+    level.objects.append({"template": T + "ending/ShipEnding.template.json", "name": "Ship Ending", "position": [0, 0, middle]})
 
 
 def launched_ball(level, x, z, ledge_to):
@@ -305,7 +325,8 @@ def shore(level, zs):
 
 
 def level1():
-    lv = Level(1, "First Steps", "enemies on rocks beside the walkway: knock each into the water.", "#8FD3F4", 94)
+    lv = Level(1, "First Steps", "enemies on rocks beside the walkway: knock each into the water.", "#8FD3F4", 94,
+               teaches="aim and fire: knock enemies off their rocks into the water")
     lv.walkway([(-4, 14), (16, 30), (32, 48), (50, 74), (76, 96)])
     lv.path([0, 8, 16, 24, 32, 40, 50, 60, 70, 80, 92])
     for x, z in ((3.4, 11), (-3.4, 23), (3.4, 37), (-3.4, 49), (3.4, 62), (-3.4, 72), (3.4, 84)):
@@ -316,7 +337,8 @@ def level1():
 
 
 def level2():
-    lv = Level(2, "Edge Walk", "enemies on rocks to both sides, some raised on tall ledges.", "#F4C28F", 96, sun=(40, 30, 0))
+    lv = Level(2, "Edge Walk", "enemies on rocks to both sides, some raised on tall ledges.", "#F4C28F", 96, sun=(40, 30, 0),
+               teaches="enemies on both sides, some on raised ledges")
     lv.walkway([(-4, 18), (20, 40), (42, 62), (64, 80), (82, 98)])
     lv.path([0, 10, 20, 30, 40, 50, 60, 68, 76, 86, 94])
     for x, z, top in ((3.4, 12, 0.0), (-3.4, 20, 0.0), (3.6, 30, 1.2), (-3.6, 38, 1.2), (3.4, 46, 0.0), (-3.4, 54, 0.0),
@@ -328,7 +350,8 @@ def level2():
 
 
 def level3():
-    lv = Level(3, "They Run", "enemies that run at the player from platforms beside the walkway.", "#A8E6CF", 84)
+    lv = Level(3, "They Run", "enemies that run at the player from platforms beside the walkway.", "#A8E6CF", 84,
+               teaches="chasers: stop them before they reach you")
     lv.walkway([(-4, 20), (22, 44), (46, 66), (68, 86)])
     lv.path([0, 10, 22, 32, 46, 56, 66, 74, 82])
     lv.rock(3.4, 10)
@@ -347,7 +370,8 @@ def level3():
 
 
 def level4():
-    lv = Level(4, "Powder Kegs", "barrels beside the enemies: a knocked or shot barrel throws everyone near it.", "#FFD3B6", 100, sun=(55, -60, 0))
+    lv = Level(4, "Powder Kegs", "barrels beside the enemies: a knocked or shot barrel throws everyone near it.", "#FFD3B6", 100, sun=(55, -60, 0),
+               teaches="barrels: one shot throws everyone near it")
     lv.walkway([(-4, 22), (24, 44), (46, 64), (66, 84), (86, 102)])
     lv.path([0, 12, 24, 34, 46, 56, 66, 74, 84, 92, 98])
     lv.island("Keg Platform 1", 4.4, 14, 3.6, 4.2)
@@ -376,7 +400,8 @@ def level4():
 
 
 def level5():
-    lv = Level(5, "Big Bang", "crowds on wide platforms too far from the edge for a push: only a strong barrel does it.", "#C3B1E1", 98)
+    lv = Level(5, "Big Bang", "crowds on wide platforms too far from the edge for a push: only a strong barrel does it.", "#C3B1E1", 98,
+               teaches="strong barrels clear crowds too far from the edge")
     lv.walkway([(-4, 24), (26, 46), (48, 64), (66, 82), (84, 100)])
     lv.path([0, 12, 26, 36, 48, 58, 66, 74, 84, 92, 98])
     lv.island("Square 1", 4.4, 16, 4.2, 6.0)
@@ -402,7 +427,8 @@ def level5():
 
 
 def level6():
-    lv = Level(6, "Trapdoors", "enemies standing on trapdoors over the water: shoot the green targets to drop them.", "#B5EAEA", 80, sun=(45, 20, 0))
+    lv = Level(6, "Trapdoors", "enemies standing on trapdoors over the water: shoot the green targets to drop them.", "#B5EAEA", 80, sun=(45, 20, 0),
+               teaches="trapdoors and their targets; spare the hostage")
     lv.walkway([(-4, 20), (22, 42), (44, 62), (64, 82)])
     lv.path([0, 12, 22, 32, 44, 54, 64, 72, 78])
     lv.piece("TrapGate", 4.0, 15, name="Trap Gate 1")
@@ -418,12 +444,14 @@ def level6():
     lv.enemy(3.85, 66.0)
     lv.rock(-3.4, 74)
     lv.enemy(-3.4, 74)
+    ship_ending(lv, 82)
     shore(lv, range(0, 84, 10))
     return lv.finish()
 
 
 def level7():
-    lv = Level(7, "Timber", "poles and crate stacks beside the enemies: blow them up and let them fall.", "#FDFD96", 102, sun=(60, -20, 0))
+    lv = Level(7, "Timber", "poles and crate stacks beside the enemies: blow them up and let them fall.", "#FDFD96", 102, sun=(60, -20, 0),
+               teaches="poles and crate stacks that fall on enemies")
     lv.walkway([(-4, 22), (24, 46), (48, 68), (70, 86), (88, 104)])
     lv.path([0, 12, 24, 36, 48, 58, 68, 76, 86, 94, 100])
     lv.island("Yard 1", 4.6, 15, 3.8, 4.4)
@@ -453,7 +481,8 @@ def level7():
 
 
 def level8():
-    lv = Level(8, "Gatehouse", "a door swings open as the player comes near on the enemies waiting behind it; everything so far comes back.", "#FFB7B2", 92, sun=(35, -40, 0))
+    lv = Level(8, "Gatehouse", "a door swings open as the player comes near on the enemies waiting behind it; everything so far comes back.", "#FFB7B2", 92, sun=(35, -40, 0),
+               teaches="a door, the ball and the jump pad: everything so far mixed")
     lv.walkway([(-4, 24), (26, 52), (54, 78), (80, 94)])
     lv.path([0, 12, 26, 38, 54, 64, 74, 84, 90])
     lv.rock(3.4, 12)
@@ -479,7 +508,44 @@ def level8():
     lv.piece("Pole", -5.0, 84.6)
     lv.barrel(-3.6, 84.8)
     lv.enemy(-3.8, 86.6, chaser=True)
+    ship_ending(lv, 94)
     shore(lv, range(0, 96, 10))
+    return lv.finish()
+
+
+def level10():
+    lv = Level(10, "Chain Reaction", "kegs in rows: the blast of one sets off the next; trapdoors, chasers and a strong keg mixed in.", "#B8E1FF", 104, sun=(45, -25, 0))
+    lv.walkway([(-4, 24), (26, 48), (50, 70), (72, 88), (90, 106)])
+    lv.path([0, 12, 26, 36, 50, 60, 72, 80, 90, 98, 102])
+    # A row of kegs along a long platform: the near one is in reach, the blast walks down the row.
+    lv.island("Keg Row 1", 4.6, 16, 3.4, 7.0)
+    lv.barrel(3.6, 13.0)
+    lv.barrel(4.6, 15.6)
+    lv.barrel(5.2, 18.2)
+    lv.enemy(3.8, 14.4)
+    lv.enemy(4.2, 17.0)
+    lv.enemy(4.8, 19.4)
+    lv.piece("TrapGate", -4.0, 30, name="Trap Gate 1")
+    lv.enemy(-3.85, 30.0)
+    lv.island("Platform 40", WALK_HALF + 1.35, 40, 2.7, 3.0)
+    lv.enemy(3.6, 40, chaser=True)
+    lv.island("Square 1", -4.4, 58, 4.2, 6.0)
+    for x, z in ((-3.4, 57), (-4.8, 58.2), (-3.8, 60)):
+        lv.enemy(x, z)
+    lv.barrel(-4.0, 58.6, strong=True)
+    lv.rock(3.4, 66)
+    lv.enemy(3.4, 66)
+    lv.island("Keg Row 2", -4.6, 80, 3.4, 7.0)
+    lv.barrel(-3.6, 77.0)
+    lv.barrel(-4.6, 79.6)
+    lv.enemy(-3.8, 78.4)
+    lv.enemy(-4.4, 81.0)
+    lv.enemy(-4.8, 82.6)
+    lv.piece("TrapGate", 4.0, 94, name="Trap Gate 2")
+    lv.enemy(3.85, 94.0)
+    lv.island("Platform 100", -(WALK_HALF + 1.35), 100, 2.7, 3.0)
+    lv.enemy(-3.6, 100, chaser=True)
+    shore(lv, range(0, 108, 10))
     return lv.finish()
 
 
@@ -488,8 +554,9 @@ def level8():
 # just off the walkway, inside the blade's reach.
 
 
-def level9():
-    lv = Level(9, "First Cut", "the sword: drag across an enemy to cut him in two.", "#9ED9C8", 90, sun=(50, 25, 0), sword=True)
+def level11():
+    lv = Level(11, "First Cut", "the sword: drag across an enemy to cut him in two.", "#9ED9C8", 90, sun=(50, 25, 0), sword=True,
+               teaches="the sword: drag across an enemy to cut him")
     lv.walkway([(-4, 30), (32, 62), (64, 92)])
     lv.path([0, 9, 19, 29, 41, 51, 60, 71, 81, 88])
     for x, z in ((2.2, 12), (-2.2, 22), (2.2, 32), (-2.2, 44), (2.2, 54), (-2.2, 63), (2.2, 74), (-2.2, 84)):
@@ -501,8 +568,9 @@ def level9():
     return lv.finish()
 
 
-def level10():
-    lv = Level(10, "The Crowd", "enemies stand in threes: one swing through the crowd cuts them all; then chasers run in.", "#F2D0A4", 90, sword=True)
+def level12():
+    lv = Level(12, "The Crowd", "enemies stand in threes: one swing through the crowd cuts them all; then chasers run in.", "#F2D0A4", 90, sword=True,
+               teaches="one swing through a crowd; chasers against the blade")
     lv.walkway([(-4, 36), (38, 92)])
     lv.path([0, 11, 27, 41, 55, 69, 82, 88])
     for z, side in ((14, 1), (30, -1), (58, 1), (72, -1)):
@@ -519,8 +587,9 @@ def level10():
     return lv.finish()
 
 
-def level11():
-    lv = Level(11, "Heads Up", "enemies built of parts the blade breaks: an arm or a leg is not enough, take the head.", "#C9D6F2", 74, sun=(45, -35, 0), sword=True)
+def level13():
+    lv = Level(13, "Heads Up", "enemies built of parts the blade breaks: an arm or a leg is not enough, take the head.", "#C9D6F2", 74, sun=(45, -35, 0), sword=True,
+               teaches="enemies the blade breaks: take the head")
     lv.walkway([(-4, 34), (36, 76)])
     lv.path([0, 10, 21, 33, 45, 57, 66, 72])
     for x, z, top in ((2.2, 13, 0.0), (-2.3, 24, 0.4), (2.2, 36, 0.0), (-2.2, 48, 0.0), (2.3, 60, 0.4), (-2.2, 69, 0.0)):
@@ -530,8 +599,9 @@ def level11():
     return lv.finish()
 
 
-def level12():
-    lv = Level(12, "Powder and Steel", "barrels among enemies too far for the blade: cut the barrel and the blast does the rest; crates on the way.", "#F6C6B4", 84, sun=(55, 40, 0), sword=True)
+def level14():
+    lv = Level(14, "Powder and Steel", "barrels among enemies too far for the blade: cut the barrel and the blast does the rest; crates on the way.", "#F6C6B4", 84, sun=(55, 40, 0), sword=True,
+               teaches="cut a barrel to blast enemies out of reach")
     lv.walkway([(-4, 30), (32, 58), (60, 86)])
     lv.path([0, 9, 20, 31, 43, 55, 67, 78, 82])
     lv.crate(1.2, 6.5)
@@ -560,6 +630,61 @@ def level12():
     lv.rock(2.6, 81, size=1.8)
     lv.enemy(2.2, 81, shatter=True)
     shore(lv, range(0, 88, 10))
+    return lv.finish()
+
+
+def level15():
+    lv = Level(15, "Steel Gauntlet", "everything the blade has met, in turn: crowds, breakable enemies, kegs, chasers and a key.", "#D7C4F2", 96, sun=(50, -30, 0), sword=True)
+    lv.walkway([(-4, 34), (36, 66), (68, 98)])
+    lv.path([0, 11, 21, 31, 44, 55, 66, 77, 88, 94])
+    lv.island("Crowd 14", 2.9, 14, 2.6, 3.8)
+    for x, dz in ((1.9, -0.8), (2.6, 0.0), (1.9, 0.8)):
+        lv.enemy(x, 14 + dz)
+    lv.rock(-2.6, 24, size=1.8)
+    lv.enemy(-2.2, 24, shatter=True)
+    lv.island("Keg Yard", 3.6, 35, 3.4, 4.0)
+    lv.barrel(2.0, 34.4)
+    lv.enemy(3.9, 34.0)
+    lv.enemy(4.3, 36.0)
+    lv.island("Run-up", -3.0, 48, 2.4, 3.0)
+    lv.enemy(-3.0, 48, chaser=True)
+    lv.crate(1.2, 51.5)
+    lv.island("Crowd 58", -2.9, 58, 2.6, 3.8)
+    for x, dz in ((1.9, -0.8), (2.6, 0.0), (1.9, 0.8)):
+        lv.enemy(-x, 58 + dz)
+    lv.rock(2.6, 69, size=1.8)
+    lv.enemy(2.2, 69)
+    lv.key(1.3, 70.2)
+    lv.rock(-2.6, 80, size=1.8, top=0.4)
+    lv.enemy(-2.2, 80, y=0.4, shatter=True)
+    lv.island("Crowd 91", 2.9, 91, 2.6, 3.8)
+    for x, dz in ((1.9, -0.8), (2.6, 0.0), (1.9, 0.8)):
+        lv.enemy(x, 91 + dz)
+    shore(lv, range(0, 100, 10))
+    return lv.finish()
+
+
+def level16():
+    lv = Level(16, "Safe Hands", "captives held by the enemies around them: knock their guards off, and mind where the rope goes.", "#FFD6E0", 90, sun=(50, 30, 0))
+    lv.walkway([(-4, 22), (24, 46), (48, 70), (72, 92)])
+    lv.path([0, 10, 20, 30, 40, 50, 60, 70, 80, 88])
+    lv.rock(3.4, 12)
+    lv.enemy(3.4, 12)
+    hostage(lv, -3.2, 26.5)
+    lv.rock(-3.4, 30)
+    lv.enemy(-3.4, 30)
+    lv.rock(3.4, 34)
+    lv.enemy(3.4, 34)
+    hostage(lv, 3.2, 52.5)
+    lv.rock(3.4, 56)
+    lv.enemy(3.4, 56)
+    lv.rock(-3.4, 60)
+    lv.enemy(-3.4, 60)
+    lv.rock(3.4, 76)
+    lv.enemy(3.4, 76)
+    lv.rock(-3.6, 82, top=1.2)
+    lv.enemy(-3.6, 82, y=1.2)
+    shore(lv, range(0, 94, 10))
     return lv.finish()
 
 
@@ -596,8 +721,9 @@ def arcade(level, spawns, round_time, extra_time=10, max_enemies=4, delay=2):
     })
 
 
-def level13():
-    lv = Level(13, "Coin Rush", "an arcade run: gold enemies keep appearing on three rocks; knock off as many as the clock allows.", "#FFE29A", 8, sun=(50, -20, 0))
+def level9():
+    lv = Level(9, "Coin Rush", "an arcade run: gold enemies keep appearing on three rocks; knock off as many as the clock allows.", "#FFE29A", 8, sun=(50, -20, 0),
+               teaches="an arcade run: gold enemies against the clock")
     lv.walkway([(-4, 6)])
     lv.path([0, 1.5])
     arcade(lv, [(-4.4, 10, 0.0), (0.0, 14, 0.0), (4.4, 10, 0.0)], round_time=30)
@@ -605,12 +731,332 @@ def level13():
     return lv.finish()
 
 
-def level14():
-    lv = Level(14, "Gold Fever", "a longer arcade run: four rocks, two of them raised, and enemies coming faster.", "#FFC3A0", 8, sun=(40, 35, 0))
+def level17():
+    lv = Level(17, "Gold Fever", "a longer arcade run: four rocks, two of them raised, and enemies coming faster.", "#FFC3A0", 8, sun=(40, 35, 0),
+               teaches="a faster arcade run with raised rocks")
     lv.walkway([(-4, 6)])
     lv.path([0, 1.5])
     arcade(lv, [(-4.6, 9, 0.0), (-2.4, 15, 1.2), (2.4, 15, 1.2), (4.6, 9, 0.0)], round_time=35, delay=1)
     shore(lv, range(-4, 24, 10))
+    return lv.finish()
+
+
+def level23():
+    lv = Level(23, "Treasure Cove", "the third arcade run: five rocks at three heights, enemies coming fast, five at a time.", "#FFD98E", 8, sun=(45, -25, 0))
+    lv.walkway([(-4, 6)])
+    lv.path([0, 1.5])
+    arcade(lv, [(-4.8, 9, 0.0), (-2.6, 15, 1.2), (0.0, 18, 0.6), (2.6, 15, 1.2), (4.8, 9, 0.0)], round_time=40, delay=1, max_enemies=5)
+    shore(lv, range(-4, 24, 10))
+    return lv.finish()
+
+
+# Set pieces ------------------------------------------------------------------------------------
+# The groupings the later chapters mix: each places ground and what stands on it, on one side of the
+# walkway (side 1 is +X, -1 is -X).
+
+
+def guarded_rock(level, side, z, top=0.0, chaser=False):
+    """An enemy on a rock of its own beside the walkway (raised when top > 0)."""
+    level.rock(side * 3.4, z, top=top)
+    level.enemy(side * 3.4, z, y=top, chaser=chaser)
+
+
+def chaser_platform(level, side, z):
+    """A platform joined to the walkway: nothing stops its enemy running at the player but a rope."""
+    level.island(f"Platform {z}", side * (WALK_HALF + 1.35), z, 2.7, 3.0)
+    level.enemy(side * 3.6, z, chaser=True)
+
+
+def keg_yard(level, side, z, enemies=2, strong=False):
+    """A platform with a keg among its enemies; a strong keg with a crowd on a wider square."""
+    if strong:
+        level.island(f"Square {z}", side * 4.4, z, 4.2, 6.0)
+        for x, dz in ((3.4, -1.0), (4.8, 0.2), (3.8, 2.0))[:enemies]:
+            level.enemy(side * x, z + dz)
+        level.barrel(side * 4.0, z + 0.6, strong=True)
+    else:
+        level.island(f"Keg Yard {z}", side * 4.4, z, 3.6, 4.2)
+        for x, dz in ((3.6, -1.0), (4.8, 1.4), (4.2, 0.2))[:enemies]:
+            level.enemy(side * x, z + dz)
+        level.barrel(side * 4.2, z - 1.8)
+
+
+def trap(level, side, z, name):
+    """An enemy on a trapdoor over the water; its green targets drop it."""
+    level.piece("TrapGate", side * 4.0, z, name=name)
+    level.enemy(side * 3.85, z)
+
+
+def timber_yard(level, side, z, chaser=False):
+    """A pole over a keg beside two enemies: the blast fells the pole on them."""
+    level.island(f"Timber Yard {z}", side * 4.6, z, 3.8, 4.4)
+    level.piece("Pole", side * 5.2, z - 1.6)
+    level.barrel(side * 3.6, z - 1.4)
+    level.enemy(side * 3.8, z + 0.6)
+    level.enemy(side * 4.4, z + 1.4, chaser=chaser)
+
+
+def gate(level, z, side):
+    """A door across the walkway at z with an enemy behind it and a chaser in a yard beside it."""
+    level.piece("Door", 0, z, name=f"Door {z}")
+    level.island(f"Gate Yard {z}", side * 4.4, z + 3, 2.6, 3.0)
+    level.enemy(side * 0.4, z + 5.5, facing=180)
+    level.enemy(side * 4.4, z + 3.4, chaser=True)
+
+
+def guarded_hostage(level, side, z):
+    """A captive on its platform with a guard on a rock just past it."""
+    hostage(level, side * 3.2, z)
+    level.rock(side * 3.4, z + 3.5)
+    level.enemy(side * 3.4, z + 3.5)
+
+
+def ball_run(level, side, z):
+    """A ball on a ledge behind a rock with an enemy and a keg: walking past sets it rolling into them."""
+    level.rock(side * 3.4, z + 7)
+    level.enemy(side * 3.4, z + 7)
+    level.barrel(side * 2.9, z + 6.4)
+    launched_ball(level, side * 3.4, z, z + 6)
+
+
+def sword_crowd(level, side, z):
+    """Three enemies close together just off the walkway: one swing takes them all."""
+    level.island(f"Crowd {z}", side * 2.9, z, 2.6, 3.8)
+    for x, dz in ((1.9, -0.8), (2.6, 0.0), (1.9, 0.8)):
+        level.enemy(side * x, z + dz)
+
+
+def sword_rock(level, side, z, top=0.0, shatter=False, chaser=False):
+    level.rock(side * 2.6, z, size=1.8, top=top)
+    level.enemy(side * 2.2, z, y=top, shatter=shatter, chaser=chaser)
+
+
+def sword_kegs(level, side, z):
+    """A keg at the edge of the blade's reach with two enemies beyond it: cut the keg."""
+    level.island(f"Keg Yard {z}", side * 3.6, z, 3.4, 4.0)
+    level.barrel(side * 2.0, z - 0.6)
+    level.enemy(side * 3.9, z - 1.0)
+    level.enemy(side * 4.3, z + 1.0)
+
+
+def sword_run_up(level, side, z):
+    level.island(f"Run-up {z}", side * 3.0, z, 2.4, 3.0)
+    level.enemy(side * 3.0, z, chaser=True)
+
+
+# Chapter 4: captives ---------------------------------------------------------------------------
+
+
+def level18():
+    lv = Level(18, "Mind the Blast", "a blast kills a captive too: guards near captives take a rope, kegs are for the others.", "#F9E2AE", 96, sun=(45, 35, 0))
+    lv.walkway([(-4, 24), (26, 50), (52, 76), (78, 98)])
+    lv.path([0, 12, 24, 34, 44, 54, 64, 74, 84, 94])
+    keg_yard(lv, 1, 15)
+    # A freed captive runs ahead along the walkway for three seconds: no keg waits for it there.
+    guarded_hostage(lv, -1, 26.5)
+    guarded_rock(lv, 1, 36)
+    guarded_rock(lv, -1, 44, top=1.2)
+    keg_yard(lv, 1, 58, enemies=3)
+    keg_yard(lv, -1, 64)
+    guarded_hostage(lv, 1, 76.5)
+    guarded_rock(lv, -1, 84)
+    guarded_rock(lv, 1, 90, top=1.2)
+    shore(lv, range(0, 100, 10))
+    return lv.finish()
+
+
+def level19():
+    lv = Level(19, "Trap Rescue", "captives, trapdoors and chasers together: drop the guards without a rope near the captive.", "#C7F0DB", 92, sun=(50, -45, 0))
+    lv.walkway([(-4, 22), (24, 44), (46, 66), (68, 92)])
+    lv.path([0, 12, 22, 32, 44, 54, 66, 74, 82, 88])
+    trap(lv, 1, 15, "Trap Gate 1")
+    guarded_hostage(lv, -1, 26.5)
+    chaser_platform(lv, 1, 38)
+    trap(lv, -1, 48, "Trap Gate 2")
+    guarded_rock(lv, 1, 56)
+    trap(lv, 1, 64, "Trap Gate 3")
+    chaser_platform(lv, -1, 70)
+    guarded_hostage(lv, 1, 78.5)
+    trap(lv, -1, 85, "Trap Gate 4")
+    shore(lv, range(0, 94, 10))
+    return lv.finish()
+
+
+def level20():
+    lv = Level(20, "Lift Off", "the captives' chapter ends behind a gate: doors, a strong keg and two captives to free.", "#FFCFB8", 98, sun=(35, 40, 0))
+    lv.walkway([(-4, 24), (26, 52), (54, 78), (80, 100)])
+    lv.path([0, 12, 26, 38, 54, 64, 74, 84, 92, 96])
+    guarded_rock(lv, 1, 12)
+    gate(lv, 32, 1)
+    keg_yard(lv, -1, 46, enemies=3, strong=True)
+    guarded_hostage(lv, 1, 58.5)
+    chaser_platform(lv, -1, 72)
+    guarded_hostage(lv, -1, 84.5)
+    guarded_rock(lv, 1, 90, top=1.2)
+    shore(lv, range(0, 102, 10))
+    return lv.finish()
+
+
+# Chapter 5: the fortress -----------------------------------------------------------------------
+
+
+def level21():
+    lv = Level(21, "Rolling Thunder", "balls on ledges roll into the enemies as the player walks past; jump pads on the way.", "#D4E8FF", 94, sun=(55, -30, 0))
+    lv.walkway([(-4, 24), (26, 50), (52, 76), (78, 96)])
+    lv.path([0, 12, 24, 34, 44, 54, 64, 74, 84, 90])
+    ball_run(lv, 1, 5)
+    jump_pad(lv, 20)
+    ball_run(lv, -1, 29)
+    jump_pad(lv, 46)
+    ball_run(lv, 1, 51)
+    guarded_rock(lv, -1, 70)
+    jump_pad(lv, 80)
+    guarded_rock(lv, 1, 86, top=1.2)
+    shore(lv, range(0, 96, 10))
+    return lv.finish()
+
+
+def level22():
+    lv = Level(22, "Gate After Gate", "three doors, each hiding an enemy behind it and a chaser beside it.", "#E8D5F5", 100, sun=(40, -50, 0))
+    lv.walkway([(-4, 24), (26, 50), (52, 78), (80, 102)])
+    lv.path([0, 12, 26, 38, 46, 54, 66, 76, 82, 94, 98])
+    guarded_rock(lv, 1, 12)
+    gate(lv, 32, 1)
+    guarded_rock(lv, -1, 46)
+    gate(lv, 60, -1)
+    guarded_rock(lv, 1, 76, top=1.2)
+    gate(lv, 88, 1)
+    shore(lv, range(0, 104, 10))
+    return lv.finish()
+
+
+def level24():
+    lv = Level(24, "Timber Yard", "poles, crate stacks and strong kegs: bring the timber down on the crowds.", "#F3E9A8", 106, sun=(60, 25, 0))
+    lv.walkway([(-4, 22), (24, 46), (48, 68), (70, 88), (90, 108)])
+    lv.path([0, 12, 24, 36, 48, 58, 68, 76, 86, 94, 102])
+    timber_yard(lv, 1, 15)
+    keg_yard(lv, -1, 34, enemies=3, strong=True)
+    lv.piece("CrateStack", -5.8, 36.6)
+    lv.rock(3.4, 54)
+    lv.enemy(3.4, 54)
+    lv.piece("Pole", 4.6, 55.2)
+    timber_yard(lv, -1, 72, chaser=True)
+    keg_yard(lv, 1, 92, enemies=3, strong=True)
+    lv.piece("CrateStack", 5.8, 94.6)
+    chaser_platform(lv, -1, 98)
+    shore(lv, range(0, 110, 10))
+    return lv.finish()
+
+
+def level25():
+    lv = Level(25, "The Fortress", "every rope piece in one walk: a ball, a gate, trapdoors, kegs, timber and a captive.", "#FFC1C1", 118, sun=(35, -35, 0))
+    lv.walkway([(-4, 24), (26, 52), (54, 80), (82, 100), (102, 120)])
+    lv.path([0, 12, 26, 38, 46, 54, 64, 74, 84, 94, 104, 112, 116])
+    ball_run(lv, 1, 5)
+    jump_pad(lv, 20)
+    gate(lv, 32, 1)
+    trap(lv, -1, 44, "Trap Gate 1")
+    keg_yard(lv, 1, 60, enemies=3, strong=True)
+    guarded_hostage(lv, -1, 68.5)
+    timber_yard(lv, -1, 88)
+    trap(lv, 1, 97, "Trap Gate 2")
+    chaser_platform(lv, -1, 104)
+    guarded_rock(lv, 1, 108, top=1.2)
+    shore(lv, range(0, 122, 10))
+    return lv.finish()
+
+
+# Chapter 6: the last stand ---------------------------------------------------------------------
+
+
+def level26():
+    lv = Level(26, "Blade Again", "the sword once more, gently: single enemies, a pair, a crate and a key.", "#B9E4D8", 90, sun=(50, 35, 0), sword=True)
+    lv.walkway([(-4, 30), (32, 62), (64, 92)])
+    lv.path([0, 9, 19, 29, 41, 51, 60, 71, 81, 88])
+    sword_rock(lv, 1, 12)
+    sword_rock(lv, -1, 22, top=0.4)
+    sword_rock(lv, 1, 32)
+    lv.crate(-1.2, 36.5)
+    sword_rock(lv, -1, 44)
+    lv.island("Pair 54", 2.9, 54, 2.6, 3.4)
+    lv.enemy(1.9, 53.6)
+    lv.enemy(2.6, 54.6)
+    sword_rock(lv, -1, 63)
+    lv.key(-1.3, 64.2)
+    sword_rock(lv, 1, 74, top=0.4)
+    sword_rock(lv, -1, 84)
+    shore(lv, range(0, 92, 10))
+    return lv.finish()
+
+
+def level27():
+    lv = Level(27, "Shatter Hall", "enemies the blade breaks, raised and among crowds: a head or a torso each time.", "#CCD3F0", 94, sun=(45, -40, 0), sword=True)
+    lv.walkway([(-4, 34), (36, 76), (78, 96)])
+    lv.path([0, 10, 21, 33, 45, 57, 66, 77, 86, 92])
+    sword_rock(lv, 1, 13, shatter=True)
+    sword_rock(lv, -1, 24, top=0.4, shatter=True)
+    sword_crowd(lv, 1, 36)
+    sword_rock(lv, -1, 48, shatter=True)
+    sword_rock(lv, 1, 60)
+    lv.key(1.3, 61.2)
+    sword_rock(lv, -1, 69, top=0.4, shatter=True)
+    sword_crowd(lv, -1, 80)
+    sword_rock(lv, 1, 89, shatter=True)
+    shore(lv, range(0, 96, 10))
+    return lv.finish()
+
+
+def level28():
+    lv = Level(28, "Escape Ship", "the captives' last rescue: guards, kegs kept clear of them, a trapdoor and a gate.", "#FFE0C2", 100, sun=(40, 45, 0))
+    lv.walkway([(-4, 24), (26, 52), (54, 78), (80, 102)])
+    lv.path([0, 12, 26, 38, 50, 60, 70, 80, 90, 98])
+    keg_yard(lv, 1, 15, enemies=3)
+    guarded_hostage(lv, -1, 26.5)
+    trap(lv, 1, 42, "Trap Gate 1")
+    gate(lv, 48, -1)
+    keg_yard(lv, 1, 64, enemies=3, strong=True)
+    chaser_platform(lv, -1, 72)
+    guarded_hostage(lv, 1, 82.5)
+    guarded_rock(lv, -1, 90, top=1.2)
+    shore(lv, range(0, 104, 10))
+    return lv.finish()
+
+
+def level29():
+    lv = Level(29, "Storm of Steel", "the blade's hardest walk: crowds, chasers, kegs, breakable enemies and the last key.", "#E2C9F0", 104, sun=(55, 30, 0), sword=True)
+    lv.walkway([(-4, 36), (38, 70), (72, 106)])
+    lv.path([0, 11, 25, 41, 55, 67, 78, 89, 98, 102])
+    sword_crowd(lv, 1, 14)
+    sword_run_up(lv, -1, 30)
+    sword_run_up(lv, 1, 32)
+    sword_kegs(lv, 1, 44)
+    sword_crowd(lv, -1, 58)
+    sword_rock(lv, 1, 70)
+    lv.key(1.3, 71.2)
+    lv.crate(-1.2, 74.5)
+    sword_rock(lv, -1, 81, top=0.4, shatter=True)
+    sword_crowd(lv, 1, 92)
+    sword_run_up(lv, -1, 97)
+    shore(lv, range(0, 106, 10))
+    return lv.finish()
+
+
+def level30():
+    lv = Level(30, "Tetherfall", "the last level: everything the rope has met, one after another, to the end of the walk.", "#FFB4A2", 122, sun=(30, -40, 0))
+    lv.walkway([(-4, 24), (26, 52), (54, 80), (82, 104), (106, 124)])
+    lv.path([0, 12, 26, 38, 46, 54, 64, 74, 84, 92, 100, 108, 116, 120])
+    ball_run(lv, 1, 5)
+    jump_pad(lv, 20)
+    gate(lv, 32, -1)
+    keg_yard(lv, 1, 46, enemies=3)
+    trap(lv, -1, 50, "Trap Gate 1")
+    keg_yard(lv, -1, 64, enemies=3, strong=True)
+    timber_yard(lv, 1, 76)
+    trap(lv, -1, 86, "Trap Gate 2")
+    chaser_platform(lv, 1, 94)
+    guarded_hostage(lv, -1, 102.5)
+    guarded_rock(lv, 1, 108, top=1.2)
+    shore(lv, range(0, 126, 10))
     return lv.finish()
 
 
@@ -637,18 +1083,19 @@ def main():
     parser = argparse.ArgumentParser(description="Lays out the rope levels and the sword levels.")
     parser.add_argument("--out", help="content folder to write into instead of this one")
     OUT = os.path.abspath(parser.parse_args().out or CONTENT)
-    scenes = [lay_out(name) for name in read_json(CATALOGUE)["levelNames"]]
-    catalogue = read_json("build.json")
-    first = catalogue["scenes"][0]
-    catalogue["scenes"] = [first] + scenes
-    write_json("build.json", catalogue)
+    data = read_json(CATALOGUE)
+    scenes = [lay_out(name) for name in data["levelNames"]]
+    # Scenes between levels (the sword workshop) are made by hand; the build needs them too.
+    between = list(dict.fromkeys(f"scenes/{b['scene']}.scene.json" for b in data.get("betweenLevels", [])))
+    build = read_json("build.json")
+    first = build["scenes"][0]
+    build["scenes"] = [first] + scenes + between
+    write_json("build.json", build)
     # The level catalogue names the same scenes, in the same order.
-    data_path = CATALOGUE
-    data = read_json(data_path)
     names = [os.path.basename(s).split(".")[0] for s in scenes]
-    data["sceneNames"] = [os.path.basename(first).split(".")[0]] + names
+    data["sceneNames"] = [os.path.basename(s).split(".")[0] for s in [first] + scenes + between]
     data["levelNames"] = names
-    write_json(data_path, data)
+    write_json(CATALOGUE, data)
     print("wrote", ", ".join(scenes))
 
 

@@ -46,6 +46,15 @@ public sealed class CommandLine
     /// <summary>Where the bot writes its JSON report.</summary>
     public string? ReportPath { get; private set; }
 
+    /// <summary>How the bot plays: at its own pace, or as a casual player would.</summary>
+    public Tetherfall.App.Autoplay.Pace Pace { get; private set; } = Tetherfall.App.Autoplay.Pace.Bot;
+
+    /// <summary>Write the level table: each level played by the bot at both paces.</summary>
+    public bool LevelTable { get; private set; }
+
+    /// <summary>With <see cref="LevelTable"/>: the seeds the runs use, first to last.</summary>
+    public (int First, int Last)? Seeds { get; private set; }
+
     /// <summary>The bot takes every rewarded video it is offered.</summary>
     public bool TakeVideos { get; private set; }
 
@@ -81,6 +90,8 @@ public sealed class CommandLine
           --take-videos       the bot takes every rewarded video it is offered (default: the plain route)
           --shop              the bot shops on each start screen: an upgrade it can afford, else a random gun
           --hold-fire         the bot presses play but never fires (the end of the path with every enemy left)
+          --pace bot|human    how the bot plays: its own quick pace (default), or a casual player's: slower to
+                              react, less exact, a shot in five wide, slower swipes and panel answers, ten attempts
           --report PATH       where the bot writes its JSON report (default: standard output)
           --frames N          run N frames, then exit
           --seed S            seed of the random source (default 1)
@@ -94,6 +105,8 @@ public sealed class CommandLine
                               with --levels A-B, a whole run of those levels from process start;
                               with --window, in the window on the real clock with the frame rate unlocked
           --multisampling on|off   smooth the edges in the window (kept as a setting; default on)
+          --level-table       play each level (--levels, default all) with each seed (--seeds A-B, default 1-5)
+                              at both paces, in parallel headless runs, and print the README's level table
           --validate          check every content file, list all errors, exit
           --format            lay out every content file as the content format writes it, exit
           --schema            write the content schema and the component reference page (docs/), exit
@@ -122,6 +135,9 @@ public sealed class CommandLine
         Switch("--take-videos", c => c.TakeVideos = true),
         Switch("--shop", c => c.Shop = true),
         Switch("--hold-fire", c => c.HoldFire = true),
+        Value("--pace", ParsePace),
+        Switch("--level-table", c => c.LevelTable = true),
+        Value("--seeds", (c, v) => ParseRange("--seeds", v, 1, r => c.Seeds = r)),
         Switch("--bench", c => c.Bench = true),
         Switch("--window", c => c.Window = true),
         Value("--multisampling", ParseOnOff),
@@ -180,6 +196,24 @@ public sealed class CommandLine
             }
         }
 
+        if (c.LevelTable)
+        {
+            var other = given.FirstOrDefault(f => f is not ("--level-table" or "--levels" or "--seeds" or "--content" or "--headless"));
+            if (other is not null)
+            {
+                error = $"--level-table runs the bot itself and goes only with --levels, --seeds and --content, not {other}";
+                return null;
+            }
+
+            return c;
+        }
+
+        if (c.Seeds is not null)
+        {
+            error = "--seeds goes with --level-table (a single run takes --seed S)";
+            return null;
+        }
+
         if (c.Headless && c.Demo)
         {
             error = "--demo needs a window; leave out --headless";
@@ -216,9 +250,9 @@ public sealed class CommandLine
             return null;
         }
 
-        if (!c.Autoplay && ((!c.Bench && c.Levels is not null) || c.ReportPath is not null || c.TakeVideos || c.Shop))
+        if (!c.Autoplay && ((!c.Bench && c.Levels is not null) || c.ReportPath is not null || c.TakeVideos || c.Shop || given.Contains("--pace")))
         {
-            error = "--levels, --report, --take-videos and --shop go with --autoplay (--levels also with --bench)";
+            error = "--levels, --report, --take-videos, --shop and --pace go with --autoplay (--levels also with --bench)";
             return null;
         }
 
@@ -347,17 +381,34 @@ public sealed class CommandLine
         return null;
     }
 
-    private static string? ParseLevels(CommandLine c, string range)
+    private static string? ParseLevels(CommandLine c, string range) => ParseRange("--levels", range, 1, r => c.Levels = r);
+
+    private static string? ParseRange(string flag, string range, int min, Action<(int, int)> set)
     {
         var parts = range.Split('-');
         if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var first)
-            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var last) || first < 1 || last < first)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var last) || first < min || last < first)
         {
-            return $"--levels expects a range like 1-8 (first at least 1, last not below first), got '{range}'";
+            return $"{flag} expects a range like 1-8 (first at least {min}, last not below first), got '{range}'";
         }
 
-        c.Levels = (first, last);
+        set((first, last));
         return null;
+    }
+
+    private static string? ParsePace(CommandLine c, string value)
+    {
+        switch (value)
+        {
+            case "bot":
+                c.Pace = Tetherfall.App.Autoplay.Pace.Bot;
+                return null;
+            case "human":
+                c.Pace = Tetherfall.App.Autoplay.Pace.Human;
+                return null;
+            default:
+                return $"--pace expects bot or human, got '{value}'";
+        }
     }
 
     private static string? WholeNumber(string flag, string text, int min, Action<int> set)

@@ -80,6 +80,11 @@ public static class GameMain
             return Validate(contentRoot, stdout);
         }
 
+        if (cl.LevelTable)
+        {
+            return LevelTable.Run(cl, contentRoot, stdout, stderr);
+        }
+
         if (cl.CheckPaths() is { } pathProblem)
         {
             stderr.WriteLine($"tetherfall: {pathProblem}");
@@ -228,7 +233,7 @@ public static class GameMain
         var first = cl.Levels?.First ?? StoredValue.ReadInt(EzSceneLoader.LastPlayedLevelKey, 1, 1, levelCount, outOfRange: 1,
             range: $"not one of the {levelCount} levels of the catalogue");
         var last = cl.Levels?.Last ?? first;
-        var bot = new Autoplay.AutoplayBot(engine, first, last, cl.Seed, holdFire: cl.HoldFire, takeVideos: cl.TakeVideos) { Shops = cl.Shop };
+        var bot = new Autoplay.AutoplayBot(engine, first, last, cl.Seed, holdFire: cl.HoldFire, takeVideos: cl.TakeVideos, pace: cl.Pace) { Shops = cl.Shop };
         int code;
         if (cl.Headless)
         {
@@ -313,6 +318,13 @@ public static class GameMain
         if (errors.Count == 0)
         {
             errors.AddRange(LevelLayoutCheck.CheckAll(contentRoot));
+        }
+
+        // A catalogue level should say what it teaches (the level table lists it).
+        if (errors.Count == 0)
+        {
+            using var engine = new Engine(new EngineOptions { ContentRoot = contentRoot, Headless = true });
+            warnings = warnings.Concat(LevelInfo.MissingTeachings(engine.Content)).ToList();
         }
 
         foreach (var err in errors)

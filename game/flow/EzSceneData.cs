@@ -12,6 +12,23 @@ public sealed class EzSceneData : AssetRecord, IContentValidator
     /// <summary>Level scenes in play order.</summary>
     public List<string> levelNames = new();
 
+    /// <summary>
+    /// Scenes the player passes through on the way to a level, such as the sword workshop: they are not
+    /// levels (no number, no place in a chapter), and their end opens the level they stand before.
+    /// </summary>
+    public List<SceneBeforeLevel> betweenLevels = new();
+
+    /// <summary>The scene shown on the way to a level, or null when the level opens straight away.</summary>
+    public string? SceneBefore(string levelName) =>
+        betweenLevels.FirstOrDefault(b => b.beforeLevel == levelName)?.scene is { Length: > 0 } scene ? scene : null;
+
+    /// <summary>Nice index of the first level a between-levels scene leads to, or 0 when the scene is not one.</summary>
+    public int LevelAfter(Scene scene)
+    {
+        var entry = betweenLevels.FirstOrDefault(b => b.scene == scene.Name);
+        return entry is null ? 0 : levelNames.IndexOf(entry.beforeLevel) + 1;
+    }
+
     public int GetLevelNiceIndex(Scene scene) => GetLevelIndex(scene) + 1;
 
     public int GetLevelIndex(Scene scene)
@@ -74,5 +91,42 @@ public sealed class EzSceneData : AssetRecord, IContentValidator
                 validation.Error($"level scene '{levelNames[i]}' is listed twice", $".levelNames[{i}]");
             }
         }
+
+        for (var i = 0; i < betweenLevels.Count; i++)
+        {
+            var (scene, before) = (betweenLevels[i].scene, betweenLevels[i].beforeLevel);
+            if (string.IsNullOrEmpty(scene))
+            {
+                validation.Error("empty scene name", $".betweenLevels[{i}].scene");
+            }
+            else if (levelNames.Contains(scene))
+            {
+                validation.Error($"'{scene}' is a level; a scene between levels is not one", $".betweenLevels[{i}].scene");
+            }
+            else if (build is { Count: > 0 } && !build.Contains(scene))
+            {
+                validation.Error($"scene '{scene}' is not in the build list (build.json)", $".betweenLevels[{i}].scene");
+            }
+
+            if (!levelNames.Contains(before))
+            {
+                validation.Error($"'{before}' is not a level of the catalogue", $".betweenLevels[{i}].beforeLevel");
+            }
+            else if (betweenLevels.FindIndex(b => b.beforeLevel == before) != i)
+            {
+                validation.Error($"the level '{before}' has a scene before it already", $".betweenLevels[{i}].beforeLevel");
+            }
+        }
     }
+}
+
+/// <summary>A scene that stands in the way of play before one level.</summary>
+[Serializable]
+public sealed class SceneBeforeLevel
+{
+    /// <summary>The scene shown, by name.</summary>
+    public string scene = "";
+
+    /// <summary>The level it leads to, by scene name.</summary>
+    public string beforeLevel = "";
 }

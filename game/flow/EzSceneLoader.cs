@@ -88,12 +88,26 @@ public sealed class EzSceneLoader : ComponentSingleton<EzSceneLoader>
         LoadLevel(target);
     }
 
+    /// <summary>
+    /// Opens the level after the one on screen (after the last, level 1), through the scene the catalogue
+    /// puts before it, if any; at the end of such a scene, opens the level it stands before.
+    /// </summary>
     public static void LoadNextLevel()
     {
         var instance = Instance;
+        var scenes = EzScenes;
+        var active = Engine.Current.Scenes.ActiveScene;
+        if (!scenes.IsLevelScene(active) && scenes.LevelAfter(active) is > 0 and var after)
+        {
+            // One workshop may stand before several levels: the one remembered on the way in is the one it leads to.
+            var remembered = instance.m_CurrentLevelNiceIndex;
+            LoadLevel(IsIndexInCatalogue(scenes, remembered) && scenes.SceneBefore(scenes.GetLevelSceneNameByNiceIndex(remembered)) == active.Name ? remembered : after);
+            return;
+        }
+
         instance.m_CurrentLevelNiceIndex = CurrentNiceIndex();
         instance.m_CurrentLevelNiceIndex = NextNiceIndex();
-        LoadLevel(instance.m_CurrentLevelNiceIndex);
+        LoadLevel(instance.m_CurrentLevelNiceIndex, throughSceneBefore: true);
     }
 
     /// <summary>The scene <see cref="LoadNextLevel"/> would open now (for building it behind the fade), when a level is on screen.</summary>
@@ -105,7 +119,8 @@ public sealed class EzSceneLoader : ComponentSingleton<EzSceneLoader>
             return false;
         }
 
-        name = scenes.GetLevelSceneNameByNiceIndex(NextNiceIndex());
+        var level = scenes.GetLevelSceneNameByNiceIndex(NextNiceIndex());
+        name = scenes.SceneBefore(level) ?? level;
         return true;
     }
 
@@ -128,11 +143,18 @@ public sealed class EzSceneLoader : ComponentSingleton<EzSceneLoader>
 
     private static bool IsIndexInCatalogue(EzSceneData scenes, int nice) => nice >= 1 && nice <= scenes.levelNames.Count;
 
-    private static void LoadLevel(int levelNiceIndex)
+    // The stored level is the one played next, also while the scene before it is on screen: a game
+    // closed there opens that level.
+    private static void LoadLevel(int levelNiceIndex, bool throughSceneBefore = false)
     {
         Instance.m_CurrentLevelNiceIndex = levelNiceIndex;
         Preferences.SetInt(LastPlayedLevelKey, levelNiceIndex);
         var name = EzScenes.GetLevelSceneNameByNiceIndex(levelNiceIndex);
+        if (throughSceneBefore && EzScenes.SceneBefore(name) is { } before)
+        {
+            name = before;
+        }
+
         Engine.Current.Scenes.LoadScene(name, LoadSceneMode.Single);
     }
 

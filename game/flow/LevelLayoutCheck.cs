@@ -107,6 +107,30 @@ public static class LevelLayoutCheck
             }
         }
 
+        // The running figures of a ship ending must find their way from every start point to the door.
+        foreach (var ending in SceneObject.FindAll<SpaceShipEndingManager>())
+        {
+            if (ending.endPoint is not { } door)
+            {
+                continue;
+            }
+
+            var starts = ending.startPoints.Where(p => p is not null).ToArray();
+            var all = starts.Select(p => p.Position).Append(door.Position).ToArray();
+            var min = new Vector2(all.Min(p => p.X) - 8f, all.Min(p => p.Z) - 8f);
+            var max = new Vector2(all.Max(p => p.X) + 8f, all.Max(p => p.Z) + 8f);
+            var grid = Tetherfall.Platform.Navigation.NavGrid.Bake(min, max, 0.5f, top: all.Max(p => p.Y) + 12f, layerMask: ~(1 << Enemy.PartsLayer));
+            var doorReached = grid.NearestWalkable(door.Position, 1f, out var end);
+            foreach (var start in starts)
+            {
+                if (!doorReached || !grid.NearestWalkable(start.Position, 1f, out var from) || !grid.Reachable(from, end))
+                {
+                    errors.Add((At(start.SceneObject, sceneFile,
+                        $"'{start.SceneObject.Name}' of {Describe(ending.SceneObject)} at {Show(start.Position)}: a running figure cannot reach the ship's end point at {Show(door.Position)} on foot"), start.Position));
+                }
+            }
+        }
+
         return errors;
     }
 

@@ -44,7 +44,12 @@ public sealed class PathEndWin : Behaviour
 
         if (gm.EnemyDown >= gm.TotalEnemy)
         {
-            ui.LevelFinish(1);
+            // A level that ends at a ship is won when the ship takes off.
+            if (!SpaceShipEndingManager.Current.Alive())
+            {
+                ui.LevelFinish(1);
+            }
+
             return;
         }
 

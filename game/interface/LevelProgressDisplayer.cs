@@ -26,6 +26,9 @@ public sealed class LevelProgressDisplayer : Behaviour
     /// <summary>Levels in one chapter.</summary>
     public int LevelsRange => levelIndicators.Count;
 
+    /// <summary>The chapter (from 0) of the level at catalogue position <paramref name="levelIndex"/>; one chapter when the row has no marks.</summary>
+    public int ChapterOf(int levelIndex) => LevelsRange == 0 ? 0 : levelIndex / LevelsRange;
+
     protected override void Start()
     {
         var levels = ordererdLevels ?? EzSceneLoader.EzScenes;
@@ -50,7 +53,7 @@ public sealed class LevelProgressDisplayer : Behaviour
             }
         }
 
-        var c = i / m;
+        var c = ChapterOf(i);
         SetChapterIcon(currentChapterImage, c);
         SetChapterIcon(nextChapterImage, c + 1);
         if (levelIndicators[k] is { } current)

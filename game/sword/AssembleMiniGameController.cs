@@ -2,9 +2,11 @@ using System.Collections;
 using System.Numerics;
 using Data;
 using Qen.Framework.Feel;
+using Tetherfall.Platform.Content;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Diagnostics;
 using Tetherfall.Platform.Interface;
+using Tetherfall.Platform.Physics;
 using Tetherfall.Platform.Rendering;
 using Tetherfall.Platform.Tweens;
 using Zandel.Framework.GenericEventSystem;
@@ -17,7 +19,7 @@ namespace Slicing;
 /// on the preview sword at once; one button moves to the next tray and finally saves the sword and
 /// raises <see cref="OnEnd"/>.
 /// </summary>
-public sealed class AssembleMiniGameController : Behaviour, IMultipleEvent, IMultipleEventHandler
+public sealed class AssembleMiniGameController : Behaviour, IMultipleEvent, IMultipleEventHandler, IContentValidator
 {
     public SwordAllPartsList? m_SwordParts;
     public SwordPartList? m_Diamonds;
@@ -40,6 +42,38 @@ public sealed class AssembleMiniGameController : Behaviour, IMultipleEvent, IMul
     public FeelAnimation? m_BladeAnimation;
     public Renderer? m_BladeHalo;
     public MiniGameState m_State = MiniGameState.SelectMiddle;
+
+    /// <summary>The image whose sprite shows the button's look; the button's own image when empty.</summary>
+    public Image? m_ButtonIcon;
+
+    /// <summary>Coloured in the chosen diamond's glow colours.</summary>
+    public ParticleSystem? m_BladeGlow;
+
+    /// <summary>A see-through shell round the blade, tinted in the chosen diamond's glow colour.</summary>
+    public Renderer? m_BladeAura;
+
+    /// <summary>How strongly the aura shows (its alpha).</summary>
+    public float m_BladeAuraAlpha = 0.35f;
+
+    /// <summary>Played when the player starts: the finished sword is shown off before the next level opens.</summary>
+    public FeelAnimation? m_FinishAnimation;
+
+    /// <summary>The longest the end waits for the blade's animation, and then for the show, in seconds.</summary>
+    public float m_FinishMaxSeconds = 4f;
+
+    /// <summary>Tells the player what to do: one text per stage, then one for the finished sword.</summary>
+    public TextLabel? m_StageHint;
+
+    public List<string> m_StageHints = new();
+
+    /// <summary>How high above its tray a part is let fall, in the parts holder's units.</summary>
+    public float m_DropHeight = 0.5f;
+
+    /// <summary>Seconds between the parts falling onto one tray.</summary>
+    public float m_DropStagger = 0.12f;
+
+    /// <summary>Seconds before the first tray's parts fall.</summary>
+    public float m_FirstDropDelay = 0.3f;
 
     public CustomEvent OnStart = new();
     public CustomEvent OnEnd = new();
@@ -65,7 +99,7 @@ public sealed class AssembleMiniGameController : Behaviour, IMultipleEvent, IMul
     /// <summary>Fills the grips tray, gives a random owned pommel and builds the preview.</summary>
     public void StartMiniGame()
     {
-        FillTray(m_SwordMiddlesTray, m_SwordParts?.MiddleParts);
+        FillTray(m_SwordMiddlesTray, m_SwordParts?.MiddleParts, Time.GameTime + m_FirstDropDelay);
         var lowers = m_SwordParts?.LowerParts;
         if (lowers is not null && lowers.BoughtItemIndices.Count > 0)
         {
@@ -82,17 +116,26 @@ public sealed class AssembleMiniGameController : Behaviour, IMultipleEvent, IMul
         }
 
         GenerateSword();
+        ShowHint();
     }
+
+    /// <summary>The sword is being shown off and the next level will open when that is done.</summary>
+    public bool IsFinishing { get; private set; }
 
     /// <summary>A part model on a tray was touched.</summary>
     public void OnSwordPartClicked(SwordPartData part)
     {
         var item = part.swordSinglePart;
-        if (item is null || (m_MiddleSinglePart is null && part.partPosition != SwordPartData.PartPosition.Middle))
+        if (item is null
+            || IsFinishing
+            || part.partPosition is < SwordPartData.PartPosition.Lower or > SwordPartData.PartPosition.Diamond
+            || (m_MiddleSinglePart is null && part.partPosition != SwordPartData.PartPosition.Middle))
         {
             return;
         }
 
+        // Off its tray first, so the part going back may take its cell.
+        part.SceneObject.Transform.SetParent(null);
         switch (part.partPosition)
         {
             case SwordPartData.PartPosition.Lower:
@@ -114,29 +157,43 @@ public sealed class AssembleMiniGameController : Behaviour, IMultipleEvent, IMul
                     ChangeHaloMaterial(halo);
                 }
 
+                SwordGenerator.SetParticleColor(m_BladeGlow, part.Laser?.GlowColor);
+                if (m_BladeAura is not null && part.Laser?.GlowColor is { } glow && m_BladeAura.Material is { } aura)
+                {
+                    var c = glow.startColor.EvaluateAtBirth(0.5f, 0.5f);
+                    aura.Color = new Color(c.R, c.G, c.B, m_BladeAuraAlpha);
+                }
+
                 break;
-            default:
-                return;
         }
 
         GenerateSword();
-        part.SceneObject.Transform.SetParent(null);
         Destroy(part.SceneObject);
         UpdateButton();
-        if (m_BladeAnimation is not null)
+        // The sword is complete: the blade grows out of the diamond and glows in its colours.
+        var complete = m_LowerSinglePart is not null && m_MiddleSinglePart is not null && m_UpperSinglePart is not null && m_DiamondPart is not null;
+        AudioManager.instance?.Play(complete ? SoundId.PowerOn : SoundId.Click);
+        if (complete)
         {
-            if (m_LowerSinglePart is not null && m_MiddleSinglePart is not null && m_UpperSinglePart is not null && m_DiamondPart is not null)
-            {
-                m_BladeAnimation.Play();
-            }
-            else
-            {
-                m_BladeAnimation.Rewind();
-            }
+            m_BladeAnimation?.Play();
+            m_BladeGlow?.Play();
+        }
+        else
+        {
+            m_BladeAnimation?.Rewind();
+            m_BladeGlow?.Stop();
         }
     }
 
-    public void OnClickStartButton() => StartRoutine(Finish());
+    /// <summary>Saves the sword, shows it off and then raises <see cref="OnEnd"/>; a second call while that runs does nothing.</summary>
+    public void OnClickStartButton()
+    {
+        if (!IsFinishing)
+        {
+            IsFinishing = true;
+            StartRoutine(Finish());
+        }
+    }
 
     public void ChangeHaloMaterial(Material material)
     {
@@ -218,8 +275,40 @@ public sealed class AssembleMiniGameController : Behaviour, IMultipleEvent, IMul
 
     protected override void OnDestroy() => m_OnDestroy?.Invoke(this);
 
-    /// <summary>Lays a copy of <paramref name="item"/>'s model at a random spot of the tray, ready to be picked.</summary>
-    private static void Place(PartsTray tray, SwordSinglePart item)
+    protected override void Update() => DropDueParts();
+
+    /// <summary>Trays that can hold a part and have room for it, and timings that are not negative.</summary>
+    public void ValidateContent(ContentValidation validation)
+    {
+        foreach (var (tray, field) in new[] { (m_SwordMiddlesTray, "m_SwordMiddlesTray"), (m_SwordUpperTray, "m_SwordUpperTray"), (m_SwordDiamondsTray, "m_SwordDiamondsTray") })
+        {
+            if (tray.maxPartCount < 1)
+            {
+                validation.Error($"a tray must hold at least one part (maxPartCount is {tray.maxPartCount})", $".{field}.maxPartCount");
+            }
+
+            if (!(tray.instantiateRadius > 0f))
+            {
+                validation.Error($"the square the parts lie in needs a size (instantiateRadius is {tray.instantiateRadius})", $".{field}.instantiateRadius");
+            }
+        }
+
+        foreach (var (value, field) in new[] { (m_DropHeight, "m_DropHeight"), (m_DropStagger, "m_DropStagger"), (m_FirstDropDelay, "m_FirstDropDelay"), (m_FinishMaxSeconds, "m_FinishMaxSeconds"), (m_ButtonDeactivationDelay, "m_ButtonDeactivationDelay"), (m_TraySwitchDuration, "m_TraySwitchDuration"), (m_TrayEnterDelay, "m_TrayEnterDelay") })
+        {
+            if (!(value >= 0f))
+            {
+                validation.Error($"{field} must not be negative (is {value})", "." + field);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Lays a copy of <paramref name="item"/>'s model on the tray, ready to be picked: it falls at
+    /// <paramref name="dropTime"/> from above a random free cell of the tray's square and settles on the board
+    /// (<see cref="TrayPart"/>). The square (half width <see cref="PartsTray.instantiateRadius"/>) is cut into
+    /// as many cells as the tray holds parts, so no two parts land on each other; a part lies within its cell.
+    /// </summary>
+    private void Place(PartsTray tray, SwordSinglePart item, float dropTime)
     {
         if (tray.partsHolder is null || item.partTemplate is null)
         {
@@ -227,17 +316,102 @@ public sealed class AssembleMiniGameController : Behaviour, IMultipleEvent, IMul
         }
 
         var model = Instantiate(item.partTemplate, tray.partsHolder);
-        var r = tray.instantiateRadius;
-        model.Transform.LocalPosition = new Vector3(Rng.Range(-r, r), Rng.Range(-r, r), 0f);
         if (model.GetComponent<SwordPartData>() is { } data)
         {
             data.canSelect = true;
             data.swordSinglePart = item;
         }
+
+        var r = tray.instantiateRadius;
+        var side = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(Math.Max(1, tray.maxPartCount))));
+        var cellSize = 2f * r / side;
+        var cell = FreeCell(tray, side * side);
+        var jitter = cellSize * 0.04f;
+        var spot = new Vector2(
+            -r + ((cell % side) + 0.5f) * cellSize + Rng.Range(-jitter, jitter),
+            -r + ((cell / side) + 0.5f) * cellSize + Rng.Range(-jitter, jitter));
+
+        // On its broadest face with its longest side across the board (either way round and a little askew, so
+        // no two lie alike), tipped a little so it tumbles as it lands.
+        var lying = LyingPose(model);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Rng.Range(-0.2f, 0.2f) + (Rng.Range(0, 2) == 0 ? 0f : MathF.PI));
+        var tip = Quaternion.CreateFromAxisAngle(Vector3.UnitX, Rng.Range(-0.3f, 0.3f));
+        model.SetActive(false);
+        var part = model.AddComponent<TrayPart>();
+        part.Prepare(cell, new Vector3(spot.X, spot.Y, m_DropHeight), turn * tip * lying, dropTime, r + cellSize * 0.5f);
+    }
+
+    /// <summary>
+    /// The turn that lays a model on the board (the holder's z points up): the longest side of its box collider
+    /// along the holder's x, the shortest up.
+    /// </summary>
+    private static Quaternion LyingPose(SceneObject model)
+    {
+        if (model.GetComponent<BoxCollider>() is not { } box)
+        {
+            return Quaternion.Identity;
+        }
+
+        var size = box.Size;
+        float[] sides = [size.X, size.Y, size.Z];
+        var axes = new[] { 0, 1, 2 }.OrderBy(i => sides[i]).ToArray();
+        var rows = new Vector3[3];
+        rows[axes[2]] = Vector3.UnitX;
+        rows[axes[1]] = Vector3.UnitY;
+        rows[axes[0]] = Vector3.UnitZ;
+        var m = Rows(rows);
+        if (m.GetDeterminant() < 0f)
+        {
+            // A mirror is no turn: the middle side goes the other way.
+            rows[axes[1]] = -Vector3.UnitY;
+            m = Rows(rows);
+        }
+
+        return Quaternion.CreateFromRotationMatrix(m);
+
+        static Matrix4x4 Rows(Vector3[] r) =>
+            new(r[0].X, r[0].Y, r[0].Z, 0f, r[1].X, r[1].Y, r[1].Z, 0f, r[2].X, r[2].Y, r[2].Z, 0f, 0f, 0f, 0f, 1f);
+    }
+
+    /// <summary>A random cell of the tray that no part lies in, or any cell when all are taken.</summary>
+    private static int FreeCell(PartsTray tray, int cells)
+    {
+        var taken = new bool[cells];
+        var holder = tray.partsHolder!;
+        for (var i = 0; i < holder.ChildCount; i++)
+        {
+            if (holder.GetChild(i).GetComponent<TrayPart>() is { } other && other.Cell < cells)
+            {
+                taken[other.Cell] = true;
+            }
+        }
+
+        var free = Enumerable.Range(0, cells).Where(c => !taken[c]).ToList();
+        return free.Count > 0 ? free[Rng.Range(0, free.Count)] : Rng.Range(0, cells);
+    }
+
+    /// <summary>Lets fall the parts whose time has come, on trays that are in place.</summary>
+    private void DropDueParts()
+    {
+        foreach (var tray in new[] { m_SwordMiddlesTray, m_SwordUpperTray, m_SwordDiamondsTray })
+        {
+            if (tray.partsHolder is not { } holder || !holder.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            for (var i = 0; i < holder.ChildCount; i++)
+            {
+                if (holder.GetChild(i).GetComponent<TrayPart>() is { Dropped: false } part && Time.GameTime >= part.DropTime)
+                {
+                    part.Drop();
+                }
+            }
+        }
     }
 
     /// <summary>Lays at most <see cref="PartsTray.maxPartCount"/> distinct owned items of the list on the tray, drawn at random.</summary>
-    private static void FillTray(PartsTray tray, SwordPartList? list)
+    private void FillTray(PartsTray tray, SwordPartList? list, float firstDrop)
     {
         if (list is null)
         {
@@ -249,16 +423,16 @@ public sealed class AssembleMiniGameController : Behaviour, IMultipleEvent, IMul
         for (var i = 0; i < count; i++)
         {
             var pick = Rng.Range(0, left.Count);
-            Place(tray, left[pick]);
+            Place(tray, left[pick], firstDrop + i * m_DropStagger);
             left.RemoveAt(pick);
         }
     }
 
-    private static void PutBack(SwordSinglePart? earlier, PartsTray tray)
+    private void PutBack(SwordSinglePart? earlier, PartsTray tray)
     {
         if (earlier is not null)
         {
-            Place(tray, earlier);
+            Place(tray, earlier, Time.GameTime);
         }
     }
 
@@ -275,12 +449,25 @@ public sealed class AssembleMiniGameController : Behaviour, IMultipleEvent, IMul
             return;
         }
 
-        if (m_NextButton.GetComponent<Image>() is { } image)
+        if ((m_ButtonIcon ?? m_NextButton.GetComponent<Image>()) is { } image)
         {
             image.SpriteFile = look;
         }
 
         m_NextButton.SceneObject.SetActive(true);
+        ShowHint();
+    }
+
+    /// <summary>The hint of the current stage, or the last hint once the stage's choice is made at the diamonds.</summary>
+    private void ShowHint()
+    {
+        if (m_StageHint is null || m_StageHints.Count == 0)
+        {
+            return;
+        }
+
+        var index = (int)m_State + (m_State == MiniGameState.SelectDiamond && m_DiamondPart is not null ? 1 : 0);
+        m_StageHint.Text = m_StageHints[Math.Min(index, m_StageHints.Count - 1)];
     }
 
     private void OnNextClicked()
@@ -304,8 +491,10 @@ public sealed class AssembleMiniGameController : Behaviour, IMultipleEvent, IMul
                 break;
             default:
                 OnClickStartButton();
-                break;
+                return;
         }
+
+        ShowHint();
     }
 
     private IEnumerator HideButton()
@@ -317,6 +506,18 @@ public sealed class AssembleMiniGameController : Behaviour, IMultipleEvent, IMul
 
     private void SwitchTray(PartsTray previous, PartsTray next, SwordPartList? list)
     {
+        // Parts still tumbling stop where they are, so they leave with their tray.
+        if (previous.partsHolder is { } leaving)
+        {
+            for (var i = 0; i < leaving.ChildCount; i++)
+            {
+                if (leaving.GetChild(i).GetComponent<TrayPart>() is { Dropped: true, Settled: false } part)
+                {
+                    part.Freeze();
+                }
+            }
+        }
+
         if (previous.plate is { } old && next.plate is { } plate)
         {
             plate.SceneObject.SetActive(true);
@@ -327,13 +528,36 @@ public sealed class AssembleMiniGameController : Behaviour, IMultipleEvent, IMul
                 .OnComplete(() => old.SceneObject.SetActive(false));
         }
 
-        FillTray(next, list);
+        FillTray(next, list, Time.GameTime + m_TrayEnterDelay + m_TraySwitchDuration);
     }
 
+    /// <summary>
+    /// The end: the choice is saved first (nothing is lost if the game stops during the show), then the
+    /// blade's own animation is let finish, the finished sword is shown off, and only then the next level is
+    /// asked for.
+    /// </summary>
     private IEnumerator Finish()
     {
         SaveSword();
         yield return WaitForEndOfFrame.Instance;
+
+        // An animation set to loop for ever must not keep the player here: each wait ends after a while.
+        if (m_BladeAnimation is { } blade)
+        {
+            var until = Time.GameTime + m_FinishMaxSeconds;
+            yield return new WaitWhile(() => blade.IsPlaying && Time.GameTime < until);
+        }
+
+        if (m_FinishAnimation is { } show)
+        {
+            show.Play();
+            m_BladeGlow?.Emit(90);
+            AudioManager.instance?.Play(SoundId.LevelWon);
+            var until = Time.GameTime + m_FinishMaxSeconds;
+            yield return null;
+            yield return new WaitWhile(() => show.IsPlaying && Time.GameTime < until);
+        }
+
         OnEnd.Invoke();
     }
 

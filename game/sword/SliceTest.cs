@@ -16,6 +16,8 @@ public sealed class SliceTest : Behaviour
     /// <summary>The physics layer of baked bodies and their halves (the fall zone of a sword level frees it).</summary>
     public const int BakedLayer = 17;
 
+    private static readonly List<SpriteRenderer> SpriteBuffer = new();
+
     public SkinnedBody? skinnedMesh;
 
     public Transform? character;
@@ -116,13 +118,46 @@ public sealed class SliceTest : Behaviour
         copy.Transform.LocalScale = skinnedMesh.Transform == character ? Vector3.One : character.LocalScale;
         copy.AddComponent<MeshFilter>().mesh = mesh;
         copy.AddComponent<MeshRenderer>().materials = materials;
-        copy.AddComponent<ConvexCollider>().SetMesh(mesh);
+        // The copy is cut at once, and each half gets a hull of its own; until then (or if the plane
+        // misses the mesh) the box around the pose stands in, which any copy of the object copies cheaply.
+        copy.AddComponent<ConvexCollider>().SetPoints(BoxCorners(mesh.Bounds));
         var sliceable = copy.AddComponent<Sliceable>();
         sliceable.CutFaceMaterial = sliceMat;
 
+        KeepSprites(copy.Transform);
         Destroy(character.SceneObject);
         character = copy.Transform;
         return sliceable;
+    }
+
+    /// <summary>
+    /// The bake takes the body's meshes only; what is drawn as a sprite on it (his face) comes over to the
+    /// copy as it stands, and a cut then hands each sprite to the half it is on, the head's half for the face.
+    /// </summary>
+    private void KeepSprites(Transform copy)
+    {
+        SpriteBuffer.Clear();
+        character!.SceneObject.GetComponentsInChildren(false, SpriteBuffer);
+        foreach (var sprite in SpriteBuffer)
+        {
+            sprite.Transform.SetParent(copy, worldPositionStays: true);
+        }
+
+        SpriteBuffer.Clear();
+    }
+
+    private static Vector3[] BoxCorners(Bounds box)
+    {
+        var corners = new Vector3[8];
+        for (var c = 0; c < 8; c++)
+        {
+            corners[c] = new Vector3(
+                (c & 1) == 0 ? box.Min.X : box.Max.X,
+                (c & 2) == 0 ? box.Min.Y : box.Max.Y,
+                (c & 4) == 0 ? box.Min.Z : box.Max.Z);
+        }
+
+        return corners;
     }
 
     private void DropProps()

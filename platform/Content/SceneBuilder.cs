@@ -66,6 +66,9 @@ public sealed class SceneBuilder
 
     public bool IsBuilt => resolved;
 
+    /// <summary>The root objects built so far, still detached (for tools that read a scene without opening it).</summary>
+    public IReadOnlyList<SceneObject> Roots => ctx.Roots;
+
     /// <summary>Share of the root objects built so far.</summary>
     public float Fraction => objects.Count == 0 ? 1f : next / (float)objects.Count;
 

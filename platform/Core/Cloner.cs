@@ -236,6 +236,14 @@ internal static class Cloner
         if (value is Array array)
         {
             var et = type.GetElementType()!;
+            if (array.Rank == 1 && CopiesAsItIs(et))
+            {
+                // Plain values (a collider's points, a curve's keys) need no element-by-element walk.
+                var plain = (Array)array.Clone();
+                map[value] = plain;
+                return plain;
+            }
+
             var copy = Array.CreateInstance(et, array.Length);
             map[value] = copy;
             for (var i = 0; i < array.Length; i++)
@@ -281,6 +289,50 @@ internal static class Cloner
 
         // Anything else (services, caches) is shared, not copied.
         return value;
+    }
+
+    /// <summary>
+    /// Whether a copy of a value of this type is the value itself: numbers, enums and strings, and
+    /// structs whose every field is designer data of such a type (or that have no designer data at all).
+    /// </summary>
+    private static bool CopiesAsItIs(Type type) => PlainTypes.GetOrAdd(type, static t => IsPlain(t, 0));
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> PlainTypes = new();
+
+    private static bool IsPlain(Type type, int depth)
+    {
+        if (type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal))
+        {
+            return true;
+        }
+
+        if (!type.IsValueType || depth > 8)
+        {
+            return false;
+        }
+
+        var stored = StoredFields.Of(type);
+        if (stored.Length == 0 || type.Namespace == "System.Numerics")
+        {
+            return true;
+        }
+
+        // Every field must be copied, and copied as it is; a field the copy leaves out is zero in it.
+        var all = type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        if (all.Length != stored.Length)
+        {
+            return false;
+        }
+
+        foreach (var f in stored)
+        {
+            if (!IsPlain(f.FieldType, depth + 1))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static void CopyPlain(object src, object dst, Dictionary<object, object> map)

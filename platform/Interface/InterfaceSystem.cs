@@ -530,6 +530,12 @@ public sealed class InterfaceSystem
             {
                 g.Canvas = walk.Canvas;
                 walk.Canvas.Items.Add(new CanvasItem(g, alpha, blocks));
+
+                // The element is placed by now: its camera's picture takes its size on screen.
+                if (g is CameraView view)
+                {
+                    view.FitToRect();
+                }
             }
         }
     }

@@ -147,6 +147,55 @@ public sealed class NavGrid
     public Vector3 CentreOf(int x, int z)
         => new(Origin.X + ((x + 0.5f) * CellSize), heights[(z * Width) + x], Origin.Y + ((z + 0.5f) * CellSize));
 
+    /// <summary>Whether the grid's cells cover the point (walkable or not).</summary>
+    public bool Covers(Vector3 point) => CellOf(point) is var (x, z) && InBounds(x, z);
+
+    /// <summary>
+    /// The centre of the walkable cell nearest <paramref name="point"/> within <paramref name="reach"/>
+    /// (the point itself when its cell is walkable), or false when there is none that near.
+    /// </summary>
+    public bool NearestWalkable(Vector3 point, float reach, out Vector3 nearest)
+    {
+        nearest = point;
+        var (cx, cz) = CellOf(point);
+        if (IsWalkable(cx, cz))
+        {
+            return true;
+        }
+
+        var rings = (int)MathF.Ceiling(reach / CellSize);
+        var best = float.PositiveInfinity;
+        for (var ring = 1; ring <= rings; ring++)
+        {
+            for (var dz = -ring; dz <= ring; dz++)
+            {
+                for (var dx = -ring; dx <= ring; dx++)
+                {
+                    if (Math.Max(Math.Abs(dx), Math.Abs(dz)) != ring || !IsWalkable(cx + dx, cz + dz))
+                    {
+                        continue;
+                    }
+
+                    var centre = CentreOf(cx + dx, cz + dz);
+                    var d = new Vector2(centre.X - point.X, centre.Z - point.Z).LengthSquared();
+                    if (d < best && d <= reach * reach)
+                    {
+                        best = d;
+                        nearest = new Vector3(centre.X, point.Y, centre.Z);
+                    }
+                }
+            }
+
+            // A nearer cell can lie one ring further out only diagonally; one more ring settles it.
+            if (float.IsFinite(best) && ring * CellSize > MathF.Sqrt(best) + CellSize)
+            {
+                break;
+            }
+        }
+
+        return float.IsFinite(best);
+    }
+
     /// <summary>Whether a walk from one point to the other exists on the grid.</summary>
     public bool Reachable(Vector3 from, Vector3 to) => Search(from, to);
 

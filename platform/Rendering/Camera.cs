@@ -29,6 +29,16 @@ public sealed class Camera : Behaviour
     public float fogStart = 50f;
     public float fogEnd = 250f;
 
+    /// <summary>The layers this camera draws: bit n stands for layer n. Every layer by default.</summary>
+    public int cullingMask = -1;
+
+    /// <summary>
+    /// The picture this camera draws into; none draws to the screen. A camera with a picture is never the
+    /// main camera. Set in code by what shows the picture (a <see cref="Interface.CameraView"/>).
+    /// </summary>
+    [NotStored]
+    public RenderTexture? targetTexture;
+
     public float FieldOfView
     {
         get => fieldOfView;
@@ -53,7 +63,10 @@ public sealed class Camera : Behaviour
         set => backgroundColor = value;
     }
 
-    /// <summary>The first live camera tagged "MainCamera", else the first live camera, else none.</summary>
+    /// <summary>Whether objects on <paramref name="layer"/> (0 to 31) are drawn by this camera.</summary>
+    public bool DrawsLayer(int layer) => layer is >= 0 and < 32 && (cullingMask & (1 << layer)) != 0;
+
+    /// <summary>The first live camera tagged "MainCamera", else the first live camera, else none; cameras drawing into a picture are left out.</summary>
     public static Camera? Main
     {
         get
@@ -63,6 +76,11 @@ public sealed class Camera : Behaviour
             for (var i = 0; i < cameras.Count; i++)
             {
                 var c = cameras[i];
+                if (c.targetTexture is not null)
+                {
+                    continue;
+                }
+
                 if (c.CompareTag(MainCameraTag))
                 {
                     return c;
@@ -75,15 +93,15 @@ public sealed class Camera : Behaviour
         }
     }
 
-    /// <summary>Width over height of the screen.</summary>
-    public float Aspect => Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
+    /// <summary>Width over height of what the camera draws on: its picture, else the screen.</summary>
+    public float Aspect => (float)PixelWidth / PixelHeight;
 
     /// <summary>The colour far things fade into: the horizon of the sky, else the background.</summary>
     public Color FogColor => clearMode == CameraClearMode.Sky ? horizonColor : backgroundColor;
 
-    public int PixelWidth => Screen.Width;
+    public int PixelWidth => targetTexture?.Width ?? Math.Max(1, Screen.Width);
 
-    public int PixelHeight => Screen.Height;
+    public int PixelHeight => targetTexture?.Height ?? Math.Max(1, Screen.Height);
 
     /// <summary>World to camera space (+X right, +Y up, +Z forward), scale ignored.</summary>
     public Matrix4x4 WorldToCameraMatrix
@@ -152,10 +170,10 @@ public sealed class Camera : Behaviour
     public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
 
     public Vector3 ScreenToViewportPoint(Vector3 screen)
-        => new(screen.X / MathF.Max(1, Screen.Width), screen.Y / MathF.Max(1, Screen.Height), screen.Z);
+        => new(screen.X / PixelWidth, screen.Y / PixelHeight, screen.Z);
 
     public Vector3 ViewportToScreenPoint(Vector3 viewport)
-        => new(viewport.X * Screen.Width, viewport.Y * Screen.Height, viewport.Z);
+        => new(viewport.X * PixelWidth, viewport.Y * PixelHeight, viewport.Z);
 
     /// <summary>The ray from the near plane through a viewport point.</summary>
     public Ray ViewportPointToRay(Vector3 viewport)

@@ -13,6 +13,7 @@ public sealed class SkinnedBody : Component
 {
     private readonly List<MeshRenderer> parts = new();
     private readonly List<Material?> bakedMaterials = new();
+    private readonly List<int> bakedIndexCounts = new();
     private Mesh? cached;
 
     /// <summary>The live part renderers, this object's own one included.</summary>
@@ -93,73 +94,100 @@ public sealed class SkinnedBody : Component
     public void BakeMesh(Mesh target, bool useScale = true)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var rootRotation = Quaternion.Inverse(Transform.Rotation);
-        var rootPosition = Transform.Position;
-        var rootScale = Transform.LossyScale;
-        var vertices = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var uvs = new List<Vector2>();
-        var groups = new List<List<int>>();
-        bakedMaterials.Clear();
+        var parts = Parts;
 
-        foreach (var part in Parts)
+        // Sized once: a bake happens in the frame of a cut, which must make little garbage.
+        var vertexCount = 0;
+        bakedMaterials.Clear();
+        bakedIndexCounts.Clear();
+        foreach (var part in parts)
+        {
+            var mesh = part.Mesh!;
+            vertexCount += mesh.Vertices.Length;
+            for (var s = 0; s < mesh.SubMeshCount; s++)
+            {
+                bakedIndexCounts[GroupOf(part.MaterialFor(s))] += mesh.GetTriangles(s).Length / 3 * 3;
+            }
+        }
+
+        var vertices = new Vector3[vertexCount];
+        var normals = new Vector3[vertexCount];
+        var uvs = new Vector2[vertexCount];
+        var groups = new int[bakedMaterials.Count][];
+        Span<int> filled = stackalloc int[groups.Length];
+        for (var g = 0; g < groups.Length; g++)
+        {
+            groups[g] = new int[bakedIndexCounts[g]];
+        }
+
+        // One matrix from the world into this object's space (unscaled, when asked).
+        var unturn = Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation));
+        var toRoot = Matrix4x4.CreateTranslation(-Transform.Position) * unturn;
+        if (!useScale)
+        {
+            toRoot *= Matrix4x4.CreateScale(SafeInverse(Transform.LossyScale));
+        }
+
+        var baseIndex = 0;
+        foreach (var part in parts)
         {
             var mesh = part.Mesh!;
             var toWorld = part.Transform.LocalToWorldMatrix;
-            var baseIndex = vertices.Count;
+            var toBody = toWorld * toRoot;
+            var turnNormal = toWorld * unturn;
             var src = mesh.Vertices;
             var srcNormals = mesh.Normals;
             var srcUv = mesh.UV;
             for (var i = 0; i < src.Length; i++)
             {
-                var local = Vector3.Transform(Vector3.Transform(src[i], toWorld) - rootPosition, rootRotation);
-                if (!useScale)
-                {
-                    local = SafeDivide(local, rootScale);
-                }
+                vertices[baseIndex + i] = Vector3.Transform(src[i], toBody);
 
-                vertices.Add(local);
-                var n = i < srcNormals.Length ? Vector3.TransformNormal(srcNormals[i], toWorld) : Vector3.UnitY;
-                n = Vector3.Transform(n, rootRotation);
-                normals.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY);
-                uvs.Add(i < srcUv.Length ? srcUv[i] : Vector2.Zero);
+                // Normals turn with the part and the body; the body's own scale is not taken out of them.
+                var n = i < srcNormals.Length ? Vector3.TransformNormal(srcNormals[i], turnNormal) : Vector3.UnitY;
+                normals[baseIndex + i] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
+                uvs[baseIndex + i] = i < srcUv.Length ? srcUv[i] : Vector2.Zero;
             }
 
             // A mirrored part (negative scale) turns its triangles inside out; wind them back.
             var mirrored = toWorld.GetDeterminant() < 0;
             for (var s = 0; s < mesh.SubMeshCount; s++)
             {
-                var material = part.MaterialFor(s);
-                var g = bakedMaterials.IndexOf(material);
-                if (g < 0)
-                {
-                    bakedMaterials.Add(material);
-                    groups.Add(new List<int>());
-                    g = groups.Count - 1;
-                }
-
+                var g = bakedMaterials.IndexOf(part.MaterialFor(s));
+                var into = groups[g];
+                var at = filled[g];
                 var tris = mesh.GetTriangles(s);
                 for (var i = 0; i + 2 < tris.Length; i += 3)
                 {
-                    groups[g].Add(baseIndex + tris[i]);
-                    groups[g].Add(baseIndex + (mirrored ? tris[i + 2] : tris[i + 1]));
-                    groups[g].Add(baseIndex + (mirrored ? tris[i + 1] : tris[i + 2]));
+                    into[at++] = baseIndex + tris[i];
+                    into[at++] = baseIndex + (mirrored ? tris[i + 2] : tris[i + 1]);
+                    into[at++] = baseIndex + (mirrored ? tris[i + 1] : tris[i + 2]);
                 }
+
+                filled[g] = at;
             }
+
+            baseIndex += src.Length;
         }
 
-        target.Vertices = vertices.ToArray();
-        target.Normals = normals.ToArray();
-        target.UV = uvs.ToArray();
-        var lists = new List<int[]>(groups.Count);
-        foreach (var g in groups)
-        {
-            lists.Add(g.ToArray());
-        }
-
-        target.SetSubMeshes(lists);
+        target.Vertices = vertices;
+        target.Normals = normals;
+        target.UV = uvs;
+        target.SetSubMeshes(groups);
     }
 
-    private static Vector3 SafeDivide(Vector3 v, Vector3 s)
-        => new(s.X != 0 ? v.X / s.X : 0, s.Y != 0 ? v.Y / s.Y : 0, s.Z != 0 ? v.Z / s.Z : 0);
+    private int GroupOf(Material? material)
+    {
+        var g = bakedMaterials.IndexOf(material);
+        if (g < 0)
+        {
+            bakedMaterials.Add(material);
+            bakedIndexCounts.Add(0);
+            g = bakedMaterials.Count - 1;
+        }
+
+        return g;
+    }
+
+    private static Vector3 SafeInverse(Vector3 s)
+        => new(s.X != 0 ? 1f / s.X : 0, s.Y != 0 ? 1f / s.Y : 0, s.Z != 0 ? 1f / s.Z : 0);
 }

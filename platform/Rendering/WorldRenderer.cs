@@ -30,6 +30,7 @@ public sealed partial class WorldRenderer : IDrawLayer, IDisposable
     private Vector3 cameraUp;
     private Camera? camera;
     private Matrix4x4 worldToCamera;
+    private bool firstView;
 
     /// <summary>Meshes left out in the last frame because they were out of view.</summary>
     public int CulledMeshes { get; private set; }
@@ -75,24 +76,76 @@ public sealed partial class WorldRenderer : IDrawLayer, IDisposable
         public Material? Material;
         public Matrix4x4[] Transforms = new Matrix4x4[8];
         public int Count;
+        public bool Used;
         public (uint, Material?) Key;
     }
 
     public void Draw()
     {
         var world = RenderWorld.For(engine);
-        var cam = Camera.Main;
-        if (cam is null)
+        var main = Camera.Main;
+        var cameras = world.Cameras;
+        var anyPicture = false;
+        for (var i = 0; i < cameras.Count && !anyPicture; i++)
+        {
+            anyPicture = cameras[i].targetTexture is not null;
+        }
+
+        if (main is null && !anyPicture)
         {
             return;
         }
 
         EnsureLoaded();
         GpuMeshes.FreeReleased();
+        GpuRenderTextures.FreeReleased();
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawnMeshes = 0;
         DrawnParticles = 0;
         CulledMeshes = 0;
+
+        // Pictures first (the interface shows them later in the frame), then the screen's own view.
+        firstView = true;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].targetTexture is { Released: false } picture)
+            {
+                DrawIntoPicture(world, cameras[i], picture);
+            }
+        }
+
+        if (main is not null)
+        {
+            DrawView(world, main, withShadows: true);
+        }
+
+        SubmitSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+    }
+
+    private void DrawIntoPicture(RenderWorld world, Camera cam, RenderTexture picture)
+    {
+        var target = GpuRenderTextures.Get(picture);
+        Rlgl.DrawRenderBatchActive();
+        Rl.BeginTextureMode(target);
+        if (cam.clearMode == CameraClearMode.Sky)
+        {
+            Rl.ClearBackground(ToRl(cam.horizonColor));
+            Rl.DrawRectangleGradientV(0, 0, picture.Width, picture.Height, ToRl(cam.skyColor), ToRl(cam.horizonColor));
+        }
+        else
+        {
+            // The background keeps its alpha: a clear one lets the interface behind the picture show.
+            Rl.ClearBackground(ToRl(cam.backgroundColor));
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        DrawView(world, cam, withShadows: false);
+        Rl.EndTextureMode();
+    }
+
+    /// <summary>The world through one camera, onto whatever is bound (the screen or a picture).</summary>
+    private void DrawView(RenderWorld world, Camera cam, bool withShadows)
+    {
         camera = cam;
         worldToCamera = cam.WorldToCameraMatrix;
         var ct = cam.Transform;
@@ -125,11 +178,16 @@ public sealed partial class WorldRenderer : IDrawLayer, IDisposable
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
+            if (!cam.DrawsLayer(renderers[i].SceneObject.Layer))
+            {
+                continue;
+            }
+
             switch (renderers[i])
             {
                 case MeshRenderer mr:
                     DrawOpaqueOrQueue(mr);
-                    if (mr.castShadows)
+                    if (mr.castShadows && withShadows)
                     {
                         shadowCasters.Add(mr);
                     }
@@ -150,7 +208,8 @@ public sealed partial class WorldRenderer : IDrawLayer, IDisposable
         var systems = world.ParticleSystems;
         for (var i = 0; i < systems.Count; i++)
         {
-            if (systems[i].ParticleCount > 0)
+            // A system on an interface element is drawn by the interface (InterfaceParticles).
+            if (systems[i].ParticleCount > 0 && cam.DrawsLayer(systems[i].SceneObject.Layer) && systems[i].Transform is not RectTransform)
             {
                 blended.Add(new Item(0, Depth(systems[i].Transform.Position), Kind.Particles, systems[i], 0));
             }
@@ -189,7 +248,6 @@ public sealed partial class WorldRenderer : IDrawLayer, IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
-        SubmitSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
     }
 
     public void Dispose()
@@ -247,12 +305,20 @@ public sealed partial class WorldRenderer : IDrawLayer, IDisposable
     private void BeginBatches()
     {
         // Batches unused for a whole frame are dropped (their meshes are likely gone); the rest are reused.
+        // Only the frame's first view judges, by what every view of the last frame used.
+        var prune = firstView;
+        firstView = false;
         staleBatches.Clear();
         foreach (var b in batchList)
         {
-            if (b.Count == 0)
+            if (prune)
             {
-                staleBatches.Add(b.Key);
+                if (!b.Used)
+                {
+                    staleBatches.Add(b.Key);
+                }
+
+                b.Used = false;
             }
 
             b.Count = 0;
@@ -286,6 +352,7 @@ public sealed partial class WorldRenderer : IDrawLayer, IDisposable
         }
 
         b.Part = part;
+        b.Used = true;
         b.Transforms[b.Count++] = Matrix4x4.Transpose(model);
     }
 
@@ -544,7 +611,7 @@ public sealed partial class WorldRenderer : IDrawLayer, IDisposable
     }
 
     /// <summary>A round spot that fades to its rim, the default look of a particle.</summary>
-    private static Texture MakeSoftDot(int size)
+    internal static Texture MakeSoftDot(int size)
     {
         var t = new Texture(size, size, "SoftDot");
         var px = new TColor[size * size];

@@ -50,7 +50,7 @@ public sealed class ChestKeyTests
     public void AKeyIsTakenOnceKeptGoneOnAReplayAndTheNextLevelHasItsOwn()
     {
         using var t = new TestEngine(RepoPaths.Content);
-        Open(t, "Level9");
+        Open(t, "Level11");
         Assert.Equal(0, t.Engine.Preferences.GetInt("chest_key", -1));
         var key = Key()!;
         Assert.True(key.SceneObject.ActiveSelf);
@@ -66,11 +66,11 @@ public sealed class ChestKeyTests
         Assert.Equal(1, Keys(t));
 
         // Lost and replayed: the key stays gone.
-        Open(t, "Level9");
+        Open(t, "Level11");
         Assert.False(Key()!.SceneObject.ActiveSelf);
 
         // The next level with a key has it, and it counts.
-        Open(t, "Level12");
+        Open(t, "Level14");
         key = Key()!;
         Assert.True(key.SceneObject.ActiveSelf);
         SweepThrough(t, key.Transform.Position);
@@ -81,7 +81,7 @@ public sealed class ChestKeyTests
     public void SomethingOtherThanTheSwordLeavesTheKey()
     {
         using var t = new TestEngine(RepoPaths.Content);
-        Open(t, "Level9");
+        Open(t, "Level11");
         var key = Key()!;
         var ball = new SceneObject("Ball");
         ball.Transform.Position = key.Transform.Position;
@@ -100,7 +100,7 @@ public sealed class ChestKeyTests
         using var t = new TestEngine(RepoPaths.Content);
         t.Engine.Preferences.SetInt("chest_keys", stored);
         t.Engine.Preferences.SetInt("chest_key", 7);
-        t.Engine.Scenes.LoadSceneImmediate("Level9");
+        t.Engine.Scenes.LoadSceneImmediate("Level11");
         t.Step(2);
         var id = Key()!.m_Id!;
         Assert.Equal(repaired, id.KeyCount);

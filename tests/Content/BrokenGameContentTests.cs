@@ -42,6 +42,8 @@ public sealed class BrokenGameContentTests : IDisposable
         { "catalogue without levelNames", "records/EzSceneData.record.json: $.levelNames: the catalogue lists no levels" },
         { "catalogue with no levels", "records/EzSceneData.record.json: $.levelNames: the catalogue lists no levels" },
         { "catalogue level not in the build", "records/EzSceneData.record.json: $.levelNames[{count}]: level scene 'NotBuilt' is not in the build list" },
+        { "workshop before no level", "records/EzSceneData.record.json: $.betweenLevels[0].beforeLevel: 'Level999' is not a level of the catalogue" },
+        { "workshop that is a level", "records/EzSceneData.record.json: $.betweenLevels[0].scene: 'Level2' is a level; a scene between levels is not one" },
         { "build with no scenes", "build.json: $.scenes: the build lists no scenes" },
         { "scene loader mode out of range", "resources/sceneLoader.record.json: $.m_DefaultLoadMode: 7 is not a LoadMode" },
 
@@ -71,6 +73,12 @@ public sealed class BrokenGameContentTests : IDisposable
                     expected = expected.Replace("{count}", names.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
                     names.Add("NotBuilt");
                 });
+                break;
+            case "workshop before no level":
+                Edit("records/EzSceneData.record.json", j => j["betweenLevels"]![0]!["beforeLevel"] = "Level999");
+                break;
+            case "workshop that is a level":
+                Edit("records/EzSceneData.record.json", j => j["betweenLevels"]![0]!["scene"] = "Level2");
                 break;
             case "a level the run does not open":
                 Edit("scenes/Level9.scene.json", j =>

@@ -75,6 +75,54 @@ public class InstantiateTests : IDisposable
         Assert.Equal(("x", 7, 2.5f, 0f), (ca.Data.Text, ca.Number, ca.Hidden, ca.NotCopied));
     }
 
+    private sealed class Arrays : Component
+    {
+        public Vector3[] Points = Array.Empty<Vector3>();
+        public Color[] Colors = Array.Empty<Color>();
+        public Key[] Keys = Array.Empty<Key>();
+        public Aim[] Aims = Array.Empty<Aim>();
+    }
+
+    private struct Key
+    {
+        public float Time;
+
+        [NotStored]
+        public float Scratch;
+    }
+
+    private struct Aim
+    {
+        public Transform? At;
+        public int Weight;
+    }
+
+    [Fact]
+    public void ArraysAreCopiedByValueWithReferencesInsideTheTreeRemappedAndUnstoredFieldsLeftOut()
+    {
+        var root = new SceneObject("root");
+        var arm = new SceneObject("arm");
+        arm.Transform.SetParent(root.Transform);
+        var a = root.AddComponent<Arrays>();
+        a.Points = new[] { new Vector3(1, 2, 3), new Vector3(-4, 5, 6) };
+        a.Colors = new[] { new Color(0.1f, 0.2f, 0.3f, 0.4f) };
+        a.Keys = new[] { new Key { Time = 2, Scratch = 9 } };
+        a.Aims = new[] { new Aim { At = arm.Transform, Weight = 3 } };
+
+        var c = EngineObject.Instantiate(root).GetComponent<Arrays>()!;
+        Assert.NotSame(a.Points, c.Points);
+        Assert.NotSame(a.Colors, c.Colors);
+        Assert.Equal(a.Points, c.Points);
+        Assert.Equal(a.Colors, c.Colors);
+        Assert.Equal((2f, 0f), (c.Keys[0].Time, c.Keys[0].Scratch));
+        Assert.Same(c.Transform.GetChild(0), c.Aims[0].At);
+        Assert.Equal(3, c.Aims[0].Weight);
+
+        // The copy's arrays are its own.
+        c.Points[0] = Vector3.Zero;
+        Assert.Equal(new Vector3(1, 2, 3), a.Points[0]);
+    }
+
     [Fact]
     public void InstantiatingAComponentReturnsTheCopysComponentPlacedUnderAParentAtAPose()
     {

@@ -16,9 +16,9 @@ public sealed class ArcadeTests : IDisposable
     {
         prefs = Path.Combine(Path.GetTempPath(), "tetherfall-tests", Guid.NewGuid().ToString("N") + ".json");
         Directory.CreateDirectory(Path.GetDirectoryName(prefs)!);
-        File.WriteAllText(prefs, """{ "format": 1, "entries": { "vqBrundleCoins": { "int": 500 }, "LastPlayedLevelKey": { "int": 13 } } }""");
+        File.WriteAllText(prefs, """{ "format": 1, "entries": { "vqBrundleCoins": { "int": 500 }, "LastPlayedLevelKey": { "int": 9 } } }""");
         rig = new LevelRig(prefs, ads => ads.Simulation.RewardedSeconds = 1f);
-        Assert.Equal("Level13", rig.ActiveScene);
+        Assert.Equal("Level9", rig.ActiveScene);
         Arcade.m_NormalRoundTime = 15f;
         Arcade.m_ExtraRoundTime = 10f;
 
@@ -73,8 +73,8 @@ public sealed class ArcadeTests : IDisposable
         Assert.Equal(balance + 120, Data.CoinBalance.Get());
         Assert.Equal(AdKind.Interstitial, rig.Ads.Showing?.Kind);
         rig.T.StepSeconds(2.8f);
-        Assert.Equal("Level13", rig.ActiveScene);
-        rig.T.StepUntil(() => rig.ActiveScene == "Level14", 120);
+        Assert.Equal("Level9", rig.ActiveScene);
+        rig.T.StepUntil(() => rig.ActiveScene == "Level10", 120);
     }
 
     [Fact]
@@ -98,6 +98,6 @@ public sealed class ArcadeTests : IDisposable
         Assert.True(Arcade.IsFinished);
         Assert.False(Arcade.m_ContinuePanel!.ActiveSelf);
         Assert.Null(rig.Ads.Showing);
-        rig.T.StepUntil(() => rig.ActiveScene == "Level14", 300);
+        rig.T.StepUntil(() => rig.ActiveScene == "Level10", 300);
     }
 }

@@ -101,6 +101,53 @@ public sealed class LayoutCheckTests
         Assert.StartsWith(says, found.Message, StringComparison.Ordinal);
     }
 
+    // Level 8 ends at the ship: its running figures' start points must reach the door on foot.
+    [Theory]
+    [InlineData("as shipped", 0)]
+    [InlineData("a wall across the landing pad", 5)]
+    [InlineData("one start point out over the water", 1)]
+    public void AShipEndingWhoseDoorAStartPointCannotReachIsReportedAtTheEnding(string mistake, int unreachable)
+    {
+        using var content = TempContent.CopyOfGameContent();
+        var file = content.PathOf("scenes/Level8.scene.json");
+        var scene = JsonNode.Parse(File.ReadAllText(file))!;
+        var objects = scene["objects"]!.AsArray();
+        var ending = objects.Select((o, i) => (o, i)).Single(x => (string?)x.o!["name"] == "Ship Ending");
+        var middle = ending.o!["position"]![2]!.GetValue<double>();
+        switch (mistake)
+        {
+            case "a wall across the landing pad":
+                objects.Add(JsonNode.Parse($$"""{"name": "Fence", "position": [0.4, 1, {{middle - 0.6}}], "scale": [14, 2, 0.4], "components": [{"type": "BoxCollider"}]}"""));
+                break;
+            case "one start point out over the water":
+                objects.Add(JsonNode.Parse($$"""{"name": "Lost Point", "position": [-12, 0, {{middle - 5}}]}"""));
+                ending.o["overrides"] = JsonNode.Parse("""
+                    [{"type": "SpaceShipEndingManager", "startPoints": [
+                        {"ref": "Ship Ending/Start Points/Start 1", "component": "Transform"},
+                        {"ref": "Lost Point", "component": "Transform"}]}]
+                    """);
+                break;
+        }
+
+        File.WriteAllText(file, scene.ToJsonString());
+
+        var errors = LevelLayoutCheck.CheckAll(content.Root, new[] { "Level8" });
+
+        // Each finding is placed at the start point's own object as the designer wrote it.
+        Assert.Equal(unreachable, errors.Count);
+        var at = unreachable == 1 ? $"$.objects[{objects.Count - 1}]" : $"$.objects[{ending.i}]";
+        Assert.All(errors, e =>
+        {
+            Assert.Equal(new ContentError("scenes/Level8.scene.json", at, e.Message), e);
+            Assert.Contains("of 'Ship Ending'", e.Message, StringComparison.Ordinal);
+            Assert.Contains("cannot reach the ship's end point", e.Message, StringComparison.Ordinal);
+        });
+        if (unreachable == 1)
+        {
+            Assert.StartsWith("'Lost Point'", errors[0].Message, StringComparison.Ordinal);
+        }
+    }
+
     private static void Shift(JsonArray objects, float x)
     {
         foreach (var i in new[] { Rock, RockBase, FirstEnemy })

@@ -118,6 +118,49 @@ public class LevelLoaderTests : IDisposable
         Assert.Equal(5, Preferences.GetInt(EzSceneLoader.LastPlayedLevelKey));
     }
 
+    /// <summary>A workshop the catalogue puts before levels 3 and 5 is passed through on the way there and numbers nothing.</summary>
+    [Fact]
+    public void AWorkshopBeforeALevelIsPassedOnTheWayThereAndIsNoLevel()
+    {
+        content.Build(new[] { "scenes/Startup.scene.json" }.Concat(Enumerable.Range(1, 5).Select(i => $"scenes/Level{i}.scene.json")).Append("scenes/Workshop.scene.json").ToArray());
+        content.Write("scenes/Workshop.scene.json", """{ "objects": [ { "name": "bench" } ] }""");
+        content.Write("records/Levels.record.json", """
+            { "type": "EzSceneData", "levelNames": ["Level1", "Level2", "Level3", "Level4", "Level5"],
+              "betweenLevels": [ { "scene": "Workshop", "beforeLevel": "Level3" }, { "scene": "Workshop", "beforeLevel": "Level5" } ] }
+            """);
+        var t = Boot(2);
+        Assert.True(EzSceneLoader.TryGetNextLevelSceneName(out var next));
+        Assert.Equal("Workshop", next);
+        EzSceneLoader.LoadNextLevel();
+        t.Step();
+        Assert.Equal("Workshop", Active);
+        var scenes = EzSceneLoader.EzScenes;
+        Assert.False(scenes.IsLevelScene(Engine.Current.Scenes.ActiveScene));
+        Assert.Equal(3, Preferences.GetInt(EzSceneLoader.LastPlayedLevelKey));
+
+        EzSceneLoader.LoadNextLevel();
+        t.Step();
+        Assert.Equal("Level3", Active);
+        Assert.Equal(3, scenes.GetLevelNiceIndex(Engine.Current.Scenes.ActiveScene));
+        Assert.Equal(3, Preferences.GetInt(EzSceneLoader.LastPlayedLevelKey));
+
+        // The same workshop before level 5 leads to level 5.
+        EzSceneLoader.LoadNextLevel();
+        t.Step();
+        Assert.Equal("Level4", Active);
+        EzSceneLoader.LoadNextLevel();
+        t.Step();
+        Assert.Equal("Workshop", Active);
+        EzSceneLoader.LoadNextLevel();
+        t.Step();
+        Assert.Equal("Level5", Active);
+
+        // A game closed in the workshop and opened again goes straight to the level.
+        t.Dispose();
+        using var again = Boot(3);
+        Assert.Equal("Level3", Active);
+    }
+
     [Fact]
     public void CatalogueLookupsAndTheirErrors()
     {

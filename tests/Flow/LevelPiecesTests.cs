@@ -88,10 +88,18 @@ public class LevelPiecesTests
     public void TheNextLevelAfterTheLastIsLevelOne()
     {
         using var rig = new LevelRig();
-        var levels = EzScene.EzSceneLoader.CatalogueOf(rig.T.Engine.Content).levelNames;
+        var catalogue = EzScene.EzSceneLoader.CatalogueOf(rig.T.Engine.Content);
+        var levels = catalogue.levelNames;
         foreach (var level in levels.Skip(1))
         {
             rig.Ui.LoadNextLevel();
+            if (catalogue.SceneBefore(level) is { } workshop)
+            {
+                // A scene on the way opens first, and its end opens the level.
+                rig.T.StepUntil(() => rig.ActiveScene == workshop, 120);
+                EzScene.EzSceneLoader.LoadNextLevel();
+            }
+
             rig.T.StepUntil(() => rig.ActiveScene == level, 120);
             rig.T.Step(3);
         }

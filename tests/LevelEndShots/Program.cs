@@ -6,7 +6,7 @@ using Tetherfall.Platform.Interface;
 using Tetherfall.Platform.Services.Ads;
 using UI.LevelEnding;
 
-// usage: LevelEndShots panel|coins|gun|hostage-freed|hostage-offer|shop-guns|shop-ropes|shop-upgrades|shop-sword|power-up OUT.png [FRAME]
+// usage: LevelEndShots panel|coins|gun|hostage-freed|hostage-offer|lose-panel|ad-card|shop-guns|shop-ropes|shop-upgrades|shop-sword|power-up OUT.png [FRAME]
 // Without FRAME it runs the scene and prints the frame at which the picture should be taken; the run is
 // repeatable (fixed clock, seeded random source), so a second run with that frame saves the picture.
 var mode = args[0];
@@ -20,7 +20,7 @@ while (!File.Exists(Path.Combine(repo, "Directory.Build.props")))
 
 var content = LongContent(Path.Combine(repo, "content"));
 var prefs = Path.Combine(Path.GetTempPath(), "levelendshots-" + Guid.NewGuid().ToString("N") + ".json");
-var level = mode switch { "coins" => 2, "hostage-freed" or "hostage-offer" => 6, _ => 4 };
+var level = mode switch { "coins" => 2, "hostage-freed" or "hostage-offer" or "lose-panel" or "ad-card" => 6, _ => 4 };
 var engine = new Engine(new EngineOptions { ContentRoot = content, PreferencesPath = prefs, Seed = 1, Headless = false });
 engine.Preferences.SetInt(EzSceneLoader.LastPlayedLevelKey, level);
 engine.Preferences.SetInt("vqBrundleCoins", 350);
@@ -44,6 +44,12 @@ bool Advance(int frame)
     {
         ShopStep(ui, frame);
         return shotFrame == 0 ? frame < 3000 && ready == 0 : true;
+    }
+
+    if (mode is "lose-panel" or "ad-card")
+    {
+        LoseStep(ui, frame);
+        return shotFrame == 0 ? frame < 4000 && ready == 0 : true;
     }
 
     if (mode.StartsWith("hostage", StringComparison.Ordinal))
@@ -124,7 +130,7 @@ void HostageStep(UiManager ui, int frame)
             Next();
             break;
         case 2 when hostage is not null && PlayerMovement.Instance is { } walker && walker.Transform.Position.Z > hostage.Transform.Position.Z - 3.5f && since > 30:
-            if (mode == "hostage-offer")
+            if (mode is "hostage-offer" or "lose-panel" or "ad-card")
             {
                 hostage.Kill();
             }
@@ -139,6 +145,46 @@ void HostageStep(UiManager ui, int frame)
             Next();
             break;
         case 3 when since > (mode == "hostage-offer" ? 170 : 24):
+            Shot(frame);
+            break;
+    }
+}
+
+// Level 6 lost the way a player loses it: the hostage dies, the continue offer is refused with its
+// "No thanks" button, and the lose panel comes up ("lose-panel"); its retry button then reloads the level,
+// and the interstitial the test ad service shows on the way is the ad card ("ad-card").
+void LoseStep(UiManager ui, int frame)
+{
+    var offer = SceneObject.FindFirst<HostageContinue>();
+    var lose = SceneObject.Find("LosePanel");
+    switch (step)
+    {
+        case < 3:
+            HostageStep(ui, frame);
+            if (step == 3)
+            {
+                step = 10;
+            }
+
+            break;
+        case 10 when offer?._noButton is { } no && no.SceneObject.ActiveInHierarchy && since > 30:
+            no.Button!.Click();
+            Next();
+            break;
+        case 11 when lose is { ActiveInHierarchy: true }:
+            Next();
+            break;
+        case 12 when mode == "lose-panel" && since > 60:
+            Shot(frame);
+            break;
+        case 12 when mode == "ad-card" && since > 60:
+            lose!.Transform.Find("Card/RetryButton")!.GetComponent<Button>()!.Click();
+            Next();
+            break;
+        case 13 when AdMediation.For(engine).Showing is not null:
+            Next();
+            break;
+        case 14 when since > 100:
             Shot(frame);
             break;
     }

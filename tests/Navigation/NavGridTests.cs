@@ -95,7 +95,7 @@ public sealed class NavGridTests
         Assert.Contains(path, p => MathF.Abs(p.Z) > 6f);
     }
 
-    private static SceneObject Box(string name, Vector3 at, Vector3 size)
+    internal static SceneObject Box(string name, Vector3 at, Vector3 size)
     {
         var o = new SceneObject(name);
         o.Transform.Position = at;

@@ -105,6 +105,7 @@ public sealed class RewardRig : IDisposable
         var levels = JsonNode.Parse(File.ReadAllText(catalogue))!;
         levels["sceneNames"] = new JsonArray("Startup", "Level1", "Level2", "Level3", "Level4");
         levels["levelNames"] = new JsonArray("Level1", "Level2", "Level3", "Level4");
+        levels.AsObject().Remove("betweenLevels");
         File.WriteAllText(catalogue, levels.ToJsonString());
         return root;
     }

@@ -30,6 +30,8 @@ public sealed partial class AutoplayBot : ILogSink
     private readonly int lastLevel;
     private readonly Random random;
     private readonly int maxAttempts;
+    private readonly PaceModel pace;
+    private readonly SwordSwipe swipe;
     private readonly float maxAttemptSeconds;
     private AutoplayReport.LevelResult? current;
     private int currentLevel = -1;
@@ -39,15 +41,17 @@ public sealed partial class AutoplayBot : ILogSink
     private bool holding;
     private int framesInLevel;
 
-    public AutoplayBot(Engine engine, int firstLevel, int lastLevel, int seed, bool holdFire = false, int maxAttempts = 3, float maxAttemptSeconds = 240f, bool takeVideos = false)
+    public AutoplayBot(Engine engine, int firstLevel, int lastLevel, int seed, bool holdFire = false, int? maxAttempts = null, float maxAttemptSeconds = 240f, bool takeVideos = false, Pace pace = Pace.Bot)
     {
         this.engine = engine;
+        this.pace = new PaceModel(pace, seed);
+        swipe = new SwordSwipe(this.pace.SwipeSpeedShare);
         onward = takeVideos ? VideoRoute : PlainRoute;
         TakesVideos = takeVideos;
         this.firstLevel = firstLevel;
         this.lastLevel = lastLevel;
         HoldFire = holdFire;
-        this.maxAttempts = maxAttempts;
+        this.maxAttempts = maxAttempts ?? this.pace.MaxAttempts;
         this.maxAttemptSeconds = maxAttemptSeconds;
         random = new Random(seed);
         Report = new AutoplayReport { Seed = seed };
@@ -86,6 +90,9 @@ public sealed partial class AutoplayBot : ILogSink
     /// <summary>The bot takes every rewarded video it is offered instead of the plain route.</summary>
     public bool TakesVideos { get; }
 
+    /// <summary>The pace the bot plays at.</summary>
+    public Pace Pace => pace.Pace;
+
     /// <summary>Called after every frame; injects the input for the next one.</summary>
     public void AfterFrame()
     {
@@ -98,6 +105,8 @@ public sealed partial class AutoplayBot : ILogSink
         TrackLevel();
         if (current is null)
         {
+            // A workshop on the way to the run's first level is played all the same.
+            StepBeforeFirstLevel(dt);
             return;
         }
 
@@ -111,21 +120,14 @@ public sealed partial class AutoplayBot : ILogSink
         {
             if (!StepSwipe())
             {
-                nextActionIn = Human(0.25f, 0.55f);
+                nextActionIn = pace.BeforeShot(Human(0.25f, 0.55f));
             }
 
             return;
         }
 
-        if (holding)
+        if (HoldingTap(dt))
         {
-            holdLeft -= dt;
-            if (holdLeft <= 0)
-            {
-                engine.Input.Release();
-                holding = false;
-            }
-
             return;
         }
 
@@ -193,7 +195,7 @@ public sealed partial class AutoplayBot : ILogSink
         {
             Tap(point, 0.08f);
             current.Shots++;
-            nextActionIn = Human(0.35f, 0.75f);
+            nextActionIn = pace.BeforeShot(Human(0.35f, 0.75f));
             return;
         }
 
@@ -254,7 +256,9 @@ public sealed partial class AutoplayBot : ILogSink
 
         currentLevel = level;
         sceneHandle = active.Handle;
-        current = new AutoplayReport.LevelResult { Level = level, Attempts = 1, CoinsBefore = Data.CoinBalance.Get() };
+        current = new AutoplayReport.LevelResult { Level = level, Attempts = 1, CoinsBefore = Data.CoinBalance.Get(), Misses = pace.IsHuman ? 0 : null, SwordParts = assembledParts };
+        missesBefore = pace.Misses;
+        assembledParts = null;
         lossNoted = false;
         coinsBeforeTaken = false;
         hostagesKilledBefore = 0;
@@ -262,10 +266,14 @@ public sealed partial class AutoplayBot : ILogSink
         Report.Levels.Add(current);
         framesInLevel = 0;
         attemptSeconds = 0;
-        nextActionIn = Human(0.6f, 1.2f);
+        nextActionIn = pace.BeforeAnswer(Human(0.6f, 1.2f));
     }
 
     private int sceneHandle;
+    private int missesBefore;
+
+    // The parts chosen in a workshop between levels, until the level it opens starts.
+    private List<string>? assembledParts;
     private int hostagesKilledBefore;
     private int hostagesKilledThisAttempt;
     private bool coinsBeforeTaken;
@@ -353,7 +361,7 @@ public sealed partial class AutoplayBot : ILogSink
             return false;
         }
 
-        nextActionIn = Human(0.6f, 1.1f);
+        nextActionIn = pace.BeforeAnswer(Human(0.6f, 1.1f));
         switch (panel.State)
         {
             case UI.ChestManaging.ChestPanel.PanelState.Start:
@@ -394,7 +402,7 @@ public sealed partial class AutoplayBot : ILogSink
             return false;
         }
 
-        nextActionIn = Human(0.6f, 1.1f);
+        nextActionIn = pace.BeforeAnswer(Human(0.6f, 1.1f));
         if (TakesVideos && panel.m_SelectedPowerIndex < 0 && panel.m_PowerCards.Length > 0)
         {
             var pick = random.Next(panel.m_PowerCards.Length);
@@ -462,7 +470,7 @@ public sealed partial class AutoplayBot : ILogSink
                 }
 
                 Tap(r.Center, 0.1f);
-                nextActionIn = Human(0.8f, 1.4f);
+                nextActionIn = pace.BeforeAnswer(Human(0.8f, 1.4f));
                 return true;
             }
         }
@@ -517,14 +525,15 @@ public sealed partial class AutoplayBot : ILogSink
                 }
             }
 
-            // A trap's target near a live enemy drops it through the floor; the nearest one opens its side.
+            // A trap's target drops an enemy standing on its door through the floor; the nearest one opens its side.
+            // One lying beside the door (thrown there) is not dropped by it: that one takes a rope.
             var trapNear = 6f;
             Vector3? trapAt = null;
             foreach (var trap in traps)
             {
                 var tp = trap.Transform.Position;
                 var near = Vector3.Distance(tp, p);
-                if (!trap._hited && near < trapNear && Visible(cam, AimPoint(cam, muzzle, tp), out _))
+                if (!trap._hited && near < trapNear && OverTrap(trap, body.Position) && Visible(cam, AimPoint(cam, muzzle, tp), out _))
                 {
                     trapNear = near;
                     trapAt = tp;
@@ -551,8 +560,36 @@ public sealed partial class AutoplayBot : ILogSink
         }
 
         // A hand is never exact, and a player does not fire through a button: a touch there would press it.
-        point = screen + new Vector2(Human(-6f, 6f), Human(-6f, 6f));
+        point = screen + pace.AimError(new Vector2(Human(-6f, 6f), Human(-6f, 6f)), Screen.Width, Screen.Height);
+        point = Vector2.Clamp(point, new Vector2(1f, 1f), new Vector2(Screen.Width - 1f, Screen.Height - 1f));
+        current!.Misses = pace.IsHuman ? pace.Misses - missesBefore : null;
         return !InterfaceSystem.Current.IsPointerOverInterface(point);
+    }
+
+    /// <summary>Whether a point lies over what the target's trap drops (its leaves), seen from above.</summary>
+    private static bool OverTrap(Sibl target, Vector3 point)
+    {
+        Component? trap = target.trapGate is { } gate ? gate : target.trapTigh;
+        if (!trap.Alive())
+        {
+            return false;
+        }
+
+        foreach (var c in trap.GetComponentsInChildren<Tetherfall.Platform.Physics.Collider>())
+        {
+            if (c.GetComponent<Sibl>() is not null)
+            {
+                continue;
+            }
+
+            var b = c.Bounds;
+            if (point.X >= b.Min.X - 0.3f && point.X <= b.Max.X + 0.3f && point.Z >= b.Min.Z - 0.3f && point.Z <= b.Max.Z + 0.3f)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // A strong barrel's blast reaches seven units; a player keeps it clear of a captive.
@@ -624,7 +661,6 @@ public sealed partial class AutoplayBot : ILogSink
         return from + ((target - from) * s);
     }
 
-    private readonly SwordSwipe swipe = new();
 
     private readonly HashSet<ChestManaging.ChestKeyCollectable> countedKeys = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<UI.ChestManaging.ChestButton> countedChests = new(ReferenceEqualityComparer.Instance);
@@ -701,10 +737,12 @@ public sealed partial class AutoplayBot : ILogSink
         }
 
         var side = random.Next(2) == 0 ? -1f : 1f;
-        if (target is not { } t || !swipe.Plan(sword, cam, t, Human(1.3f, 1.9f), side))
+        if (target is not { } t || !swipe.Plan(sword, cam, t + (cam.Transform.Up * pace.SwipeError()), pace.SwipeHalfLength(Human(1.3f, 1.9f)), side))
         {
             return false;
         }
+
+        current!.Misses = pace.IsHuman ? pace.Misses - missesBefore : null;
 
         swipe.Begin(engine.Input);
         return true;
@@ -746,29 +784,40 @@ public sealed partial class AutoplayBot : ILogSink
 
     /// <summary>
     /// The sword assembly, played as a player would: touch a part on the tray of the stage until one is
-    /// chosen, then press the stage button. The report keeps the four parts chosen.
+    /// chosen, then press the stage button. The report keeps the four parts chosen with the level the
+    /// workshop opens (or with the workshop itself, where a catalogue lists it as a level).
     /// </summary>
     private bool StepAssembly()
     {
-        if (current is null || SceneObject.FindFirst<Slicing.AssembleMiniGameController>() is not { } game)
+        if (SceneObject.FindFirst<Slicing.AssembleMiniGameController>() is not { } game)
         {
             return false;
         }
 
-        current.SwordParts = new[] { game.m_LowerSinglePart, game.m_MiddleSinglePart, game.m_UpperSinglePart, game.m_DiamondPart }
+        assembledParts = new[] { game.m_LowerSinglePart, game.m_MiddleSinglePart, game.m_UpperSinglePart, game.m_DiamondPart }
             .Where(p => p is not null)
             .Select(p => p!.ID)
             .ToList();
+        if (current is not null && EzSceneLoader.IsAlive && EzSceneLoader.EzScenes.IsLevelScene(engine.Scenes.ActiveScene))
+        {
+            current.SwordParts = assembledParts;
+            assembledParts = null;
+        }
+
         var (tray, chosen) = game.m_State switch
         {
             Slicing.AssembleMiniGameController.MiniGameState.SelectMiddle => (game.m_SwordMiddlesTray, game.m_MiddleSinglePart),
             Slicing.AssembleMiniGameController.MiniGameState.SelectUpper => (game.m_SwordUpperTray, game.m_UpperSinglePart),
             _ => (game.m_SwordDiamondsTray, game.m_DiamondPart),
         };
-        nextActionIn = Human(0.5f, 0.9f);
-        if (chosen is null && tray.partsHolder is { ChildCount: > 0 } holder && Camera.Main is { } cam)
+        nextActionIn = pace.BeforeAnswer(Human(0.5f, 0.9f));
+        // Parts still waiting to fall onto their tray are not there to be touched yet.
+        var lying = tray.partsHolder is { } holder
+            ? Enumerable.Range(0, holder.ChildCount).Select(holder.GetChild).Where(p => p.SceneObject.ActiveSelf).ToList()
+            : new List<Transform>();
+        if (chosen is null && lying.Count > 0 && Camera.Main is { } cam)
         {
-            var part = holder.GetChild(random.Next(holder.ChildCount));
+            var part = lying[random.Next(lying.Count)];
             if (Visible(cam, part.Position, out var screen))
             {
                 Tap(screen, 0.08f);
@@ -780,6 +829,38 @@ public sealed partial class AutoplayBot : ILogSink
         if (game.m_NextButton is { IsActiveAndEnabled: true } button && !game.m_IsButtonClicked && button.SceneObject.RectTransform is { } rt && OnScreen(rt.ScreenRect.Center))
         {
             Tap(rt.ScreenRect.Center, 0.1f);
+        }
+
+        return true;
+    }
+
+    private void StepBeforeFirstLevel(float dt)
+    {
+        if (HoldingTap(dt))
+        {
+            return;
+        }
+
+        nextActionIn -= dt;
+        if (nextActionIn <= 0 && !StepAssembly())
+        {
+            nextActionIn = 0.2f;
+        }
+    }
+
+    // A tap is held for its time, then released; true while it is down.
+    private bool HoldingTap(float dt)
+    {
+        if (!holding)
+        {
+            return false;
+        }
+
+        holdLeft -= dt;
+        if (holdLeft <= 0)
+        {
+            engine.Input.Release();
+            holding = false;
         }
 
         return true;

@@ -64,6 +64,11 @@ public sealed class AutoplayReport
         [JsonPropertyName("shots")]
         public int Shots { get; set; }
 
+        /// <summary>At the human pace: the shots and swipes sent wide of the mark on purpose (over all attempts); absent at the bot's pace.</summary>
+        [JsonPropertyName("misses")]
+        [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+        public int? Misses { get; set; }
+
         [JsonPropertyName("coinsBefore")]
         public int CoinsBefore { get; set; }
 

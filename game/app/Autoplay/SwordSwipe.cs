@@ -14,11 +14,22 @@ namespace Tetherfall.App.Autoplay;
 /// </summary>
 internal sealed class SwordSwipe
 {
-    /// <summary>Farthest finger travel in one frame, pixels (about 2,000 pixels a second at 60 frames).</summary>
-    private const float MaxStep = 34f;
+    /// <summary>Farthest finger travel in one frame, pixels, of the bot's quick hand (about 2,000 pixels a second at 60 frames).</summary>
+    public const float QuickStep = 34f;
 
-    /// <summary>A swing longer than this is given up, as a player would lift and try again.</summary>
-    private const int MaxFrames = 45;
+    /// <summary>A swing of the quick hand longer than this is given up, as a player would lift and try again.</summary>
+    private const int QuickFrames = 45;
+
+    /// <summary>Farthest finger travel in one frame for this hand.</summary>
+    private readonly float maxStep;
+    private readonly int maxFrames;
+
+    /// <param name="speedShare">The hand's speed as a share of the quick hand's (1: the bot's own).</param>
+    public SwordSwipe(float speedShare = 1f)
+    {
+        maxStep = QuickStep * speedShare;
+        maxFrames = (int)MathF.Ceiling(QuickFrames / speedShare);
+    }
 
     /// <summary>How far from the blade's shoulder a target may stand and still be reached.</summary>
     public const float Reach = 4.3f;
@@ -90,7 +101,7 @@ internal sealed class SwordSwipe
         }
 
         frames++;
-        if (sword.m_Pole is not { } pole || frames > MaxFrames || !sword.IsActiveAndEnabled)
+        if (sword.m_Pole is not { } pole || frames > maxFrames || !sword.IsActiveAndEnabled)
         {
             return End(input);
         }
@@ -113,7 +124,7 @@ internal sealed class SwordSwipe
         // The pole answers a drag in screen fractions, so a finger moves the pole further across the
         // narrow side of the screen: the finger's direction is stretched to make up for it.
         var dir = Vector2.Normalize(new Vector2(d.X / left * Screen.Width, d.Y / left * Screen.Height));
-        var step = Math.Clamp(left, 6f, MaxStep);
+        var step = Math.Clamp(left, 6f, maxStep);
         finger = Vector2.Clamp(finger + (dir * step), new Vector2(2f, 2f), new Vector2(Screen.Width - 2f, Screen.Height - 2f));
         input.Drag(finger);
         return true;

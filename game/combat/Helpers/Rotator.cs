@@ -7,6 +7,9 @@ public sealed class Rotator : Behaviour
     /// <summary>Degrees per second.</summary>
     public float rotateSpeed = 360f;
 
+    /// <summary>Turns on real time, so a paused game (a menu over the start screen) does not stop it.</summary>
+    public bool unscaledTime;
+
     [NotStored]
     public bool Rotate = true;
 
@@ -16,7 +19,7 @@ public sealed class Rotator : Behaviour
     {
         if (Rotate)
         {
-            Transform.Rotate(Vector3.UnitY, rotateSpeed * Time.DeltaTime);
+            Transform.Rotate(Vector3.UnitY, rotateSpeed * (unscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime));
         }
     }
 }

@@ -15,6 +15,9 @@ public sealed class FeelAnimation : FeelEffect
         }
     }
 
+    /// <summary>Any of the animations is still running.</summary>
+    public bool IsPlaying => m_Animations.Exists(a => a is not null && a.IsPlaying);
+
     public void Rewind()
     {
         foreach (var a in m_Animations)

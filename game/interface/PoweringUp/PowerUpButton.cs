@@ -264,7 +264,17 @@ public sealed class PowerUpButton : Behaviour
 
     private IEnumerator HideEffectLater()
     {
-        yield return new WaitForSeconds(m_UpgradeEffectLifeTime);
+        // An effect on real time plays on the paused start screen, where game time stands still: its
+        // life is counted on real time too, or it would never be put away.
+        if (m_UpgradeEffect!.useUnscaledTime)
+        {
+            yield return new WaitForRealSeconds(m_UpgradeEffectLifeTime);
+        }
+        else
+        {
+            yield return new WaitForSeconds(m_UpgradeEffectLifeTime);
+        }
+
         if (m_UpgradeEffect.Alive())
         {
             m_UpgradeEffect.SceneObject.SetActive(false);

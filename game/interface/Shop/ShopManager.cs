@@ -1,5 +1,8 @@
+using System.Numerics;
 using ComponentAssetLinking.Builtins;
 using Data;
+using Tetherfall.Platform.Geometry;
+using Tetherfall.Platform.Physics;
 using Tetherfall.Platform.Audio;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Interface;
@@ -10,8 +13,9 @@ using Zandel.Framework.UI.Tabs;
 namespace UI.Shop;
 
 /// <summary>
-/// The shop screen: its tabs, the back button, and the stand beside the grid where the selected gun
-/// turns, or the selected rope sways.
+/// The shop screen: its tabs, the back button, and the stand above the grid where the selected gun or
+/// sword part turns, or the selected rope sways. The stand shows what belongs to the open tab: the gun on
+/// the guns tab, the rope on the ropes tab, a page's part on its sword-part tab.
 /// </summary>
 public sealed class ShopManager : Behaviour
 {
@@ -40,6 +44,9 @@ public sealed class ShopManager : Behaviour
     public RopeList? ropeList;
     public AudioClip? switchOutMenuSound;
     public GlobalSoundPlayer? soundPlayer;
+
+    /// <summary>The longest side a model is scaled to on the stand, centred on its turntable; 0 keeps each model's own size.</summary>
+    public float modelSize;
 
     [Stored] private SceneObject? m_CurrentModel;
     [Stored] private int m_SelectedIndex = -1;
@@ -86,7 +93,8 @@ public sealed class ShopManager : Behaviour
 
         item3DProjector?.SetActive(true);
         shopItem?.SetActive(true);
-        if (gunList.Alive())
+        var tab = tabManager.Alive() ? tabManager.SelectedTab : null;
+        if ((tab is null || !ShowItemOf(tab)) && gunList.Alive())
         {
             ShowGun(gunList.GetCurrentItemIndex());
         }
@@ -94,22 +102,45 @@ public sealed class ShopManager : Behaviour
 
     protected override void Start()
     {
+        // The open tab's item, so the guns tab never opens over a sword part.
+        if (tabManager.Alive() && tabManager.SelectedTab is { } tab && ShowItemOf(tab))
+        {
+            return;
+        }
+
         if (m_PageItemLists.Length > 0 && m_PageItemLists[0]?.swordParts is { } first && first.Alive())
         {
             ShowPart(first, first.GetCurrentItemIndex());
         }
     }
 
-    private void OnTabChanged(PageTabButton tab)
+    private void OnTabChanged(PageTabButton tab) => ShowItemOf(tab);
+
+    /// <summary>Puts the selected item of a tab's page on the stand; false for a tab with no item (upgrades).</summary>
+    private bool ShowItemOf(PageTabButton tab)
     {
+        if (ReferenceEquals(tab, gunTabs) && gunList.Alive())
+        {
+            ShowGun(gunList.GetCurrentItemIndex());
+            return true;
+        }
+
+        if (ReferenceEquals(tab, ropeTab) && ropeList.Alive())
+        {
+            ShowRope(ropeList.GetCurrentItemIndex());
+            return true;
+        }
+
         foreach (var entry in m_PageItemLists)
         {
             if (entry is { swordParts: { } parts } && ReferenceEquals(entry.tabButton, tab) && parts.Alive())
             {
                 ShowPart(parts, parts.GetCurrentItemIndex());
-                return;
+                return true;
             }
         }
+
+        return false;
     }
 
     /// <summary>Puts a sword part on the stand; the part already there stays.</summary>
@@ -126,8 +157,7 @@ public sealed class ShopManager : Behaviour
         isGunSelected = true;
         if (index >= 0 && index < list.ItemsCount && list.GetItem(index) is { shopItem3D: { } model })
         {
-            m_CurrentModel = Instantiate(model, rotatorPlace, false);
-            m_CurrentModel.Transform.SetLocalPositionAndRotation(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+            PutOnStand(model);
         }
 
         ropeObject?.SetActive(false);
@@ -188,8 +218,7 @@ public sealed class ShopManager : Behaviour
         isGunSelected = true;
         if (gunList.Alive() && index >= 0 && index < gunList.ItemsCount && gunList.GetItem(index) is { Shop3DItem: { } model })
         {
-            m_CurrentModel = Instantiate(model, rotatorPlace, false);
-            m_CurrentModel.Transform.SetLocalPositionAndRotation(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+            PutOnStand(model);
         }
 
         ropeObject?.SetActive(false);
@@ -223,10 +252,75 @@ public sealed class ShopManager : Behaviour
         ropeObject?.SetActive(true);
     }
 
+    /// <summary>
+    /// A copy of a model on the turntable: at its middle with no turn of its own, drawn only by the stand's
+    /// camera (it takes the turntable's layer), its colliders off (it is only looked at), and scaled so
+    /// that its longest side is <see cref="modelSize"/>.
+    /// </summary>
+    private void PutOnStand(SceneObject model)
+    {
+        var copy = Instantiate(model, rotatorPlace, false);
+        m_CurrentModel = copy;
+        var t = copy.Transform;
+        t.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        var layer = rotatorPlace.Alive() ? rotatorPlace.SceneObject.Layer : copy.Layer;
+        foreach (var child in copy.GetComponentsInChildren<Transform>(true))
+        {
+            child.SceneObject.Layer = layer;
+        }
+
+        foreach (var collider in copy.GetComponentsInChildren<Collider>(true))
+        {
+            collider.Enabled = false;
+        }
+
+        // Measured in the turntable's space (the model's own scale counted), then scaled about the
+        // model's origin, which sits at the turntable's middle.
+        if (modelSize > 0f && BoundsIn(copy, t.Parent ?? t) is { } box)
+        {
+            var longest = MathF.Max(box.Size.X, MathF.Max(box.Size.Y, box.Size.Z));
+            var scale = longest > 1e-5f ? modelSize / longest : 1f;
+            t.LocalScale *= scale;
+            t.LocalPosition = -box.Center * scale;
+        }
+    }
+
+    /// <summary>The box around a model's meshes in the space of <paramref name="space"/>, or none for a model that draws nothing.</summary>
+    private static Bounds? BoundsIn(SceneObject model, Transform space)
+    {
+        var toModel = space.WorldToLocalMatrix;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var any = false;
+        foreach (var renderer in model.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (renderer.Mesh is not { } mesh || mesh.Vertices.Length == 0)
+            {
+                continue;
+            }
+
+            var toModelSpace = renderer.Transform.LocalToWorldMatrix * toModel;
+            var b = mesh.Bounds;
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = b.Center + b.Extents * new Vector3((i & 1) == 0 ? -1f : 1f, (i & 2) == 0 ? -1f : 1f, (i & 4) == 0 ? -1f : 1f);
+                var p = Vector3.Transform(corner, toModelSpace);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+
+            any = true;
+        }
+
+        return any ? Bounds.FromMinMax(min, max) : null;
+    }
+
     private void DropModel()
     {
         if (m_CurrentModel.Alive())
         {
+            // Gone from view at once: the copy itself is destroyed at the end of the frame.
+            m_CurrentModel.SetActive(false);
             Destroy(m_CurrentModel);
         }
 

@@ -19,6 +19,7 @@ internal sealed class InterfaceRenderer : IDrawLayer
 
     private static readonly InterfaceFont Font = new();
     private static Texture? white;
+    private static Texture? softDot;
 
     private readonly InterfaceSystem system;
     private readonly bool cameraSpace;
@@ -62,6 +63,12 @@ internal sealed class InterfaceRenderer : IDrawLayer
                         break;
                     case TextLabel label:
                         DrawLabel(label, rt, it.Alpha);
+                        break;
+                    case CameraView view:
+                        DrawCameraView(view, rt, it.Alpha);
+                        break;
+                    case InterfaceParticles particles:
+                        DrawParticles(particles, rt, it.Alpha);
                         break;
                 }
             }
@@ -175,6 +182,60 @@ internal sealed class InterfaceRenderer : IDrawLayer
         var origin = new Vector2(-local.X * scale.X, local.Max.Y * scale.Y);
         Raylib_cs.Raylib.DrawTexturePro(GpuTextures.Get(tex), src, dest, origin, -angle, ToRaylib(color, alpha));
     }
+
+    /// <summary>A camera's picture over the element's rectangle on screen (the picture was drawn to its size).</summary>
+    private void DrawCameraView(CameraView view, RectTransform rt, float alpha)
+    {
+        var color = view.Color * view.TintColor;
+        if (view.Picture is not { } picture || color.A * alpha <= 0f || !GpuRenderTextures.TryGet(picture, out var gpu))
+        {
+            return;
+        }
+
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        var r = rt.ScreenRect;
+
+        // GPU pictures are stored bottom row first: the source is read upside down.
+        var src = new RRect(0, 0, picture.Width, -picture.Height);
+        var dest = new RRect(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
+        Raylib_cs.Raylib.DrawTexturePro(gpu.Texture, src, dest, Vector2.Zero, 0f, ToRaylib(color, alpha));
+    }
+
+    /// <summary>Each live particle as a soft spot, mapped from the element's space onto the screen.</summary>
+    private void DrawParticles(InterfaceParticles view, RectTransform rt, float alpha)
+    {
+        if (view.System is not { ParticleCount: > 0 } ps)
+        {
+            return;
+        }
+
+        var m = rt.ScreenMatrix;
+        Decompose(m, out var scale, out _);
+        var tint = view.Color * view.TintColor * (ps.material?.color ?? Color.White);
+        var tex = GpuTextures.Get(ps.material?.mainTexture ?? SoftDot);
+        var src = new RRect(0, 0, tex.Width, tex.Height);
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        if (ps.additive)
+        {
+            Raylib_cs.Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
+        }
+
+        foreach (ref readonly var p in ps.Particles)
+        {
+            var at = Vector2.Transform(new Vector2(p.Position.X, p.Position.Y), m);
+            var size = ps.SizeOf(p) * scale.X;
+            var dest = new RRect(at.X, screenHeight - at.Y, size, size);
+            Raylib_cs.Raylib.DrawTexturePro(tex, src, dest, new Vector2(size * 0.5f, size * 0.5f), -p.Rotation * (180f / MathF.PI), ToRaylib(ps.ColorOf(p) * tint, alpha));
+        }
+
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        if (ps.additive)
+        {
+            Raylib_cs.Raylib.EndBlendMode();
+        }
+    }
+
+    private static Texture SoftDot => softDot ??= WorldRenderer.MakeSoftDot(64);
 
     private static Rect FitAspect(Rect r, float aspect)
     {

@@ -8,7 +8,8 @@ Run it from anywhere after changing a gun template, a gun colour or a rope look:
 
 Gun icons are side views of the template's parts (muzzle to the right), each part filled with its
 material's colour, shaded a little by how far it sits from the viewer, with a dark outline around
-the whole gun. Rope icons are a coil of the rope's colour. Only the Python standard library is used.
+the whole gun. Sword part icons are the part's model seen from above and to one side, drawn the same
+way. Rope icons are a coil of the rope's colour. Only the Python standard library is used.
 """
 import argparse
 import json
@@ -148,6 +149,35 @@ def draw_gun(template_path):
     return render(lambda x, y: next((c for poly, c in reversed(shapes) if inside(poly, x, y)), None))
 
 
+def draw_part(template_path):
+    """A sword part seen from above and to one side, so guards, grips, pommels and gems all read."""
+    parts = list(gun_parts(load(template_path)))
+
+    def view(p):
+        # Turned 35 degrees about the part's axis line and tipped 25 towards the viewer, then looked at
+        # along +X (the part's length, +Z, runs to the right as a gun's barrel does).
+        return rot_z(rot_y(p, math.radians(-35)), math.radians(25))
+
+    seen = [([view(p) for p in pts], material) for pts, _, material in parts]
+    all_pts = [(p[2], p[1]) for pts, _ in seen for p in pts]
+    min_u, max_u = min(p[0] for p in all_pts), max(p[0] for p in all_pts)
+    min_v, max_v = min(p[1] for p in all_pts), max(p[1] for p in all_pts)
+    span = max(max_u - min_u, max_v - min_v, 1e-6)
+    margin = 14
+    k = (SIZE - 2 * margin) / span
+    cu, cv = (min_u + max_u) / 2, (min_v + max_v) / 2
+    depths = [sum(p[0] for p in pts) / len(pts) for pts, _ in seen]
+    near, far = max(depths), min(depths)
+    shapes = []
+    for (pts, material), depth in sorted(zip(seen, depths), key=lambda t: t[1]):
+        poly = hull([(SIZE / 2 + (p[2] - cu) * k, SIZE / 2 - (p[1] - cv) * k) for p in pts])
+        m = load(material)
+        shade = 1.0 if near == far else 0.8 + 0.2 * (depth - far) / (near - far)
+        c = tuple(min(255, int(v * shade)) for v in colour(m["color"]))
+        shapes.append((poly, c))
+    return render(lambda x, y: next((c for poly, c in reversed(shapes) if len(poly) > 2 and inside(poly, x, y)), None))
+
+
 def draw_rope(material_path):
     c = colour(load(material_path)["color"])
     dark = tuple(int(v * 0.7) for v in c)
@@ -221,9 +251,12 @@ def main():
     parser = argparse.ArgumentParser(description="Draws the shop and reward icons.")
     parser.add_argument("--out", help="content folder to write into instead of this one")
     out_root = os.path.abspath(parser.parse_args().out or CONTENT)
-    for record, draw, key in (("records/economy/GunList.record.json", draw_gun, "gun"),
-                              ("records/economy/RopeList.record.json", draw_rope, None)):
-        icons = load(record.replace("List", "Icons"))["m_Icons"]
+    lists = [("records/economy/GunList.record.json", "records/economy/GunIcons.record.json", draw_gun, "gun"),
+             ("records/economy/RopeList.record.json", "records/economy/RopeIcons.record.json", draw_rope, None)]
+    for slot in ("Upper", "Middle", "Lower", "Diamond"):
+        lists.append((f"records/sword/Sword{slot}Parts.record.json", f"records/economy/Sword{slot}Icons.record.json", draw_part, "shopItem3D"))
+    for record, icon_record, draw, key in lists:
+        icons = load(icon_record)["m_Icons"]
         for i, item in enumerate(load(record)["items"]):
             source = load(item["asset"])[key]["asset"] if key else item["asset"]
             out = os.path.join(out_root, icons[i]["m_IconFile"])
