@@ -140,6 +140,15 @@ public sealed class AssembleMiniGameTests : IDisposable
         t.StepSeconds(1f);
         Assert.All(parts.Zip(before), x => Assert.True(Vector3.Distance(x.First.Transform.Position, x.Second) < 1e-4f));
 
+        // Knocked through the board, a part falls onto the tray again from its spot and settles there.
+        var knocked = parts[0].GetComponent<TrayPart>()!;
+        knocked.Drop();
+        t.Step();
+        knocked.Transform.Position += new Vector3(0f, -3f, 0f);
+        t.StepSeconds(3f);
+        Assert.True(knocked.Settled);
+        Assert.InRange(parts[0].GetComponent<BoxCollider>()!.Bounds.Min.Y, boardTop - 0.02f, boardTop + 0.05f);
+
         // Each is picked by a tap on it, through the input layer.
         foreach (var part in parts)
         {
@@ -210,7 +219,7 @@ public sealed class AssembleMiniGameTests : IDisposable
     }
 
     [Fact]
-    public void TheButtonAdvancesOneStageAPressHidesThenTheStartLookSavesAllFourAndLoadsTheNextLevel()
+    public void TheButtonAdvancesOneStageAPressHidesThenTheStartLookSavesAllFourShowsTheSwordOffAndOnlyThenLoadsTheNextLevel()
     {
         var gripsPlace = Game.m_SwordMiddlesTray.plate!.Position;
         Tap(OnTray(Game.m_SwordMiddlesTray)[1]);
