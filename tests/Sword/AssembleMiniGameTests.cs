@@ -159,6 +159,26 @@ public sealed class AssembleMiniGameTests : IDisposable
         }
     }
 
+    [Fact]
+    public void ATrayWithNothingToLandOnKeepsItsPartsWaitingAtTheirSpotsWithAWarning()
+    {
+        // The tray of a new stage, its board and rim gone: the parts would fall for ever.
+        var tray = Game.m_SwordUpperTray;
+        foreach (var collider in tray.plate!.SceneObject.GetComponentsInChildren<BoxCollider>(true).Where(c => c.GetComponent<TrayPart>() is null))
+        {
+            collider.Enabled = false;
+        }
+
+        Tap(OnTray(Game.m_SwordMiddlesTray)[0]);
+        Press(Next);
+        t.StepSeconds(Game.m_TrayEnterDelay + Game.m_TraySwitchDuration + 12f);
+        var parts = OnTray(tray);
+        Assert.Equal(2, parts.Count);
+        Assert.All(parts, p => Assert.True(p.GetComponent<TrayPart>()!.Settled));
+        Assert.All(parts, p => Assert.True(p.Transform.LocalPosition.Z > 0f, "waits above the tray"));
+        Assert.Contains(t.Log.Warnings, w => w.Contains("finds nothing to lie on", StringComparison.Ordinal));
+    }
+
     private static bool Overlap(Bounds a, Bounds b) =>
         a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Z < b.Max.Z && b.Min.Z < a.Max.Z;
 
