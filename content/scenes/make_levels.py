@@ -454,11 +454,10 @@ def level7():
                teaches="poles and crate stacks that fall on enemies")
     lv.walkway([(-4, 22), (24, 46), (48, 68), (70, 86), (88, 104)])
     lv.path([0, 12, 24, 36, 48, 58, 68, 76, 86, 94, 100])
-    lv.island("Yard 1", 4.6, 15, 3.8, 4.4)
-    lv.piece("Pole", 5.2, 13.4)
-    lv.barrel(3.6, 13.6)
-    lv.enemy(3.8, 15.6)
-    lv.enemy(4.4, 16.4)
+    # A keg on a rock first, as in the level before: the timber comes after it.
+    lv.rock(3.4, 15)
+    lv.enemy(3.4, 15.4)
+    lv.barrel(3.4, 14.2)
     lv.island("Yard 2", -4.4, 34, 3.0, 4.4)
     lv.piece("CrateStack", -5.4, 35.8)
     lv.enemy(-3.6, 33.4)
@@ -514,7 +513,8 @@ def level8():
 
 
 def level10():
-    lv = Level(10, "Chain Reaction", "kegs in rows: the blast of one sets off the next; trapdoors, chasers and a strong keg mixed in.", "#B8E1FF", 104, sun=(45, -25, 0))
+    lv = Level(10, "Chain Reaction", "kegs in rows: the blast of one sets off the next; trapdoors, chasers and a strong keg mixed in.", "#B8E1FF", 104, sun=(45, -25, 0),
+               teaches="kegs in rows: one blast sets off the next")
     lv.walkway([(-4, 24), (26, 48), (50, 70), (72, 88), (90, 106)])
     lv.path([0, 12, 26, 36, 50, 60, 72, 80, 90, 98, 102])
     # A row of kegs along a long platform: the near one is in reach, the blast walks down the row.
@@ -606,7 +606,7 @@ def level14():
     lv.path([0, 9, 20, 31, 43, 55, 67, 78, 82])
     lv.crate(1.2, 6.5)
     lv.island("Keg Yard 1", 3.6, 13, 3.4, 4.0)
-    lv.barrel(2.0, 12.4)
+    lv.barrel(2.0, 13.0)
     lv.enemy(3.9, 12.0)
     lv.enemy(4.3, 14.0)
     lv.enemy(-2.2, 24)
@@ -634,7 +634,8 @@ def level14():
 
 
 def level15():
-    lv = Level(15, "Steel Gauntlet", "everything the blade has met, in turn: crowds, breakable enemies, kegs, chasers and a key.", "#D7C4F2", 96, sun=(50, -30, 0), sword=True)
+    lv = Level(15, "Steel Gauntlet", "everything the blade has met, in turn: crowds, breakable enemies, kegs, chasers and a key.", "#D7C4F2", 96, sun=(50, -30, 0), sword=True,
+               teaches="the sword chapter's finale: every blade piece in turn")
     lv.walkway([(-4, 34), (36, 66), (68, 98)])
     lv.path([0, 11, 21, 31, 44, 55, 66, 77, 88, 94])
     lv.island("Crowd 14", 2.9, 14, 2.6, 3.8)
@@ -665,7 +666,8 @@ def level15():
 
 
 def level16():
-    lv = Level(16, "Safe Hands", "captives held by the enemies around them: knock their guards off, and mind where the rope goes.", "#FFD6E0", 90, sun=(50, 30, 0))
+    lv = Level(16, "Safe Hands", "captives held by the enemies around them: knock their guards off, and mind where the rope goes.", "#FFD6E0", 90, sun=(50, 30, 0),
+               teaches="captives: free them by downing the guards near them")
     lv.walkway([(-4, 22), (24, 46), (48, 70), (72, 92)])
     lv.path([0, 10, 20, 30, 40, 50, 60, 70, 80, 88])
     lv.rock(3.4, 12)
@@ -742,7 +744,8 @@ def level17():
 
 
 def level23():
-    lv = Level(23, "Treasure Cove", "the third arcade run: five rocks at three heights, enemies coming fast, five at a time.", "#FFD98E", 8, sun=(45, -25, 0))
+    lv = Level(23, "Treasure Cove", "the third arcade run: five rocks at three heights, enemies coming fast, five at a time.", "#FFD98E", 8, sun=(45, -25, 0),
+               teaches="an arcade run on five rocks at three heights")
     lv.walkway([(-4, 6)])
     lv.path([0, 1.5])
     arcade(lv, [(-4.8, 9, 0.0), (-2.6, 15, 1.2), (0.0, 18, 0.6), (2.6, 15, 1.2), (4.8, 9, 0.0)], round_time=40, delay=1, max_enemies=5)
@@ -848,10 +851,12 @@ def sword_run_up(level, side, z):
 
 
 def level18():
-    lv = Level(18, "Mind the Blast", "a blast kills a captive too: guards near captives take a rope, kegs are for the others.", "#F9E2AE", 96, sun=(45, 35, 0))
+    lv = Level(18, "Mind the Blast", "a blast kills a captive too: guards near captives take a rope, kegs are for the others.", "#F9E2AE", 96, sun=(45, 35, 0),
+               teaches="a blast kills a captive: keep kegs clear of them")
     lv.walkway([(-4, 24), (26, 50), (52, 76), (78, 98)])
     lv.path([0, 12, 24, 34, 44, 54, 64, 74, 84, 94])
-    keg_yard(lv, 1, 15)
+    guarded_rock(lv, 1, 12)
+    guarded_rock(lv, -1, 18)
     # A freed captive runs ahead along the walkway for three seconds: no keg waits for it there.
     guarded_hostage(lv, -1, 26.5)
     guarded_rock(lv, 1, 36)
@@ -866,7 +871,8 @@ def level18():
 
 
 def level19():
-    lv = Level(19, "Trap Rescue", "captives, trapdoors and chasers together: drop the guards without a rope near the captive.", "#C7F0DB", 92, sun=(50, -45, 0))
+    lv = Level(19, "Trap Rescue", "captives, trapdoors and chasers together: drop the guards without a rope near the captive.", "#C7F0DB", 92, sun=(50, -45, 0),
+               teaches="captives among trapdoors and chasers")
     lv.walkway([(-4, 22), (24, 44), (46, 66), (68, 92)])
     lv.path([0, 12, 22, 32, 44, 54, 66, 74, 82, 88])
     trap(lv, 1, 15, "Trap Gate 1")
@@ -883,7 +889,8 @@ def level19():
 
 
 def level20():
-    lv = Level(20, "Lift Off", "the captives' chapter ends behind a gate: doors, a strong keg and two captives to free.", "#FFCFB8", 98, sun=(35, 40, 0))
+    lv = Level(20, "Lift Off", "the captives' chapter ends behind a gate: doors, a strong keg and two captives to free.", "#FFCFB8", 98, sun=(35, 40, 0),
+               teaches="doors, a strong keg and two captives; a ship ending")
     lv.walkway([(-4, 24), (26, 52), (54, 78), (80, 100)])
     lv.path([0, 12, 26, 38, 54, 64, 74, 84, 92, 96])
     guarded_rock(lv, 1, 12)
@@ -893,6 +900,7 @@ def level20():
     chaser_platform(lv, -1, 72)
     guarded_hostage(lv, -1, 84.5)
     guarded_rock(lv, 1, 90, top=1.2)
+    ship_ending(lv, 100)
     shore(lv, range(0, 102, 10))
     return lv.finish()
 
@@ -901,23 +909,28 @@ def level20():
 
 
 def level21():
-    lv = Level(21, "Rolling Thunder", "balls on ledges roll into the enemies as the player walks past; jump pads on the way.", "#D4E8FF", 94, sun=(55, -30, 0))
-    lv.walkway([(-4, 24), (26, 50), (52, 76), (78, 96)])
-    lv.path([0, 12, 24, 34, 44, 54, 64, 74, 84, 90])
+    lv = Level(21, "Rolling Thunder", "balls on ledges roll into the enemies as the player walks past; jump pads on the way.", "#D4E8FF", 110, sun=(55, -30, 0),
+               teaches="rolling balls and jump pads")
+    lv.walkway([(-4, 24), (26, 50), (52, 76), (78, 96), (98, 112)])
+    lv.path([0, 12, 24, 34, 44, 54, 64, 74, 84, 94, 102, 108])
     ball_run(lv, 1, 5)
     jump_pad(lv, 20)
     ball_run(lv, -1, 29)
     jump_pad(lv, 46)
     ball_run(lv, 1, 51)
     guarded_rock(lv, -1, 70)
+    chaser_platform(lv, 1, 76)
     jump_pad(lv, 80)
-    guarded_rock(lv, 1, 86, top=1.2)
-    shore(lv, range(0, 96, 10))
+    ball_run(lv, -1, 81)
+    keg_yard(lv, 1, 96)
+    guarded_rock(lv, -1, 102, top=1.2)
+    shore(lv, range(0, 112, 10))
     return lv.finish()
 
 
 def level22():
-    lv = Level(22, "Gate After Gate", "three doors, each hiding an enemy behind it and a chaser beside it.", "#E8D5F5", 100, sun=(40, -50, 0))
+    lv = Level(22, "Gate After Gate", "three doors, each hiding an enemy behind it and a chaser beside it.", "#E8D5F5", 100, sun=(40, -50, 0),
+               teaches="three doors, each with an enemy behind and a chaser")
     lv.walkway([(-4, 24), (26, 50), (52, 78), (80, 102)])
     lv.path([0, 12, 26, 38, 46, 54, 66, 76, 82, 94, 98])
     guarded_rock(lv, 1, 12)
@@ -931,7 +944,8 @@ def level22():
 
 
 def level24():
-    lv = Level(24, "Timber Yard", "poles, crate stacks and strong kegs: bring the timber down on the crowds.", "#F3E9A8", 106, sun=(60, 25, 0))
+    lv = Level(24, "Timber Yard", "poles, crate stacks and strong kegs: bring the timber down on the crowds.", "#F3E9A8", 106, sun=(60, 25, 0),
+               teaches="poles, crate stacks and strong kegs on crowds")
     lv.walkway([(-4, 22), (24, 46), (48, 68), (70, 88), (90, 108)])
     lv.path([0, 12, 24, 36, 48, 58, 68, 76, 86, 94, 102])
     timber_yard(lv, 1, 15)
@@ -949,7 +963,8 @@ def level24():
 
 
 def level25():
-    lv = Level(25, "The Fortress", "every rope piece in one walk: a ball, a gate, trapdoors, kegs, timber and a captive.", "#FFC1C1", 118, sun=(35, -35, 0))
+    lv = Level(25, "The Fortress", "every rope piece in one walk: a ball, a gate, trapdoors, kegs, timber and a captive.", "#FFC1C1", 118, sun=(35, -35, 0),
+               teaches="every rope piece in one long walk")
     lv.walkway([(-4, 24), (26, 52), (54, 80), (82, 100), (102, 120)])
     lv.path([0, 12, 26, 38, 46, 54, 64, 74, 84, 94, 104, 112, 116])
     ball_run(lv, 1, 5)
@@ -970,7 +985,8 @@ def level25():
 
 
 def level26():
-    lv = Level(26, "Blade Again", "the sword once more, gently: single enemies, a pair, a crate and a key.", "#B9E4D8", 90, sun=(50, 35, 0), sword=True)
+    lv = Level(26, "Blade Again", "the sword once more, gently: single enemies, a pair, a crate and a key.", "#B9E4D8", 90, sun=(50, 35, 0), sword=True,
+               teaches="the sword again, gently, with a key")
     lv.walkway([(-4, 30), (32, 62), (64, 92)])
     lv.path([0, 9, 19, 29, 41, 51, 60, 71, 81, 88])
     sword_rock(lv, 1, 12)
@@ -990,7 +1006,8 @@ def level26():
 
 
 def level27():
-    lv = Level(27, "Shatter Hall", "enemies the blade breaks, raised and among crowds: a head or a torso each time.", "#CCD3F0", 94, sun=(45, -40, 0), sword=True)
+    lv = Level(27, "Shatter Hall", "enemies the blade breaks, raised and among crowds: a head or a torso each time.", "#CCD3F0", 94, sun=(45, -40, 0), sword=True,
+               teaches="breakable enemies, raised and among crowds")
     lv.walkway([(-4, 34), (36, 76), (78, 96)])
     lv.path([0, 10, 21, 33, 45, 57, 66, 77, 86, 92])
     sword_rock(lv, 1, 13, shatter=True)
@@ -1007,23 +1024,27 @@ def level27():
 
 
 def level28():
-    lv = Level(28, "Escape Ship", "the captives' last rescue: guards, kegs kept clear of them, a trapdoor and a gate.", "#FFE0C2", 100, sun=(40, 45, 0))
+    lv = Level(28, "Escape Ship", "the captives' last rescue: guards, kegs kept clear of them, a trapdoor and a gate.", "#FFE0C2", 100, sun=(40, 45, 0),
+               teaches="the last rescue: captives, kegs, a trapdoor, a gate; a ship ending")
     lv.walkway([(-4, 24), (26, 52), (54, 78), (80, 102)])
     lv.path([0, 12, 26, 38, 50, 60, 70, 80, 90, 98])
-    keg_yard(lv, 1, 15, enemies=3)
-    guarded_hostage(lv, -1, 26.5)
+    guarded_rock(lv, -1, 17)
+    keg_yard(lv, 1, 24)
+    guarded_hostage(lv, -1, 32.5)
     trap(lv, 1, 42, "Trap Gate 1")
     gate(lv, 48, -1)
     keg_yard(lv, 1, 64, enemies=3, strong=True)
     chaser_platform(lv, -1, 72)
     guarded_hostage(lv, 1, 82.5)
     guarded_rock(lv, -1, 90, top=1.2)
+    ship_ending(lv, 102)
     shore(lv, range(0, 104, 10))
     return lv.finish()
 
 
 def level29():
-    lv = Level(29, "Storm of Steel", "the blade's hardest walk: crowds, chasers, kegs, breakable enemies and the last key.", "#E2C9F0", 104, sun=(55, 30, 0), sword=True)
+    lv = Level(29, "Storm of Steel", "the blade's hardest walk: crowds, chasers, kegs, breakable enemies and the last key.", "#E2C9F0", 104, sun=(55, 30, 0), sword=True,
+               teaches="the blade's hardest walk and the last key")
     lv.walkway([(-4, 36), (38, 70), (72, 106)])
     lv.path([0, 11, 25, 41, 55, 67, 78, 89, 98, 102])
     sword_crowd(lv, 1, 14)
@@ -1042,7 +1063,8 @@ def level29():
 
 
 def level30():
-    lv = Level(30, "Tetherfall", "the last level: everything the rope has met, one after another, to the end of the walk.", "#FFB4A2", 122, sun=(30, -40, 0))
+    lv = Level(30, "Tetherfall", "the last level: everything the rope has met, one after another, to the end of the walk.", "#FFB4A2", 122, sun=(30, -40, 0),
+               teaches="the finale: everything the rope has met; a ship ending")
     lv.walkway([(-4, 24), (26, 52), (54, 80), (82, 104), (106, 124)])
     lv.path([0, 12, 26, 38, 46, 54, 64, 74, 84, 92, 100, 108, 116, 120])
     ball_run(lv, 1, 5)
@@ -1056,6 +1078,7 @@ def level30():
     chaser_platform(lv, 1, 94)
     guarded_hostage(lv, -1, 102.5)
     guarded_rock(lv, 1, 108, top=1.2)
+    ship_ending(lv, 124)
     shore(lv, range(0, 126, 10))
     return lv.finish()
 
