@@ -299,7 +299,7 @@ def ship_ending(level, z):
     round the cargo and aboard, and the ship takes off (the win). Call it after the hostages are placed: they
     are gathered under "Hostages", where the ending looks for them."""
     middle = z + 8.5
-    level.island("Landing Pad", 0.4, middle, 10.5, 17.0, grass="Path")
+    level.island("Landing Pad", 0.4, middle, 10.5, 17.0, grass="ship/Pad")
     level.waypoints += [middle - 7.0, middle - 4.0]
     hostages = [o for o in level.objects if o.get("template") == T + "Hostage.template.json"]
     level.objects = [o for o in level.objects if o not in hostages]

@@ -16,6 +16,8 @@ public sealed class SliceTest : Behaviour
     /// <summary>The physics layer of baked bodies and their halves (the fall zone of a sword level frees it).</summary>
     public const int BakedLayer = 17;
 
+    private static readonly List<SpriteRenderer> SpriteBuffer = new();
+
     public SkinnedBody? skinnedMesh;
 
     public Transform? character;
@@ -122,9 +124,26 @@ public sealed class SliceTest : Behaviour
         var sliceable = copy.AddComponent<Sliceable>();
         sliceable.CutFaceMaterial = sliceMat;
 
+        KeepSprites(copy.Transform);
         Destroy(character.SceneObject);
         character = copy.Transform;
         return sliceable;
+    }
+
+    /// <summary>
+    /// The bake takes the body's meshes only; what is drawn as a sprite on it (his face) comes over to the
+    /// copy as it stands, and a cut then hands each sprite to the half it is on, the head's half for the face.
+    /// </summary>
+    private void KeepSprites(Transform copy)
+    {
+        SpriteBuffer.Clear();
+        character!.SceneObject.GetComponentsInChildren(false, SpriteBuffer);
+        foreach (var sprite in SpriteBuffer)
+        {
+            sprite.Transform.SetParent(copy, worldPositionStays: true);
+        }
+
+        SpriteBuffer.Clear();
     }
 
     private static Vector3[] BoxCorners(Bounds box)

@@ -17,7 +17,60 @@ public sealed partial class SwordController
     [NotStored]
     private readonly HashSet<SceneObject> cutThisSwing = new(ReferenceEqualityComparer.Instance);
 
-    partial void SwingEnded() => cutThisSwing.Clear();
+    /// <summary>
+    /// How long (game time) the halves of one swing pass through each other. Each half starts where the body
+    /// stood, its hull overlapping the other half's and those of the neighbours cut with it; colliding at once
+    /// they would shove each other about and cost the physics many contacts in the frames after the cut.
+    /// Parted by the throw, they collide again (a half landing on another).
+    /// </summary>
+    public const float HalvesPassThroughSeconds = 0.15f;
+
+    [NotStored]
+    private readonly List<Rigidbody> swingHalves = new();
+
+    [NotStored]
+    private readonly List<(Rigidbody A, Rigidbody B, float Until)> passingThrough = new();
+
+    partial void SwingEnded()
+    {
+        cutThisSwing.Clear();
+        swingHalves.Clear();
+    }
+
+    partial void RejoinHalves()
+    {
+        var now = Time.GameTime;
+        for (var i = passingThrough.Count - 1; i >= 0; i--)
+        {
+            var (a, b, until) = passingThrough[i];
+            if (now < until && a.Alive() && b.Alive())
+            {
+                continue;
+            }
+
+            if (a.Alive() && b.Alive())
+            {
+                Physics.IgnoreCollision(a, b, false);
+            }
+
+            passingThrough.RemoveAt(i);
+        }
+    }
+
+    private void PassThrough(Rigidbody half)
+    {
+        var until = Time.GameTime + HalvesPassThroughSeconds;
+        foreach (var other in swingHalves)
+        {
+            if (other.Alive())
+            {
+                Physics.IgnoreCollision(half, other);
+                passingThrough.Add((half, other, until));
+            }
+        }
+
+        swingHalves.Add(half);
+    }
 
     partial void CanCut(SceneObject target, ref bool cuttable)
     {
@@ -97,6 +150,8 @@ public sealed partial class SwordController
         Report("Sliced, 2: " + secondHalf.SceneObject.Name);
         cutThisSwing.Add(firstHalf.SceneObject);
         cutThisSwing.Add(secondHalf.SceneObject);
+        PassThrough(firstHalf);
+        PassThrough(secondHalf);
 
         var forward = m_PlayerTransform?.LinkedObject is { } player && player.Alive() ? player.Forward : Transform.Forward;
         var f = (forward * m_ForwardForce) + (Vector3.UnitY * m_UpwardForce);

@@ -253,6 +253,7 @@ public sealed partial class SwordController : Behaviour, IMultipleEvent
         UpdateSound();
         UpdatePole();
         UpdateArm();
+        RejoinHalves();
     }
 
     private static bool OverInterface() => InterfaceSystem.Current.IsPointerOverInterface(-1);
@@ -497,4 +498,6 @@ public sealed partial class SwordController : Behaviour, IMultipleEvent
     partial void CutContact(SceneObject other, Vector3 point);
 
     partial void SwingEnded();
+
+    partial void RejoinHalves();
 }

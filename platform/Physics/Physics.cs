@@ -30,6 +30,11 @@ public static class Physics
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) => World.GetIgnoreLayerCollision(layer1, layer2);
 
+    /// <inheritdoc cref="PhysicsWorld.IgnoreCollision"/>
+    public static void IgnoreCollision(Rigidbody a, Rigidbody b, bool ignore = true) => World.IgnoreCollision(a, b, ignore);
+
+    public static bool GetIgnoreCollision(Rigidbody a, Rigidbody b) => World.GetIgnoreCollision(a, b);
+
     /// <summary>The mask holding one layer.</summary>
     public static int LayerBit(int layer) => 1 << (layer & 31);
 

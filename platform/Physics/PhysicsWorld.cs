@@ -108,6 +108,41 @@ public sealed partial class PhysicsWorld : IDisposable
         return (ignoreMatrix[layer1] & (1u << layer2)) != 0;
     }
 
+    /// <summary>
+    /// Lets two bodies pass through each other (or collide again, as their layers say): a pair of pieces
+    /// made overlapping, say, for their first moments. Contacts they have now end at once.
+    /// </summary>
+    public void IgnoreCollision(Rigidbody a, Rigidbody b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        if (ReferenceEquals(a, b) || a.IsDestroyed || b.IsDestroyed)
+        {
+            return;
+        }
+
+        if (!ignore)
+        {
+            a.IgnoredWith.Remove(b);
+            b.IgnoredWith.Remove(a);
+            return;
+        }
+
+        if (!a.IgnoredWith.Contains(b))
+        {
+            a.IgnoredWith.Add(b);
+            b.IgnoredWith.Add(a);
+        }
+
+        if (a.Body is { } ra && b.Body is { } rb)
+        {
+            DropContacts(ra, rb);
+        }
+    }
+
+    /// <summary>Whether two bodies were told to pass through each other.</summary>
+    public bool GetIgnoreCollision(Rigidbody a, Rigidbody b) => a.IgnoredWith.Contains(b);
+
     internal bool LayersCollide(int a, int b) => (ignoreMatrix[a & 31] & (1u << (b & 31))) == 0;
 
     private static void CheckLayer(int layer)
@@ -163,7 +198,8 @@ public sealed partial class PhysicsWorld : IDisposable
 
             var ra = a.Owner;
             var rbody = b.Owner;
-            if (ra is not null && rbody is not null && ra.JointedWith.Count > 0 && ra.JointedWith.Contains(rbody))
+            if (ra is not null && rbody is not null
+                && ((ra.JointedWith.Count > 0 && ra.JointedWith.Contains(rbody)) || (ra.IgnoredWith.Count > 0 && ra.IgnoredWith.Contains(rbody))))
             {
                 return false;
             }

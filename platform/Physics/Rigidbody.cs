@@ -56,6 +56,7 @@ public sealed class Rigidbody : Component
     internal readonly List<Collider> Colliders = new();
     internal readonly List<Joint> Joints = new();
     internal readonly List<Rigidbody> JointedWith = new();
+    internal readonly List<Rigidbody> IgnoredWith = new();
     internal Vector3 ComLocal;
     internal int SyncedPoseVersion = -1;
     internal bool ShapesDirty;
@@ -371,7 +372,18 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnDisable() => World?.RemoveBody(this);
 
-    protected internal override void OnDestroy() => ParkedIn?.ReleaseParked(this);
+    protected internal override void OnDestroy()
+    {
+        ParkedIn?.ReleaseParked(this);
+
+        // Bodies told to pass through this one forget it, so that they hold nothing of it.
+        foreach (var other in IgnoredWith)
+        {
+            other.IgnoredWith.Remove(this);
+        }
+
+        IgnoredWith.Clear();
+    }
 
     /// <summary>Pushes values set while the body was out of the world into a freshly made body.</summary>
     internal void ApplySettings()

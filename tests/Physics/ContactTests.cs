@@ -195,6 +195,36 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void TwoBodiesToldToPassThroughEachOtherDoSoUntilToldOtherwise()
+    {
+        using var te = new TestEngine();
+        PhysicsScene.Floor();
+        var lower = PhysicsScene.Box("Lower", new Vector3(0f, 0.5f, 0f));
+        var upper = PhysicsScene.Box("Upper", new Vector3(0f, 1.5f, 0f));
+        var log = upper.SceneObject.AddComponent<ContactRecorder>();
+        te.StepSeconds(1f);
+        Assert.Contains("CollisionEnter:Lower", log.Events);
+
+        // Told to pass through, the upper box sinks into the lower one and meets the floor.
+        Tetherfall.Platform.Physics.Physics.IgnoreCollision(lower, upper);
+        Assert.True(Tetherfall.Platform.Physics.Physics.GetIgnoreCollision(upper, lower));
+        te.StepSeconds(1f);
+        Assert.InRange(upper.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(lower.Transform.Position.Y, 0.45f, 0.55f);
+
+        // Colliding again, the overlap pushes them apart.
+        Tetherfall.Platform.Physics.Physics.IgnoreCollision(lower, upper, false);
+        te.StepSeconds(1f);
+        Assert.True(Vector3.Distance(upper.Transform.Position, lower.Transform.Position) > 0.9f, $"still overlapping: {upper.Transform.Position} and {lower.Transform.Position}");
+
+        // A body destroyed is forgotten by the one told to pass through it.
+        Tetherfall.Platform.Physics.Physics.IgnoreCollision(lower, upper);
+        EngineObject.Destroy(upper.SceneObject);
+        te.Step();
+        Assert.False(Tetherfall.Platform.Physics.Physics.GetIgnoreCollision(lower, upper));
+    }
+
+    [Fact]
     public void IgnoredLayersDoNotTriggerEither()
     {
         using var te = new TestEngine();

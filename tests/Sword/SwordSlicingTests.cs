@@ -107,6 +107,61 @@ public sealed class SwordSlicingTests
     }
 
     [Fact]
+    public void AnEnemyCutAcrossTheWaistKeepsHisFaceOnTheHalfWithTheHead()
+    {
+        using var r = new SwordRange();
+        var enemy = r.Place(SwordRange.SwordEnemy, Ahead).GetComponent<Enemy>()!;
+        var face = enemy.GetComponentInChildren<Face>()!;
+        var sprite = face.GetComponent<Tetherfall.Platform.Rendering.SpriteRenderer>()!;
+        r.T.StepSeconds(0.3f);
+        var facePose = (face.Transform.Position, face.Transform.Rotation);
+
+        Vector3? faceWhenCut = null;
+        r.Sword.m_OnSlice.AddListener(() => faceWhenCut ??= face.Transform.Position);
+        r.Swing(Ahead + new Vector3(0, 1.1f, 0));
+
+        var halves = SceneObject.FindAll<Tetherfall.Platform.Geometry.Cutting.Sliceable>().Select(h => h.GetComponent<Rigidbody>()!).ToList();
+        Assert.Equal(2, halves.Count);
+        var upper = halves.MaxBy(h => h.WorldCenterOfMass.Y)!;
+
+        // The face came over as it stood, sad now, and rides on the upper half alone.
+        Assert.False(face.IsDestroyed);
+        Assert.Same(upper.Transform, face.Transform.Parent);
+        Assert.True(Vector3.Distance(facePose.Position, faceWhenCut!.Value) < 1e-3f, $"the face moved from {facePose.Position} to {faceWhenCut} when baked");
+        Assert.Contains(sprite.Sprite, face._sadnessSprites);
+        Assert.Single(SceneObject.FindAll<Face>());
+
+        // It flies with that half.
+        var offset = upper.Transform.InverseTransformPoint(face.Transform.Position);
+        r.T.StepSeconds(0.3f);
+        Assert.True(Vector3.Distance(offset, upper.Transform.InverseTransformPoint(face.Transform.Position)) < 1e-3f);
+    }
+
+    [Fact]
+    public void TheHalvesOfOneSwingPassThroughEachOtherAtFirstThenCollide()
+    {
+        using var r = new SwordRange();
+        r.Place(SwordRange.SwordEnemy, Ahead);
+        r.Place(SwordRange.SwordEnemy, Ahead + new Vector3(-0.7f, 0f, 0f));
+        r.T.StepSeconds(0.3f);
+
+        var halves = new List<Rigidbody>();
+        r.Sword.m_OnSlice.AddListener(() => halves = SceneObject.FindAll<Tetherfall.Platform.Geometry.Cutting.Sliceable>().Select(h => h.GetComponent<Rigidbody>()!).ToList());
+        r.Drag(new Vector2(200, 560), new Vector2(560, 560), 6);
+        Assert.Equal(4, halves.Count);
+        var pairs = halves.SelectMany((a, i) => halves.Skip(i + 1).Select(b => (a, b))).ToList();
+        Assert.All(pairs, p => Assert.True(Tetherfall.Platform.Physics.Physics.GetIgnoreCollision(p.a, p.b)));
+
+        var cutAt = Time.GameTime;
+        while (Time.GameTime < cutAt + Slicing.SwordController.HalvesPassThroughSeconds + 0.02f)
+        {
+            r.T.Step();
+        }
+
+        Assert.All(pairs, p => Assert.False(Tetherfall.Platform.Physics.Physics.GetIgnoreCollision(p.a, p.b)));
+    }
+
+    [Fact]
     public void AnEnemyTouchedOnSeveralPartsAtOnceIsBakedAndCutOnce()
     {
         using var r = new SwordRange();
