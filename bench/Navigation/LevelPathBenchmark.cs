@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tetherfall.Bench.Rendering;
-using Tetherfall.Platform.Content;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Navigation;
 
@@ -22,12 +21,7 @@ public class LevelPathBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        var content = ContentPaths.Locate(AppContext.BaseDirectory, Environment.CurrentDirectory)
-            ?? throw new DirectoryNotFoundException("The game's content folder was not found.");
-        engine = new Engine(new EngineOptions { Headless = true, ContentRoot = content, ReadBuildList = false });
-        engine.Scenes.SetBuildList(new[] { new BuildEntry("Level7", "scenes/Level7.scene.json") });
-        engine.Scenes.LoadSceneImmediate(0);
-        engine.Frame(1f / 60f);
+        engine = LevelScene.Open("Level7");
         grid = NavGrid.Bake(new Vector2(-16, -6), new Vector2(16, 108), 0.5f, top: 12f, layerMask: ~(1 << 9));
         if (!grid.FindPath(From, To, path))
         {

@@ -299,7 +299,7 @@ def ship_ending(level, z):
     round the cargo and aboard, and the ship takes off (the win). Call it after the hostages are placed: they
     are gathered under "Hostages", where the ending looks for them."""
     middle = z + 8.5
-    level.island("Landing Pad", 0.4, middle, 10.5, 17.0, grass="Path")
+    level.island("Landing Pad", 0.4, middle, 10.5, 17.0, grass="ship/Pad")
     level.waypoints += [middle - 7.0, middle - 4.0]
     hostages = [o for o in level.objects if o.get("template") == T + "Hostage.template.json"]
     level.objects = [o for o in level.objects if o not in hostages]
@@ -454,11 +454,10 @@ def level7():
                teaches="poles and crate stacks that fall on enemies")
     lv.walkway([(-4, 22), (24, 46), (48, 68), (70, 86), (88, 104)])
     lv.path([0, 12, 24, 36, 48, 58, 68, 76, 86, 94, 100])
-    lv.island("Yard 1", 4.6, 15, 3.8, 4.4)
-    lv.piece("Pole", 5.2, 13.4)
-    lv.barrel(3.6, 13.6)
-    lv.enemy(3.8, 15.6)
-    lv.enemy(4.4, 16.4)
+    # A keg on a rock first, as in the level before: the timber comes after it.
+    lv.rock(3.4, 15)
+    lv.enemy(3.4, 15.4)
+    lv.barrel(3.4, 14.2)
     lv.island("Yard 2", -4.4, 34, 3.0, 4.4)
     lv.piece("CrateStack", -5.4, 35.8)
     lv.enemy(-3.6, 33.4)
@@ -514,7 +513,8 @@ def level8():
 
 
 def level10():
-    lv = Level(10, "Chain Reaction", "kegs in rows: the blast of one sets off the next; trapdoors, chasers and a strong keg mixed in.", "#B8E1FF", 104, sun=(45, -25, 0))
+    lv = Level(10, "Chain Reaction", "kegs in rows: the blast of one sets off the next; trapdoors, chasers and a strong keg mixed in.", "#B8E1FF", 104, sun=(45, -25, 0),
+               teaches="kegs in rows: one blast sets off the next")
     lv.walkway([(-4, 24), (26, 48), (50, 70), (72, 88), (90, 106)])
     lv.path([0, 12, 26, 36, 50, 60, 72, 80, 90, 98, 102])
     # A row of kegs along a long platform: the near one is in reach, the blast walks down the row.
@@ -606,7 +606,7 @@ def level14():
     lv.path([0, 9, 20, 31, 43, 55, 67, 78, 82])
     lv.crate(1.2, 6.5)
     lv.island("Keg Yard 1", 3.6, 13, 3.4, 4.0)
-    lv.barrel(2.0, 12.4)
+    lv.barrel(2.0, 13.0)
     lv.enemy(3.9, 12.0)
     lv.enemy(4.3, 14.0)
     lv.enemy(-2.2, 24)
@@ -634,7 +634,8 @@ def level14():
 
 
 def level15():
-    lv = Level(15, "Steel Gauntlet", "everything the blade has met, in turn: crowds, breakable enemies, kegs, chasers and a key.", "#D7C4F2", 96, sun=(50, -30, 0), sword=True)
+    lv = Level(15, "Steel Gauntlet", "everything the blade has met, in turn: crowds, breakable enemies, kegs, chasers and a key.", "#D7C4F2", 96, sun=(50, -30, 0), sword=True,
+               teaches="the sword chapter's finale: every blade piece in turn")
     lv.walkway([(-4, 34), (36, 66), (68, 98)])
     lv.path([0, 11, 21, 31, 44, 55, 66, 77, 88, 94])
     lv.island("Crowd 14", 2.9, 14, 2.6, 3.8)
@@ -665,7 +666,8 @@ def level15():
 
 
 def level16():
-    lv = Level(16, "Safe Hands", "captives held by the enemies around them: knock their guards off, and mind where the rope goes.", "#FFD6E0", 90, sun=(50, 30, 0))
+    lv = Level(16, "Safe Hands", "captives held by the enemies around them: knock their guards off, and mind where the rope goes.", "#FFD6E0", 90, sun=(50, 30, 0),
+               teaches="captives: free them by downing the guards near them")
     lv.walkway([(-4, 22), (24, 46), (48, 70), (72, 92)])
     lv.path([0, 10, 20, 30, 40, 50, 60, 70, 80, 88])
     lv.rock(3.4, 12)
@@ -741,6 +743,346 @@ def level17():
     return lv.finish()
 
 
+def level23():
+    lv = Level(23, "Treasure Cove", "the third arcade run: five rocks at three heights, enemies coming fast, five at a time.", "#FFD98E", 8, sun=(45, -25, 0),
+               teaches="an arcade run on five rocks at three heights")
+    lv.walkway([(-4, 6)])
+    lv.path([0, 1.5])
+    arcade(lv, [(-4.8, 9, 0.0), (-2.6, 15, 1.2), (0.0, 18, 0.6), (2.6, 15, 1.2), (4.8, 9, 0.0)], round_time=40, delay=1, max_enemies=5)
+    shore(lv, range(-4, 24, 10))
+    return lv.finish()
+
+
+# Set pieces ------------------------------------------------------------------------------------
+# The groupings the later chapters mix: each places ground and what stands on it, on one side of the
+# walkway (side 1 is +X, -1 is -X).
+
+
+def guarded_rock(level, side, z, top=0.0, chaser=False):
+    """An enemy on a rock of its own beside the walkway (raised when top > 0)."""
+    level.rock(side * 3.4, z, top=top)
+    level.enemy(side * 3.4, z, y=top, chaser=chaser)
+
+
+def chaser_platform(level, side, z):
+    """A platform joined to the walkway: nothing stops its enemy running at the player but a rope."""
+    level.island(f"Platform {z}", side * (WALK_HALF + 1.35), z, 2.7, 3.0)
+    level.enemy(side * 3.6, z, chaser=True)
+
+
+def keg_yard(level, side, z, enemies=2, strong=False):
+    """A platform with a keg among its enemies; a strong keg with a crowd on a wider square."""
+    if strong:
+        level.island(f"Square {z}", side * 4.4, z, 4.2, 6.0)
+        for x, dz in ((3.4, -1.0), (4.8, 0.2), (3.8, 2.0))[:enemies]:
+            level.enemy(side * x, z + dz)
+        level.barrel(side * 4.0, z + 0.6, strong=True)
+    else:
+        level.island(f"Keg Yard {z}", side * 4.4, z, 3.6, 4.2)
+        for x, dz in ((3.6, -1.0), (4.8, 1.4), (4.2, 0.2))[:enemies]:
+            level.enemy(side * x, z + dz)
+        level.barrel(side * 4.2, z - 1.8)
+
+
+def trap(level, side, z, name):
+    """An enemy on a trapdoor over the water; its green targets drop it."""
+    level.piece("TrapGate", side * 4.0, z, name=name)
+    level.enemy(side * 3.85, z)
+
+
+def timber_yard(level, side, z, chaser=False):
+    """A pole over a keg beside two enemies: the blast fells the pole on them."""
+    level.island(f"Timber Yard {z}", side * 4.6, z, 3.8, 4.4)
+    level.piece("Pole", side * 5.2, z - 1.6)
+    level.barrel(side * 3.6, z - 1.4)
+    level.enemy(side * 3.8, z + 0.6)
+    level.enemy(side * 4.4, z + 1.4, chaser=chaser)
+
+
+def gate(level, z, side):
+    """A door across the walkway at z with an enemy behind it and a chaser in a yard beside it."""
+    level.piece("Door", 0, z, name=f"Door {z}")
+    level.island(f"Gate Yard {z}", side * 4.4, z + 3, 2.6, 3.0)
+    level.enemy(side * 0.4, z + 5.5, facing=180)
+    level.enemy(side * 4.4, z + 3.4, chaser=True)
+
+
+def guarded_hostage(level, side, z):
+    """A captive on its platform with a guard on a rock just past it."""
+    hostage(level, side * 3.2, z)
+    level.rock(side * 3.4, z + 3.5)
+    level.enemy(side * 3.4, z + 3.5)
+
+
+def ball_run(level, side, z):
+    """A ball on a ledge behind a rock with an enemy and a keg: walking past sets it rolling into them."""
+    level.rock(side * 3.4, z + 7)
+    level.enemy(side * 3.4, z + 7)
+    level.barrel(side * 2.9, z + 6.4)
+    launched_ball(level, side * 3.4, z, z + 6)
+
+
+def sword_crowd(level, side, z):
+    """Three enemies close together just off the walkway: one swing takes them all."""
+    level.island(f"Crowd {z}", side * 2.9, z, 2.6, 3.8)
+    for x, dz in ((1.9, -0.8), (2.6, 0.0), (1.9, 0.8)):
+        level.enemy(side * x, z + dz)
+
+
+def sword_rock(level, side, z, top=0.0, shatter=False, chaser=False):
+    level.rock(side * 2.6, z, size=1.8, top=top)
+    level.enemy(side * 2.2, z, y=top, shatter=shatter, chaser=chaser)
+
+
+def sword_kegs(level, side, z):
+    """A keg at the edge of the blade's reach with two enemies beyond it: cut the keg."""
+    level.island(f"Keg Yard {z}", side * 3.6, z, 3.4, 4.0)
+    level.barrel(side * 2.0, z - 0.6)
+    level.enemy(side * 3.9, z - 1.0)
+    level.enemy(side * 4.3, z + 1.0)
+
+
+def sword_run_up(level, side, z):
+    level.island(f"Run-up {z}", side * 3.0, z, 2.4, 3.0)
+    level.enemy(side * 3.0, z, chaser=True)
+
+
+# Chapter 4: captives ---------------------------------------------------------------------------
+
+
+def level18():
+    lv = Level(18, "Mind the Blast", "a blast kills a captive too: guards near captives take a rope, kegs are for the others.", "#F9E2AE", 96, sun=(45, 35, 0),
+               teaches="a blast kills a captive: keep kegs clear of them")
+    lv.walkway([(-4, 24), (26, 50), (52, 76), (78, 98)])
+    lv.path([0, 12, 24, 34, 44, 54, 64, 74, 84, 94])
+    guarded_rock(lv, 1, 12)
+    guarded_rock(lv, -1, 18)
+    # A freed captive runs ahead along the walkway for three seconds: no keg waits for it there.
+    guarded_hostage(lv, -1, 26.5)
+    guarded_rock(lv, 1, 36)
+    guarded_rock(lv, -1, 44, top=1.2)
+    keg_yard(lv, 1, 58, enemies=3)
+    keg_yard(lv, -1, 64)
+    guarded_hostage(lv, 1, 76.5)
+    guarded_rock(lv, -1, 84)
+    guarded_rock(lv, 1, 90, top=1.2)
+    shore(lv, range(0, 100, 10))
+    return lv.finish()
+
+
+def level19():
+    lv = Level(19, "Trap Rescue", "captives, trapdoors and chasers together: drop the guards without a rope near the captive.", "#C7F0DB", 92, sun=(50, -45, 0),
+               teaches="captives among trapdoors and chasers")
+    lv.walkway([(-4, 22), (24, 44), (46, 66), (68, 92)])
+    lv.path([0, 12, 22, 32, 44, 54, 66, 74, 82, 88])
+    trap(lv, 1, 15, "Trap Gate 1")
+    guarded_hostage(lv, -1, 26.5)
+    chaser_platform(lv, 1, 38)
+    trap(lv, -1, 48, "Trap Gate 2")
+    guarded_rock(lv, 1, 56)
+    trap(lv, 1, 64, "Trap Gate 3")
+    chaser_platform(lv, -1, 70)
+    guarded_hostage(lv, 1, 78.5)
+    trap(lv, -1, 85, "Trap Gate 4")
+    shore(lv, range(0, 94, 10))
+    return lv.finish()
+
+
+def level20():
+    lv = Level(20, "Lift Off", "the captives' chapter ends behind a gate: doors, a strong keg and two captives to free.", "#FFCFB8", 98, sun=(35, 40, 0),
+               teaches="doors, a strong keg and two captives; a ship ending")
+    lv.walkway([(-4, 24), (26, 52), (54, 78), (80, 100)])
+    lv.path([0, 12, 26, 38, 54, 64, 74, 84, 92, 96])
+    guarded_rock(lv, 1, 12)
+    gate(lv, 32, 1)
+    keg_yard(lv, -1, 46, enemies=3, strong=True)
+    guarded_hostage(lv, 1, 58.5)
+    chaser_platform(lv, -1, 72)
+    guarded_hostage(lv, -1, 84.5)
+    guarded_rock(lv, 1, 90, top=1.2)
+    ship_ending(lv, 100)
+    shore(lv, range(0, 102, 10))
+    return lv.finish()
+
+
+# Chapter 5: the fortress -----------------------------------------------------------------------
+
+
+def level21():
+    lv = Level(21, "Rolling Thunder", "balls on ledges roll into the enemies as the player walks past; jump pads on the way.", "#D4E8FF", 110, sun=(55, -30, 0),
+               teaches="rolling balls and jump pads")
+    lv.walkway([(-4, 24), (26, 50), (52, 76), (78, 96), (98, 112)])
+    lv.path([0, 12, 24, 34, 44, 54, 64, 74, 84, 94, 102, 108])
+    ball_run(lv, 1, 5)
+    jump_pad(lv, 20)
+    ball_run(lv, -1, 29)
+    jump_pad(lv, 46)
+    ball_run(lv, 1, 51)
+    guarded_rock(lv, -1, 70)
+    chaser_platform(lv, 1, 76)
+    jump_pad(lv, 80)
+    ball_run(lv, -1, 81)
+    keg_yard(lv, 1, 96)
+    guarded_rock(lv, -1, 102, top=1.2)
+    shore(lv, range(0, 112, 10))
+    return lv.finish()
+
+
+def level22():
+    lv = Level(22, "Gate After Gate", "three doors, each hiding an enemy behind it and a chaser beside it.", "#E8D5F5", 100, sun=(40, -50, 0),
+               teaches="three doors, each with an enemy behind and a chaser")
+    lv.walkway([(-4, 24), (26, 50), (52, 78), (80, 102)])
+    lv.path([0, 12, 26, 38, 46, 54, 66, 76, 82, 94, 98])
+    guarded_rock(lv, 1, 12)
+    gate(lv, 32, 1)
+    guarded_rock(lv, -1, 46)
+    gate(lv, 60, -1)
+    guarded_rock(lv, 1, 76, top=1.2)
+    gate(lv, 88, 1)
+    shore(lv, range(0, 104, 10))
+    return lv.finish()
+
+
+def level24():
+    lv = Level(24, "Timber Yard", "poles, crate stacks and strong kegs: bring the timber down on the crowds.", "#F3E9A8", 106, sun=(60, 25, 0),
+               teaches="poles, crate stacks and strong kegs on crowds")
+    lv.walkway([(-4, 22), (24, 46), (48, 68), (70, 88), (90, 108)])
+    lv.path([0, 12, 24, 36, 48, 58, 68, 76, 86, 94, 102])
+    timber_yard(lv, 1, 15)
+    keg_yard(lv, -1, 34, enemies=3, strong=True)
+    lv.piece("CrateStack", -5.8, 36.6)
+    lv.rock(3.4, 54)
+    lv.enemy(3.4, 54)
+    lv.piece("Pole", 4.6, 55.2)
+    timber_yard(lv, -1, 72, chaser=True)
+    keg_yard(lv, 1, 92, enemies=3, strong=True)
+    lv.piece("CrateStack", 5.8, 94.6)
+    chaser_platform(lv, -1, 98)
+    shore(lv, range(0, 110, 10))
+    return lv.finish()
+
+
+def level25():
+    lv = Level(25, "The Fortress", "every rope piece in one walk: a ball, a gate, trapdoors, kegs, timber and a captive.", "#FFC1C1", 118, sun=(35, -35, 0),
+               teaches="every rope piece in one long walk")
+    lv.walkway([(-4, 24), (26, 52), (54, 80), (82, 100), (102, 120)])
+    lv.path([0, 12, 26, 38, 46, 54, 64, 74, 84, 94, 104, 112, 116])
+    ball_run(lv, 1, 5)
+    jump_pad(lv, 20)
+    gate(lv, 32, 1)
+    trap(lv, -1, 44, "Trap Gate 1")
+    keg_yard(lv, 1, 60, enemies=3, strong=True)
+    guarded_hostage(lv, -1, 68.5)
+    timber_yard(lv, -1, 88)
+    trap(lv, 1, 97, "Trap Gate 2")
+    chaser_platform(lv, -1, 104)
+    guarded_rock(lv, 1, 108, top=1.2)
+    shore(lv, range(0, 122, 10))
+    return lv.finish()
+
+
+# Chapter 6: the last stand ---------------------------------------------------------------------
+
+
+def level26():
+    lv = Level(26, "Blade Again", "the sword once more, gently: single enemies, a pair, a crate and a key.", "#B9E4D8", 90, sun=(50, 35, 0), sword=True,
+               teaches="the sword again, gently, with a key")
+    lv.walkway([(-4, 30), (32, 62), (64, 92)])
+    lv.path([0, 9, 19, 29, 41, 51, 60, 71, 81, 88])
+    sword_rock(lv, 1, 12)
+    sword_rock(lv, -1, 22, top=0.4)
+    sword_rock(lv, 1, 32)
+    lv.crate(-1.2, 36.5)
+    sword_rock(lv, -1, 44)
+    lv.island("Pair 54", 2.9, 54, 2.6, 3.4)
+    lv.enemy(1.9, 53.6)
+    lv.enemy(2.6, 54.6)
+    sword_rock(lv, -1, 63)
+    lv.key(-1.3, 64.2)
+    sword_rock(lv, 1, 74, top=0.4)
+    sword_rock(lv, -1, 84)
+    shore(lv, range(0, 92, 10))
+    return lv.finish()
+
+
+def level27():
+    lv = Level(27, "Shatter Hall", "enemies the blade breaks, raised and among crowds: a head or a torso each time.", "#CCD3F0", 94, sun=(45, -40, 0), sword=True,
+               teaches="breakable enemies, raised and among crowds")
+    lv.walkway([(-4, 34), (36, 76), (78, 96)])
+    lv.path([0, 10, 21, 33, 45, 57, 66, 77, 86, 92])
+    sword_rock(lv, 1, 13, shatter=True)
+    sword_rock(lv, -1, 24, top=0.4, shatter=True)
+    sword_crowd(lv, 1, 36)
+    sword_rock(lv, -1, 48, shatter=True)
+    sword_rock(lv, 1, 60)
+    lv.key(1.3, 61.2)
+    sword_rock(lv, -1, 69, top=0.4, shatter=True)
+    sword_crowd(lv, -1, 80)
+    sword_rock(lv, 1, 89, shatter=True)
+    shore(lv, range(0, 96, 10))
+    return lv.finish()
+
+
+def level28():
+    lv = Level(28, "Escape Ship", "the captives' last rescue: guards, kegs kept clear of them, a trapdoor and a gate.", "#FFE0C2", 100, sun=(40, 45, 0),
+               teaches="the last rescue: captives, kegs, a trapdoor, a gate; a ship ending")
+    lv.walkway([(-4, 24), (26, 52), (54, 78), (80, 102)])
+    lv.path([0, 12, 26, 38, 50, 60, 70, 80, 90, 98])
+    guarded_rock(lv, -1, 17)
+    keg_yard(lv, 1, 24)
+    guarded_hostage(lv, -1, 32.5)
+    trap(lv, 1, 42, "Trap Gate 1")
+    gate(lv, 48, -1)
+    keg_yard(lv, 1, 64, enemies=3, strong=True)
+    chaser_platform(lv, -1, 72)
+    guarded_hostage(lv, 1, 82.5)
+    guarded_rock(lv, -1, 90, top=1.2)
+    ship_ending(lv, 102)
+    shore(lv, range(0, 104, 10))
+    return lv.finish()
+
+
+def level29():
+    lv = Level(29, "Storm of Steel", "the blade's hardest walk: crowds, chasers, kegs, breakable enemies and the last key.", "#E2C9F0", 104, sun=(55, 30, 0), sword=True,
+               teaches="the blade's hardest walk and the last key")
+    lv.walkway([(-4, 36), (38, 70), (72, 106)])
+    lv.path([0, 11, 25, 41, 55, 67, 78, 89, 98, 102])
+    sword_crowd(lv, 1, 14)
+    sword_run_up(lv, -1, 30)
+    sword_run_up(lv, 1, 32)
+    sword_kegs(lv, 1, 44)
+    sword_crowd(lv, -1, 58)
+    sword_rock(lv, 1, 70)
+    lv.key(1.3, 71.2)
+    lv.crate(-1.2, 74.5)
+    sword_rock(lv, -1, 81, top=0.4, shatter=True)
+    sword_crowd(lv, 1, 92)
+    sword_run_up(lv, -1, 97)
+    shore(lv, range(0, 106, 10))
+    return lv.finish()
+
+
+def level30():
+    lv = Level(30, "Tetherfall", "the last level: everything the rope has met, one after another, to the end of the walk.", "#FFB4A2", 122, sun=(30, -40, 0),
+               teaches="the finale: everything the rope has met; a ship ending")
+    lv.walkway([(-4, 24), (26, 52), (54, 80), (82, 104), (106, 124)])
+    lv.path([0, 12, 26, 38, 46, 54, 64, 74, 84, 92, 100, 108, 116, 120])
+    ball_run(lv, 1, 5)
+    jump_pad(lv, 20)
+    gate(lv, 32, -1)
+    keg_yard(lv, 1, 46, enemies=3)
+    trap(lv, -1, 50, "Trap Gate 1")
+    keg_yard(lv, -1, 64, enemies=3, strong=True)
+    timber_yard(lv, 1, 76)
+    trap(lv, -1, 86, "Trap Gate 2")
+    chaser_platform(lv, 1, 94)
+    guarded_hostage(lv, -1, 102.5)
+    guarded_rock(lv, 1, 108, top=1.2)
+    ship_ending(lv, 124)
+    shore(lv, range(0, 126, 10))
+    return lv.finish()
+
+
 # The level catalogue is the list of levels, in order: a level named "LevelN" there is laid out by the
 # function levelN() above. Adding a level is adding its name to the catalogue and writing its layout; a
 # level with no function here is a scene made by hand, kept as it is.
@@ -767,7 +1109,7 @@ def main():
     data = read_json(CATALOGUE)
     scenes = [lay_out(name) for name in data["levelNames"]]
     # Scenes between levels (the sword workshop) are made by hand; the build needs them too.
-    between = [f"scenes/{b['scene']}.scene.json" for b in data.get("betweenLevels", [])]
+    between = list(dict.fromkeys(f"scenes/{b['scene']}.scene.json" for b in data.get("betweenLevels", [])))
     build = read_json("build.json")
     first = build["scenes"][0]
     build["scenes"] = [first] + scenes + between

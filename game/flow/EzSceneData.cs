@@ -22,7 +22,7 @@ public sealed class EzSceneData : AssetRecord, IContentValidator
     public string? SceneBefore(string levelName) =>
         betweenLevels.FirstOrDefault(b => b.beforeLevel == levelName)?.scene is { Length: > 0 } scene ? scene : null;
 
-    /// <summary>Nice index of the level a between-levels scene leads to, or 0 when the scene is not one.</summary>
+    /// <summary>Nice index of the first level a between-levels scene leads to, or 0 when the scene is not one.</summary>
     public int LevelAfter(Scene scene)
     {
         var entry = betweenLevels.FirstOrDefault(b => b.scene == scene.Name);

@@ -95,9 +95,13 @@ public sealed class EzSceneLoader : ComponentSingleton<EzSceneLoader>
     public static void LoadNextLevel()
     {
         var instance = Instance;
-        if (EzScenes.LevelAfter(Engine.Current.Scenes.ActiveScene) is > 0 and var after)
+        var scenes = EzScenes;
+        var active = Engine.Current.Scenes.ActiveScene;
+        if (!scenes.IsLevelScene(active) && scenes.LevelAfter(active) is > 0 and var after)
         {
-            LoadLevel(after);
+            // One workshop may stand before several levels: the one remembered on the way in is the one it leads to.
+            var remembered = instance.m_CurrentLevelNiceIndex;
+            LoadLevel(IsIndexInCatalogue(scenes, remembered) && scenes.SceneBefore(scenes.GetLevelSceneNameByNiceIndex(remembered)) == active.Name ? remembered : after);
             return;
         }
 

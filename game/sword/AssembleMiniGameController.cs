@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Data;
 using Qen.Framework.Feel;
+using Tetherfall.Platform.Content;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Diagnostics;
 using Tetherfall.Platform.Interface;
@@ -18,7 +19,7 @@ namespace Slicing;
 /// on the preview sword at once; one button moves to the next tray and finally saves the sword and
 /// raises <see cref="OnEnd"/>.
 /// </summary>
-public sealed class AssembleMiniGameController : Behaviour, IMultipleEvent, IMultipleEventHandler
+public sealed class AssembleMiniGameController : Behaviour, IMultipleEvent, IMultipleEventHandler, IContentValidator
 {
     public SwordAllPartsList? m_SwordParts;
     public SwordPartList? m_Diamonds;
@@ -56,6 +57,9 @@ public sealed class AssembleMiniGameController : Behaviour, IMultipleEvent, IMul
 
     /// <summary>Played when the player starts: the finished sword is shown off before the next level opens.</summary>
     public FeelAnimation? m_FinishAnimation;
+
+    /// <summary>The longest the end waits for the blade's animation, and then for the show, in seconds.</summary>
+    public float m_FinishMaxSeconds = 4f;
 
     /// <summary>Tells the player what to do: one text per stage, then one for the finished sword.</summary>
     public TextLabel? m_StageHint;
@@ -123,6 +127,7 @@ public sealed class AssembleMiniGameController : Behaviour, IMultipleEvent, IMul
     {
         var item = part.swordSinglePart;
         if (item is null
+            || IsFinishing
             || part.partPosition is < SwordPartData.PartPosition.Lower or > SwordPartData.PartPosition.Diamond
             || (m_MiddleSinglePart is null && part.partPosition != SwordPartData.PartPosition.Middle))
         {
@@ -167,6 +172,7 @@ public sealed class AssembleMiniGameController : Behaviour, IMultipleEvent, IMul
         UpdateButton();
         // The sword is complete: the blade grows out of the diamond and glows in its colours.
         var complete = m_LowerSinglePart is not null && m_MiddleSinglePart is not null && m_UpperSinglePart is not null && m_DiamondPart is not null;
+        AudioManager.instance?.Play(complete ? SoundId.PowerOn : SoundId.Click);
         if (complete)
         {
             m_BladeAnimation?.Play();
@@ -271,6 +277,31 @@ public sealed class AssembleMiniGameController : Behaviour, IMultipleEvent, IMul
 
     protected override void Update() => DropDueParts();
 
+    /// <summary>Trays that can hold a part and have room for it, and timings that are not negative.</summary>
+    public void ValidateContent(ContentValidation validation)
+    {
+        foreach (var (tray, field) in new[] { (m_SwordMiddlesTray, "m_SwordMiddlesTray"), (m_SwordUpperTray, "m_SwordUpperTray"), (m_SwordDiamondsTray, "m_SwordDiamondsTray") })
+        {
+            if (tray.maxPartCount < 1)
+            {
+                validation.Error($"a tray must hold at least one part (maxPartCount is {tray.maxPartCount})", $".{field}.maxPartCount");
+            }
+
+            if (!(tray.instantiateRadius > 0f))
+            {
+                validation.Error($"the square the parts lie in needs a size (instantiateRadius is {tray.instantiateRadius})", $".{field}.instantiateRadius");
+            }
+        }
+
+        foreach (var (value, field) in new[] { (m_DropHeight, "m_DropHeight"), (m_DropStagger, "m_DropStagger"), (m_FirstDropDelay, "m_FirstDropDelay"), (m_FinishMaxSeconds, "m_FinishMaxSeconds"), (m_ButtonDeactivationDelay, "m_ButtonDeactivationDelay"), (m_TraySwitchDuration, "m_TraySwitchDuration"), (m_TrayEnterDelay, "m_TrayEnterDelay") })
+        {
+            if (!(value >= 0f))
+            {
+                validation.Error($"{field} must not be negative (is {value})", "." + field);
+            }
+        }
+    }
+
     /// <summary>
     /// Lays a copy of <paramref name="item"/>'s model on the tray, ready to be picked: it falls at
     /// <paramref name="dropTime"/> from above a random free cell of the tray's square and settles on the board
@@ -328,14 +359,18 @@ public sealed class AssembleMiniGameController : Behaviour, IMultipleEvent, IMul
         rows[axes[2]] = Vector3.UnitX;
         rows[axes[1]] = Vector3.UnitY;
         rows[axes[0]] = Vector3.UnitZ;
-        var m = new Matrix4x4(rows[0].X, rows[0].Y, rows[0].Z, 0f, rows[1].X, rows[1].Y, rows[1].Z, 0f, rows[2].X, rows[2].Y, rows[2].Z, 0f, 0f, 0f, 0f, 1f);
+        var m = Rows(rows);
         if (m.GetDeterminant() < 0f)
         {
+            // A mirror is no turn: the middle side goes the other way.
             rows[axes[1]] = -Vector3.UnitY;
-            m = new Matrix4x4(rows[0].X, rows[0].Y, rows[0].Z, 0f, rows[1].X, rows[1].Y, rows[1].Z, 0f, rows[2].X, rows[2].Y, rows[2].Z, 0f, 0f, 0f, 0f, 1f);
+            m = Rows(rows);
         }
 
         return Quaternion.CreateFromRotationMatrix(m);
+
+        static Matrix4x4 Rows(Vector3[] r) =>
+            new(r[0].X, r[0].Y, r[0].Z, 0f, r[1].X, r[1].Y, r[1].Z, 0f, r[2].X, r[2].Y, r[2].Z, 0f, 0f, 0f, 0f, 1f);
     }
 
     /// <summary>A random cell of the tray that no part lies in, or any cell when all are taken.</summary>
@@ -471,6 +506,18 @@ public sealed class AssembleMiniGameController : Behaviour, IMultipleEvent, IMul
 
     private void SwitchTray(PartsTray previous, PartsTray next, SwordPartList? list)
     {
+        // Parts still tumbling stop where they are, so they leave with their tray.
+        if (previous.partsHolder is { } leaving)
+        {
+            for (var i = 0; i < leaving.ChildCount; i++)
+            {
+                if (leaving.GetChild(i).GetComponent<TrayPart>() is { Dropped: true, Settled: false } part)
+                {
+                    part.Freeze();
+                }
+            }
+        }
+
         if (previous.plate is { } old && next.plate is { } plate)
         {
             plate.SceneObject.SetActive(true);
@@ -493,17 +540,22 @@ public sealed class AssembleMiniGameController : Behaviour, IMultipleEvent, IMul
     {
         SaveSword();
         yield return WaitForEndOfFrame.Instance;
+
+        // An animation set to loop for ever must not keep the player here: each wait ends after a while.
         if (m_BladeAnimation is { } blade)
         {
-            yield return new WaitWhile(() => blade.IsPlaying);
+            var until = Time.GameTime + m_FinishMaxSeconds;
+            yield return new WaitWhile(() => blade.IsPlaying && Time.GameTime < until);
         }
 
         if (m_FinishAnimation is { } show)
         {
             show.Play();
             m_BladeGlow?.Emit(90);
+            AudioManager.instance?.Play(SoundId.LevelWon);
+            var until = Time.GameTime + m_FinishMaxSeconds;
             yield return null;
-            yield return new WaitWhile(() => show.IsPlaying);
+            yield return new WaitWhile(() => show.IsPlaying && Time.GameTime < until);
         }
 
         OnEnd.Invoke();

@@ -1,5 +1,7 @@
 using EzScene;
+using Tetherfall.Platform.Audio;
 using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Storage;
 
 namespace Slicing;
 
@@ -8,7 +10,12 @@ public sealed class AssembleMiniGameStarter : Behaviour
 {
     public AssembleMiniGameController? m_MiniGameController;
 
-    protected override void Start() => m_MiniGameController?.StartMiniGame();
+    protected override void Start()
+    {
+        // The game may open here (the saved level is the assembly): the player's sound switch holds here too.
+        GlobalAudio.Volume = Preferences.GetInt(Utility.SoundKey, 1) != 0 ? 1f : 0f;
+        m_MiniGameController?.StartMiniGame();
+    }
 
     protected override void OnEnable() => m_MiniGameController?.OnEnd.AddListener(EzSceneLoader.LoadNextLevel);
 

@@ -317,8 +317,9 @@ public sealed class NavigationAgent : Behaviour
 
         var me = new Vector2(position.X, position.Z);
         var near = false;
-        foreach (var other in others)
+        for (var i = 0; i < others.Count; i++)
         {
+            var other = others[i];
             if (!ReferenceEquals(other, this) && Vector2.Distance(me, Flat2(other.Transform.Position)) < radius + other.radius + (speed * avoidanceHorizon))
             {
                 near = true;
@@ -363,8 +364,10 @@ public sealed class NavigationAgent : Behaviour
     private float TimeToMeet(Vector2 me, Vector2 v)
     {
         var soonest = float.PositiveInfinity;
-        foreach (var other in world!.Agents)
+        var others = world!.Agents;
+        for (var i = 0; i < others.Count; i++)
         {
+            var other = others[i];
             if (ReferenceEquals(other, this))
             {
                 continue;
@@ -415,8 +418,10 @@ public sealed class NavigationAgent : Behaviour
 
         var position = Transform.Position;
         var moved = false;
-        foreach (var other in world.Agents)
+        var others = world.Agents;
+        for (var i = 0; i < others.Count; i++)
         {
+            var other = others[i];
             if (ReferenceEquals(other, this) || !other.avoidOthers)
             {
                 continue;

@@ -15,6 +15,7 @@ public class GeneratorTests
         ("records/economy/icons/make_icons.py", "records/economy/icons", "*.png"),
         ("images/faces/make_faces.py", "images/faces", "*.png"),
         ("images/icon/make_icon.py", "images/icon", "icon*"),
+        ("images/chapters/make_chapter_icons.py", "images/chapters", "*.png"),
     };
 
     [Fact]

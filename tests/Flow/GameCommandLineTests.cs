@@ -39,6 +39,14 @@ public class GameCommandLineTests
     [InlineData("--map", "1")]
     [InlineData("--map", "0", "m.png")]
     [InlineData("--map", "one", "m.png")]
+    [InlineData("--headless", "--autoplay", "--pace", "fast")]
+    [InlineData("--headless", "--autoplay", "--pace")]
+    [InlineData("--headless", "--frames", "60", "--pace", "human")]
+    [InlineData("--level-table", "--seeds", "5-1")]
+    [InlineData("--level-table", "--seeds", "0-3")]
+    [InlineData("--level-table", "--autoplay")]
+    [InlineData("--level-table", "--prefs", "p.json")]
+    [InlineData("--headless", "--autoplay", "--seeds", "1-5")]
     public void BadCommandLinesGiveOneClearLineAndExitCode2(params string[] args)
     {
         var (code, output, err) = Run(args);

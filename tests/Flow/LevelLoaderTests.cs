@@ -118,7 +118,7 @@ public class LevelLoaderTests : IDisposable
         Assert.Equal(5, Preferences.GetInt(EzSceneLoader.LastPlayedLevelKey));
     }
 
-    /// <summary>A workshop the catalogue puts before level 3 is passed through on the way there and numbers nothing.</summary>
+    /// <summary>A workshop the catalogue puts before levels 3 and 5 is passed through on the way there and numbers nothing.</summary>
     [Fact]
     public void AWorkshopBeforeALevelIsPassedOnTheWayThereAndIsNoLevel()
     {
@@ -126,7 +126,7 @@ public class LevelLoaderTests : IDisposable
         content.Write("scenes/Workshop.scene.json", """{ "objects": [ { "name": "bench" } ] }""");
         content.Write("records/Levels.record.json", """
             { "type": "EzSceneData", "levelNames": ["Level1", "Level2", "Level3", "Level4", "Level5"],
-              "betweenLevels": [ { "scene": "Workshop", "beforeLevel": "Level3" } ] }
+              "betweenLevels": [ { "scene": "Workshop", "beforeLevel": "Level3" }, { "scene": "Workshop", "beforeLevel": "Level5" } ] }
             """);
         var t = Boot(2);
         Assert.True(EzSceneLoader.TryGetNextLevelSceneName(out var next));
@@ -143,6 +143,17 @@ public class LevelLoaderTests : IDisposable
         Assert.Equal("Level3", Active);
         Assert.Equal(3, scenes.GetLevelNiceIndex(Engine.Current.Scenes.ActiveScene));
         Assert.Equal(3, Preferences.GetInt(EzSceneLoader.LastPlayedLevelKey));
+
+        // The same workshop before level 5 leads to level 5.
+        EzSceneLoader.LoadNextLevel();
+        t.Step();
+        Assert.Equal("Level4", Active);
+        EzSceneLoader.LoadNextLevel();
+        t.Step();
+        Assert.Equal("Workshop", Active);
+        EzSceneLoader.LoadNextLevel();
+        t.Step();
+        Assert.Equal("Level5", Active);
 
         // A game closed in the workshop and opened again goes straight to the level.
         t.Dispose();

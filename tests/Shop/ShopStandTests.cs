@@ -31,7 +31,7 @@ public sealed class ShopStandTests : IDisposable
 
     private void OpenTab(string tab)
     {
-        rig.Tap("UiManager/ShopPanel/Tabs/" + tab);
+        rig.Tap("UiManager/ShopPanel/Column/Tabs/" + tab);
         rig.T.StepSeconds(0.5f);
     }
 
@@ -60,10 +60,10 @@ public sealed class ShopStandTests : IDisposable
         Assert.False(Camera.Main!.DrawsLayer(StandLayer));
 
         // The same gun again keeps its model; another owned one replaces it in the same frame.
-        rig.Tap("UiManager/ShopPanel/Pages/Guns/Grid/Item0");
+        rig.Tap("UiManager/ShopPanel/Column/Pages/Guns/Grid/Item0");
         Assert.Same(gun, Shown());
         guns.AddItem(3);
-        rig.Tap("UiManager/ShopPanel/Pages/Guns/Grid/Item3");
+        rig.Tap("UiManager/ShopPanel/Column/Pages/Guns/Grid/Item3");
         Assert.Equal(3, guns.GetCurrentItemIndex());
         Assert.StartsWith(guns.GetItem(3)!.Shop3DItem!.Name, Shown()!.Name, StringComparison.Ordinal);
 
@@ -101,17 +101,21 @@ public sealed class ShopStandTests : IDisposable
         Assert.Equal(Shop.modelSize, MathF.Max(size.Size.X, MathF.Max(size.Size.Y, size.Size.Z)), 2);
     }
 
+    private static Rect ScreenRectOf(string path) => LevelRig.Get("UiManager/ShopPanel/Column/" + path).RectTransform!.ScreenRect;
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.Max.X && b.X < a.Max.X && a.Y < b.Max.Y && b.Y < a.Max.Y;
+
     [Fact]
     public void TheStandsCameraDrawsIntoAPictureTheSizeOfItsViewAsTheWindowChanges()
     {
-        var view = LevelRig.Get("UiManager/ShopPanel/StandFrame/View").GetComponent<CameraView>()!;
+        var view = LevelRig.Get("UiManager/ShopPanel/Column/StandFrame/View").GetComponent<CameraView>()!;
         var camera = LevelRig.Get("UiManager/ShopPanel/Stand/Camera").GetComponent<Camera>()!;
         Assert.Same(view.Picture, camera.targetTexture);
         Assert.NotSame(camera, Camera.Main);
         Assert.True(camera.DrawsLayer(StandLayer));
         Assert.False(camera.DrawsLayer(0));
 
-        foreach (var (w, h) in new[] { (720, 1280), (1080, 1920), (1280, 1024) })
+        foreach (var (w, h) in new[] { (720, 1280), (1080, 1920), (1280, 1024), (1600, 700), (540, 1260) })
         {
             Screen.Width = w;
             Screen.Height = h;
@@ -120,6 +124,15 @@ public sealed class ShopStandTests : IDisposable
             Assert.True(rect.Width > 100 && rect.Height > 50, $"{w}x{h}: the view is {rect.Width}x{rect.Height}");
             Assert.Equal(((int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height)), (view.Picture!.Width, view.Picture.Height));
             Assert.InRange(camera.Aspect / (rect.Width / rect.Height), 0.99f, 1.01f);
+
+            // The whole shop stays on screen with nothing over anything else: tabs, stand, grid, buttons.
+            var screen = new Rect(0, 0, w, h);
+            var parts = new[] { "Tabs/UpperTab", "StandFrame", "Pages/Guns/Grid/Item0", "Pages/Guns/Grid/Item13", "Pages/Guns/UnlockButton" }.Select(ScreenRectOf).ToArray();
+            Assert.All(parts, r => Assert.True(r.X >= 0 && r.Y >= 0 && r.Max.X <= w && r.Max.Y <= h, $"{w}x{h}: {r} is off the screen {screen}"));
+            for (var i = 0; i + 1 < parts.Length; i++)
+            {
+                Assert.False(Overlap(parts[i], parts[i + 1]), $"{w}x{h}: {parts[i]} overlaps {parts[i + 1]}");
+            }
         }
     }
 

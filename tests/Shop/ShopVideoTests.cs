@@ -16,7 +16,7 @@ namespace Tetherfall.Tests.Shop;
 /// </summary>
 public sealed class ShopVideoTests
 {
-    private const string GunsPage = "UiManager/ShopPanel/Pages/Guns";
+    private const string GunsPage = "UiManager/ShopPanel/Column/Pages/Guns";
 
     private static LevelRig OpenShop(Action<AdMediation>? ads = null)
     {
@@ -90,9 +90,9 @@ public sealed class ShopVideoTests
     public void AShortBalanceUpgradesForAVideoWithSparksAndTheButtonTakesNoMoreClicks()
     {
         using var rig = OpenShop();
-        rig.Tap("UiManager/ShopPanel/Tabs/UpgradesTab");
+        rig.Tap("UiManager/ShopPanel/Column/Tabs/UpgradesTab");
         rig.T.StepSeconds(0.5f);
-        var power = LevelRig.Get("UiManager/ShopPanel/Pages/Upgrades/Power").GetComponent<PowerUpButton>()!;
+        var power = LevelRig.Get("UiManager/ShopPanel/Column/Pages/Upgrades/Power").GetComponent<PowerUpButton>()!;
         var levels = power.PlayerLevel!;
         var level = levels.GetLevel(PlayerLevel.PowerType.Power);
         var coins = CoinBalance.Get();
@@ -100,7 +100,7 @@ public sealed class ShopVideoTests
         Assert.Equal(PowerUpButton.UpgradeState.Free, power.State);
 
         // The video is asked for once the press animation has played.
-        rig.Tap("UiManager/ShopPanel/Pages/Upgrades/Power");
+        rig.Tap("UiManager/ShopPanel/Column/Pages/Upgrades/Power");
         rig.T.StepSeconds(0.4f);
         Assert.Equal(AdKind.Rewarded, rig.Ads.Showing?.Kind);
         rig.T.StepSeconds(rig.Ads.Simulation.RewardedSeconds + 0.1f);
@@ -117,7 +117,7 @@ public sealed class ShopVideoTests
         Assert.False(sparks.SceneObject.ActiveSelf);
         Assert.False(power.Button!.Button!.Interactable);
 
-        rig.Tap("UiManager/ShopPanel/Pages/Upgrades/Power");
+        rig.Tap("UiManager/ShopPanel/Column/Pages/Upgrades/Power");
         rig.T.StepSeconds(2f);
         Assert.Null(rig.Ads.Showing);
         Assert.Equal(level + 1, levels.GetLevel(PlayerLevel.PowerType.Power));

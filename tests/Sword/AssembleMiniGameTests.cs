@@ -2,6 +2,7 @@ using System.Numerics;
 using Data;
 using EzScene;
 using Slicing;
+using Tetherfall.Platform.Audio;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Geometry;
 using Tetherfall.Platform.Hosts;
@@ -139,6 +140,15 @@ public sealed class AssembleMiniGameTests : IDisposable
         t.StepSeconds(1f);
         Assert.All(parts.Zip(before), x => Assert.True(Vector3.Distance(x.First.Transform.Position, x.Second) < 1e-4f));
 
+        // Knocked through the board, a part falls onto the tray again from its spot and settles there.
+        var knocked = parts[0].GetComponent<TrayPart>()!;
+        knocked.Drop();
+        t.Step();
+        knocked.Transform.Position += new Vector3(0f, -3f, 0f);
+        t.StepSeconds(3f);
+        Assert.True(knocked.Settled);
+        Assert.InRange(parts[0].GetComponent<BoxCollider>()!.Bounds.Min.Y, boardTop - 0.02f, boardTop + 0.05f);
+
         // Each is picked by a tap on it, through the input layer.
         foreach (var part in parts)
         {
@@ -147,6 +157,26 @@ public sealed class AssembleMiniGameTests : IDisposable
             Assert.Equal(id, Game.m_MiddleSinglePart!.ID);
             t.StepSeconds(2f);
         }
+    }
+
+    [Fact]
+    public void ATrayWithNothingToLandOnKeepsItsPartsWaitingAtTheirSpotsWithAWarning()
+    {
+        // The tray of a new stage, its board and rim gone: the parts would fall for ever.
+        var tray = Game.m_SwordUpperTray;
+        foreach (var collider in tray.plate!.SceneObject.GetComponentsInChildren<BoxCollider>(true).Where(c => c.GetComponent<TrayPart>() is null))
+        {
+            collider.Enabled = false;
+        }
+
+        Tap(OnTray(Game.m_SwordMiddlesTray)[0]);
+        Press(Next);
+        t.StepSeconds(Game.m_TrayEnterDelay + Game.m_TraySwitchDuration + 12f);
+        var parts = OnTray(tray);
+        Assert.Equal(2, parts.Count);
+        Assert.All(parts, p => Assert.True(p.GetComponent<TrayPart>()!.Settled));
+        Assert.All(parts, p => Assert.True(p.Transform.LocalPosition.Z > 0f, "waits above the tray"));
+        Assert.Contains(t.Log.Warnings, w => w.Contains("finds nothing to lie on", StringComparison.Ordinal));
     }
 
     private static bool Overlap(Bounds a, Bounds b) =>
@@ -209,7 +239,7 @@ public sealed class AssembleMiniGameTests : IDisposable
     }
 
     [Fact]
-    public void TheButtonAdvancesOneStageAPressHidesThenTheStartLookSavesAllFourAndLoadsTheNextLevel()
+    public void TheButtonAdvancesOneStageAPressHidesThenTheStartLookSavesAllFourShowsTheSwordOffAndOnlyThenLoadsTheNextLevel()
     {
         var gripsPlace = Game.m_SwordMiddlesTray.plate!.Position;
         Tap(OnTray(Game.m_SwordMiddlesTray)[1]);
@@ -272,7 +302,7 @@ public sealed class AssembleMiniGameBotTests
     {
         using var t = new TestEngine(RepoPaths.Content);
         var catalogue = t.Engine.Content.LoadRecord<EzSceneData>("records/EzSceneData.record.json");
-        var entry = Assert.Single(catalogue.betweenLevels);
+        var entry = catalogue.betweenLevels[0];
         var level = catalogue.levelNames.IndexOf(entry.beforeLevel) + 1;
 
         // The level before it is left as a won level is: on to the workshop.
@@ -296,5 +326,51 @@ public sealed class AssembleMiniGameBotTests
             .Select(k => Preferences.GetString(k)).ToList();
         Assert.Equal(chosen, run.SwordParts);
         Assert.Contains("\"swordParts\"", bot.Report.ToJson());
+    }
+}
+
+/// <summary>The assembly as the first scene of a run (the saved level is the assembly).</summary>
+public sealed class AssembleMiniGameStartTests
+{
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(1, 1f)]
+    public void ThePlayersSoundSwitchHoldsWhenTheGameOpensOnTheAssembly(int saved, float heard)
+    {
+        using var t = new TestEngine(RepoPaths.Content);
+        Preferences.SetInt(Utility.SoundKey, saved);
+        GlobalAudio.Volume = 1f - heard;
+        t.Engine.Scenes.SetBuildList(new[] { new BuildEntry("SwordAssembly", "scenes/SwordAssembly.scene.json") });
+        t.Engine.Scenes.LoadSceneImmediate(0);
+        t.Step(2);
+        Assert.Equal(heard, GlobalAudio.Volume);
+    }
+}
+
+/// <summary>What a designer may get wrong in the assembly's settings is said where it is written.</summary>
+public sealed class AssembleMiniGameContentTests
+{
+    [Theory]
+    [InlineData("m_SwordUpperTray", "maxPartCount", 0, "at least one part")]
+    [InlineData("m_SwordDiamondsTray", "instantiateRadius", 0, "needs a size")]
+    [InlineData(null, "m_DropHeight", -1, "must not be negative")]
+    [InlineData(null, "m_FinishMaxSeconds", -2, "must not be negative")]
+    public void ATrayWithNoRoomOrANegativeTimeIsAContentErrorAtItsField(string? tray, string field, double value, string says)
+    {
+        using var content = TempContent.CopyOfGameContent();
+        var file = content.PathOf("scenes/SwordAssembly.scene.json");
+        var scene = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
+        var objects = scene["objects"]!.AsArray();
+        var at = objects.Select((o, i) => (o, i)).First(x => (string?)x.o!["name"] == "Assembly");
+        var controller = at.o!["components"]![0]!;
+        var owner = tray is null ? controller : controller[tray]!;
+        owner[field] = value;
+        File.WriteAllText(file, scene.ToJsonString());
+
+        using var engine = new Engine(new EngineOptions { ContentRoot = content.Root, Headless = true, ReadBuildList = false });
+        var error = Assert.Single(engine.Content.ValidateAll(), e => e.File.EndsWith("SwordAssembly.scene.json", StringComparison.Ordinal));
+        Assert.Contains(says, error.Message);
+        var path = tray is null ? $".{field}" : $".{tray}.{field}";
+        Assert.Equal($"$.objects[{at.i}].components[0]{path}", error.JsonPath);
     }
 }

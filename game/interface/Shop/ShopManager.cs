@@ -274,7 +274,9 @@ public sealed class ShopManager : Behaviour
             collider.Enabled = false;
         }
 
-        if (modelSize > 0f && LocalBounds(copy) is { } box)
+        // Measured in the turntable's space (the model's own scale counted), then scaled about the
+        // model's origin, which sits at the turntable's middle.
+        if (modelSize > 0f && BoundsIn(copy, t.Parent ?? t) is { } box)
         {
             var longest = MathF.Max(box.Size.X, MathF.Max(box.Size.Y, box.Size.Z));
             var scale = longest > 1e-5f ? modelSize / longest : 1f;
@@ -283,10 +285,10 @@ public sealed class ShopManager : Behaviour
         }
     }
 
-    /// <summary>The box around a model's meshes in its own space, or none for a model that draws nothing.</summary>
-    private static Bounds? LocalBounds(SceneObject model)
+    /// <summary>The box around a model's meshes in the space of <paramref name="space"/>, or none for a model that draws nothing.</summary>
+    private static Bounds? BoundsIn(SceneObject model, Transform space)
     {
-        var toModel = model.Transform.WorldToLocalMatrix;
+        var toModel = space.WorldToLocalMatrix;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         var any = false;
