@@ -121,7 +121,7 @@ public static class LevelTable
         }
 
         var count = seeds.Last - seeds.First + 1;
-        text.Append(CultureInfo.InvariantCulture, $"\nMeans over seeds {seeds.First}-{seeds.Last} ({count} runs a level at each pace); times are seconds from the level's start screen to the next level, over every attempt.\n");
+        text.Append(CultureInfo.InvariantCulture, $"\nMeans over seeds {seeds.First}-{seeds.Last} ({count} {(count == 1 ? "run" : "runs")} a level at each pace); times are seconds from the level's start screen to the next level, over every attempt.\n");
         return text.ToString();
     }
 

@@ -84,6 +84,50 @@ public class AutoplayTests
         Assert.Contains(bot.Report.Levels.SelectMany(l => l.Deaths), d => d.KnockedDownBy == "blast");
     }
 
+    /// <summary>
+    /// A trapdoor's target drops only the enemy on the leaf it opens. Level 6's first enemy is moved off its
+    /// trapdoor onto the walkway beside it (as one thrown there lies): the bot's first shot goes at him, not
+    /// at the target above the door, whose leaf would open under nobody.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheBotShootsATrapdoorsTargetOnlyForAnEnemyOnItsLeaf(bool besideTheDoor)
+    {
+        using var t = new TestEngine(RepoPaths.Content);
+        t.Engine.Preferences.SetInt(EzScene.EzSceneLoader.LastPlayedLevelKey, 6);
+        var bot = new AutoplayBot(t.Engine, 6, 6, seed: 5);
+        HeadlessHost.Run(t.Engine, 1);
+        t.StepUntil(() => SceneObject.Find("Enemy 1") is not null && SceneObject.FindFirst<Sibl>() is not null);
+        var enemy = SceneObject.Find("Enemy 1")!.GetComponent<Enemy>()!;
+        if (besideTheDoor)
+        {
+            enemy.Transform.Position = new System.Numerics.Vector3(1.1f, 0f, 15f);
+        }
+
+        var gate = SceneObject.Find("Trap Gate 1")!;
+        System.Numerics.Vector2? shot = null;
+        t.StepUntil(() =>
+        {
+            bot.AfterFrame();
+            t.Engine.Frame(TestEngine.FrameTime);
+            if (GameManager.instance is { isGameRunning: true } && t.Engine.Input.GetMouseButtonDown(0))
+            {
+                shot = t.Engine.Input.MousePosition;
+            }
+
+            return shot is not null;
+        }, 60 * 30);
+
+        var cam = Tetherfall.Platform.Rendering.Camera.Main!;
+        System.Numerics.Vector2 OnScreen(System.Numerics.Vector3 p) => new(cam.WorldToScreenPoint(p).X, cam.WorldToScreenPoint(p).Y);
+        var body = enemy.Transform.GetChild(1).Position;
+        var target = gate.GetComponentsInChildren<Sibl>().Select(s => OnScreen(s.Transform.Position)).MinBy(p => System.Numerics.Vector2.Distance(p, shot!.Value));
+        var toEnemy = System.Numerics.Vector2.Distance(shot!.Value, OnScreen(body));
+        var toTarget = System.Numerics.Vector2.Distance(shot.Value, target);
+        Assert.True(besideTheDoor ? toEnemy < toTarget : toTarget < toEnemy, $"shot {toEnemy:0} pixels from the enemy, {toTarget:0} from the target");
+    }
+
     [Theory]
     [InlineData("--levels", "3-1")]
     [InlineData("--levels", "0-2")]

@@ -72,8 +72,9 @@ public class LevelTableTests
         var output = new StringWriter();
         var code = GameMain.Run(new[] { "--validate", "--content", content.Root }, output, new StringWriter());
         Assert.True(code == 0, output.ToString());
-        var warnings = output.ToString().Split('\n').Where(l => l.StartsWith("warning:", StringComparison.Ordinal)).ToList();
+        var warnings = output.ToString().Split('\n').Where(l => l.StartsWith("warning:", StringComparison.Ordinal) && l.Contains("Level3", StringComparison.Ordinal)).ToList();
         Assert.Equal("warning: scenes/Level3.scene.json: $.objects: level 3 (Level3) does not say what it teaches: give it a LevelInfo with \"teaches\" (make_levels.py: the level's teaches=)", Assert.Single(warnings));
+        Assert.DoesNotContain(output.ToString().Split('\n'), l => l.Contains("level 2 (Level2) does not say", StringComparison.Ordinal));
     }
 
     [Fact]

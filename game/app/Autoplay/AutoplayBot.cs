@@ -361,6 +361,11 @@ public sealed partial class AutoplayBot : ILogSink
             return false;
         }
 
+        if (ReadFirst((panel, panel.State)))
+        {
+            return true;
+        }
+
         nextActionIn = pace.BeforeAnswer(Human(0.6f, 1.1f));
         switch (panel.State)
         {
@@ -400,6 +405,11 @@ public sealed partial class AutoplayBot : ILogSink
         if (panel is null)
         {
             return false;
+        }
+
+        if (ReadFirst(panel))
+        {
+            return true;
         }
 
         nextActionIn = pace.BeforeAnswer(Human(0.6f, 1.1f));
@@ -469,6 +479,11 @@ public sealed partial class AutoplayBot : ILogSink
                     continue;
                 }
 
+                if (ReadFirst(b))
+                {
+                    return true;
+                }
+
                 Tap(r.Center, 0.1f);
                 nextActionIn = pace.BeforeAnswer(Human(0.8f, 1.4f));
                 return true;
@@ -525,8 +540,9 @@ public sealed partial class AutoplayBot : ILogSink
                 }
             }
 
-            // A trap's target drops an enemy standing on its door through the floor; the nearest one opens its side.
-            // One lying beside the door (thrown there) is not dropped by it: that one takes a rope.
+            // A trap's target drops an enemy standing on the leaf it opens through the floor. One lying beside
+            // the door (thrown there), or on a leaf another target opens, is not dropped by it: that one takes
+            // a rope, or the other target.
             var trapNear = 6f;
             Vector3? trapAt = null;
             foreach (var trap in traps)
@@ -566,10 +582,15 @@ public sealed partial class AutoplayBot : ILogSink
         return !InterfaceSystem.Current.IsPointerOverInterface(point);
     }
 
-    /// <summary>Whether a point lies over what the target's trap drops (its leaves), seen from above.</summary>
+    /// <summary>Whether a point lies over what the target drops (the leaf of a trapdoor it opens, or its tight trap), seen from above.</summary>
     private static bool OverTrap(Sibl target, Vector3 point)
     {
-        Component? trap = target.trapGate is { } gate ? gate : target.trapTigh;
+        Component? trap = target._myType switch
+        {
+            Sibl.Type.Right => target.trapGate?._rightAnimator,
+            Sibl.Type.Left => target.trapGate?._leftAnimator,
+            _ => target.trapTigh,
+        };
         if (!trap.Alive())
         {
             return false;
@@ -810,6 +831,11 @@ public sealed partial class AutoplayBot : ILogSink
             Slicing.AssembleMiniGameController.MiniGameState.SelectUpper => (game.m_SwordUpperTray, game.m_UpperSinglePart),
             _ => (game.m_SwordDiamondsTray, game.m_DiamondPart),
         };
+        if (ReadFirst((game, game.m_State)))
+        {
+            return true;
+        }
+
         nextActionIn = pace.BeforeAnswer(Human(0.5f, 0.9f));
         // Parts still waiting to fall onto their tray are not there to be touched yet.
         var lying = tray.partsHolder is { } holder
@@ -865,6 +891,24 @@ public sealed partial class AutoplayBot : ILogSink
 
         return true;
     }
+
+    /// <summary>
+    /// At a human pace a panel, screen or button that has just come up is read before its first tap: true
+    /// (and the wait set) the first time it is seen. The bot's pace reads nothing.
+    /// </summary>
+    private bool ReadFirst(object what)
+    {
+        if (!pace.IsHuman || Equals(what, lastRead))
+        {
+            return false;
+        }
+
+        lastRead = what;
+        nextActionIn = pace.ReadingTime();
+        return true;
+    }
+
+    private object? lastRead;
 
     private void Tap(Vector2 point, float hold)
     {

@@ -51,7 +51,7 @@ public sealed class PaceModel
     public const float SwipeMissMin = 0.8f;
     public const float SwipeMissMax = 1.4f;
 
-    /// <summary>Seconds a player reads a panel or a screen before answering, on top of the bot's pause.</summary>
+    /// <summary>Seconds a player reads a panel, a screen or a button that has just come up before touching it.</summary>
     public const float ReadMin = 1.0f;
     public const float ReadMax = 2.5f;
 
@@ -84,8 +84,11 @@ public sealed class PaceModel
     /// <summary>The pause before the next shot or swipe; the bot's own is <paramref name="botPause"/>.</summary>
     public float BeforeShot(float botPause) => random is null ? botPause : Reaction() + Uniform(ReAimMin, ReAimMax);
 
-    /// <summary>The pause before answering a panel or pressing a button; the bot's own is <paramref name="botPause"/>.</summary>
-    public float BeforeAnswer(float botPause) => random is null ? botPause : botPause + Reaction() + Uniform(ReadMin, ReadMax);
+    /// <summary>The pause after a tap on a panel or a button; the bot's own is <paramref name="botPause"/>.</summary>
+    public float BeforeAnswer(float botPause) => random is null ? botPause : botPause + Reaction();
+
+    /// <summary>Seconds to read a panel, screen or button that has just come up, before its first tap (none at the bot's pace).</summary>
+    public float ReadingTime() => random is null ? 0f : Uniform(ReadMin, ReadMax);
 
     /// <summary>Where a touch lands from the point aimed at, in pixels; the bot's own small error is <paramref name="botError"/>.</summary>
     public Vector2 AimError(Vector2 botError, float screenWidth, float screenHeight)
