@@ -35,11 +35,11 @@ public class SwordCutBenchmark
     {
         public Config()
         {
-            // One swing a measurement: each needs its own fresh enemies. The warm-up swings are enough for
-            // the cutting code to be compiled in full (the game's published build starts on code compiled
-            // ahead of time).
+            // One swing a measurement: each needs its own fresh enemies. The game's published build runs
+            // code compiled ahead of time from the first swing; here the cutting code is compiled as it
+            // runs, in full only after some hundred swings, so that many warm-up swings come first.
             AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithStrategy(RunStrategy.Monitoring)
-                .WithInvocationCount(1).WithUnrollFactor(1).WithWarmupCount(60).WithIterationCount(100));
+                .WithInvocationCount(1).WithUnrollFactor(1).WithWarmupCount(200).WithIterationCount(100));
             AddDiagnoser(MemoryDiagnoser.Default);
             AddColumn(StatisticColumn.Median, StatisticColumn.P90);
         }

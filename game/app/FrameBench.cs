@@ -20,6 +20,7 @@ public static class FrameBench
         var times = new List<double>(frames);
         var bytes = new List<long>(frames);
         var playing = new List<long>(frames);
+        var playingTimes = new List<double>(frames);
         var ended = false;
         var sw = new Stopwatch();
         for (var i = 0; i < warmUp + frames && !bot.Done; i++)
@@ -40,6 +41,7 @@ public static class FrameBench
                 if (inPlay && !ended)
                 {
                     playing.Add(allocated);
+                    playingTimes.Add(sw.Elapsed.TotalMilliseconds);
                 }
             }
         }
@@ -59,6 +61,8 @@ public static class FrameBench
         if (playing.Count > 0)
         {
             output.WriteLine(string.Format(inv, "while playing ({0} frames before the level ended): mean {1:0.0} B, frames that allocated {2}, most in one frame {3} B", playing.Count, playing.Average(), playing.Count(b => b > 0), playing.Max()));
+            var played = playingTimes.OrderBy(x => x).ToArray();
+            output.WriteLine(string.Format(inv, "frame cost while playing: median {0:0.000} ms, 99th percentile {1:0.000} ms, worst {2:0.000} ms", played[played.Length / 2], played[(int)(played.Length * 0.99)], played[^1]));
         }
 
         return 0;

@@ -28,6 +28,7 @@ public static class WindowBench
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var measuring = false;
         var gen2Before = 0;
+        var cpuBefore = TimeSpan.Zero;
         WindowFrameTimes times = default;
 
         engine.Scenes.LoadSceneImmediate(0);
@@ -58,6 +59,8 @@ public static class WindowBench
                 {
                     measuring = true;
                     gen2Before = GC.CollectionCount(2);
+                    using var me = Process.GetCurrentProcess();
+                    cpuBefore = me.TotalProcessorTime;
                 }
 
                 last = now;
@@ -67,6 +70,7 @@ public static class WindowBench
         });
 
         using var self = Process.GetCurrentProcess();
+        var cpuMs = (self.TotalProcessorTime - cpuBefore).TotalMilliseconds;
         var peakMb = self.PeakWorkingSet64 / (1024.0 * 1024.0);
         if (code != 0)
         {
@@ -87,6 +91,8 @@ public static class WindowBench
             Median(intervals), P99(intervals), intervals.Max(), 1000.0 / Median(intervals)));
         output.WriteLine(string.Format(inv, "our own CPU time a frame: update median {0:0.000} ms (99th percentile {1:0.000}), draw submission median {2:0.000} ms (99th percentile {3:0.000}); handing the frame to the display median {4:0.00} ms",
             Median(update), P99(update), Median(submit), P99(submit), Median(present)));
+        // The software rasteriser draws on threads of its own, which the frame interval hides on a busy machine.
+        output.WriteLine(string.Format(inv, "processor time of the whole process a frame (every thread, the GL driver's included): {0:0.00} ms", cpuMs / intervals.Count));
         output.WriteLine(string.Format(inv, "allocated per frame: mean {0:0.0} B, most in one frame {1} B; gen2 collections while measuring: {2}",
             bytes.Average(), bytes.Max(), GC.CollectionCount(2) - gen2Before));
         var slowest = Enumerable.Range(0, intervals.Count).OrderByDescending(i => intervals[i]).Take(5)

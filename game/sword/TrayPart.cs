@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Diagnostics;
 using Tetherfall.Platform.Physics;
 
 namespace Slicing;
@@ -24,11 +25,15 @@ public sealed class TrayPart : Behaviour
     /// <summary>A part still moving after this long is frozen where it is.</summary>
     public const float MaxFallSeconds = 4f;
 
+    /// <summary>How often a part that left its tray is let fall again.</summary>
+    public const int MaxFalls = 3;
+
     private Vector3 m_DropPosition;
     private Quaternion m_DropRotation;
     private float m_Still;
     private float m_Falling;
     private float m_Limit;
+    private int m_Falls;
 
     /// <summary>The cell of its tray the part was laid in.</summary>
     public int Cell { get; private set; }
@@ -107,6 +112,16 @@ public sealed class TrayPart : Behaviour
         var local = Transform.LocalPosition;
         if (local.Z < -0.5f || MathF.Abs(local.X) > m_Limit || MathF.Abs(local.Y) > m_Limit)
         {
+            // A tray with nothing to land on would let it fall for ever: after a few tries it waits at its spot.
+            if (++m_Falls > MaxFalls)
+            {
+                Log.Warning("Sword assembly: '{0}' finds nothing to lie on in its tray; it stays where it was let fall", SceneObject.Name);
+                Transform.LocalPosition = m_DropPosition;
+                Transform.LocalRotation = m_DropRotation;
+                Freeze();
+                return;
+            }
+
             Drop();
             return;
         }

@@ -119,6 +119,26 @@ public sealed class SpaceShipEndingTests : IDisposable
     }
 
     [Fact]
+    public void APauseJustAfterTheTakeOffHoldsTheWinUntilPlayGoesOn()
+    {
+        rig.Play();
+        foreach (var enemy in SceneObject.FindAll<Enemy>())
+        {
+            enemy.Die(true);
+        }
+
+        rig.T.StepUntil(() => Ending.HasTakenOff, 60 * 60);
+        rig.Tap("UiManager/InPlayPanel/PauseButton");
+        Assert.True(rig.Game.pause);
+        rig.T.StepSeconds(3f);
+        Assert.False(rig.Ui.FinishGame);
+
+        rig.Tap("UiManager/InPlayPanel/Paused/ContinueButton");
+        rig.T.StepSeconds(0.2f);
+        Assert.True(rig.Ui.FinishGame);
+    }
+
+    [Fact]
     public void AnEnemyLeftStandingHoldsTheShipUntilItFallsAtTheEndOfTheWalk()
     {
         rig.Play();

@@ -140,6 +140,15 @@ public sealed class AssembleMiniGameTests : IDisposable
         t.StepSeconds(1f);
         Assert.All(parts.Zip(before), x => Assert.True(Vector3.Distance(x.First.Transform.Position, x.Second) < 1e-4f));
 
+        // Knocked through the board, a part falls onto the tray again from its spot and settles there.
+        var knocked = parts[0].GetComponent<TrayPart>()!;
+        knocked.Drop();
+        t.Step();
+        knocked.Transform.Position += new Vector3(0f, -3f, 0f);
+        t.StepSeconds(3f);
+        Assert.True(knocked.Settled);
+        Assert.InRange(parts[0].GetComponent<BoxCollider>()!.Bounds.Min.Y, boardTop - 0.02f, boardTop + 0.05f);
+
         // Each is picked by a tap on it, through the input layer.
         foreach (var part in parts)
         {
@@ -148,6 +157,26 @@ public sealed class AssembleMiniGameTests : IDisposable
             Assert.Equal(id, Game.m_MiddleSinglePart!.ID);
             t.StepSeconds(2f);
         }
+    }
+
+    [Fact]
+    public void ATrayWithNothingToLandOnKeepsItsPartsWaitingAtTheirSpotsWithAWarning()
+    {
+        // The tray of a new stage, its board and rim gone: the parts would fall for ever.
+        var tray = Game.m_SwordUpperTray;
+        foreach (var collider in tray.plate!.SceneObject.GetComponentsInChildren<BoxCollider>(true).Where(c => c.GetComponent<TrayPart>() is null))
+        {
+            collider.Enabled = false;
+        }
+
+        Tap(OnTray(Game.m_SwordMiddlesTray)[0]);
+        Press(Next);
+        t.StepSeconds(Game.m_TrayEnterDelay + Game.m_TraySwitchDuration + 12f);
+        var parts = OnTray(tray);
+        Assert.Equal(2, parts.Count);
+        Assert.All(parts, p => Assert.True(p.GetComponent<TrayPart>()!.Settled));
+        Assert.All(parts, p => Assert.True(p.Transform.LocalPosition.Z > 0f, "waits above the tray"));
+        Assert.Contains(t.Log.Warnings, w => w.Contains("finds nothing to lie on", StringComparison.Ordinal));
     }
 
     private static bool Overlap(Bounds a, Bounds b) =>
@@ -210,7 +239,7 @@ public sealed class AssembleMiniGameTests : IDisposable
     }
 
     [Fact]
-    public void TheButtonAdvancesOneStageAPressHidesThenTheStartLookSavesAllFourAndLoadsTheNextLevel()
+    public void TheButtonAdvancesOneStageAPressHidesThenTheStartLookSavesAllFourShowsTheSwordOffAndOnlyThenLoadsTheNextLevel()
     {
         var gripsPlace = Game.m_SwordMiddlesTray.plate!.Position;
         Tap(OnTray(Game.m_SwordMiddlesTray)[1]);

@@ -42,6 +42,9 @@ public sealed class SpaceShipEndingManager : Behaviour, IContentValidator
     /// <summary>Seconds a figure takes from the end point into the ship.</summary>
     public float boardingDuration = 0.35f;
 
+    /// <summary>What bursts where a running figure appears (a puff of smoke).</summary>
+    public SceneObject? appearEffect;
+
     /// <summary>Seconds of real time from the take-off to the win.</summary>
     public float winDelay = 1f;
 
@@ -110,6 +113,11 @@ public sealed class SpaceShipEndingManager : Behaviour, IContentValidator
         else
         {
             Log.Warning($"{SceneObject.Name}: no player movement to end the walk at the ship");
+        }
+
+        if (hostagesParent is null)
+        {
+            Log.Warning($"{SceneObject.Name}: the level has no object named \"{HostagesName}\", so no one runs to the ship");
         }
 
         spaceShip?.OpenDoors();
@@ -206,6 +214,10 @@ public sealed class SpaceShipEndingManager : Behaviour, IContentValidator
             index = (index + 1) % startPoints.Length;
             var figure = Instantiate(template, startPoints[index].Position, Quaternion.Identity);
             _aiHostages.Add(figure);
+            if (appearEffect is not null)
+            {
+                Instantiate(appearEffect, startPoints[index].Position + new Vector3(0f, 0.8f, 0f), Quaternion.Identity);
+            }
         }
     }
 
@@ -277,6 +289,9 @@ public sealed class SpaceShipEndingManager : Behaviour, IContentValidator
     private IEnumerator WinLater()
     {
         yield return new WaitForRealSeconds(winDelay);
+
+        // A player who paused just after the take-off sees the win when play goes on.
+        yield return new WaitWhile(() => GameManager.instance is { pause: true });
         if (GameManager.instance is { loseGame: true } || UiManager.instance is not { FinishGame: false } ui)
         {
             yield break;

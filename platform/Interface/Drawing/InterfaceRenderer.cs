@@ -124,7 +124,7 @@ internal sealed class InterfaceRenderer : IDrawLayer
 
         if (image.ShadowColor.A > 0f && (axisAligned || IsCircle(UprightRect(local, m, scale), radius)))
         {
-            DrawShadow(UprightRect(local, m, scale), image.ShadowColor, alpha, radius, image.ShadowOffset * scale, image.ShadowSoftness * scale.X);
+            SoftShadows.Draw(UprightRect(local, m, scale), image.ShadowColor, alpha, radius, image.ShadowOffset * scale, image.ShadowSoftness * scale.X);
         }
 
         if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360 && image.FillAmount < 1f)
@@ -311,23 +311,6 @@ internal sealed class InterfaceRenderer : IDrawLayer
         var w = local.Width * scale.X;
         var h = local.Height * scale.Y;
         return new RRect(c.X - w * 0.5f, screenHeight - c.Y - h * 0.5f, w, h);
-    }
-
-    private static void DrawShadow(RRect r, Color shadow, float alpha, float radius, Vector2 offset, float softness)
-    {
-        // Stacked, growing, faint copies read as a soft blur without a shader.
-        const int layers = 8;
-        var step = softness / layers;
-        var baseAlpha = shadow.A * alpha / layers * 1.6f;
-        for (var i = layers; i >= 1; i--)
-        {
-            var grow = step * i;
-            var rr = new RRect(r.X + offset.X - grow, r.Y - offset.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
-            var rad = radius + grow;
-            var roundness = Math.Clamp(2f * rad / MathF.Max(1f, MathF.Min(rr.Width, rr.Height)), 0f, 1f);
-            var a = baseAlpha * (1f - (i - 1) / (float)layers);
-            Raylib_cs.Raylib.DrawRectangleRounded(rr, roundness, 12, ToRaylib(shadow with { A = 1f }, Math.Clamp(a, 0f, 1f)));
-        }
     }
 
     private void DrawRadial(Image image, Sprite? sprite, Rect r, in Matrix3x2 m, RColor color)
