@@ -243,6 +243,17 @@ class Level:
                 {"name": "Trunk", "position": [0, 1, 0], "scale": [0.3, 1, 0.3], "components": mesh("Cylinder", M + "Cliff.record.json", shadow=True)},
                 {"name": "Crown", "position": [0, 2.6, 0], "scale": [1.6, 1.8, 1.6], "components": mesh("Sphere", M + "Grass.record.json", shadow=True)},
             ]})
+        elif kind == "pine":
+            self.objects.append({"name": f"Pine {self.pieces}", "position": [x, 0, z], "children": [
+                {"name": "Trunk", "position": [0, 0.7, 0], "scale": [0.25, 0.7, 0.25], "components": mesh("Cylinder", M + "Cliff.record.json", shadow=True)},
+                {"name": "Crown", "position": [0, 2.4, 0], "scale": [1.5, 2.6, 1.5], "components": mesh("Cone", M + "Grass.record.json", shadow=True)},
+                {"name": "Top", "position": [0, 3.7, 0], "scale": [0.9, 1.6, 0.9], "components": mesh("Cone", M + "Grass.record.json", shadow=True)},
+            ]})
+        elif kind == "boulders":
+            self.objects.append({"name": f"Boulders {self.pieces}", "position": [x, 0, z], "children": [
+                box(f"Boulder {i + 1}", (dx, size * 0.35, dz), (size, size * 0.8, size * 0.9), M + "Cliff.record.json",
+                    collider=False, rotation=(6, turn, 4))
+                for i, (dx, dz, size, turn) in enumerate(((-0.4, -0.3, 1.3, 20), (0.6, 0.5, 0.9, 65), (0.2, -0.8, 0.6, 40)))]})
         else:
             self.objects.append(box(f"Stone {self.pieces}", (x, 0.3, z), (1.2, 0.9, 1.0), M + "Cliff.record.json",
                                     collider=False, rotation=(8, 30, 5)))
@@ -318,10 +329,18 @@ def jump_pad(level, z):
     level.piece("JumpPad", 0, z, name=f"Jump Pad {level.pieces + 1}")
 
 
-def shore(level, zs):
+def shore(level, zs, kinds=("tree", "stone")):
+    """The far shores on both sides, two kinds of scenery in turn: each chapter from the fourth on has its own."""
+    first, second = kinds
     for i, z in enumerate(zs):
-        level.scenery(-11 - (i % 3), z, "tree" if i % 2 == 0 else "stone")
-        level.scenery(11 + (i % 2) * 2, z + 4, "stone" if i % 2 == 0 else "tree")
+        level.scenery(-11 - (i % 3), z, first if i % 2 == 0 else second)
+        level.scenery(11 + (i % 2) * 2, z + 4, second if i % 2 == 0 else first)
+
+
+# The shores of the later chapters: pinewoods for the captives, boulders for the fortress, both at the end.
+CAPTIVE_SHORE = ("pine", "tree")
+FORTRESS_SHORE = ("boulders", "pine")
+LAST_SHORE = ("pine", "boulders")
 
 
 def level1():
@@ -692,7 +711,7 @@ def level16():
     lv.enemy(3.4, 76)
     lv.rock(-3.6, 82, top=1.2)
     lv.enemy(-3.6, 82, y=1.2)
-    shore(lv, range(0, 94, 10))
+    shore(lv, range(0, 94, 10), CAPTIVE_SHORE)
     return lv.finish()
 
 
@@ -872,7 +891,7 @@ def level18():
     guarded_hostage(lv, 1, 76.5)
     guarded_rock(lv, -1, 84)
     guarded_rock(lv, 1, 90, top=1.2)
-    shore(lv, range(0, 100, 10))
+    shore(lv, range(0, 100, 10), CAPTIVE_SHORE)
     return lv.finish()
 
 
@@ -890,7 +909,7 @@ def level19():
     chaser_platform(lv, -1, 70)
     guarded_hostage(lv, 1, 78.5)
     trap(lv, -1, 85, "Trap Gate 4")
-    shore(lv, range(0, 94, 10))
+    shore(lv, range(0, 94, 10), CAPTIVE_SHORE)
     return lv.finish()
 
 
@@ -907,7 +926,7 @@ def level20():
     guarded_hostage(lv, -1, 84.5)
     guarded_rock(lv, 1, 90, top=1.2)
     ship_ending(lv, 100)
-    shore(lv, range(0, 102, 10))
+    shore(lv, range(0, 102, 10), CAPTIVE_SHORE)
     return lv.finish()
 
 
@@ -931,7 +950,7 @@ def level21():
     ball_run(lv, -1, 81)
     keg_yard(lv, 1, 96)
     guarded_rock(lv, -1, 102, top=1.2)
-    shore(lv, range(0, 112, 10))
+    shore(lv, range(0, 112, 10), FORTRESS_SHORE)
     return lv.finish()
 
 
@@ -946,7 +965,7 @@ def level22():
     gate(lv, 60, -1)
     guarded_rock(lv, 1, 76, top=1.2)
     gate(lv, 88, 1)
-    shore(lv, range(0, 104, 10))
+    shore(lv, range(0, 104, 10), FORTRESS_SHORE)
     return lv.finish()
 
 
@@ -965,7 +984,7 @@ def level24():
     keg_yard(lv, 1, 92, enemies=3, strong=True)
     lv.piece("CrateStack", 5.8, 94.6)
     chaser_platform(lv, -1, 98)
-    shore(lv, range(0, 110, 10))
+    shore(lv, range(0, 110, 10), FORTRESS_SHORE)
     return lv.finish()
 
 
@@ -984,7 +1003,7 @@ def level25():
     trap(lv, 1, 97, "Trap Gate 2")
     chaser_platform(lv, -1, 104)
     guarded_rock(lv, 1, 108, top=1.2)
-    shore(lv, range(0, 122, 10))
+    shore(lv, range(0, 122, 10), FORTRESS_SHORE)
     return lv.finish()
 
 
@@ -1008,7 +1027,7 @@ def level26():
     lv.key(-1.3, 64.2)
     sword_rock(lv, 1, 74, top=0.4)
     sword_rock(lv, -1, 84)
-    shore(lv, range(0, 92, 10))
+    shore(lv, range(0, 92, 10), LAST_SHORE)
     return lv.finish()
 
 
@@ -1027,7 +1046,7 @@ def level27():
     sword_rock(lv, -1, 69, top=0.4, shatter=True)
     sword_crowd(lv, -1, 80)
     sword_rock(lv, 1, 89)
-    shore(lv, range(0, 96, 10))
+    shore(lv, range(0, 96, 10), LAST_SHORE)
     return lv.finish()
 
 
@@ -1046,7 +1065,7 @@ def level28():
     guarded_hostage(lv, 1, 82.5)
     guarded_rock(lv, -1, 90, top=1.2)
     ship_ending(lv, 102)
-    shore(lv, range(0, 104, 10))
+    shore(lv, range(0, 104, 10), LAST_SHORE)
     return lv.finish()
 
 
@@ -1066,7 +1085,7 @@ def level29():
     sword_rock(lv, -1, 81, top=0.4, shatter=True)
     sword_crowd(lv, 1, 92)
     sword_run_up(lv, -1, 97)
-    shore(lv, range(0, 106, 10))
+    shore(lv, range(0, 106, 10), LAST_SHORE)
     return lv.finish()
 
 
@@ -1087,7 +1106,7 @@ def level30():
     guarded_hostage(lv, -1, 102.5)
     guarded_rock(lv, 1, 108, top=1.2)
     ship_ending(lv, 124)
-    shore(lv, range(0, 126, 10))
+    shore(lv, range(0, 126, 10), LAST_SHORE)
     return lv.finish()
 
 
