@@ -17,7 +17,22 @@ public static class TypeRegistry
     private static volatile bool assembliesChanged = true;
     private static readonly Dictionary<(string, Type), (Type? Type, string? Error, bool FormerName)> Answers = new();
 
-    static TypeRegistry() => AppDomain.CurrentDomain.AssemblyLoad += (_, _) => assembliesChanged = true;
+    // Only an assembly that can hold content types (the platform's, or one built on it) calls for a new
+    // scan: the runtime loads its own libraries now and then as code first needs them, and a scan of
+    // every type, under the lock the loading threads share, each time one came in cost the start-up dearly.
+    static TypeRegistry() => AppDomain.CurrentDomain.AssemblyLoad += (_, e) =>
+    {
+        if (CanHoldContentTypes(e.LoadedAssembly))
+        {
+            assembliesChanged = true;
+        }
+    };
+
+    private static bool CanHoldContentTypes(Assembly a)
+    {
+        var platform = typeof(EngineObject).Assembly;
+        return !a.IsDynamic && (a == platform || a.GetReferencedAssemblies().Any(r => r.Name == platform.GetName().Name));
+    }
 
     /// <summary>Returns the type, or an error text saying why there is none.</summary>
     public static Type? Resolve(string name, Type requiredBase, out string? error) => Resolve(name, requiredBase, out error, out _);
@@ -161,7 +176,7 @@ public static class TypeRegistry
         }
 
         assembliesChanged = false;
-        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+        var assemblies = AppDomain.CurrentDomain.GetAssemblies().Where(CanHoldContentTypes).ToArray();
         lock (Gate)
         {
             if (bySimpleName is not null && assemblies.Length == assemblyCount)
@@ -174,14 +189,8 @@ public static class TypeRegistry
             var simple = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
             var fullNames = new Dictionary<string, Type>(StringComparer.Ordinal);
             var formerNames = new Dictionary<string, Type>(StringComparer.Ordinal);
-            var platform = typeof(EngineObject).Assembly;
             foreach (var a in assemblies)
             {
-                if (a.IsDynamic || (a != platform && !a.GetReferencedAssemblies().Any(r => r.Name == platform.GetName().Name)))
-                {
-                    continue;
-                }
-
                 Type[] types;
                 try
                 {
