@@ -414,10 +414,14 @@ def level5():
     lv.barrel(-4.0, 38.6, strong=True)
     lv.rock(3.4, 54)
     lv.enemy(3.4, 54)
+    # The chapter's last level brings back the chasers and raised ledges of the levels before it.
+    chaser_platform(lv, -1, 58)
     lv.island("Square 3", 4.4, 70, 4.2, 5.0)
     for x, z in ((3.4, 69.4), (4.6, 71.2)):
         lv.enemy(x, z)
     lv.barrel(4.2, 70.0, strong=True)
+    guarded_rock(lv, -1, 78, top=1.2)
+    chaser_platform(lv, 1, 86)
     lv.island("Square 4", -4.4, 90, 4.2, 5.0)
     for x, z in ((-3.4, 89.2), (-4.6, 91.0), (-3.6, 92.4)):
         lv.enemy(x, z)
@@ -658,6 +662,7 @@ def level15():
     lv.key(1.3, 70.2)
     lv.rock(-2.6, 80, size=1.8, top=0.4)
     lv.enemy(-2.2, 80, y=0.4, shatter=True)
+    sword_run_up(lv, 1, 84)
     lv.island("Crowd 91", 2.9, 91, 2.6, 3.8)
     for x, dz in ((1.9, -0.8), (2.6, 0.0), (1.9, 0.8)):
         lv.enemy(x, 91 + dz)
@@ -916,6 +921,7 @@ def level21():
     ball_run(lv, 1, 5)
     jump_pad(lv, 20)
     ball_run(lv, -1, 29)
+    chaser_platform(lv, 1, 40)
     jump_pad(lv, 46)
     ball_run(lv, 1, 51)
     guarded_rock(lv, -1, 70)
@@ -1009,16 +1015,17 @@ def level27():
     lv = Level(27, "Shatter Hall", "enemies the blade breaks, raised and among crowds: a head or a torso each time.", "#CCD3F0", 94, sun=(45, -40, 0), sword=True,
                teaches="breakable enemies, raised and among crowds")
     lv.walkway([(-4, 34), (36, 76), (78, 96)])
-    lv.path([0, 10, 21, 33, 45, 57, 66, 77, 86, 92])
-    sword_rock(lv, 1, 13, shatter=True)
-    sword_rock(lv, -1, 24, top=0.4, shatter=True)
+    # A calm opening: the first enemy waits a little further on.
+    lv.path([0, 11, 21, 33, 45, 57, 66, 77, 86, 92])
+    sword_rock(lv, 1, 17)
+    sword_rock(lv, -1, 24, shatter=True)
     sword_crowd(lv, 1, 36)
     sword_rock(lv, -1, 48, shatter=True)
     sword_rock(lv, 1, 60)
     lv.key(1.3, 61.2)
     sword_rock(lv, -1, 69, top=0.4, shatter=True)
     sword_crowd(lv, -1, 80)
-    sword_rock(lv, 1, 89, shatter=True)
+    sword_rock(lv, 1, 89)
     shore(lv, range(0, 96, 10))
     return lv.finish()
 

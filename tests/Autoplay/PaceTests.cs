@@ -21,8 +21,8 @@ public class PaceTests
 
         var bot = new PaceModel(Pace.Bot, 7);
         Assert.Equal(
-            (0.5f, new Vector2(3f, -2f), 0f, 1f, 1.5f, 1f, 3, 0),
-            (bot.BeforeShot(0.5f), bot.AimError(new Vector2(3f, -2f), 720, 1280), bot.SwipeError(), bot.BeforeAnswer(1f), bot.SwipeHalfLength(1.5f), bot.SwipeSpeedShare, bot.MaxAttempts, bot.Misses));
+            (0.5f, new Vector2(3f, -2f), 0f, 1f, 1.5f, 1f, 3, false, 0f),
+            (bot.BeforeShot(0.5f), bot.AimError(new Vector2(3f, -2f), 720, 1280), bot.SwipeError(), bot.BeforeAnswer(1f), bot.SwipeHalfLength(1.5f), bot.SwipeSpeedShare, bot.MaxAttempts, bot.LastWide, bot.ReadingTime()));
     }
 
     [Fact]
@@ -39,9 +39,8 @@ public class PaceTests
         var ordinary = new List<Vector2>();
         for (var i = 0; i < n; i++)
         {
-            var before = pace.Misses;
             var error = pace.AimError(Vector2.Zero, 720, 1280);
-            if (pace.Misses > before)
+            if (pace.LastWide)
             {
                 wide++;
                 Assert.InRange(error.Length(), 0.08f * 720 - 0.01f, 0.15f * 720 + 0.01f);

@@ -195,6 +195,7 @@ public sealed partial class AutoplayBot : ILogSink
         {
             Tap(point, 0.08f);
             current.Shots++;
+            CountWide();
             nextActionIn = pace.BeforeShot(Human(0.35f, 0.75f));
             return;
         }
@@ -257,7 +258,6 @@ public sealed partial class AutoplayBot : ILogSink
         currentLevel = level;
         sceneHandle = active.Handle;
         current = new AutoplayReport.LevelResult { Level = level, Attempts = 1, CoinsBefore = Data.CoinBalance.Get(), Misses = pace.IsHuman ? 0 : null, SwordParts = assembledParts };
-        missesBefore = pace.Misses;
         assembledParts = null;
         lossNoted = false;
         coinsBeforeTaken = false;
@@ -270,7 +270,6 @@ public sealed partial class AutoplayBot : ILogSink
     }
 
     private int sceneHandle;
-    private int missesBefore;
 
     // The parts chosen in a workshop between levels, until the level it opens starts.
     private List<string>? assembledParts;
@@ -576,9 +575,14 @@ public sealed partial class AutoplayBot : ILogSink
         }
 
         // A hand is never exact, and a player does not fire through a button: a touch there would press it.
-        point = screen + pace.AimError(new Vector2(Human(-6f, 6f), Human(-6f, 6f)), Screen.Width, Screen.Height);
-        point = Vector2.Clamp(point, new Vector2(1f, 1f), new Vector2(Screen.Width - 1f, Screen.Height - 1f));
-        current!.Misses = pace.IsHuman ? pace.Misses - missesBefore : null;
+        // A shot gone wide onto a button or the banner goes wide the other way instead, so it still misses.
+        var error = pace.AimError(new Vector2(Human(-6f, 6f), Human(-6f, 6f)), Screen.Width, Screen.Height);
+        point = OnScreenPoint(screen + error);
+        if (pace.LastWide && InterfaceSystem.Current.IsPointerOverInterface(point))
+        {
+            point = OnScreenPoint(screen - error);
+        }
+
         return !InterfaceSystem.Current.IsPointerOverInterface(point);
     }
 
@@ -682,7 +686,6 @@ public sealed partial class AutoplayBot : ILogSink
         return from + ((target - from) * s);
     }
 
-
     private readonly HashSet<ChestManaging.ChestKeyCollectable> countedKeys = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<UI.ChestManaging.ChestButton> countedChests = new(ReferenceEqualityComparer.Instance);
 
@@ -763,8 +766,7 @@ public sealed partial class AutoplayBot : ILogSink
             return false;
         }
 
-        current!.Misses = pace.IsHuman ? pace.Misses - missesBefore : null;
-
+        CountWide();
         swipe.Begin(engine.Input);
         return true;
     }
@@ -800,6 +802,8 @@ public sealed partial class AutoplayBot : ILogSink
         screen = new Vector2(s.X, s.Y);
         return s.Z > 0 && OnScreen(screen);
     }
+
+    private static Vector2 OnScreenPoint(Vector2 p) => Vector2.Clamp(p, new Vector2(1f, 1f), new Vector2(Screen.Width - 1f, Screen.Height - 1f));
 
     private static bool OnScreen(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X <= Screen.Width && p.Y <= Screen.Height;
 
@@ -890,6 +894,15 @@ public sealed partial class AutoplayBot : ILogSink
         }
 
         return true;
+    }
+
+    /// <summary>At a human pace: a shot or swipe just made that the hand sent wide is counted in the level's report.</summary>
+    private void CountWide()
+    {
+        if (pace.IsHuman && pace.LastWide)
+        {
+            current!.Misses++;
+        }
     }
 
     /// <summary>

@@ -78,8 +78,8 @@ public sealed class PaceModel
     /// <summary>Attempts a level gets before the run gives it up.</summary>
     public int MaxAttempts => IsHuman ? HumanAttempts : BotAttempts;
 
-    /// <summary>Shots (and swipes) that this pace sent wide on purpose.</summary>
-    public int Misses { get; private set; }
+    /// <summary>Whether the last aim error or swipe error drawn sends the shot or swipe wide of the mark.</summary>
+    public bool LastWide { get; private set; }
 
     /// <summary>The pause before the next shot or swipe; the bot's own is <paramref name="botPause"/>.</summary>
     public float BeforeShot(float botPause) => random is null ? botPause : Reaction() + Uniform(ReAimMin, ReAimMax);
@@ -99,9 +99,9 @@ public sealed class PaceModel
         }
 
         var side = MathF.Min(screenWidth, screenHeight);
-        if (random.NextDouble() < MissChance)
+        LastWide = random.NextDouble() < MissChance;
+        if (LastWide)
         {
-            Misses++;
             var angle = Uniform(0f, MathF.Tau);
             return new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (Uniform(MissMin, MissMax) * side);
         }
@@ -117,9 +117,9 @@ public sealed class PaceModel
             return 0f;
         }
 
-        if (random.NextDouble() < MissChance)
+        LastWide = random.NextDouble() < MissChance;
+        if (LastWide)
         {
-            Misses++;
             return Uniform(SwipeMissMin, SwipeMissMax) * (random.Next(2) == 0 ? -1f : 1f);
         }
 
