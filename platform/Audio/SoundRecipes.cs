@@ -102,6 +102,13 @@ public static class SoundRecipes
             .Tone(0f, 1.2f, 70f, 28f, Waveform.Sine, 0.9f, 0.002f, 3f)
             .Build(0.95f)),
 
+        // Engines lighting and roaring up: a low rumble whose filter opens, a hiss over it and a rising drone.
+        ["engine"] = new(2.4f, s => s
+            .Noise(0f, 2.35f, 0.9f, 300f, 2200f, 0.35f, 0.9f)
+            .Noise(0.1f, 2.2f, 0.25f, 6000f, 4000f, 0.4f, 1.2f, 1500f)
+            .Tone(0f, 2.3f, 55f, 130f, Waveform.Saw, 0.25f, 0.3f, 1f)
+            .Build(0.8f)),
+
         ["footstep"] = new(0.12f, s => s
             .Noise(0f, 0.11f, 1f, 900f, 250f, 0.003f, 40f, 60f)
             .Tone(0f, 0.06f, 110f, 70f, Waveform.Sine, 0.5f, 0.002f, 50f)

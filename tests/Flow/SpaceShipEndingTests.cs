@@ -110,6 +110,7 @@ public sealed class SpaceShipEndingTests : IDisposable
         Assert.InRange(takeOffAt, Ending.loadingHostageDuration - 0.05f, Ending.loadingHostageDuration + 0.05f);
         Assert.False(rig.Ui.FinishGame, "the win waits a second after the take-off");
 
+        Assert.True(ship._engineSound!.IsPlaying, "the engines roar as it lifts off");
         rig.T.StepSeconds(0.6f);
         Assert.Equal(0f, ship.DoorAngle, 1);
         Assert.True(ship.Transform.Position.Y > shipStart.Y + 1f, $"the ship is still at {ship.Transform.Position}");

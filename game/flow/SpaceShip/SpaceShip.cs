@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tetherfall.Platform.Audio;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Tweens;
 
@@ -27,6 +28,9 @@ public sealed class SpaceShip : Behaviour
 
     /// <summary>What burns while the ship flies (engine flames, their particles): switched on at take-off.</summary>
     public SceneObject[] _engineFlames = Array.Empty<SceneObject>();
+
+    /// <summary>The engines' roar, played at take-off.</summary>
+    public AudioSource? _engineSound;
 
     /// <summary>Within this distance of a path point the ship heads for the next one.</summary>
     public const float ReachDistance = 3f;
@@ -81,6 +85,11 @@ public sealed class SpaceShip : Behaviour
 
     public void StartMoving()
     {
+        if (!canMove)
+        {
+            _engineSound?.Play();
+        }
+
         canMove = true;
         foreach (var flame in _engineFlames)
         {
