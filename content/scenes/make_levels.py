@@ -559,16 +559,16 @@ def level10():
 
 
 def level11():
-    lv = Level(11, "First Cut", "the sword: drag across an enemy to cut him in two.", "#9ED9C8", 90, sun=(50, 25, 0), sword=True,
+    lv = Level(11, "First Cut", "the sword: drag across an enemy to cut him in two.", "#9ED9C8", 110, sun=(50, 25, 0), sword=True,
                teaches="the sword: drag across an enemy to cut him")
-    lv.walkway([(-4, 30), (32, 62), (64, 92)])
-    lv.path([0, 9, 19, 29, 41, 51, 60, 71, 81, 88])
-    for x, z in ((2.2, 12), (-2.2, 22), (2.2, 32), (-2.2, 44), (2.2, 54), (-2.2, 63), (2.2, 74), (-2.2, 84)):
+    lv.walkway([(-4, 30), (32, 62), (64, 92), (94, 112)])
+    lv.path([0, 9, 19, 29, 41, 51, 60, 71, 81, 91, 101, 108])
+    for x, z in ((2.2, 12), (-2.2, 22), (2.2, 32), (-2.2, 44), (2.2, 54), (-2.2, 63), (2.2, 74), (-2.2, 84), (2.2, 94), (-2.2, 104)):
         lv.rock(x + (0.4 if x > 0 else -0.4), z, size=1.8)
         lv.enemy(x, z)
     lv.crate(1.2, 36.5)
     lv.key(1.3, 55.2)
-    shore(lv, range(0, 92, 10))
+    shore(lv, range(0, 112, 10))
     return lv.finish()
 
 
@@ -592,14 +592,15 @@ def level12():
 
 
 def level13():
-    lv = Level(13, "Heads Up", "enemies built of parts the blade breaks: an arm or a leg is not enough, take the head.", "#C9D6F2", 74, sun=(45, -35, 0), sword=True,
+    lv = Level(13, "Heads Up", "enemies built of parts the blade breaks: an arm or a leg is not enough, take the head.", "#C9D6F2", 98, sun=(45, -35, 0), sword=True,
                teaches="enemies the blade breaks: take the head")
-    lv.walkway([(-4, 34), (36, 76)])
-    lv.path([0, 10, 21, 33, 45, 57, 66, 72])
-    for x, z, top in ((2.2, 13, 0.0), (-2.3, 24, 0.4), (2.2, 36, 0.0), (-2.2, 48, 0.0), (2.3, 60, 0.4), (-2.2, 69, 0.0)):
+    lv.walkway([(-4, 34), (36, 76), (78, 100)])
+    lv.path([0, 10, 21, 33, 45, 57, 66, 78, 89, 96])
+    for x, z, top in ((2.2, 13, 0.0), (-2.3, 24, 0.4), (2.2, 36, 0.0), (-2.2, 48, 0.0), (2.3, 60, 0.4), (-2.2, 69, 0.0),
+                      (2.2, 81, 0.0), (-2.3, 92, 0.4)):
         lv.rock(x + (0.4 if x > 0 else -0.4), z, size=1.8, top=top)
         lv.enemy(x, z, y=top, shatter=True)
-    shore(lv, range(0, 78, 10))
+    shore(lv, range(0, 100, 10))
     return lv.finish()
 
 
