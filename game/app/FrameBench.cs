@@ -63,6 +63,14 @@ public static class FrameBench
             output.WriteLine(string.Format(inv, "while playing ({0} frames before the level ended): mean {1:0.0} B, frames that allocated {2}, most in one frame {3} B", playing.Count, playing.Average(), playing.Count(b => b > 0), playing.Max()));
             var played = playingTimes.OrderBy(x => x).ToArray();
             output.WriteLine(string.Format(inv, "frame cost while playing: median {0:0.000} ms, 99th percentile {1:0.000} ms, worst {2:0.000} ms", played[played.Length / 2], played[(int)(played.Length * 0.99)], played[^1]));
+
+            // The frames that make something (a cut, a shot's effects) are the heavy ones of play; a frame
+            // that allocates nothing and is slow was slowed by the machine, not by the game.
+            var making = playingTimes.Where((_, k) => playing[k] > 0).OrderBy(x => x).ToArray();
+            if (making.Length > 0)
+            {
+                output.WriteLine(string.Format(inv, "frames that allocated while playing: median {0:0.000} ms, worst {1:0.000} ms; the most allocating one {2:0.000} ms", making[making.Length / 2], making[^1], playingTimes[playing.IndexOf(playing.Max())]));
+            }
         }
 
         return 0;

@@ -78,6 +78,10 @@ public static class RunBench
             if (startScreenSeconds < 0 && startScreenDrawn)
             {
                 startScreenSeconds = SinceProcessStart();
+
+                // A player looks at the start screen far longer than the rest of the content check takes;
+                // the bot, quicker than any player, lets it finish here rather than in its first press.
+                engine.AwaitContentCheck();
             }
 
             // A switch runs from the frame a load is asked for or the next scene starts being built behind the

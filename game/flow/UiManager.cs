@@ -336,6 +336,13 @@ public sealed partial class UiManager : Behaviour
             return;
         }
 
+        // Play never begins on content the start-up check has not passed: a press before the check is done
+        // (only a bot is that quick) waits for it, and broken content ends the run here with its errors.
+        if (Tetherfall.Platform.Core.Engine.Current.AwaitContentCheck() is not null)
+        {
+            return;
+        }
+
         if (GameManager.instance.Alive())
         {
             GameManager.instance.MarkGameRunning();

@@ -67,45 +67,96 @@ public sealed class NavGrid
     /// and height. Bodies (dynamic or kinematic) and what an animator moves (crates, trapdoors, door leaves) are neither ground nor obstacles: they move, and are steered round or opened, not baked.
     /// </summary>
     public static NavGrid Bake(Vector2 min, Vector2 max, float cellSize, float top, float agentRadius = 0.35f, float agentHeight = 1.8f, int layerMask = Physics.Physics.AllLayers)
+        => new Baker(min, max, cellSize, top, agentRadius, agentHeight, layerMask).Finish();
+
+    /// <summary>
+    /// A bake done a few cells at a time (<see cref="Step"/>), so a grid can be made over the frames of an
+    /// idle moment rather than in one; <see cref="Finish"/> bakes what is left and gives the grid.
+    /// </summary>
+    public sealed class Baker
     {
-        var width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cellSize));
-        var depth = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / cellSize));
-        var walk = new bool[width * depth];
-        var heights = new float[width * depth];
-        var hits = new List<RaycastHit>();
-        var near = new List<Collider>();
-        for (var z = 0; z < depth; z++)
+        private readonly Vector2 min;
+        private readonly float cellSize;
+        private readonly float top;
+        private readonly float agentRadius;
+        private readonly float agentHeight;
+        private readonly int layerMask;
+        private readonly bool[] walk;
+        private readonly float[] heights;
+        private readonly List<RaycastHit> hits = new();
+        private readonly List<Collider> near = new();
+        private NavGrid? grid;
+        private int next;
+
+        public Baker(Vector2 min, Vector2 max, float cellSize, float top, float agentRadius = 0.35f, float agentHeight = 1.8f, int layerMask = Physics.Physics.AllLayers)
         {
-            for (var x = 0; x < width; x++)
-            {
-                var cx = min.X + ((x + 0.5f) * cellSize);
-                var cz = min.Y + ((z + 0.5f) * cellSize);
-                if (!GroundAt(new Vector3(cx, top, cz), top + 50f, layerMask, hits, out var ground))
-                {
-                    continue;
-                }
-
-                heights[(z * width) + x] = ground;
-                var blocked = false;
-                for (var h = agentRadius + 0.05f; h < agentHeight && !blocked; h += agentRadius)
-                {
-                    near.Clear();
-                    Physics.Physics.OverlapSphere(new Vector3(cx, ground + h, cz), agentRadius, near, layerMask, QueryTriggerInteraction.Ignore);
-                    foreach (var c in near)
-                    {
-                        if (IsStatic(c))
-                        {
-                            blocked = true;
-                            break;
-                        }
-                    }
-                }
-
-                walk[(z * width) + x] = !blocked;
-            }
+            this.min = min;
+            this.cellSize = cellSize;
+            this.top = top;
+            this.agentRadius = agentRadius;
+            this.agentHeight = agentHeight;
+            this.layerMask = layerMask;
+            Width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cellSize));
+            Depth = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / cellSize));
+            walk = new bool[Width * Depth];
+            heights = new float[Width * Depth];
         }
 
-        return new NavGrid(min, width, depth, cellSize, walk, heights);
+        public int Width { get; }
+
+        public int Depth { get; }
+
+        /// <summary>The corner of the area baked and its far corner (x, z).</summary>
+        public Vector2 Min => min;
+
+        public Vector2 Max => min + (new Vector2(Width, Depth) * cellSize);
+
+        public bool Done => next >= walk.Length;
+
+        /// <summary>Bakes up to <paramref name="cells"/> more cells; true once every cell is baked.</summary>
+        public bool Step(int cells)
+        {
+            for (var end = Math.Min(walk.Length, next + Math.Max(1, cells)); next < end; next++)
+            {
+                BakeCell(next % Width, next / Width);
+            }
+
+            return Done;
+        }
+
+        public NavGrid Finish()
+        {
+            Step(int.MaxValue - next);
+            return grid ??= new NavGrid(min, Width, Depth, cellSize, walk, heights);
+        }
+
+        private void BakeCell(int x, int z)
+        {
+            var cx = min.X + ((x + 0.5f) * cellSize);
+            var cz = min.Y + ((z + 0.5f) * cellSize);
+            if (!GroundAt(new Vector3(cx, top, cz), top + 50f, layerMask, hits, out var ground))
+            {
+                return;
+            }
+
+            heights[(z * Width) + x] = ground;
+            var blocked = false;
+            for (var h = agentRadius + 0.05f; h < agentHeight && !blocked; h += agentRadius)
+            {
+                near.Clear();
+                Physics.Physics.OverlapSphere(new Vector3(cx, ground + h, cz), agentRadius, near, layerMask, QueryTriggerInteraction.Ignore);
+                foreach (var c in near)
+                {
+                    if (IsStatic(c))
+                    {
+                        blocked = true;
+                        break;
+                    }
+                }
+            }
+
+            walk[(z * Width) + x] = !blocked;
+        }
     }
 
     // Only colliders without a body and not under an animator are the level's own: anything else (a crate,

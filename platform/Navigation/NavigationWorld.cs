@@ -11,12 +11,13 @@ namespace Tetherfall.Platform.Navigation;
 public sealed class NavigationWorld
 {
     private readonly List<NavGrid> grids = new();
+    private readonly List<NavGrid.Baker> pending = new();
     private readonly List<NavigationAgent> agents = new();
 
     private NavigationWorld(Engine engine)
     {
-        engine.Scenes.SceneLoaded += (_, _) => grids.Clear();
-        engine.Scenes.SceneUnloaded += _ => grids.Clear();
+        engine.Scenes.SceneLoaded += (_, _) => Clear();
+        engine.Scenes.SceneUnloaded += _ => Clear();
     }
 
     public static NavigationWorld For(Engine engine) => engine.Service(static e => new NavigationWorld(e));
@@ -55,7 +56,11 @@ public sealed class NavigationWorld
     /// <summary>Uses a grid made elsewhere (a tool, a test, a grid stored with a level).</summary>
     public void Add(NavGrid grid) => grids.Add(grid);
 
-    public void Clear() => grids.Clear();
+    public void Clear()
+    {
+        grids.Clear();
+        pending.Clear();
+    }
 
     /// <summary>A grid covering both points, baked now when none does.</summary>
     public NavGrid GridFor(Vector3 from, Vector3 to)
@@ -71,8 +76,52 @@ public sealed class NavigationWorld
         return Prepare(new[] { from, to });
     }
 
-    /// <summary>Bakes one grid over the points and the margin round them (a walk set out for several agents at once asks once).</summary>
+    /// <summary>
+    /// Bakes one grid over the points and the margin round them (a walk set out for several agents at once
+    /// asks once); a bake begun earlier over them (<see cref="BeginBake"/>) is finished instead.
+    /// </summary>
     public NavGrid Prepare(IEnumerable<Vector3> points)
+    {
+        var (min, max, top) = Area(points);
+        foreach (var g in grids)
+        {
+            if (g.Covers(new Vector3(min.X, 0, min.Y)) && g.Covers(new Vector3(max.X, 0, max.Y)))
+            {
+                return g;
+            }
+        }
+
+        var margin = new Vector2(BakeMargin);
+        foreach (var b in pending)
+        {
+            if (b.Min.X <= min.X - margin.X && b.Min.Y <= min.Y - margin.Y && b.Max.X >= max.X + margin.X && b.Max.Y >= max.Y + margin.Y)
+            {
+                pending.Remove(b);
+                var baked = b.Finish();
+                grids.Add(baked);
+                return baked;
+            }
+        }
+
+        var grid = NavGrid.Bake(min - margin, max + margin, CellSize, top + BakeHeadroom, AgentRadius, layerMask: BakeLayers);
+        grids.Add(grid);
+        return grid;
+    }
+
+    /// <summary>
+    /// Begins a bake over the points and the margin round them, for the caller to step a few cells a frame
+    /// while little else happens (a level's start screen); the first way asked for over them finishes it.
+    /// </summary>
+    public NavGrid.Baker BeginBake(IEnumerable<Vector3> points)
+    {
+        var (min, max, top) = Area(points);
+        var margin = new Vector2(BakeMargin);
+        var baker = new NavGrid.Baker(min - margin, max + margin, CellSize, top + BakeHeadroom, AgentRadius, layerMask: BakeLayers);
+        pending.Add(baker);
+        return baker;
+    }
+
+    private static (Vector2 Min, Vector2 Max, float Top) Area(IEnumerable<Vector3> points)
     {
         var min = new Vector2(float.PositiveInfinity);
         var max = new Vector2(float.NegativeInfinity);
@@ -89,17 +138,6 @@ public sealed class NavigationWorld
             throw new ArgumentException("a grid needs at least one point to bake round", nameof(points));
         }
 
-        foreach (var g in grids)
-        {
-            if (g.Covers(new Vector3(min.X, 0, min.Y)) && g.Covers(new Vector3(max.X, 0, max.Y)))
-            {
-                return g;
-            }
-        }
-
-        var margin = new Vector2(BakeMargin);
-        var grid = NavGrid.Bake(min - margin, max + margin, CellSize, top + BakeHeadroom, AgentRadius, layerMask: BakeLayers);
-        grids.Add(grid);
-        return grid;
+        return (min, max, top);
     }
 }

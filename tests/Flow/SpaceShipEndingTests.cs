@@ -66,6 +66,17 @@ public sealed class SpaceShipEndingTests : IDisposable
     }
 
     [Fact]
+    public void TheFiguresGroundIsBakedOnTheStartScreenBeforePlay()
+    {
+        // A few hundred cells a frame: the start screen's idle seconds are enough for the pad.
+        var grids = NavigationWorld.Current.Grids;
+        var grid = Assert.Single(grids);
+        Assert.All(Ending.startPoints, p => Assert.True(grid.Covers(p.Position)));
+        Assert.True(grid.Covers(Ending.endPoint!.Position));
+        Assert.False(rig.Game.isGameRunning);
+    }
+
+    [Fact]
     public void WithEveryEnemyDownTheFigureRunsRoundTheCargoAboardAndTheShipClosesTakesOffAndWins()
     {
         var ship = Ending.spaceShip!;
@@ -82,6 +93,7 @@ public sealed class SpaceShipEndingTests : IDisposable
         var figure = Assert.Single(Ending._aiHostages);
         var agent = figure.GetComponent<NavigationAgent>()!;
         Assert.True(agent.OnGrid);
+        Assert.Single(NavigationWorld.Current.Grids);
         Assert.True(agent.Corners.Count >= 1, "the cargo stands between the start points and the door");
 
         // The figure never walks through the cargo or the hull on its way (nothing still and solid at its waist).

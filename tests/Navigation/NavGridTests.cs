@@ -95,6 +95,39 @@ public sealed class NavGridTests
         Assert.Contains(path, p => MathF.Abs(p.Z) > 6f);
     }
 
+    [Fact]
+    public void ABakeDoneAFewCellsAtATimeMakesTheSameGridAsOneInOneGo()
+    {
+        using var t = new TestEngine();
+        Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        Box("Wall", new Vector3(0, 1, 0), new Vector3(1, 2, 12));
+        Box("Step", new Vector3(5, 0.2f, -5), new Vector3(3, 0.4f, 3));
+        t.Step(2);
+
+        var whole = NavGrid.Bake(new Vector2(-10, -10), new Vector2(10, 10), 0.5f, top: 10f);
+        var baker = new NavGrid.Baker(new Vector2(-10, -10), new Vector2(10, 10), 0.5f, top: 10f);
+        var steps = 0;
+        while (!baker.Step(7))
+        {
+            steps++;
+        }
+
+        Assert.Equal((40 * 40 / 7) - (40 * 40 % 7 == 0 ? 1 : 0), steps);
+        var stepped = baker.Finish();
+        Assert.Same(stepped, baker.Finish());
+        for (var z = 0; z < whole.Depth; z++)
+        {
+            for (var x = 0; x < whole.Width; x++)
+            {
+                Assert.Equal(whole.IsWalkable(x, z), stepped.IsWalkable(x, z));
+                if (whole.IsWalkable(x, z))
+                {
+                    Assert.Equal(whole.CentreOf(x, z), stepped.CentreOf(x, z));
+                }
+            }
+        }
+    }
+
     internal static SceneObject Box(string name, Vector3 at, Vector3 size)
     {
         var o = new SceneObject(name);

@@ -63,6 +63,14 @@ public sealed class SpaceShipEndingManager : Behaviour, IContentValidator
     [NotStored]
     private bool waitingForEnemies;
 
+    // The figures' ground, baked a few cells a frame from the level's start (the start screen is idle), so
+    // the frame they set out in does not pay for it.
+    [NotStored]
+    private NavGrid.Baker? bake;
+
+    /// <summary>Cells of the figures' ground baked a frame ahead of the ending.</summary>
+    public const int BakeCellsPerFrame = 300;
+
     /// <summary>The ship ending of the open level, if it has one.</summary>
     public static SpaceShipEndingManager? Current;
 
@@ -121,7 +129,15 @@ public sealed class SpaceShipEndingManager : Behaviour, IContentValidator
         }
 
         spaceShip?.OpenDoors();
+        if (RunPoints() is { Length: > 1 } points)
+        {
+            bake = NavigationWorld.Current.BeginBake(points);
+        }
     }
+
+    // Where the figures run: the start points and the door.
+    private Vector3[]? RunPoints()
+        => endPoint is null ? null : startPoints.Where(p => p is not null).Select(p => p.Position).Append(endPoint.Position).ToArray();
 
     protected override void OnDestroy()
     {
@@ -139,6 +155,19 @@ public sealed class SpaceShipEndingManager : Behaviour, IContentValidator
 
     protected override void Update()
     {
+        if (bake is not null && !ending && bake.Step(BakeCellsPerFrame))
+        {
+            // Baked: one way over it now readies the search for the ending.
+            var points = RunPoints()!;
+            var grid = NavigationWorld.Current.Prepare(points);
+            if (grid.NearestWalkable(points[0], 1f, out var from) && grid.NearestWalkable(points[^1], 1f, out var to))
+            {
+                grid.FindPath(from, to, new List<Vector3>());
+            }
+
+            bake = null;
+        }
+
         // A shortcut for trying the ending out: the ship is loaded at once.
         if (GameInput.GetKeyDown(Key.Digit4))
         {

@@ -6,12 +6,14 @@ namespace Tetherfall.Platform.Interface.Drawing;
 
 /// <summary>
 /// The interface's TTF font, rasterised once at a large size with mipmaps so that labels stay crisp
-/// from small captions to big titles. Falls back to the built-in font when the file is missing.
+/// from small captions to big titles (96 pixels is above the start screen's title in the default window;
+/// at 128 the atlas cost the window some 16 MB more for no difference to be seen there). Falls back to
+/// the built-in font when the file is missing.
 /// </summary>
 internal sealed class InterfaceFont
 {
     public const string FontFile = "fonts/ui-bold.ttf";
-    public const int BaseSize = 128;
+    public const int BaseSize = 96;
 
     private Raylib_cs.Font font;
     private bool loaded;
