@@ -281,7 +281,9 @@ public sealed class SceneManager
         var scene = new Scene(entry.Name, entry.Path, index);
         if (builder is null && (mode == LoadSceneMode.Single || index == preparedIndex))
         {
-            builder = TakePrepared(index);
+            // A scene still half built ahead is built afresh: finishing the half-built one in this frame
+            // left a large level's objects unstarted.
+            builder = TakePrepared(index) is { IsBuilt: true } ready ? ready : null;
         }
         else if (mode == LoadSceneMode.Single)
         {

@@ -12,12 +12,14 @@ public class SceneTests : IDisposable
 
     public SceneTests()
     {
-        content.Build("scenes/A.scene.json", "scenes/B.scene.json", "scenes/Big.scene.json", "scenes/Broken.scene.json");
+        content.Build("scenes/A.scene.json", "scenes/B.scene.json", "scenes/Big.scene.json", "scenes/Broken.scene.json", "scenes/BigLive.scene.json");
         content.Write("scenes/Broken.scene.json", """{ "objects": [ { "name": "Fine" }, { "name": 3 } ] }""");
         content.Write("scenes/A.scene.json", """{ "objects": [ { "name": "InA", "components": [ { "type": "Recorder", "Label": "a" } ] } ] }""");
         content.Write("scenes/B.scene.json", """{ "clearColor": "#102030", "objects": [ { "name": "InB", "components": [ { "type": "Recorder", "Label": "b" } ] } ] }""");
         var many = string.Join(",", Enumerable.Range(0, 100).Select(i => $"{{ \"name\": \"O{i}\" }}"));
         content.Write("scenes/Big.scene.json", $"{{ \"objects\": [ {many} ] }}");
+        static string Live(string label) => $$"""{ "name": "{{label}}", "components": [ { "type": "Recorder", "Label": "{{label}}" } ] }""";
+        content.Write("scenes/BigLive.scene.json", $"{{ \"objects\": [ {Live("first")}, {many}, {Live("last")} ] }}");
         t = new TestEngine(content.Root);
         Recorder.Journal.Clear();
         t.Engine.Scenes.SceneLoaded += (s, m) => events.Add($"loaded {s.Name} {m}");
@@ -83,6 +85,27 @@ public class SceneTests : IDisposable
         Assert.Equal(100, scenes.ActiveScene.RootCount);
         Assert.False(scenes.IsPreparing);
         Assert.Equal(-1f, scenes.PreparedFraction(2));
+    }
+
+    [Fact]
+    public void ASceneLoadedBeforeItsBuildingAheadIsDoneStillPlays()
+    {
+        var scenes = t.Engine.Scenes;
+        scenes.LoadSceneImmediate("A");
+        scenes.PrepareScene("BigLive");
+        t.Step(3);
+        Assert.InRange(scenes.PreparedFraction(4), 0.05f, 0.5f);
+        Recorder.Journal.Clear();
+
+        // The fade ends before the level is built ahead: the load must still give a whole, running scene.
+        scenes.LoadScene("BigLive");
+        t.Step(2);
+        Assert.Equal("BigLive", scenes.ActiveScene.Name);
+        Assert.Equal(102, scenes.ActiveScene.RootCount);
+        Assert.Equal(1, Recorder.Journal.Count(e => e == "first.start"));
+        Assert.Equal(1, Recorder.Journal.Count(e => e == "last.start"));
+        Assert.Contains("first.update", Recorder.Journal);
+        Assert.Contains("last.update", Recorder.Journal);
     }
 
     [Fact]
@@ -156,8 +179,8 @@ public class SceneTests : IDisposable
     public void UnknownScenesAreRefused()
     {
         Assert.Throws<ArgumentException>(() => t.Engine.Scenes.LoadScene("Nope"));
-        Assert.Throws<ArgumentOutOfRangeException>(() => t.Engine.Scenes.LoadScene(4));
-        Assert.Throws<ArgumentOutOfRangeException>(() => t.Engine.Scenes.PrepareScene(4));
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.Engine.Scenes.LoadScene(5));
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.Engine.Scenes.PrepareScene(5));
         Assert.Throws<ArgumentOutOfRangeException>(() => t.Engine.Scenes.LoadSceneAsync(-1));
     }
 
