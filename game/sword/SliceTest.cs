@@ -70,11 +70,7 @@ public sealed class SliceTest : Behaviour
             var toWorld = part.Transform.LocalToWorldMatrix * toBody;
             for (var c = 0; c < 8; c++)
             {
-                var corner = new Vector3(
-                    (c & 1) == 0 ? local.Min.X : local.Max.X,
-                    (c & 2) == 0 ? local.Min.Y : local.Max.Y,
-                    (c & 4) == 0 ? local.Min.Z : local.Max.Z);
-                var p = Vector3.Transform(corner, toWorld);
+                var p = Vector3.Transform(local.Corner(c), toWorld);
                 if (!any)
                 {
                     box = new Bounds(p, Vector3.Zero);
@@ -151,10 +147,7 @@ public sealed class SliceTest : Behaviour
         var corners = new Vector3[8];
         for (var c = 0; c < 8; c++)
         {
-            corners[c] = new Vector3(
-                (c & 1) == 0 ? box.Min.X : box.Max.X,
-                (c & 2) == 0 ? box.Min.Y : box.Max.Y,
-                (c & 4) == 0 ? box.Min.Z : box.Max.Z);
+            corners[c] = box.Corner(c);
         }
 
         return corners;

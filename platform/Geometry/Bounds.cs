@@ -41,4 +41,8 @@ public record struct Bounds(Vector3 Center, Vector3 Extents)
     }
 
     public readonly Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, Min, Max);
+
+    /// <summary>One of the eight corners, 0 to 7: bits 0, 1 and 2 of the index take the far side in x, y and z.</summary>
+    public readonly Vector3 Corner(int index)
+        => Center + (Extents * new Vector3((index & 1) == 0 ? -1f : 1f, (index & 2) == 0 ? -1f : 1f, (index & 4) == 0 ? -1f : 1f));
 }

@@ -54,8 +54,7 @@ public sealed partial class WorldRenderer
         var max = new Vector3(float.MinValue);
         for (var i = 0; i < 8; i++)
         {
-            var corner = caster.Center + caster.Extents * new Vector3((i & 1) == 0 ? -1f : 1f, (i & 2) == 0 ? -1f : 1f, (i & 4) == 0 ? -1f : 1f);
-            var p = Vector3.Transform(corner, flatten);
+            var p = Vector3.Transform(caster.Corner(i), flatten);
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }

@@ -303,8 +303,7 @@ public sealed class ShopManager : Behaviour
             var b = mesh.Bounds;
             for (var i = 0; i < 8; i++)
             {
-                var corner = b.Center + b.Extents * new Vector3((i & 1) == 0 ? -1f : 1f, (i & 2) == 0 ? -1f : 1f, (i & 4) == 0 ? -1f : 1f);
-                var p = Vector3.Transform(corner, toModelSpace);
+                var p = Vector3.Transform(b.Corner(i), toModelSpace);
                 min = Vector3.Min(min, p);
                 max = Vector3.Max(max, p);
             }

@@ -39,14 +39,11 @@ internal static class CutPieces
     /// <summary>Which side of the plane each corner of the local box, placed by the transform, is on.</summary>
     public static PlaneSide SideOfBox(Bounds local, Matrix4x4 toWorld, Plane world)
     {
-        var min = local.Min;
-        var max = local.Max;
         var positive = false;
         var negative = false;
         for (var i = 0; i < 8; i++)
         {
-            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-            var d = Plane.DotCoordinate(world, Vector3.Transform(corner, toWorld));
+            var d = Plane.DotCoordinate(world, Vector3.Transform(local.Corner(i), toWorld));
             positive |= d > 0;
             negative |= d < 0;
         }
