@@ -105,7 +105,8 @@ public sealed partial class SwordController
         }
         else if (other.GetComponent<Sliceable>() is { } sliceable)
         {
-            if (IncomingMesh(other) is { } mesh)
+            // The size check runs over every vertex of the mesh and only feeds the report: skipped when not reporting.
+            if (m_Report && other.GetComponent<MeshFilter>()?.SharedMesh is { } mesh)
             {
                 Report("Found incoming mesh");
                 if (!SizeCheck(mesh.Vertices, other.Transform, plane))
@@ -117,9 +118,6 @@ public sealed partial class SwordController
             TrySlice(sliceable, plane, point);
         }
     }
-
-    private static Mesh? IncomingMesh(SceneObject other)
-        => other.GetComponent<MeshFilter>()?.SharedMesh ?? other.GetComponent<SliceTest>()?.skinnedMesh?.SharedMesh;
 
     private void TrySlice(Sliceable sliceable, Plane plane, Vector3 point)
     {

@@ -14,7 +14,6 @@ public sealed class SkinnedBody : Component
     private readonly List<MeshRenderer> parts = new();
     private readonly List<Material?> bakedMaterials = new();
     private readonly List<int> bakedIndexCounts = new();
-    private Mesh? cached;
 
     /// <summary>The live part renderers, this object's own one included.</summary>
     public IReadOnlyList<MeshRenderer> Parts
@@ -31,17 +30,6 @@ public sealed class SkinnedBody : Component
             }
 
             return parts;
-        }
-    }
-
-    /// <summary>A bake of the current pose, remade on every read.</summary>
-    public Mesh SharedMesh
-    {
-        get
-        {
-            cached ??= new Mesh { Name = Name + " (Baked)" };
-            BakeMesh(cached);
-            return cached;
         }
     }
 
