@@ -283,7 +283,12 @@ public sealed class NavGrid
             }
         }
 
-        cells[++turns] = cells[^1];
+        // A walk within one cell has no other to keep.
+        if (cells.Count > 1)
+        {
+            cells[++turns] = cells[^1];
+        }
+
         cells.RemoveRange(turns + 1, cells.Count - turns - 1);
 
         var anchor = from;

@@ -170,4 +170,19 @@ public sealed class Holder : Tetherfall.Platform.Core.Behaviour
 {
     public Tetherfall.Platform.Core.Transform? target;
     public HolderMode mode;
+
+    // A long report lists the first errors and counts the rest instead of dropping them without a word.
+    [Theory]
+    [InlineData(3, null)]
+    [InlineData(ContentException.ShownErrors, null)]
+    [InlineData(ContentException.ShownErrors + 7, "  ... and 7 more (--validate lists every one)")]
+    public void ALongReportCountsTheErrorsItDoesNotList(int count, string? tail)
+    {
+        var errors = Enumerable.Range(0, count).Select(i => new ContentError("scenes/A.scene.json", $"$.objects[{i}]", "broken")).ToList();
+        var lines = new ContentException(errors).Message.Split(Environment.NewLine);
+        Assert.Equal($"{count} content errors:", lines[0]);
+        Assert.Contains("$.objects[0]", lines[1], StringComparison.Ordinal);
+        Assert.Equal(Math.Min(count, ContentException.ShownErrors) + 1 + (tail is null ? 0 : 1), lines.Length);
+        Assert.Equal(tail ?? $"  scenes/A.scene.json: $.objects[{count - 1}]: broken", lines[^1]);
+    }
 }

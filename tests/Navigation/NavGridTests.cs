@@ -75,6 +75,16 @@ public sealed class NavGridTests
     }
 
     [Fact]
+    public void APathWithinOneCellIsTheEndPointAlone()
+    {
+        var grid = Field(closed: false);
+        var path = new List<Vector3> { Vector3.One };
+        var to = new Vector3(2.8f, 0, 2.9f);
+        Assert.True(grid.FindPath(new Vector3(2.2f, 0, 2.1f), to, path));
+        Assert.Equal(new[] { to }, path);
+    }
+
+    [Fact]
     public void BakingFindsTheFloorAndTheStaticWallOnItButNotAMovingBody()
     {
         using var t = new TestEngine();
