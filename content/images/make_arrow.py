@@ -6,11 +6,14 @@
 Only the Python standard library is used.
 """
 import os
-import struct
-import zlib
+import sys
 
 SIZE = 64
 HERE = os.path.dirname(os.path.abspath(__file__))
+# The PNG writer the picture generators share.
+sys.dont_write_bytecode = True
+sys.path.insert(0, HERE)
+from png_file import write_png  # noqa: E402
 
 
 def inside(x, y):
@@ -32,19 +35,13 @@ def inside(x, y):
 def main():
     rows = []
     for py in range(SIZE):
-        row = bytearray([0])
+        row = bytearray()
         for px in range(SIZE):
             hits = sum(inside(px + (i + 0.5) / 4, py + (j + 0.5) / 4) for i in range(4) for j in range(4))
             row += bytes((255, 255, 255, hits * 255 // 16))
         rows.append(bytes(row))
 
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-
-    png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", SIZE, SIZE, 8, 6, 0, 0, 0))
-    png += chunk(b"IDAT", zlib.compress(b"".join(rows), 9)) + chunk(b"IEND", b"")
-    with open(os.path.join(HERE, "arrow.png"), "wb") as f:
-        f.write(png)
+    write_png(os.path.join(HERE, "arrow.png"), SIZE, SIZE, rows)
 
 
 if __name__ == "__main__":

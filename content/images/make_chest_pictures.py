@@ -10,10 +10,14 @@ Only the Python standard library is used.
 """
 import math
 import os
-import struct
-import zlib
+import sys
 
 HERE = os.path.dirname(os.path.abspath(__file__))
+# The PNG writer the picture generators share.
+sys.dont_write_bytecode = True
+sys.path.insert(0, HERE)
+from png_file import write_png  # noqa: E402
+
 GOLD = (242, 194, 48)
 WOOD = (139, 90, 43)
 DARK_WOOD = (104, 64, 28)
@@ -76,20 +80,14 @@ def part(kind):
 def write(name, size, colour_at, alpha=255):
     rows = []
     for py in range(size):
-        row = bytearray([0])
+        row = bytearray()
         for px in range(size):
             hits = sum(colour_at(px + (i + 0.5) / 4, py + (j + 0.5) / 4) is not None for i in range(4) for j in range(4))
             colour = colour_at(px + 0.5, py + 0.5) or (0, 0, 0)
             row += bytes((colour[0], colour[1], colour[2], hits * alpha // 16))
         rows.append(bytes(row))
 
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-
-    png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", size, size, 8, 6, 0, 0, 0))
-    png += chunk(b"IDAT", zlib.compress(b"".join(rows), 9)) + chunk(b"IEND", b"")
-    with open(os.path.join(HERE, name), "wb") as f:
-        f.write(png)
+    write_png(os.path.join(HERE, name), size, size, rows)
 
 
 def main():

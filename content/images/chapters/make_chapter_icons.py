@@ -17,10 +17,12 @@ import sys
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 CONTENT = os.path.normpath(os.path.join(HERE, "..", ".."))
-# The game icon's drawing helpers: shapes and the PNG writer.
+# The game icon's drawing helpers and the PNG writer the picture generators share.
 sys.dont_write_bytecode = True
 sys.path.insert(0, os.path.join(HERE, "..", "icon"))
-from make_icon import png_bytes, polygon, segment  # noqa: E402
+sys.path.insert(0, os.path.join(HERE, ".."))
+from make_icon import polygon, segment  # noqa: E402
+from png_file import png_bytes  # noqa: E402
 SIZE = 128
 SUPER = 3
 
@@ -158,7 +160,7 @@ def main():
     os.makedirs(out_dir, exist_ok=True)
     for name, badge, sign in CHAPTERS:
         with open(os.path.join(out_dir, name + ".png"), "wb") as f:
-            f.write(png_bytes(SIZE, render(badge, sign)))
+            f.write(png_bytes(SIZE, SIZE, render(badge, sign)))
     print("wrote", len(CHAPTERS), "chapter icons")
 
 

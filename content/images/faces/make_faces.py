@@ -13,10 +13,13 @@ Only the Python standard library is used.
 import argparse
 import math
 import os
-import struct
-import zlib
+import sys
 
 HERE = os.path.dirname(os.path.abspath(__file__))
+# The PNG writer the picture generators share.
+sys.dont_write_bytecode = True
+sys.path.insert(0, os.path.join(HERE, ".."))
+from png_file import write_png  # noqa: E402
 CONTENT = os.path.normpath(os.path.join(HERE, "..", ".."))
 SIZE = 128
 INK = (43, 34, 51)
@@ -122,24 +125,13 @@ def render(layers):
     return rows
 
 
-def write_png(path, rows):
-    raw = b"".join(b"\x00" + r for r in rows)
-
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-
-    header = struct.pack(">IIBBBBB", SIZE, SIZE, 8, 6, 0, 0, 0)
-    with open(path, "wb") as f:
-        f.write(b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", header) + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b""))
-
-
 def main():
     parser = argparse.ArgumentParser(description="Draws the enemies' face pictures.")
     parser.add_argument("--out", help="content folder to write into instead of this one")
     out_dir = os.path.join(os.path.abspath(parser.parse_args().out or CONTENT), os.path.relpath(HERE, CONTENT))
     os.makedirs(out_dir, exist_ok=True)
     for name, layers in FACES.items():
-        write_png(os.path.join(out_dir, name + ".png"), render(layers))
+        write_png(os.path.join(out_dir, name + ".png"), SIZE, SIZE, render(layers))
     print("wrote", len(FACES), "faces")
 
 

@@ -16,9 +16,13 @@ import argparse
 import math
 import os
 import struct
-import zlib
+import sys
 
 HERE = os.path.dirname(os.path.abspath(__file__))
+# The PNG writer the picture generators share.
+sys.dont_write_bytecode = True
+sys.path.insert(0, os.path.join(HERE, ".."))
+from png_file import png_bytes  # noqa: E402
 CONTENT = os.path.normpath(os.path.join(HERE, "..", ".."))
 SIZES = (16, 24, 32, 48, 64, 128, 256)
 SUPER = 3
@@ -125,16 +129,6 @@ def render(size):
     return rows
 
 
-def png_bytes(size, rows):
-    raw = b"".join(b"\x00" + r for r in rows)
-
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-
-    header = struct.pack(">IIBBBBB", size, size, 8, 6, 0, 0, 0)
-    return b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", header) + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
-
-
 ICO_SIZES = (16, 32, 48, 256)
 
 
@@ -156,7 +150,7 @@ def main():
     os.makedirs(out_dir, exist_ok=True)
     pngs = {}
     for size in SIZES:
-        pngs[size] = png_bytes(size, render(size))
+        pngs[size] = png_bytes(size, size, render(size))
         with open(os.path.join(out_dir, f"icon-{size}.png"), "wb") as f:
             f.write(pngs[size])
     with open(os.path.join(out_dir, "icon.ico"), "wb") as f:

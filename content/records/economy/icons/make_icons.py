@@ -16,9 +16,13 @@ import json
 import math
 import os
 import struct
-import zlib
+import sys
 
 HERE = os.path.dirname(os.path.abspath(__file__))
+# The PNG writer the picture generators share.
+sys.dont_write_bytecode = True
+sys.path.insert(0, os.path.join(HERE, "..", "..", "..", "images"))
+from png_file import write_png  # noqa: E402
 CONTENT = os.path.normpath(os.path.join(HERE, "..", "..", ".."))
 SIZE = 128
 SUPER = 3  # samples per pixel along each axis
@@ -235,18 +239,6 @@ def render(sample):
     return out
 
 
-def write_png(path, pixels):
-    raw = b"".join(b"\x00" + b"".join(struct.pack("BBBB", *p) for p in row) for row in pixels)
-
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-
-    png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", SIZE, SIZE, 8, 6, 0, 0, 0))
-    png += chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
-    with open(path, "wb") as f:
-        f.write(png)
-
-
 def main():
     parser = argparse.ArgumentParser(description="Draws the shop and reward icons.")
     parser.add_argument("--out", help="content folder to write into instead of this one")
@@ -261,7 +253,7 @@ def main():
             source = load(item["asset"])[key]["asset"] if key else item["asset"]
             out = os.path.join(out_root, icons[i]["m_IconFile"])
             os.makedirs(os.path.dirname(out), exist_ok=True)
-            write_png(out, draw(source))
+            write_png(out, SIZE, SIZE, (b"".join(struct.pack("BBBB", *p) for p in row) for row in draw(source)))
             print("wrote", os.path.relpath(out, out_root))
 
 
