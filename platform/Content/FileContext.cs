@@ -22,15 +22,17 @@ internal sealed class FileContext
 
     public List<PendingFields> Pending { get; } = new();
 
-    public List<(object Target, string JsonPath)> Validators { get; } = new();
+    public List<(object Target, JsonPath JsonPath)> Validators { get; } = new();
 
     public void Error(string jsonPath, string message) => Errors.Add(new ContentError(File, jsonPath, message));
 
+    public void Error(JsonPath jsonPath, string message) => Errors.Add(new ContentError(File, jsonPath.ToString(), message));
+
     /// <summary>Something that loads but should be changed in the file (see <see cref="ContentLoader.Warnings"/>).</summary>
-    public void Warn(string jsonPath, string message) => Loader.Warn(new ContentError(File, jsonPath, message));
+    public void Warn(JsonPath jsonPath, string message) => Loader.Warn(new ContentError(File, jsonPath.ToString(), message));
 
     /// <summary>The type a file names at the JSON path; an error there when there is none, a warning for a name the type had before.</summary>
-    public Type? ResolveType(string name, Type requiredBase, string jsonPath)
+    public Type? ResolveType(string name, Type requiredBase, JsonPath jsonPath)
     {
         var type = TypeRegistry.Resolve(name, requiredBase, out var err, out var formerName);
         if (type is null)
@@ -79,4 +81,4 @@ internal sealed class FileContext
 }
 
 /// <summary>Fields of one component or record, read after every object of the file exists.</summary>
-internal readonly record struct PendingFields(object Target, JsonElement Element, string JsonPath, IReadOnlySet<string> SkipKeys);
+internal readonly record struct PendingFields(object Target, JsonElement Element, JsonPath JsonPath, KeySet SkipKeys);
