@@ -345,6 +345,7 @@ public sealed class ContentLoader
         }
 
         ctx.Pending.Clear();
+        ctx.ReleasePending();
         RunValidators(ctx);
     }
 

@@ -20,7 +20,31 @@ internal sealed class FileContext
 
     public List<SceneObject> Roots { get; } = new();
 
-    public List<PendingFields> Pending { get; } = new();
+    // A scene leaves a thousand fields to read after its objects exist; the list for them is handed
+    // from one file to the next on each thread rather than grown anew for each.
+    [ThreadStatic]
+    private static List<PendingFields>? sparePending;
+
+    private List<PendingFields>? pending;
+
+    public List<PendingFields> Pending => pending ??= TakeSpare();
+
+    /// <summary>Hands the (read and cleared) pending list on to the next file read on this thread.</summary>
+    public void ReleasePending()
+    {
+        if (pending is { Count: 0 } list)
+        {
+            pending = null;
+            sparePending = list;
+        }
+    }
+
+    private static List<PendingFields> TakeSpare()
+    {
+        var list = sparePending ?? new List<PendingFields>();
+        sparePending = null;
+        return list;
+    }
 
     public List<(object Target, JsonPath JsonPath)> Validators { get; } = new();
 

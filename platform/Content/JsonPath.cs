@@ -60,6 +60,12 @@ internal readonly struct JsonPath
     /// <summary>An item of this array: <c>[i]</c>.</summary>
     public JsonPath Item(int i) => new(Here(), null, default, i, Kind.Item);
 
+    /// <summary>An item of the array under a key of this object, <c>.key[i]</c>, in one step.</summary>
+    public JsonPath Item(string key, int i) => new(Here(), key, default, i, Kind.Item);
+
+    /// <summary>The place as one object, to keep (an object's source); its text is made when first asked for.</summary>
+    public object Keep() => Here();
+
     /// <summary>The same place, made once so that the steps down from it share it.</summary>
     public JsonPath Fixed() => kind == Kind.Whole ? this : new JsonPath(Here());
 
@@ -70,7 +76,7 @@ internal readonly struct JsonPath
         Kind.Whole => above ?? None.above!,
         Kind.Key => new Step(above!, key, default, -1),
         Kind.Property => new Step(above!, null, property, -1) { HasProperty = true },
-        _ => new Step(above!, null, default, index),
+        _ => new Step(above!, key, default, index),
     };
 
     /// <summary>A place held as an object: the place above it and the last step, its text made on first use.</summary>
@@ -123,12 +129,17 @@ internal readonly struct JsonPath
             {
                 sb.Append('.').Append(NameOf(property));
             }
-            else if (key is not null)
+            else if (index < 0)
             {
                 sb.Append('.').Append(key);
             }
             else
             {
+                if (key is not null)
+                {
+                    sb.Append('.').Append(key);
+                }
+
                 sb.Append('[').Append(index).Append(']');
             }
         }

@@ -96,10 +96,9 @@ internal static class ObjectBuilder
             else
             {
                 var i = 0;
-                var at = path.Key("overrides").Fixed();
                 foreach (var o in overrides.EnumerateArray())
                 {
-                    ApplyOverride(ctx, obj, o, at.Item(i++));
+                    ApplyOverride(ctx, obj, o, path.Item("overrides", i++));
                 }
             }
         }
@@ -113,10 +112,9 @@ internal static class ObjectBuilder
             else
             {
                 var i = 0;
-                var at = path.Key("components").Fixed();
                 foreach (var c in comps.EnumerateArray())
                 {
-                    AddComponent(ctx, obj, c, at.Item(i++));
+                    AddComponent(ctx, obj, c, path.Item("components", i++));
                 }
             }
         }
@@ -130,10 +128,9 @@ internal static class ObjectBuilder
             else
             {
                 var i = 0;
-                var at = path.Key("children").Fixed();
                 foreach (var c in children.EnumerateArray())
                 {
-                    Build(ctx, c, at.Item(i++), obj.Transform);
+                    Build(ctx, c, path.Item("children", i++), obj.Transform);
                 }
             }
         }

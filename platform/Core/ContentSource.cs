@@ -16,7 +16,7 @@ public readonly struct ContentSource : IEquatable<ContentSource>
     internal ContentSource(string file, Content.JsonPath jsonPath)
     {
         File = file;
-        this.jsonPath = jsonPath.Fixed();
+        this.jsonPath = jsonPath.Keep();
     }
 
     public string File { get; }
