@@ -80,20 +80,23 @@ internal sealed class FileContext
             return path == "." ? Roots[0] : Roots[0].Transform.Find(path[2..])?.SceneObject;
         }
 
-        var parts = path.Trim('/').Split('/', 2);
+        // "Root/Child/Grandchild": the root's name, then the path below it.
+        var trimmed = path.AsSpan().Trim('/');
+        var slash = trimmed.IndexOf('/');
+        var rootName = slash < 0 ? trimmed : trimmed[..slash];
         foreach (var r in Roots)
         {
-            if (r.Name != parts[0])
+            if (!rootName.SequenceEqual(r.Name))
             {
                 continue;
             }
 
-            if (parts.Length == 1)
+            if (slash < 0)
             {
                 return r;
             }
 
-            var t = r.Transform.Find(parts[1]);
+            var t = r.Transform.Find(trimmed[(slash + 1)..]);
             if (t is not null)
             {
                 return t.SceneObject;

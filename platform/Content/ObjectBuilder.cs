@@ -52,7 +52,7 @@ internal static class ObjectBuilder
         SceneObject obj;
         if (e.TryGetProperty("template", out var tpl))
         {
-            var source = tpl.ValueKind == JsonValueKind.String ? ctx.Loader.LoadTemplateFor(ctx, tpl.GetString()!, path.Key("template")) : null;
+            var source = tpl.ValueKind == JsonValueKind.String ? ctx.Loader.LoadTemplateFor(ctx, ContentStrings.Of(tpl)!, path.Key("template")) : null;
             if (tpl.ValueKind != JsonValueKind.String)
             {
                 ctx.Error(path.Key("template"), "expected the content path of a template");
@@ -144,7 +144,7 @@ internal static class ObjectBuilder
         {
             if (n.ValueKind == JsonValueKind.String)
             {
-                obj.Name = n.GetString()!;
+                obj.Name = ContentStrings.Of(n)!;
             }
             else
             {
@@ -156,7 +156,7 @@ internal static class ObjectBuilder
         {
             if (tag.ValueKind == JsonValueKind.String)
             {
-                obj.Tag = tag.GetString()!;
+                obj.Tag = ContentStrings.Of(tag)!;
             }
             else
             {
@@ -300,7 +300,7 @@ internal static class ObjectBuilder
             return;
         }
 
-        var type = ctx.ResolveType(tn.GetString()!, typeof(Component), path.Key("type"));
+        var type = ctx.ResolveType(ContentStrings.Of(tn)!, typeof(Component), path.Key("type"));
         if (type is null)
         {
             return;
@@ -338,12 +338,12 @@ internal static class ObjectBuilder
         }
 
         var target = root;
-        if (o.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String && p.GetString()!.Length > 0)
+        if (o.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String && ContentStrings.Of(p) is { Length: > 0 } childPath)
         {
-            var t = root.Transform.Find(p.GetString()!);
+            var t = root.Transform.Find(childPath);
             if (t is null)
             {
-                ctx.Error(path.Key("path"), $"the template has no child '{p.GetString()}'");
+                ctx.Error(path.Key("path"), $"the template has no child '{childPath}'");
                 return;
             }
 
@@ -371,7 +371,7 @@ internal static class ObjectBuilder
             return;
         }
 
-        var type = ctx.ResolveType(tn.GetString()!, typeof(Component), path.Key("type"));
+        var type = ctx.ResolveType(ContentStrings.Of(tn)!, typeof(Component), path.Key("type"));
         if (type is null)
         {
             return;

@@ -128,7 +128,7 @@ internal static class ValueReader
                 return true;
             }
 
-            return Expect(ctx, e, JsonValueKind.String, path, "a string") && Set(e.GetString(), out value);
+            return Expect(ctx, e, JsonValueKind.String, path, "a string") && Set(ContentStrings.Of(e), out value);
         }
 
         if (type == typeof(Imaging.Sprite))
@@ -362,7 +362,7 @@ internal static class ValueReader
         var concrete = type;
         if (e.TryGetProperty("type", out var tn) && StoredFields.Find(type, "type") is null)
         {
-            var t = ctx.ResolveType(tn.GetString() ?? "", type, path.Key("type"));
+            var t = ctx.ResolveType(ContentStrings.Of(tn) ?? "", type, path.Key("type"));
             if (t is null)
             {
                 return false;
@@ -405,24 +405,25 @@ internal static class ValueReader
         string? componentName = null;
         if (e.TryGetProperty("component", out var cn))
         {
-            componentName = cn.GetString();
+            componentName = ContentStrings.Of(cn);
         }
 
         if (e.TryGetProperty("ref", out var r))
         {
-            var target = ctx.FindByPath(r.GetString() ?? "");
+            var refPath = ContentStrings.Of(r) ?? "";
+            var target = ctx.FindByPath(refPath);
             if (target is null)
             {
-                ctx.Error(path, $"no object at '{r.GetString()}' in this file");
+                ctx.Error(path, $"no object at '{refPath}' in this file");
                 return false;
             }
 
-            return PickFromObject(ctx, target, type, componentName, path, $"'{r.GetString()}'", out value);
+            return PickFromObject(ctx, target, type, componentName, path, refPath, false, out value);
         }
 
         if (e.TryGetProperty("asset", out var a))
         {
-            var assetPath = a.GetString() ?? "";
+            var assetPath = ContentStrings.Of(a) ?? "";
             if (assetPath.EndsWith(ContentPaths.TemplateSuffix, StringComparison.Ordinal))
             {
                 var template = ctx.Loader.LoadTemplateFor(ctx, assetPath, path);
@@ -431,7 +432,7 @@ internal static class ValueReader
                     return false;
                 }
 
-                return PickFromObject(ctx, template, type, componentName, path, $"template '{assetPath}'", out value);
+                return PickFromObject(ctx, template, type, componentName, path, assetPath, true, out value);
             }
 
             if (assetPath.EndsWith(ContentPaths.RecordSuffix, StringComparison.Ordinal))
@@ -460,7 +461,8 @@ internal static class ValueReader
         return false;
     }
 
-    private static bool PickFromObject(FileContext ctx, SceneObject target, Type type, string? componentName, JsonPath path, string what, out object? value)
+    /// <summary>The object, or its component of the wanted type; <paramref name="name"/> is what named it (a template's path when <paramref name="template"/>), for an error.</summary>
+    private static bool PickFromObject(FileContext ctx, SceneObject target, Type type, string? componentName, JsonPath path, string name, bool template, out object? value)
     {
         value = null;
         if (componentName is null && type.IsAssignableFrom(typeof(SceneObject)) && type != typeof(object))
@@ -489,7 +491,7 @@ internal static class ValueReader
         var c = target.GetComponent(want);
         if (c is null || !type.IsInstanceOfType(c))
         {
-            ctx.Error(path, $"object {what} has no {want.Name} component");
+            ctx.Error(path, $"object {(template ? $"template '{name}'" : $"'{name}'")} has no {want.Name} component");
             return false;
         }
 
@@ -514,7 +516,7 @@ internal static class ValueReader
             return false;
         }
 
-        if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), false, out var parsed) && Enum.IsDefined(type, parsed!))
+        if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, ContentStrings.Of(e), false, out var parsed) && Enum.IsDefined(type, parsed!))
         {
             value = parsed;
             return true;
@@ -525,7 +527,7 @@ internal static class ValueReader
             long bits = 0;
             foreach (var item in e.EnumerateArray())
             {
-                if (item.ValueKind != JsonValueKind.String || !Enum.TryParse(type, item.GetString(), false, out var flag))
+                if (item.ValueKind != JsonValueKind.String || !Enum.TryParse(type, ContentStrings.Of(item), false, out var flag))
                 {
                     ctx.Error(path, $"unknown {type.Name} flag {Describe(item)}");
                     return false;
