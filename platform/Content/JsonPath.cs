@@ -74,17 +74,16 @@ internal readonly struct JsonPath
     private Step Here() => kind switch
     {
         Kind.Whole => above ?? None.above!,
-        Kind.Key => new Step(above!, key, default, -1),
-        Kind.Property => new Step(above!, null, property, -1) { HasProperty = true },
-        _ => new Step(above!, key, default, index),
+        Kind.Key => new Step(above!, key, -1),
+        Kind.Property => new PropertyStep(above!, property),
+        _ => new Step(above!, key, index),
     };
 
     /// <summary>A place held as an object: the place above it and the last step, its text made on first use.</summary>
-    internal sealed class Step
+    internal class Step
     {
         private readonly Step? above;
         private readonly string? key;
-        private readonly JsonProperty property;
         private readonly int index;
         private string? text;
 
@@ -94,15 +93,12 @@ internal readonly struct JsonPath
             index = -1;
         }
 
-        public Step(Step above, string? key, JsonProperty property, int index)
+        public Step(Step above, string? key, int index)
         {
             this.above = above;
             this.key = key;
-            this.property = property;
             this.index = index;
         }
-
-        public bool HasProperty { get; init; }
 
         public override string ToString()
         {
@@ -125,13 +121,9 @@ internal readonly struct JsonPath
             }
 
             above!.Append(sb);
-            if (HasProperty)
+            if (index < 0)
             {
-                sb.Append('.').Append(NameOf(property));
-            }
-            else if (index < 0)
-            {
-                sb.Append('.').Append(key);
+                sb.Append('.').Append(LastKey);
             }
             else
             {
@@ -144,15 +136,33 @@ internal readonly struct JsonPath
             }
         }
 
-        private static string NameOf(JsonProperty p)
+        /// <summary>The key of a step down to a key.</summary>
+        protected virtual string? LastKey => key;
+    }
+
+    /// <summary>A step down to a property of an object, its name read from the file only when the text is made.</summary>
+    private sealed class PropertyStep : Step
+    {
+        private readonly JsonProperty property;
+
+        public PropertyStep(Step above, JsonProperty property)
+            : base(above, null, -1)
         {
-            try
+            this.property = property;
+        }
+
+        protected override string LastKey
+        {
+            get
             {
-                return p.Name;
-            }
-            catch (InvalidOperationException)
-            {
-                return "?";
+                try
+                {
+                    return property.Name;
+                }
+                catch (InvalidOperationException)
+                {
+                    return "?";
+                }
             }
         }
     }
