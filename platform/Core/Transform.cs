@@ -225,6 +225,7 @@ public class Transform : Component
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        SceneChanges.Note();
 
         if (worldPositionStays)
         {
@@ -270,6 +271,7 @@ public class Transform : Component
 
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        SceneChanges.Note();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -458,6 +460,7 @@ public class Transform : Component
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        SceneChanges.Note();
         MarkDirty();
     }
 }
