@@ -108,6 +108,7 @@ public sealed partial class PhysicsWorld
             c.StaticPoseVersion = c.Transform.PoseVersion;
             c.CachedLayer = c.SceneObject.Layer;
             c.Shape = shape;
+            shape.Mirror();
             byShape[shape.ShapeId] = c;
             statics.Add(c);
             if (c.IsTrigger)
@@ -203,8 +204,7 @@ public sealed partial class PhysicsWorld
     {
         if (c.CachedOuter is { } outer && ReferenceEquals(outer.OriginalShape, inner) && outer.RigidBody is null)
         {
-            outer.Translation = translation;
-            outer.Transformation = rotation;
+            outer.Place(translation, rotation);
             return outer;
         }
 
@@ -278,6 +278,7 @@ public sealed partial class PhysicsWorld
             var shape = OuterShape(c, inner, (pos - comLocal).ToJ(), Collider.ToMatrix(rot));
             c.Shape = shape;
             c.CachedLayer = c.SceneObject.Layer;
+            shape.Mirror();
             shapeBuffer.Add(shape);
             if (c.IsTrigger)
             {
