@@ -24,6 +24,9 @@ public static class RunBench
         public double Ms;
         public long Bytes;
         public double JitMs;
+
+        // Time the runtime held every thread for a collection in this frame.
+        public double GcPauseMs;
         public int Gen0;
         public int Gen1;
         public int Gen2;
@@ -59,6 +62,7 @@ public static class RunBench
             var loadingBefore = engine.Scenes.IsLoading || engine.Scenes.IsPreparing;
             var before = GC.GetAllocatedBytesForCurrentThread();
             var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            var pauseBefore = GC.GetTotalPauseDuration();
             var g0 = GC.CollectionCount(0);
             var g1 = GC.CollectionCount(1);
             var g2 = GC.CollectionCount(2);
@@ -93,6 +97,7 @@ public static class RunBench
                 Ms = sw.Elapsed.TotalMilliseconds,
                 Bytes = allocated,
                 JitMs = jit,
+                GcPauseMs = (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds,
                 Gen0 = GC.CollectionCount(0) - g0,
                 Gen1 = GC.CollectionCount(1) - g1,
                 Gen2 = GC.CollectionCount(2) - g2,
@@ -119,8 +124,8 @@ public static class RunBench
         {
             var sorted = play.Select(s => s.Ms).Order().ToArray();
             var worst = play.MaxBy(s => s.Ms);
-            output.WriteLine(string.Format(inv, "play: {0} frames, median {1:0.000} ms, 99th percentile {2:0.000} ms, worst {3:0.000} ms (level {4}, frame {5}, {6:0.0} ms compiling); {7} frames over {8} ms",
-                play.Count, sorted[sorted.Length / 2], sorted[(int)(sorted.Length * 0.99)], worst.Ms, worst.Level, worst.FrameInLevel, worst.JitMs, play.Count(s => s.Ms > HitchMs), HitchMs));
+            output.WriteLine(string.Format(inv, "play: {0} frames, median {1:0.000} ms, 99th percentile {2:0.000} ms, worst {3:0.000} ms (level {4}, frame {5}, {6:0.0} ms compiling, {9:0.0} ms collecting); {7} frames over {8} ms",
+                play.Count, sorted[sorted.Length / 2], sorted[(int)(sorted.Length * 0.99)], worst.Ms, worst.Level, worst.FrameInLevel, worst.JitMs, play.Count(s => s.Ms > HitchMs), HitchMs, worst.GcPauseMs));
             var most = play.MaxBy(s => s.Bytes);
             output.WriteLine(string.Format(inv, "play allocations: mean {0:0.0} B a frame, most in one frame {1} B (level {2}, frame {3})",
                 play.Average(s => (double)s.Bytes), most.Bytes, most.Level, most.FrameInLevel));
@@ -132,7 +137,7 @@ public static class RunBench
             samples.Sum(s => s.JitMs), play.Sum(s => s.JitMs), System.Runtime.JitInfo.GetCompilationTime(currentThread: false).TotalMilliseconds));
 
         // Level switches: each run of switching frames.
-        var switches = new List<(double WorstMs, double TotalMs, long Bytes, int Frames, int From, int To, int Gen2, int WorstAt, double WorstJitMs)>();
+        var switches = new List<(double WorstMs, double TotalMs, long Bytes, int Frames, int From, int To, int Gen2, int WorstAt, double WorstJitMs, double WorstGcMs, int Collections)>();
         for (var i = 0; i < samples.Count; i++)
         {
             if (!samples[i].Switching)
@@ -148,15 +153,15 @@ public static class RunBench
 
             var span = samples.Skip(start).Take(i - start).ToList();
             switches.Add((span.Max(s => s.Ms), span.Sum(s => s.Ms), span.Sum(s => s.Bytes), span.Count, start > 0 ? samples[start - 1].Level : 0, samples[Math.Min(i, samples.Count - 1)].Level, span.Sum(s => s.Gen2),
-                span.IndexOf(span.MaxBy(s => s.Ms)), span.MaxBy(s => s.Ms).JitMs));
+                span.IndexOf(span.MaxBy(s => s.Ms)), span.MaxBy(s => s.Ms).JitMs, span.MaxBy(s => s.Ms).GcPauseMs, span.Sum(s => s.Gen0)));
         }
 
         // The first load, out of the start-up scene, is part of start-up; the switches between levels are the ones of play.
         var between = switches.Where(s => s.From > 0).ToList();
         foreach (var s in switches)
         {
-            output.WriteLine(string.Format(inv, "  switch {0} -> {1}: {2} frames, worst {3:0.0} ms (frame {7} of the switch, {8:0.0} ms compiling), {4:0.0} ms in all, {5:0} KB allocated, {6} gen2 collections",
-                s.From, s.To, s.Frames, s.WorstMs, s.TotalMs, s.Bytes / 1024.0, s.Gen2, s.WorstAt + 1, s.WorstJitMs));
+            output.WriteLine(string.Format(inv, "  switch {0} -> {1}: {2} frames, worst {3:0.0} ms (frame {7} of the switch, {8:0.0} ms compiling, {9:0.0} ms collecting), {4:0.0} ms in all, {5:0} KB allocated, {10} collections ({6} gen2)",
+                s.From, s.To, s.Frames, s.WorstMs, s.TotalMs, s.Bytes / 1024.0, s.Gen2, s.WorstAt + 1, s.WorstJitMs, s.WorstGcMs, s.Collections));
         }
 
         if (between.Count > 0)

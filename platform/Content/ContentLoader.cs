@@ -14,7 +14,7 @@ namespace Tetherfall.Platform.Content;
 public sealed class ContentLoader
 {
     private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-    private static readonly IReadOnlySet<string> RecordSkip = new HashSet<string>(StringComparer.Ordinal) { "type", "comment", ContentSchema.SchemaKey };
+    private static readonly KeySet RecordSkip = new("type", "comment", ContentSchema.SchemaKey);
 
     private readonly Engine engine;
     private readonly Dictionary<string, SceneObject?> templates = new(StringComparer.Ordinal);
@@ -141,11 +141,11 @@ public sealed class ContentLoader
     /// <summary>An object template: a detached tree that instantiation copies.</summary>
     public SceneObject LoadTemplate(string path) => LoadOrThrow(path, "template", LoadTemplateFor);
 
-    private T LoadOrThrow<T>(string path, string what, Func<FileContext, string, string, T?> load)
+    private T LoadOrThrow<T>(string path, string what, Func<FileContext, string, JsonPath, T?> load)
         where T : class
     {
         var ctx = new FileContext(this, ContentPaths.Normalize(path));
-        var loaded = load(ctx, path, "");
+        var loaded = load(ctx, path, JsonPath.None);
         if (loaded is null || ctx.Errors.Count > 0)
         {
             throw new ContentException(ctx.Errors.Count > 0 ? ctx.Errors : new List<ContentError> { new(path, "", $"{what} could not be loaded") });
@@ -184,7 +184,7 @@ public sealed class ContentLoader
         return null;
     }
 
-    internal AssetRecord? LoadRecordFor(FileContext from, string rawPath, string jsonPath)
+    internal AssetRecord? LoadRecordFor(FileContext from, string rawPath, JsonPath jsonPath)
     {
         var path = ContentPaths.Normalize(rawPath);
         if (TryCached(records, from, path, out var cached))
@@ -208,7 +208,7 @@ public sealed class ContentLoader
             }
             else
             {
-                var type = ctx.ResolveType(tn.GetString()!, typeof(AssetRecord), "$.type");
+                var type = ctx.ResolveType(tn.GetString()!, typeof(AssetRecord), JsonPath.Root.Key("type"));
                 if (type is not null)
                 {
                     record = (AssetRecord)Activator.CreateInstance(type)!;
@@ -217,7 +217,7 @@ public sealed class ContentLoader
 
                     // Registered before its fields are read so that records may point at each other.
                     records[path] = record;
-                    ValueReader.SetFields(ctx, record, e, "$", RecordSkip);
+                    ValueReader.SetFields(ctx, record, e, JsonPath.Root, RecordSkip);
                     RunValidators(ctx);
                 }
             }
@@ -237,7 +237,7 @@ public sealed class ContentLoader
         return record;
     }
 
-    internal SceneObject? LoadTemplateFor(FileContext from, string rawPath, string jsonPath)
+    internal SceneObject? LoadTemplateFor(FileContext from, string rawPath, JsonPath jsonPath)
     {
         var path = ContentPaths.Normalize(rawPath);
         if (TryCached(templates, from, path, out var cached))
@@ -263,7 +263,7 @@ public sealed class ContentLoader
             SceneObject? root = null;
             if (json is { } e)
             {
-                root = ObjectBuilder.Build(ctx, e, "$", null);
+                root = ObjectBuilder.Build(ctx, e, JsonPath.Root, null);
                 if (root is not null)
                 {
                     ctx.Roots.Add(root);
@@ -285,7 +285,7 @@ public sealed class ContentLoader
         }
     }
 
-    private bool CheckPath(FileContext from, string path, string jsonPath, string suffix)
+    private bool CheckPath(FileContext from, string path, JsonPath jsonPath, string suffix)
     {
         if (Root is null)
         {
@@ -345,6 +345,7 @@ public sealed class ContentLoader
         }
 
         ctx.Pending.Clear();
+        ctx.ReleasePending();
         RunValidators(ctx);
     }
 
@@ -477,11 +478,11 @@ public sealed class ContentLoader
                 }
                 else if (rel.EndsWith(ContentPaths.TemplateSuffix, StringComparison.Ordinal))
                 {
-                    LoadTemplateFor(ctx, rel, "");
+                    LoadTemplateFor(ctx, rel, JsonPath.None);
                 }
                 else if (rel.EndsWith(ContentPaths.RecordSuffix, StringComparison.Ordinal))
                 {
-                    LoadRecordFor(ctx, rel, "");
+                    LoadRecordFor(ctx, rel, JsonPath.None);
                 }
                 else
                 {

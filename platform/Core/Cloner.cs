@@ -138,6 +138,11 @@ internal static class Cloner
             dst.SetActive(false);
         }
 
+        if (src.components.Count > dst.components.Capacity)
+        {
+            dst.components.Capacity = src.components.Count;
+        }
+
         map[src] = dst;
         map[src.Transform] = dst.Transform;
         dst.Transform.CopyLocalPose(src.Transform);

@@ -247,9 +247,10 @@ internal static class FieldCopier
                 warm(d);
                 made[type] = d;
             }
-            catch (Exception e) when (e is InvalidProgramException or NotSupportedException or ArgumentException or TypeLoadException or MemberAccessException)
+            catch (Exception e)
             {
-                // Left to reflection, which copies the same.
+                // Left to reflection, which copies the same; a worker must not end the process over it.
+                Diagnostics.Log.Warning("The copy code for {0} could not be made ({1}); its copies go through reflection.", type.Name, e.Message);
             }
             finally
             {

@@ -46,6 +46,8 @@ public static class WindowHost
             flags |= ConfigFlags.Msaa4xHint;
         }
 
+        // Before the GL driver loads: what it frees of its start-up goes back to the system.
+        NativeHeap.KeepLargeBlocksApart();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         NativeLog.Install();
         Raylib.SetConfigFlags(flags);
