@@ -28,6 +28,11 @@ public static class Program
             return Sword.SwordWaterLoop.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "--physics-step-loop")
+        {
+            return Physics.PhysicsStepLoop.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "--cutting-picture")
         {
             return Geometry.CuttingPicture.Run(args[1..]);

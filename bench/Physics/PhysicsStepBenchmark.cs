@@ -20,14 +20,20 @@ namespace Tetherfall.Bench.Physics;
 /// <summary>
 /// Cost of one 0.02 s physics step (two library steps of 0.01 s) for 300 boxes and 20 ten-part ragdolls
 /// on a floor: through our layer (pose sync, kinematic steering, write-back to transforms, trigger and
-/// contact tracking) against a bare library world holding the same bodies and joints. Sleeping is off
-/// in both so that every iteration simulates every body.
+/// contact tracking) against a bare library world holding the same bodies and joints, with the same
+/// friction and damping our layer gives them, so that both piles move alike and hold as many contacts.
+/// Sleeping is off in both so that every iteration simulates every body.
 /// </summary>
-[Config(typeof(ShortInProcess))]
+[Config(typeof(DefaultInProcess))]
 [MemoryDiagnoser]
 public class PhysicsStepBenchmark
 {
     private const float Step = 0.02f;
+
+    // What our layer gives a body whose colliders have no physics material: the friction of a collider
+    // and the damping of a library step of 0.01 s at no drag and the angular drag of 0.05 a second.
+    private const float Friction = 0.6f;
+    private const float AngularDamping = 0.05f * 0.01f / (1f + (0.05f * 0.01f));
 
     private Engine engine = null!;
     private PhysicsWorld ours = null!;
@@ -38,13 +44,30 @@ public class PhysicsStepBenchmark
     {
         var scene = PileScene.Build();
         engine = new Engine(new EngineOptions { Headless = true });
-        BuildOurs(scene);
+        var ourBodies = BuildOurs(scene);
         ours = PhysicsWorld.For(engine);
         ours.Library.AllowDeactivation = false;
-        bare = BuildBare(scene);
+        (bare, var bareBodies) = BuildBare(scene);
 
-        // Let both settle into the steady state of a pile lying on the floor.
+        // Let our pile settle on the floor, then put the bare world's bodies exactly where ours lie, moving
+        // as ours move: a falling pile comes to rest a little differently in two worlds (a few per cent
+        // more or fewer contacts either way), which would be measured as much as the layer itself.
         for (var i = 0; i < 150; i++)
+        {
+            OurStep();
+        }
+
+        for (var i = 0; i < bareBodies.Count; i++)
+        {
+            var from = ourBodies[i].Body!;
+            var to = bareBodies[i];
+            to.Position = from.Position;
+            to.Orientation = from.Orientation;
+            to.Velocity = from.Velocity;
+            to.AngularVelocity = from.AngularVelocity;
+        }
+
+        for (var i = 0; i < 50; i++)
         {
             OurStep();
             BareStep();
@@ -72,7 +95,10 @@ public class PhysicsStepBenchmark
         ours.StepNow(Step);
     }
 
-    private static void BuildOurs(PileScene scene)
+    /// <summary>Contacts each world holds now (both should settle to about the same).</summary>
+    internal (int Bare, int Ours) ContactCounts() => (bare.RawData.Contacts.Length, ours.Library.RawData.Contacts.Length);
+
+    private static List<Rigidbody> BuildOurs(PileScene scene)
     {
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -124,21 +150,26 @@ public class PhysicsStepBenchmark
             joint.Axis = own.Transform.InverseTransformDirection(j.Axis);
             joint.ConnectedBody = bodies[j.Connected];
         }
+
+        return bodies;
     }
 
-    private static World BuildBare(PileScene scene)
+    private static (World World, List<RigidBody> Bodies) BuildBare(PileScene scene)
     {
         var world = new World { AllowDeactivation = false, BroadPhaseFilter = new JointedPairs(), SolveMode = SolveMode.Deterministic };
         var floor = world.CreateRigidBody();
         floor.AddShape(new BoxShape(60f, 1f, 60f));
         floor.Position = new JVector(0f, -0.5f, 0f);
         floor.MotionType = MotionType.Static;
+        floor.Friction = Friction;
         var bodies = new List<RigidBody>();
         foreach (var p in scene.Parts)
         {
             var b = world.CreateRigidBody();
             b.AddShape(p.Sphere > 0f ? new SphereShape(p.Sphere) : new BoxShape(p.Box.X, p.Box.Y, p.Box.Z), MassInertiaUpdateMode.Preserve);
             b.SetMassInertia(p.Mass);
+            b.Friction = Friction;
+            b.Damping = (0f, AngularDamping);
             b.Position = new JVector(p.Position.X, p.Position.Y, p.Position.Z);
             b.Tag = new List<RigidBody>();
             bodies.Add(b);
@@ -165,16 +196,17 @@ public class PhysicsStepBenchmark
             ((List<RigidBody>)b2.Tag!).Add(b1);
         }
 
-        return world;
+        return (world, bodies);
     }
 
-    // A short run inside this process: the bench executable is not named after its project file, which
-    // the default out-of-process runner needs.
-    private sealed class ShortInProcess : ManualConfig
+    // The default job (enough iterations for an error well under the few per cent the ratio is judged
+    // by), run inside this process: the bench executable is not named after its project file, which the
+    // default out-of-process runner needs.
+    private sealed class DefaultInProcess : ManualConfig
     {
-        public ShortInProcess()
+        public DefaultInProcess()
         {
-            AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance));
+            AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance));
         }
     }
 

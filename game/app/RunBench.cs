@@ -24,6 +24,9 @@ public static class RunBench
         public double Ms;
         public long Bytes;
         public double JitMs;
+
+        // Time the runtime held every thread for a collection in this frame.
+        public double GcPauseMs;
         public int Gen0;
         public int Gen1;
         public int Gen2;
@@ -34,7 +37,9 @@ public static class RunBench
 
     public static int Run(Engine engine, int first, int last, int seed, TextWriter output)
     {
-        using var gcEvents = new CollectionListener();
+        // Listening to the runtime's events takes a few tens of milliseconds to set up (it describes every event
+        // by reflection), which would be start-up time no player's run has; it is set up beside it instead.
+        var listening = Task.Run(() => new CollectionListener());
         var bot = new AutoplayBot(engine, first, last, seed);
         var saves = new List<double>();
         engine.Preferences.SaveTimesMs = saves;
@@ -44,6 +49,7 @@ public static class RunBench
         var samples = new List<FrameSample>(16384);
         var sw = new Stopwatch();
         double startScreenSeconds = -1;
+        var startCollections = (Count: 0, PausedMs: 0.0);
         var inv = CultureInfo.InvariantCulture;
         var frameInLevel = 0;
         var currentLevel = 0;
@@ -59,6 +65,7 @@ public static class RunBench
             var loadingBefore = engine.Scenes.IsLoading || engine.Scenes.IsPreparing;
             var before = GC.GetAllocatedBytesForCurrentThread();
             var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            var pauseBefore = GC.GetTotalPauseDuration();
             var g0 = GC.CollectionCount(0);
             var g1 = GC.CollectionCount(1);
             var g2 = GC.CollectionCount(2);
@@ -78,6 +85,7 @@ public static class RunBench
             if (startScreenSeconds < 0 && startScreenDrawn)
             {
                 startScreenSeconds = SinceProcessStart();
+                startCollections = (GC.CollectionCount(0), GC.GetTotalPauseDuration().TotalMilliseconds);
 
                 // A player looks at the start screen far longer than the rest of the content check takes;
                 // the bot, quicker than any player, lets it finish here rather than in its first press.
@@ -93,6 +101,7 @@ public static class RunBench
                 Ms = sw.Elapsed.TotalMilliseconds,
                 Bytes = allocated,
                 JitMs = jit,
+                GcPauseMs = (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds,
                 Gen0 = GC.CollectionCount(0) - g0,
                 Gen1 = GC.CollectionCount(1) - g1,
                 Gen2 = GC.CollectionCount(2) - g2,
@@ -110,8 +119,9 @@ public static class RunBench
             first, last, seed, bot.Report.Levels.Count(l => l.Won), last - first + 1, samples.Count, gameSeconds, wall, gameSeconds / wall));
         output.WriteLine(string.Format(inv, "wall time: {0:0.00} s in frames of play, {1:0.00} s in level switches, {2:0.00} s before the first frame and between frames",
             samples.Where(s => !s.Switching).Sum(s => s.Ms) / 1000, samples.Where(s => s.Switching).Sum(s => s.Ms) / 1000, wall - samples.Sum(s => s.Ms) / 1000));
-        output.WriteLine(string.Format(inv, "start-up: process start to the end of the first frame that shows the start screen {0:0.000} s (first scene built in {1:0.0} ms); the whole content check, beside it, done after {2}",
-            startScreenSeconds, loadWatch.Elapsed.TotalMilliseconds, GameMain.ContentCheckDone is { } done ? string.Format(inv, "{0:0.000} s", SinceProcessStart(done)) : "the run"));
+        output.WriteLine(string.Format(inv, "start-up: process start to the end of the first frame that shows the start screen {0:0.000} s (first scene built in {1:0.0} ms; {3} collections, {4:0.0} ms paused for them); the whole content check, beside it, done after {2}",
+            startScreenSeconds, loadWatch.Elapsed.TotalMilliseconds, GameMain.ContentCheckDone is { } done ? string.Format(inv, "{0:0.000} s", SinceProcessStart(done)) : "the run",
+            startCollections.Count, startCollections.PausedMs));
 
         // Play: every frame in a level after its first one, outside switches.
         var play = samples.Where(s => s.Level > 0 && s.FrameInLevel > 0 && !s.Switching).ToList();
@@ -119,8 +129,8 @@ public static class RunBench
         {
             var sorted = play.Select(s => s.Ms).Order().ToArray();
             var worst = play.MaxBy(s => s.Ms);
-            output.WriteLine(string.Format(inv, "play: {0} frames, median {1:0.000} ms, 99th percentile {2:0.000} ms, worst {3:0.000} ms (level {4}, frame {5}, {6:0.0} ms compiling); {7} frames over {8} ms",
-                play.Count, sorted[sorted.Length / 2], sorted[(int)(sorted.Length * 0.99)], worst.Ms, worst.Level, worst.FrameInLevel, worst.JitMs, play.Count(s => s.Ms > HitchMs), HitchMs));
+            output.WriteLine(string.Format(inv, "play: {0} frames, median {1:0.000} ms, 99th percentile {2:0.000} ms, worst {3:0.000} ms (level {4}, frame {5}, {6:0.0} ms compiling, {9:0.0} ms collecting); {7} frames over {8} ms",
+                play.Count, sorted[sorted.Length / 2], sorted[(int)(sorted.Length * 0.99)], worst.Ms, worst.Level, worst.FrameInLevel, worst.JitMs, play.Count(s => s.Ms > HitchMs), HitchMs, worst.GcPauseMs));
             var most = play.MaxBy(s => s.Bytes);
             output.WriteLine(string.Format(inv, "play allocations: mean {0:0.0} B a frame, most in one frame {1} B (level {2}, frame {3})",
                 play.Average(s => (double)s.Bytes), most.Bytes, most.Level, most.FrameInLevel));
@@ -132,7 +142,7 @@ public static class RunBench
             samples.Sum(s => s.JitMs), play.Sum(s => s.JitMs), System.Runtime.JitInfo.GetCompilationTime(currentThread: false).TotalMilliseconds));
 
         // Level switches: each run of switching frames.
-        var switches = new List<(double WorstMs, double TotalMs, long Bytes, int Frames, int From, int To, int Gen2, int WorstAt, double WorstJitMs)>();
+        var switches = new List<(double WorstMs, double TotalMs, long Bytes, int Frames, int From, int To, int Gen2, int WorstAt, double WorstJitMs, double WorstGcMs, int Collections)>();
         for (var i = 0; i < samples.Count; i++)
         {
             if (!samples[i].Switching)
@@ -148,15 +158,15 @@ public static class RunBench
 
             var span = samples.Skip(start).Take(i - start).ToList();
             switches.Add((span.Max(s => s.Ms), span.Sum(s => s.Ms), span.Sum(s => s.Bytes), span.Count, start > 0 ? samples[start - 1].Level : 0, samples[Math.Min(i, samples.Count - 1)].Level, span.Sum(s => s.Gen2),
-                span.IndexOf(span.MaxBy(s => s.Ms)), span.MaxBy(s => s.Ms).JitMs));
+                span.IndexOf(span.MaxBy(s => s.Ms)), span.MaxBy(s => s.Ms).JitMs, span.MaxBy(s => s.Ms).GcPauseMs, span.Sum(s => s.Gen0)));
         }
 
         // The first load, out of the start-up scene, is part of start-up; the switches between levels are the ones of play.
         var between = switches.Where(s => s.From > 0).ToList();
         foreach (var s in switches)
         {
-            output.WriteLine(string.Format(inv, "  switch {0} -> {1}: {2} frames, worst {3:0.0} ms (frame {7} of the switch, {8:0.0} ms compiling), {4:0.0} ms in all, {5:0} KB allocated, {6} gen2 collections",
-                s.From, s.To, s.Frames, s.WorstMs, s.TotalMs, s.Bytes / 1024.0, s.Gen2, s.WorstAt + 1, s.WorstJitMs));
+            output.WriteLine(string.Format(inv, "  switch {0} -> {1}: {2} frames, worst {3:0.0} ms (frame {7} of the switch, {8:0.0} ms compiling, {9:0.0} ms collecting), {4:0.0} ms in all, {5:0} KB allocated, {10} collections ({6} gen2)",
+                s.From, s.To, s.Frames, s.WorstMs, s.TotalMs, s.Bytes / 1024.0, s.Gen2, s.WorstAt + 1, s.WorstJitMs, s.WorstGcMs, s.Collections));
         }
 
         if (between.Count > 0)
@@ -166,7 +176,11 @@ public static class RunBench
                 between.Count, worstSwitch.WorstMs, worstSwitch.From, worstSwitch.To, between.Average(s => s.Bytes) / 1024.0, between.Max(s => s.Bytes) / 1024.0));
         }
 
-        gcEvents.Report(output, inv);
+        using (var gcEvents = listening.Result)
+        {
+            gcEvents.Report(output, inv);
+        }
+
         if (saves.Count > 0)
         {
             var s = saves.Order().ToArray();
@@ -205,12 +219,16 @@ public static class RunBench
         private const uint InducedNotForcedReason = 7;
         private readonly int[] byGeneration = new int[3];
         private int forced;
+        private int before = -1;
 
         protected override void OnEventSourceCreated(EventSource source)
         {
             if (source.Name == "Microsoft-Windows-DotNETRuntime")
             {
                 EnableEvents(source, EventLevel.Informational, (EventKeywords)0x1);
+
+                // Every collection collects generation 0: the count so far is what was missed.
+                before = GC.CollectionCount(0);
             }
         }
 
@@ -239,8 +257,9 @@ public static class RunBench
             Thread.Sleep(500);
             lock (byGeneration)
             {
-                output.WriteLine(string.Format(inv, "collections in the run: gen0 {0}, gen1 {1}, gen2 {2}; asked for by the program: {3}",
-                    byGeneration[0], byGeneration[1], byGeneration[2], forced));
+                output.WriteLine(string.Format(inv, "collections in the run: gen0 {0}, gen1 {1}, gen2 {2}; asked for by the program: {3}{4}",
+                    byGeneration[0], byGeneration[1], byGeneration[2], forced,
+                    before > 0 ? string.Format(inv, " (and {0} before the count began, whose reasons are not known)", before) : ""));
             }
         }
     }

@@ -9,12 +9,12 @@ namespace Tetherfall.Platform.Content;
 /// Reads the level designer's data under the content folder: the build list, scenes, object templates
 /// and asset records. Templates and records are read once per run and shared. Every error names the
 /// file and the JSON path; loading throws a <see cref="ContentException"/> with all errors of the
-/// file, and <see cref="ValidateAll"/> reads everything and returns every error instead.
+/// file, and <see cref="ValidateAll()"/> reads everything and returns every error instead.
 /// </summary>
 public sealed class ContentLoader
 {
     private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-    private static readonly IReadOnlySet<string> RecordSkip = new HashSet<string>(StringComparer.Ordinal) { "type", "comment", ContentSchema.SchemaKey };
+    private static readonly KeySet RecordSkip = new("type", "comment", ContentSchema.SchemaKey);
 
     private readonly Engine engine;
     private readonly Dictionary<string, SceneObject?> templates = new(StringComparer.Ordinal);
@@ -141,11 +141,11 @@ public sealed class ContentLoader
     /// <summary>An object template: a detached tree that instantiation copies.</summary>
     public SceneObject LoadTemplate(string path) => LoadOrThrow(path, "template", LoadTemplateFor);
 
-    private T LoadOrThrow<T>(string path, string what, Func<FileContext, string, string, T?> load)
+    private T LoadOrThrow<T>(string path, string what, Func<FileContext, string, JsonPath, T?> load)
         where T : class
     {
         var ctx = new FileContext(this, ContentPaths.Normalize(path));
-        var loaded = load(ctx, path, "");
+        var loaded = load(ctx, path, JsonPath.None);
         if (loaded is null || ctx.Errors.Count > 0)
         {
             throw new ContentException(ctx.Errors.Count > 0 ? ctx.Errors : new List<ContentError> { new(path, "", $"{what} could not be loaded") });
@@ -184,7 +184,7 @@ public sealed class ContentLoader
         return null;
     }
 
-    internal AssetRecord? LoadRecordFor(FileContext from, string rawPath, string jsonPath)
+    internal AssetRecord? LoadRecordFor(FileContext from, string rawPath, JsonPath jsonPath)
     {
         var path = ContentPaths.Normalize(rawPath);
         if (TryCached(records, from, path, out var cached))
@@ -208,7 +208,7 @@ public sealed class ContentLoader
             }
             else
             {
-                var type = ctx.ResolveType(tn.GetString()!, typeof(AssetRecord), "$.type");
+                var type = ctx.ResolveType(tn.GetString()!, typeof(AssetRecord), JsonPath.Root.Key("type"));
                 if (type is not null)
                 {
                     record = (AssetRecord)Activator.CreateInstance(type)!;
@@ -217,7 +217,7 @@ public sealed class ContentLoader
 
                     // Registered before its fields are read so that records may point at each other.
                     records[path] = record;
-                    ValueReader.SetFields(ctx, record, e, "$", RecordSkip);
+                    ValueReader.SetFields(ctx, record, e, JsonPath.Root, RecordSkip);
                     RunValidators(ctx);
                 }
             }
@@ -237,7 +237,7 @@ public sealed class ContentLoader
         return record;
     }
 
-    internal SceneObject? LoadTemplateFor(FileContext from, string rawPath, string jsonPath)
+    internal SceneObject? LoadTemplateFor(FileContext from, string rawPath, JsonPath jsonPath)
     {
         var path = ContentPaths.Normalize(rawPath);
         if (TryCached(templates, from, path, out var cached))
@@ -263,7 +263,7 @@ public sealed class ContentLoader
             SceneObject? root = null;
             if (json is { } e)
             {
-                root = ObjectBuilder.Build(ctx, e, "$", null);
+                root = ObjectBuilder.Build(ctx, e, JsonPath.Root, null);
                 if (root is not null)
                 {
                     ctx.Roots.Add(root);
@@ -285,7 +285,7 @@ public sealed class ContentLoader
         }
     }
 
-    private bool CheckPath(FileContext from, string path, string jsonPath, string suffix)
+    private bool CheckPath(FileContext from, string path, JsonPath jsonPath, string suffix)
     {
         if (Root is null)
         {
@@ -345,6 +345,7 @@ public sealed class ContentLoader
         }
 
         ctx.Pending.Clear();
+        ctx.ReleasePending();
         RunValidators(ctx);
     }
 
@@ -461,34 +462,9 @@ public sealed class ContentLoader
         try
         {
             ReadBuildList(errors);
-            foreach (var rel in EnumerateJson(Root))
+            foreach (var rel in EnumerateJson(Root).Where(f => f != ContentPaths.BuildFile))
             {
-                var ctx = new FileContext(this, rel);
-                if (rel == ContentPaths.BuildFile)
-                {
-                    continue;
-                }
-
-                if (rel.EndsWith(ContentPaths.SceneSuffix, StringComparison.Ordinal))
-                {
-                    var b = BeginScene(rel);
-                    b.BuildAll(throwOnErrors: false);
-                    errors.AddRange(b.Errors);
-                }
-                else if (rel.EndsWith(ContentPaths.TemplateSuffix, StringComparison.Ordinal))
-                {
-                    LoadTemplateFor(ctx, rel, "");
-                }
-                else if (rel.EndsWith(ContentPaths.RecordSuffix, StringComparison.Ordinal))
-                {
-                    LoadRecordFor(ctx, rel, "");
-                }
-                else
-                {
-                    ctx.Error("", $"unknown kind of content file: names end in {ContentPaths.SceneSuffix}, {ContentPaths.TemplateSuffix} or {ContentPaths.RecordSuffix}");
-                }
-
-                errors.AddRange(ctx.Errors);
+                errors.AddRange(ValidateFile(rel));
             }
         }
         finally
@@ -497,6 +473,72 @@ public sealed class ContentLoader
         }
 
         return errors.Distinct().ToList();
+    }
+
+    /// <summary>The content files the whole check reads, in the order it reads them.</summary>
+    internal List<string> FilesToValidate() => EnumerateJson(RootOrThrow).Where(f => f != ContentPaths.BuildFile).ToList();
+
+    /// <summary>
+    /// What the whole check finds in one file (with the errors of the files it points at: a file that
+    /// failed hands its errors to every file that points at it), and the warnings first found there.
+    /// </summary>
+    internal (List<ContentError> Errors, ContentError[] Warnings) ValidateOne(string rel)
+    {
+        var warned = warnings.Count;
+        validating = true;
+        try
+        {
+            return (ValidateFile(rel), warnings.Skip(warned).ToArray());
+        }
+        finally
+        {
+            validating = false;
+        }
+    }
+
+    /// <summary>The build list's errors, and its warnings, as the whole check finds them.</summary>
+    internal (List<ContentError> Errors, ContentError[] Warnings) ValidateBuildList()
+    {
+        var errors = new List<ContentError>();
+        var warned = warnings.Count;
+        validating = true;
+        try
+        {
+            ReadBuildList(errors);
+        }
+        finally
+        {
+            validating = false;
+        }
+
+        return (errors, warnings.Skip(warned).ToArray());
+    }
+
+    // What the whole check finds in one file.
+    private List<ContentError> ValidateFile(string rel)
+    {
+        var ctx = new FileContext(this, rel);
+        if (rel.EndsWith(ContentPaths.SceneSuffix, StringComparison.Ordinal))
+        {
+            var b = BeginScene(rel);
+            b.BuildAll(throwOnErrors: false);
+            return b.Errors.ToList();
+        }
+
+        if (rel.EndsWith(ContentPaths.TemplateSuffix, StringComparison.Ordinal))
+        {
+            LoadTemplateFor(ctx, rel, JsonPath.None);
+        }
+        else if (rel.EndsWith(ContentPaths.RecordSuffix, StringComparison.Ordinal))
+        {
+            LoadRecordFor(ctx, rel, JsonPath.None);
+        }
+        else
+        {
+            ctx.Error("", $"unknown kind of content file: names end in {ContentPaths.SceneSuffix}, {ContentPaths.TemplateSuffix} or {ContentPaths.RecordSuffix}");
+        }
+
+        return ctx.Errors;
     }
 
     private string RootOrThrow => Root ?? throw new InvalidOperationException("This engine has no content folder.");
@@ -522,7 +564,7 @@ public sealed class ContentLoader
         try
         {
             // A file read and found sound before is not read again while it stays as it was: a level
-            // loaded again, or the files the start-up check read, cost no parsing and make no garbage.
+            // loaded again, or the files the first load read (for the start-up check), cost no parsing.
             var info = new FileInfo(full);
             var stamp = (info.LastWriteTimeUtc, info.Length);
             lock (Parsed)
@@ -541,7 +583,9 @@ public sealed class ContentLoader
             }
 
             var root = doc.RootElement.Clone();
-            if (ctx.Errors.Count == errorsBefore)
+            // The whole check reads what others kept but keeps nothing of its own: most of what it reads (the
+            // levels not played, in the window one) would only be held for nothing.
+            if (ctx.Errors.Count == errorsBefore && !validating)
             {
                 lock (Parsed)
                 {

@@ -20,17 +20,43 @@ internal sealed class FileContext
 
     public List<SceneObject> Roots { get; } = new();
 
-    public List<PendingFields> Pending { get; } = new();
+    // A scene leaves a thousand fields to read after its objects exist; the list for them is handed
+    // from one file to the next on each thread rather than grown anew for each.
+    [ThreadStatic]
+    private static List<PendingFields>? sparePending;
 
-    public List<(object Target, string JsonPath)> Validators { get; } = new();
+    private List<PendingFields>? pending;
+
+    public List<PendingFields> Pending => pending ??= TakeSpare();
+
+    /// <summary>Hands the (read and cleared) pending list on to the next file read on this thread.</summary>
+    public void ReleasePending()
+    {
+        if (pending is { Count: 0 } list)
+        {
+            pending = null;
+            sparePending = list;
+        }
+    }
+
+    private static List<PendingFields> TakeSpare()
+    {
+        var list = sparePending ?? new List<PendingFields>();
+        sparePending = null;
+        return list;
+    }
+
+    public List<(object Target, JsonPath JsonPath)> Validators { get; } = new();
 
     public void Error(string jsonPath, string message) => Errors.Add(new ContentError(File, jsonPath, message));
 
+    public void Error(JsonPath jsonPath, string message) => Errors.Add(new ContentError(File, jsonPath.ToString(), message));
+
     /// <summary>Something that loads but should be changed in the file (see <see cref="ContentLoader.Warnings"/>).</summary>
-    public void Warn(string jsonPath, string message) => Loader.Warn(new ContentError(File, jsonPath, message));
+    public void Warn(JsonPath jsonPath, string message) => Loader.Warn(new ContentError(File, jsonPath.ToString(), message));
 
     /// <summary>The type a file names at the JSON path; an error there when there is none, a warning for a name the type had before.</summary>
-    public Type? ResolveType(string name, Type requiredBase, string jsonPath)
+    public Type? ResolveType(string name, Type requiredBase, JsonPath jsonPath)
     {
         var type = TypeRegistry.Resolve(name, requiredBase, out var err, out var formerName);
         if (type is null)
@@ -54,20 +80,23 @@ internal sealed class FileContext
             return path == "." ? Roots[0] : Roots[0].Transform.Find(path[2..])?.SceneObject;
         }
 
-        var parts = path.Trim('/').Split('/', 2);
+        // "Root/Child/Grandchild": the root's name, then the path below it.
+        var trimmed = path.AsSpan().Trim('/');
+        var slash = trimmed.IndexOf('/');
+        var rootName = slash < 0 ? trimmed : trimmed[..slash];
         foreach (var r in Roots)
         {
-            if (r.Name != parts[0])
+            if (!rootName.SequenceEqual(r.Name))
             {
                 continue;
             }
 
-            if (parts.Length == 1)
+            if (slash < 0)
             {
                 return r;
             }
 
-            var t = r.Transform.Find(parts[1]);
+            var t = r.Transform.Find(trimmed[(slash + 1)..]);
             if (t is not null)
             {
                 return t.SceneObject;
@@ -79,4 +108,4 @@ internal sealed class FileContext
 }
 
 /// <summary>Fields of one component or record, read after every object of the file exists.</summary>
-internal readonly record struct PendingFields(object Target, JsonElement Element, string JsonPath, IReadOnlySet<string> SkipKeys);
+internal readonly record struct PendingFields(object Target, JsonElement Element, JsonPath JsonPath, KeySet SkipKeys);

@@ -14,12 +14,18 @@ public sealed class ContentValidation
 {
     private readonly List<ContentError> errors;
     private readonly ContentLoader? loader;
+    private readonly JsonPath at;
 
     internal ContentValidation(List<ContentError> errors, string file, string jsonPath, ContentLoader? loader = null)
+        : this(errors, file, Content.JsonPath.Of(jsonPath), loader)
+    {
+    }
+
+    internal ContentValidation(List<ContentError> errors, string file, JsonPath jsonPath, ContentLoader? loader = null)
     {
         this.errors = errors;
         File = file;
-        JsonPath = jsonPath;
+        at = jsonPath;
         this.loader = loader;
     }
 
@@ -28,7 +34,7 @@ public sealed class ContentValidation
 
     public string File { get; }
 
-    public string JsonPath { get; }
+    public string JsonPath => at.ToString();
 
     /// <summary>Reports an error at the validated object, or at a field below it (e.g. ".m_Bindings[2]").</summary>
     /// <remarks>A field that could not be read already has its error; a validator's second one about it is left out.</remarks>

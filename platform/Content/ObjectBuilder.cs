@@ -21,21 +21,20 @@ namespace Tetherfall.Platform.Content;
 /// </summary>
 internal static class ObjectBuilder
 {
-    private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
-    {
-        "name", "tag", "layer", "active", "position", "rotation", "scale", "rect", "components", "children", "template", "overrides", "comment", ContentSchema.SchemaKey,
-    };
+    private static readonly KeySet ObjectKeys = new(
+        "name", "tag", "layer", "active", "position", "rotation", "scale", "rect", "components", "children", "template", "overrides", "comment", ContentSchema.SchemaKey);
 
-    private static readonly HashSet<string> RectKeys = new(StringComparer.Ordinal)
-    {
-        "anchorMin", "anchorMax", "pivot", "sizeDelta", "anchoredPosition",
-    };
+    private static readonly KeySet RectKeys = new("anchorMin", "anchorMax", "pivot", "sizeDelta", "anchoredPosition");
 
-    private static readonly IReadOnlySet<string> ComponentSkip = new HashSet<string>(StringComparer.Ordinal) { "type", "enabled", "comment" };
-    private static readonly IReadOnlySet<string> OverrideSkip = new HashSet<string>(StringComparer.Ordinal) { "type", "enabled", "path", "comment" };
+    private static readonly KeySet ComponentSkip = new("type", "enabled", "comment");
+    private static readonly KeySet OverrideSkip = new("type", "enabled", "path", "comment");
 
-    public static SceneObject? Build(FileContext ctx, JsonElement e, string path, Transform? parent)
+    // Components that are not behaviours but can be switched off: their public Enabled property, by type.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, System.Reflection.PropertyInfo?> EnabledProperties = new();
+
+    public static SceneObject? Build(FileContext ctx, JsonElement e, JsonPath path, Transform? parent)
     {
+        path = path.Fixed();
         if (e.ValueKind != JsonValueKind.Object)
         {
             ctx.Error(path, $"expected an object, found {ValueReader.Describe(e)}");
@@ -44,19 +43,19 @@ internal static class ObjectBuilder
 
         foreach (var p in e.EnumerateObject())
         {
-            if (!ObjectKeys.Contains(p.Name))
+            if (!ObjectKeys.Contains(p))
             {
-                ctx.Error($"{path}.{p.Name}", $"unknown key '{p.Name}' on an object{DidYouMean.Hint(p.Name, ObjectKeys)} (expected one of {string.Join(", ", ObjectKeys.Where(k => k != "comment" && k != ContentSchema.SchemaKey))})");
+                ctx.Error(path.Key(p), $"unknown key '{p.Name}' on an object{DidYouMean.Hint(p.Name, ObjectKeys.Names)} (expected one of {string.Join(", ", ObjectKeys.Names.Where(k => k != "comment" && k != ContentSchema.SchemaKey))})");
             }
         }
 
         SceneObject obj;
         if (e.TryGetProperty("template", out var tpl))
         {
-            var source = tpl.ValueKind == JsonValueKind.String ? ctx.Loader.LoadTemplateFor(ctx, tpl.GetString()!, path + ".template") : null;
+            var source = tpl.ValueKind == JsonValueKind.String ? ctx.Loader.LoadTemplateFor(ctx, ContentStrings.Of(tpl)!, path.Key("template")) : null;
             if (tpl.ValueKind != JsonValueKind.String)
             {
-                ctx.Error(path + ".template", "expected the content path of a template");
+                ctx.Error(path.Key("template"), "expected the content path of a template");
             }
 
             if (source is null)
@@ -88,18 +87,18 @@ internal static class ObjectBuilder
         {
             if (!e.TryGetProperty("template", out _))
             {
-                ctx.Error(path + ".overrides", "overrides belong to template instances");
+                ctx.Error(path.Key("overrides"), "overrides belong to template instances");
             }
             else if (overrides.ValueKind != JsonValueKind.Array)
             {
-                ctx.Error(path + ".overrides", "expected an array of overrides");
+                ctx.Error(path.Key("overrides"), "expected an array of overrides");
             }
             else
             {
                 var i = 0;
                 foreach (var o in overrides.EnumerateArray())
                 {
-                    ApplyOverride(ctx, obj, o, $"{path}.overrides[{i++}]");
+                    ApplyOverride(ctx, obj, o, path.Item("overrides", i++));
                 }
             }
         }
@@ -108,14 +107,14 @@ internal static class ObjectBuilder
         {
             if (comps.ValueKind != JsonValueKind.Array)
             {
-                ctx.Error(path + ".components", "expected an array of components");
+                ctx.Error(path.Key("components"), "expected an array of components");
             }
             else
             {
                 var i = 0;
                 foreach (var c in comps.EnumerateArray())
                 {
-                    AddComponent(ctx, obj, c, $"{path}.components[{i++}]");
+                    AddComponent(ctx, obj, c, path.Item("components", i++));
                 }
             }
         }
@@ -124,14 +123,14 @@ internal static class ObjectBuilder
         {
             if (children.ValueKind != JsonValueKind.Array)
             {
-                ctx.Error(path + ".children", "expected an array of objects");
+                ctx.Error(path.Key("children"), "expected an array of objects");
             }
             else
             {
                 var i = 0;
                 foreach (var c in children.EnumerateArray())
                 {
-                    Build(ctx, c, $"{path}.children[{i++}]", obj.Transform);
+                    Build(ctx, c, path.Item("children", i++), obj.Transform);
                 }
             }
         }
@@ -139,17 +138,17 @@ internal static class ObjectBuilder
         return obj;
     }
 
-    private static void ApplyHeader(FileContext ctx, SceneObject obj, JsonElement e, string path)
+    private static void ApplyHeader(FileContext ctx, SceneObject obj, JsonElement e, JsonPath path)
     {
         if (e.TryGetProperty("name", out var n))
         {
             if (n.ValueKind == JsonValueKind.String)
             {
-                obj.Name = n.GetString()!;
+                obj.Name = ContentStrings.Of(n)!;
             }
             else
             {
-                ctx.Error(path + ".name", "expected a string");
+                ctx.Error(path.Key("name"), "expected a string");
             }
         }
 
@@ -157,11 +156,11 @@ internal static class ObjectBuilder
         {
             if (tag.ValueKind == JsonValueKind.String)
             {
-                obj.Tag = tag.GetString()!;
+                obj.Tag = ContentStrings.Of(tag)!;
             }
             else
             {
-                ctx.Error(path + ".tag", "expected a string");
+                ctx.Error(path.Key("tag"), "expected a string");
             }
         }
 
@@ -173,7 +172,7 @@ internal static class ObjectBuilder
             }
             else
             {
-                ctx.Error(path + ".layer", "expected a layer number from 0 to 31");
+                ctx.Error(path.Key("layer"), "expected a layer number from 0 to 31");
             }
         }
 
@@ -185,17 +184,17 @@ internal static class ObjectBuilder
             }
             else
             {
-                ctx.Error(path + ".active", "expected true or false");
+                ctx.Error(path.Key("active"), "expected true or false");
             }
         }
 
         var t = obj.Transform;
-        if (e.TryGetProperty("position", out var pos) && ValueReader.TryRead(ctx, pos, typeof(Vector3), path + ".position", null, out var pv))
+        if (e.TryGetProperty("position", out var pos) && ValueReader.TryRead(ctx, pos, typeof(Vector3), path.Key("position"), null, out var pv))
         {
             t.LocalPosition = (Vector3)pv!;
         }
 
-        if (e.TryGetProperty("rotation", out var rot) && ValueReader.TryRead(ctx, rot, typeof(Quaternion), path + ".rotation", null, out var rv))
+        if (e.TryGetProperty("rotation", out var rot) && ValueReader.TryRead(ctx, rot, typeof(Quaternion), path.Key("rotation"), null, out var rv))
         {
             t.LocalRotation = (Quaternion)rv!;
         }
@@ -203,10 +202,10 @@ internal static class ObjectBuilder
         if (e.TryGetProperty("scale", out var scale))
         {
             var type = scale.ValueKind == JsonValueKind.Number ? typeof(float) : typeof(Vector3);
-            if (ValueReader.TryRead(ctx, scale, type, path + ".scale", null, out var sv))
+            if (ValueReader.TryRead(ctx, scale, type, path.Key("scale"), null, out var sv))
             {
                 var s = sv is float f ? new Vector3(f) : (Vector3)sv!;
-                if (CheckScale(ctx, t, s, path + ".scale"))
+                if (CheckScale(ctx, t, s, path.Key("scale")))
                 {
                     t.LocalScale = s;
                 }
@@ -217,15 +216,15 @@ internal static class ObjectBuilder
         {
             if (t is not RectTransform rt)
             {
-                ctx.Error(path + ".rect", "this object has a plain transform (a template instance keeps its template's kind)");
+                ctx.Error(path.Key("rect"), "this object has a plain transform (a template instance keeps its template's kind)");
             }
             else if (rect.ValueKind != JsonValueKind.Object)
             {
-                ctx.Error(path + ".rect", "expected an object");
+                ctx.Error(path.Key("rect"), "expected an object");
             }
             else
             {
-                ApplyRect(ctx, rt, rect, path + ".rect");
+                ApplyRect(ctx, rt, rect, path.Key("rect"));
             }
         }
     }
@@ -235,7 +234,7 @@ internal static class ObjectBuilder
     /// children's positions collapse. A negative scale mirrors, which drawing and physics handle.
     /// Interface elements may start at 0 (to pop in), so only plain transforms are checked.
     /// </summary>
-    private static bool CheckScale(FileContext ctx, Transform t, Vector3 scale, string path)
+    private static bool CheckScale(FileContext ctx, Transform t, Vector3 scale, JsonPath path)
     {
         if (t is RectTransform || (scale.X != 0f && scale.Y != 0f && scale.Z != 0f))
         {
@@ -246,45 +245,49 @@ internal static class ObjectBuilder
         return false;
     }
 
-    private static void ApplyRect(FileContext ctx, RectTransform rt, JsonElement rect, string path)
+    private static void ApplyRect(FileContext ctx, RectTransform rt, JsonElement rect, JsonPath path)
     {
+        path = path.Fixed();
         foreach (var p in rect.EnumerateObject())
         {
-            if (!RectKeys.Contains(p.Name))
+            if (!RectKeys.Contains(p))
             {
-                ctx.Error($"{path}.{p.Name}", $"unknown key '{p.Name}' (expected one of {string.Join(", ", RectKeys)})");
+                ctx.Error(path.Key(p), $"unknown key '{p.Name}' (expected one of {string.Join(", ", RectKeys.Names)})");
                 continue;
             }
 
-            if (!ValueReader.TryRead(ctx, p.Value, typeof(Vector2), $"{path}.{p.Name}", null, out var v))
+            if (!ValueReader.TryRead(ctx, p.Value, typeof(Vector2), path.Key(p), null, out var v))
             {
                 continue;
             }
 
             var vec = (Vector2)v!;
-            switch (p.Name)
+            if (p.NameEquals("anchorMin"u8))
             {
-                case "anchorMin":
-                    rt.AnchorMin = vec;
-                    break;
-                case "anchorMax":
-                    rt.AnchorMax = vec;
-                    break;
-                case "pivot":
-                    rt.Pivot = vec;
-                    break;
-                case "sizeDelta":
-                    rt.SizeDelta = vec;
-                    break;
-                case "anchoredPosition":
-                    rt.AnchoredPosition = vec;
-                    break;
+                rt.AnchorMin = vec;
+            }
+            else if (p.NameEquals("anchorMax"u8))
+            {
+                rt.AnchorMax = vec;
+            }
+            else if (p.NameEquals("pivot"u8))
+            {
+                rt.Pivot = vec;
+            }
+            else if (p.NameEquals("sizeDelta"u8))
+            {
+                rt.SizeDelta = vec;
+            }
+            else
+            {
+                rt.AnchoredPosition = vec;
             }
         }
     }
 
-    private static void AddComponent(FileContext ctx, SceneObject obj, JsonElement c, string path)
+    private static void AddComponent(FileContext ctx, SceneObject obj, JsonElement c, JsonPath path)
     {
+        path = path.Fixed();
         if (c.ValueKind != JsonValueKind.Object)
         {
             ctx.Error(path, "expected a component object with a \"type\"");
@@ -297,7 +300,7 @@ internal static class ObjectBuilder
             return;
         }
 
-        var type = ctx.ResolveType(tn.GetString()!, typeof(Component), path + ".type");
+        var type = ctx.ResolveType(ContentStrings.Of(tn)!, typeof(Component), path.Key("type"));
         if (type is null)
         {
             return;
@@ -305,7 +308,7 @@ internal static class ObjectBuilder
 
         if (typeof(Transform).IsAssignableFrom(type))
         {
-            ctx.Error(path + ".type", "the transform comes with the object; set position, rotation, scale or rect on the object");
+            ctx.Error(path.Key("type"), "the transform comes with the object; set position, rotation, scale or rect on the object");
             return;
         }
 
@@ -325,8 +328,9 @@ internal static class ObjectBuilder
         ctx.Pending.Add(new PendingFields(comp, c, path, ComponentSkip));
     }
 
-    private static void ApplyOverride(FileContext ctx, SceneObject root, JsonElement o, string path)
+    private static void ApplyOverride(FileContext ctx, SceneObject root, JsonElement o, JsonPath path)
     {
+        path = path.Fixed();
         if (o.ValueKind != JsonValueKind.Object)
         {
             ctx.Error(path, "expected an override object with \"type\" (and \"path\" below the instance)");
@@ -334,12 +338,12 @@ internal static class ObjectBuilder
         }
 
         var target = root;
-        if (o.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String && p.GetString()!.Length > 0)
+        if (o.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String && ContentStrings.Of(p) is { Length: > 0 } childPath)
         {
-            var t = root.Transform.Find(p.GetString()!);
+            var t = root.Transform.Find(childPath);
             if (t is null)
             {
-                ctx.Error(path + ".path", $"the template has no child '{p.GetString()}'");
+                ctx.Error(path.Key("path"), $"the template has no child '{childPath}'");
                 return;
             }
 
@@ -355,7 +359,7 @@ internal static class ObjectBuilder
             }
             else
             {
-                ctx.Error(path + ".active", "expected true or false");
+                ctx.Error(path.Key("active"), "expected true or false");
             }
 
             return;
@@ -367,7 +371,7 @@ internal static class ObjectBuilder
             return;
         }
 
-        var type = ctx.ResolveType(tn.GetString()!, typeof(Component), path + ".type");
+        var type = ctx.ResolveType(ContentStrings.Of(tn)!, typeof(Component), path.Key("type"));
         if (type is null)
         {
             return;
@@ -376,7 +380,7 @@ internal static class ObjectBuilder
         var comp = target.GetComponent(type);
         if (comp is null)
         {
-            ctx.Error(path + ".type", $"'{target.Name}' has no {type.Name} component to override");
+            ctx.Error(path.Key("type"), $"'{target.Name}' has no {type.Name} component to override");
             return;
         }
 
@@ -384,7 +388,7 @@ internal static class ObjectBuilder
         ctx.Pending.Add(new PendingFields(comp, o, path, OverrideSkip));
     }
 
-    private static void ApplyEnabled(FileContext ctx, Component comp, JsonElement c, string path)
+    private static void ApplyEnabled(FileContext ctx, Component comp, JsonElement c, JsonPath path)
     {
         if (!c.TryGetProperty("enabled", out var en))
         {
@@ -393,7 +397,7 @@ internal static class ObjectBuilder
 
         if (en.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
         {
-            ctx.Error(path + ".enabled", "expected true or false");
+            ctx.Error(path.Key("enabled"), "expected true or false");
             return;
         }
 
@@ -404,14 +408,14 @@ internal static class ObjectBuilder
         }
 
         // Other switchable components (colliders) offer an Enabled property; the object is still detached.
-        var prop = comp.GetType().GetProperty("Enabled", typeof(bool));
+        var prop = EnabledProperties.GetOrAdd(comp.GetType(), static t => t.GetProperty("Enabled", typeof(bool)));
         if (prop?.SetMethod is { IsPublic: true })
         {
             prop.SetValue(comp, en.GetBoolean());
         }
         else
         {
-            ctx.Error(path + ".enabled", $"{comp.GetType().Name} has no enabled flag");
+            ctx.Error(path.Key("enabled"), $"{comp.GetType().Name} has no enabled flag");
         }
     }
 

@@ -10,7 +10,9 @@ namespace Tetherfall.Platform.Content;
 /// </summary>
 public sealed class SceneBuilder
 {
-    private static readonly HashSet<string> SceneKeys = new(StringComparer.Ordinal) { "objects", "clearColor", "comment", ContentSchema.SchemaKey };
+    private static readonly KeySet SceneKeys = new("objects", "clearColor", "comment", ContentSchema.SchemaKey);
+
+    private static readonly JsonPath ObjectsPath = JsonPath.Root.Key("objects").Fixed();
 
     private readonly ContentLoader loader;
     private readonly FileContext ctx;
@@ -36,13 +38,13 @@ public sealed class SceneBuilder
 
         foreach (var p in e.EnumerateObject())
         {
-            if (!SceneKeys.Contains(p.Name))
+            if (!SceneKeys.Contains(p))
             {
                 ctx.Error($"$.{p.Name}", $"unknown key '{p.Name}' on a scene (expected objects, clearColor)");
             }
         }
 
-        if (e.TryGetProperty("clearColor", out var cc) && ValueReader.TryRead(ctx, cc, typeof(Color), "$.clearColor", null, out var c))
+        if (e.TryGetProperty("clearColor", out var cc) && ValueReader.TryRead(ctx, cc, typeof(Color), JsonPath.Root.Key("clearColor"), null, out var c))
         {
             clearColor = (Color)c!;
         }
@@ -78,7 +80,7 @@ public sealed class SceneBuilder
         var end = Math.Min(objects.Count, next + count);
         for (; next < end; next++)
         {
-            var root = ObjectBuilder.Build(ctx, objects[next], $"$.objects[{next}]", null);
+            var root = ObjectBuilder.Build(ctx, objects[next], ObjectsPath.Item(next), null);
             if (root is not null)
             {
                 ctx.Roots.Add(root);

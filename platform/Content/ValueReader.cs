@@ -15,25 +15,27 @@ namespace Tetherfall.Platform.Content;
 /// </summary>
 internal static class ValueReader
 {
-    public static void SetFields(FileContext ctx, object target, JsonElement element, string jsonPath, IReadOnlySet<string> skip)
+    public static void SetFields(FileContext ctx, object target, JsonElement element, JsonPath jsonPath, KeySet skip)
     {
         var type = target.GetType();
+        var at = jsonPath.Fixed();
         foreach (var p in element.EnumerateObject())
         {
-            if (skip.Contains(p.Name))
+            if (skip.Contains(p))
             {
                 continue;
             }
 
-            var path = $"{jsonPath}.{p.Name}";
-            var field = StoredFields.Find(type, p.Name);
+            var path = at.Key(p);
+            var field = FindField(type, p);
             if (field is null)
             {
                 ctx.Error(path, $"unknown field '{p.Name}' on {type.Name}{DidYouMean.Hint(p.Name, StoredFields.Of(type).Select(f => f.Name))}");
                 continue;
             }
 
-            var existing = field.GetValue(target);
+            // Only a plain record is read into the value the field holds; for the rest the value is not read.
+            var existing = ReadsIntoExisting(field.FieldType) ? field.GetValue(target) : null;
             if (TryRead(ctx, p.Value, field.FieldType, path, existing, out var value) && CheckPicture(ctx, field, value, path))
             {
                 field.SetValue(target, value);
@@ -42,12 +44,40 @@ internal static class ValueReader
 
         if (target is IContentValidator)
         {
-            ctx.Validators.Add((target, jsonPath));
+            ctx.Validators.Add((target, at));
         }
     }
 
+    // The stored fields of each type with their names in UTF-8, to match a property's name as the file has it.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (System.Reflection.FieldInfo Field, byte[] Name)[]> FieldNames = new();
+
+    private static System.Reflection.FieldInfo? FindField(Type type, JsonProperty p)
+    {
+        var fields = FieldNames.GetOrAdd(type, static t => StoredFields.Of(t).Select(f => (f, System.Text.Encoding.UTF8.GetBytes(f.Name))).ToArray());
+        foreach (var (field, name) in fields)
+        {
+            if (p.NameEquals(name))
+            {
+                return field;
+            }
+        }
+
+        return null;
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> IntoExisting = new();
+
+    /// <summary>Whether values of the type are plain records, read into the record a field already holds.</summary>
+    private static bool ReadsIntoExisting(Type type) => IntoExisting.GetOrAdd(type, static t =>
+    {
+        t = Nullable.GetUnderlyingType(t) ?? t;
+        return !(t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal) || t == typeof(Imaging.Sprite)
+            || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion) || t == typeof(Color) || t == typeof(Rect)
+            || t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) || IsReferenceType(t));
+    });
+
     /// <summary>A field marked as a picture must name a PNG inside the content folder.</summary>
-    private static bool CheckPicture(FileContext ctx, System.Reflection.FieldInfo field, object? value, string path)
+    private static bool CheckPicture(FileContext ctx, System.Reflection.FieldInfo field, object? value, JsonPath path)
     {
         if (value is not string { Length: > 0 } picture || ctx.Loader.Root is not { } root || !field.IsDefined(typeof(PictureAttribute), false))
         {
@@ -63,7 +93,7 @@ internal static class ValueReader
         return true;
     }
 
-    public static bool TryRead(FileContext ctx, JsonElement e, Type type, string path, object? existing, out object? value)
+    public static bool TryRead(FileContext ctx, JsonElement e, Type type, JsonPath path, object? existing, out object? value)
     {
         value = null;
         var underlying = Nullable.GetUnderlyingType(type);
@@ -88,7 +118,7 @@ internal static class ValueReader
         }
     }
 
-    private static bool Read(FileContext ctx, JsonElement e, Type type, string path, object? existing, out object? value)
+    private static bool Read(FileContext ctx, JsonElement e, Type type, JsonPath path, object? existing, out object? value)
     {
         value = null;
         if (type == typeof(string))
@@ -98,7 +128,7 @@ internal static class ValueReader
                 return true;
             }
 
-            return Expect(ctx, e, JsonValueKind.String, path, "a string") && Set(e.GetString(), out value);
+            return Expect(ctx, e, JsonValueKind.String, path, "a string") && Set(ContentStrings.Of(e), out value);
         }
 
         if (type == typeof(Imaging.Sprite))
@@ -185,29 +215,30 @@ internal static class ValueReader
             return true;
         }
 
+        Span<float> f = stackalloc float[4];
         if (type == typeof(Vector2))
         {
-            return ReadFloats(ctx, e, path, 2, 2, out var f) && Set(new Vector2(f[0], f[1]), out value);
+            return ReadFloats(ctx, e, path, 2, 2, f, out _) && Set(new Vector2(f[0], f[1]), out value);
         }
 
         if (type == typeof(Vector3))
         {
-            return ReadFloats(ctx, e, path, 3, 3, out var f) && Set(new Vector3(f[0], f[1], f[2]), out value);
+            return ReadFloats(ctx, e, path, 3, 3, f, out _) && Set(new Vector3(f[0], f[1], f[2]), out value);
         }
 
         if (type == typeof(Vector4))
         {
-            return ReadFloats(ctx, e, path, 4, 4, out var f) && Set(new Vector4(f[0], f[1], f[2], f[3]), out value);
+            return ReadFloats(ctx, e, path, 4, 4, f, out _) && Set(new Vector4(f[0], f[1], f[2], f[3]), out value);
         }
 
         if (type == typeof(Quaternion))
         {
-            if (!ReadFloats(ctx, e, path, 3, 4, out var f))
+            if (!ReadFloats(ctx, e, path, 3, 4, f, out var n))
             {
                 return false;
             }
 
-            value = f.Length == 3 ? Euler.FromEuler(f[0], f[1], f[2]) : Quaternion.Normalize(new Quaternion(f[0], f[1], f[2], f[3]));
+            value = n == 3 ? Euler.FromEuler(f[0], f[1], f[2]) : Quaternion.Normalize(new Quaternion(f[0], f[1], f[2], f[3]));
             return true;
         }
 
@@ -225,12 +256,12 @@ internal static class ValueReader
                 return false;
             }
 
-            return ReadFloats(ctx, e, path, 3, 4, out var f) && Set(new Color(f[0], f[1], f[2], f.Length > 3 ? f[3] : 1f), out value);
+            return ReadFloats(ctx, e, path, 3, 4, f, out var n) && Set(new Color(f[0], f[1], f[2], n > 3 ? f[3] : 1f), out value);
         }
 
         if (type == typeof(Rect))
         {
-            return ReadFloats(ctx, e, path, 4, 4, out var f) && Set(new Rect(f[0], f[1], f[2], f[3]), out value);
+            return ReadFloats(ctx, e, path, 4, 4, f, out _) && Set(new Rect(f[0], f[1], f[2], f[3]), out value);
         }
 
         if (type.IsArray)
@@ -250,9 +281,10 @@ internal static class ValueReader
             var arr = Array.CreateInstance(et, e.GetArrayLength());
             var i = 0;
             var ok = true;
+            var at = path.Fixed();
             foreach (var item in e.EnumerateArray())
             {
-                if (TryRead(ctx, item, et, $"{path}[{i}]", null, out var v))
+                if (TryRead(ctx, item, et, at.Item(i), null, out var v))
                 {
                     arr.SetValue(v, i);
                 }
@@ -270,8 +302,8 @@ internal static class ValueReader
 
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            var et = type.GetGenericArguments()[0];
-            var list = (IList)Activator.CreateInstance(type)!;
+            var et = FieldCopier.ElementOf(type);
+            var list = FieldCopier.MakeList(type, e.ValueKind == JsonValueKind.Array ? e.GetArrayLength() : 0);
             if (e.ValueKind == JsonValueKind.Null)
             {
                 value = list;
@@ -285,9 +317,10 @@ internal static class ValueReader
 
             var i = 0;
             var ok = true;
+            var at = path.Fixed();
             foreach (var item in e.EnumerateArray())
             {
-                if (TryRead(ctx, item, et, $"{path}[{i}]", null, out var v))
+                if (TryRead(ctx, item, et, at.Item(i), null, out var v))
                 {
                     list.Add(v);
                 }
@@ -320,15 +353,16 @@ internal static class ValueReader
             return true;
         }
 
-        if (!Expect(ctx, e, JsonValueKind.Object, path, $"an object of {type.Name} fields"))
+        if (e.ValueKind != JsonValueKind.Object)
         {
+            ctx.Error(path, $"expected an object of {type.Name} fields, found {Describe(e)}");
             return false;
         }
 
         var concrete = type;
         if (e.TryGetProperty("type", out var tn) && StoredFields.Find(type, "type") is null)
         {
-            var t = ctx.ResolveType(tn.GetString() ?? "", type, path + ".type");
+            var t = ctx.ResolveType(ContentStrings.Of(tn) ?? "", type, path.Key("type"));
             if (t is null)
             {
                 return false;
@@ -344,18 +378,17 @@ internal static class ValueReader
         }
 
         var target = existing is not null && existing.GetType() == concrete ? existing : Cloner.CreatePlain(concrete);
-        SetFields(ctx, target, e, path, concrete == type ? EmptySet : TypeKey);
+        SetFields(ctx, target, e, path, concrete == type ? KeySet.Empty : TypeKey);
         value = target;
         return true;
     }
 
-    private static readonly IReadOnlySet<string> EmptySet = new HashSet<string>();
-    private static readonly IReadOnlySet<string> TypeKey = new HashSet<string> { "type" };
+    private static readonly KeySet TypeKey = new("type");
 
     public static bool IsReferenceType(Type type)
         => typeof(EngineObject).IsAssignableFrom(type) || type.IsInterface || type == typeof(object);
 
-    private static bool ReadReference(FileContext ctx, JsonElement e, Type type, string path, out object? value)
+    private static bool ReadReference(FileContext ctx, JsonElement e, Type type, JsonPath path, out object? value)
     {
         value = null;
         if (e.ValueKind == JsonValueKind.Null)
@@ -372,24 +405,25 @@ internal static class ValueReader
         string? componentName = null;
         if (e.TryGetProperty("component", out var cn))
         {
-            componentName = cn.GetString();
+            componentName = ContentStrings.Of(cn);
         }
 
         if (e.TryGetProperty("ref", out var r))
         {
-            var target = ctx.FindByPath(r.GetString() ?? "");
+            var refPath = ContentStrings.Of(r) ?? "";
+            var target = ctx.FindByPath(refPath);
             if (target is null)
             {
-                ctx.Error(path, $"no object at '{r.GetString()}' in this file");
+                ctx.Error(path, $"no object at '{refPath}' in this file");
                 return false;
             }
 
-            return PickFromObject(ctx, target, type, componentName, path, $"'{r.GetString()}'", out value);
+            return PickFromObject(ctx, target, type, componentName, path, refPath, false, out value);
         }
 
         if (e.TryGetProperty("asset", out var a))
         {
-            var assetPath = a.GetString() ?? "";
+            var assetPath = ContentStrings.Of(a) ?? "";
             if (assetPath.EndsWith(ContentPaths.TemplateSuffix, StringComparison.Ordinal))
             {
                 var template = ctx.Loader.LoadTemplateFor(ctx, assetPath, path);
@@ -398,7 +432,7 @@ internal static class ValueReader
                     return false;
                 }
 
-                return PickFromObject(ctx, template, type, componentName, path, $"template '{assetPath}'", out value);
+                return PickFromObject(ctx, template, type, componentName, path, assetPath, true, out value);
             }
 
             if (assetPath.EndsWith(ContentPaths.RecordSuffix, StringComparison.Ordinal))
@@ -427,7 +461,8 @@ internal static class ValueReader
         return false;
     }
 
-    private static bool PickFromObject(FileContext ctx, SceneObject target, Type type, string? componentName, string path, string what, out object? value)
+    /// <summary>The object, or its component of the wanted type; <paramref name="name"/> is what named it (a template's path when <paramref name="template"/>), for an error.</summary>
+    private static bool PickFromObject(FileContext ctx, SceneObject target, Type type, string? componentName, JsonPath path, string name, bool template, out object? value)
     {
         value = null;
         if (componentName is null && type.IsAssignableFrom(typeof(SceneObject)) && type != typeof(object))
@@ -439,7 +474,7 @@ internal static class ValueReader
         var want = type;
         if (componentName is not null)
         {
-            var t = ctx.ResolveType(componentName, typeof(Component), path + ".component");
+            var t = ctx.ResolveType(componentName, typeof(Component), path.Key("component"));
             if (t is null)
             {
                 return false;
@@ -456,7 +491,7 @@ internal static class ValueReader
         var c = target.GetComponent(want);
         if (c is null || !type.IsInstanceOfType(c))
         {
-            ctx.Error(path, $"object {what} has no {want.Name} component");
+            ctx.Error(path, $"object {(template ? $"template '{name}'" : $"'{name}'")} has no {want.Name} component");
             return false;
         }
 
@@ -464,7 +499,7 @@ internal static class ValueReader
         return true;
     }
 
-    private static bool ReadEnum(FileContext ctx, JsonElement e, Type type, string path, out object? value)
+    private static bool ReadEnum(FileContext ctx, JsonElement e, Type type, JsonPath path, out object? value)
     {
         value = null;
         if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var n))
@@ -481,7 +516,7 @@ internal static class ValueReader
             return false;
         }
 
-        if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), false, out var parsed) && Enum.IsDefined(type, parsed!))
+        if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, ContentStrings.Of(e), false, out var parsed) && Enum.IsDefined(type, parsed!))
         {
             value = parsed;
             return true;
@@ -492,7 +527,7 @@ internal static class ValueReader
             long bits = 0;
             foreach (var item in e.EnumerateArray())
             {
-                if (item.ValueKind != JsonValueKind.String || !Enum.TryParse(type, item.GetString(), false, out var flag))
+                if (item.ValueKind != JsonValueKind.String || !Enum.TryParse(type, ContentStrings.Of(item), false, out var flag))
                 {
                     ctx.Error(path, $"unknown {type.Name} flag {Describe(item)}");
                     return false;
@@ -520,32 +555,33 @@ internal static class ValueReader
         return all;
     }
 
-    private static bool ReadFloats(FileContext ctx, JsonElement e, string path, int min, int max, out float[] values)
+    private static readonly string[] AxisNames = { "x", "y", "z", "w" };
+
+    /// <summary>Reads <paramref name="min"/> to <paramref name="max"/> numbers (at most 4) into <paramref name="values"/>.</summary>
+    private static bool ReadFloats(FileContext ctx, JsonElement e, JsonPath path, int min, int max, Span<float> values, out int count)
     {
-        values = Array.Empty<float>();
+        count = 0;
         if (e.ValueKind == JsonValueKind.Object)
         {
-            var names = new[] { "x", "y", "z", "w" };
-            var list = new List<float>();
-            foreach (var n in names.Take(max))
+            for (var k = 0; k < max; k++)
             {
+                var n = AxisNames[k];
                 if (e.TryGetProperty(n, out var v) && v.ValueKind == JsonValueKind.Number)
                 {
-                    if (!FiniteSingle(ctx, v, $"{path}.{n}", out var f))
+                    if (!FiniteSingle(ctx, v, path.Key(n), out var f))
                     {
                         return false;
                     }
 
-                    list.Add(f);
+                    values[count++] = f;
                 }
-                else if (list.Count < min)
+                else if (count < min)
                 {
                     ctx.Error(path, $"missing number '{n}'");
                     return false;
                 }
             }
 
-            values = list.ToArray();
             return true;
         }
 
@@ -556,17 +592,16 @@ internal static class ValueReader
             return false;
         }
 
-        values = new float[e.GetArrayLength()];
         var i = 0;
         foreach (var item in e.EnumerateArray())
         {
             if (item.ValueKind != JsonValueKind.Number)
             {
-                ctx.Error($"{path}[{i}]", $"expected a number, found {Describe(item)}");
+                ctx.Error(path.Item(i), $"expected a number, found {Describe(item)}");
                 return false;
             }
 
-            if (!FiniteSingle(ctx, item, $"{path}[{i}]", out values[i]))
+            if (!FiniteSingle(ctx, item, path.Item(i), out values[i]))
             {
                 return false;
             }
@@ -574,11 +609,12 @@ internal static class ValueReader
             i++;
         }
 
+        count = i;
         return true;
     }
 
     /// <summary>A number the game keeps as a 32-bit float: one too large for that (1e39, 1e308) would be infinite.</summary>
-    private static bool FiniteSingle(FileContext ctx, JsonElement e, string path, out float value)
+    private static bool FiniteSingle(FileContext ctx, JsonElement e, JsonPath path, out float value)
     {
         value = (float)e.GetDouble();
         if (float.IsFinite(value))
@@ -590,7 +626,7 @@ internal static class ValueReader
         return false;
     }
 
-    private static bool Expect(FileContext ctx, JsonElement e, JsonValueKind kind, string path, string what)
+    private static bool Expect(FileContext ctx, JsonElement e, JsonValueKind kind, JsonPath path, string what)
     {
         if (e.ValueKind == kind)
         {

@@ -138,6 +138,11 @@ internal static class Cloner
             dst.SetActive(false);
         }
 
+        if (src.components.Count > dst.components.Capacity)
+        {
+            dst.components.Capacity = src.components.Count;
+        }
+
         map[src] = dst;
         map[src.Transform] = dst.Transform;
         dst.Transform.CopyLocalPose(src.Transform);
@@ -185,10 +190,7 @@ internal static class Cloner
             hooks.BeforeFieldsCopied(dst);
         }
 
-        foreach (var f in StoredFields.Of(src.GetType()))
-        {
-            f.SetValue(dst, CopyValue(f.GetValue(src), f.FieldType, map));
-        }
+        FieldCopier.CopyFields(src, dst, map);
 
         if (dst is ICloneHooks after)
         {
@@ -201,10 +203,7 @@ internal static class Cloner
         var dst = (AssetRecord)Activator.CreateInstance(src.GetType())!;
         dst.Name = src.Name;
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance) { [src] = dst };
-        foreach (var f in StoredFields.Of(src.GetType()))
-        {
-            f.SetValue(dst, CopyValue(f.GetValue(src), f.FieldType, map));
-        }
+        FieldCopier.CopyFields(src, dst, map);
 
         Engine.Current.Assets.AddRuntime(dst);
         return dst;
@@ -256,12 +255,19 @@ internal static class Cloner
 
         if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            var et = type.GetGenericArguments()[0];
-            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
-            map[value] = copy;
-            foreach (var item in list)
+            var et = FieldCopier.ElementOf(type);
+            if (CopiesAsItIs(et))
             {
-                copy.Add(CopyValue(item, et, map));
+                var plain = FieldCopier.CopyPlainList(list);
+                map[value] = plain;
+                return plain;
+            }
+
+            var copy = FieldCopier.MakeList(type, list.Count);
+            map[value] = copy;
+            for (var i = 0; i < list.Count; i++)
+            {
+                copy.Add(CopyValue(list[i], et, map));
             }
 
             return copy;
@@ -295,7 +301,7 @@ internal static class Cloner
     /// Whether a copy of a value of this type is the value itself: numbers, enums and strings, and
     /// structs whose every field is designer data of such a type (or that have no designer data at all).
     /// </summary>
-    private static bool CopiesAsItIs(Type type) => PlainTypes.GetOrAdd(type, static t => IsPlain(t, 0));
+    internal static bool CopiesAsItIs(Type type) => PlainTypes.GetOrAdd(type, static t => IsPlain(t, 0));
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> PlainTypes = new();
 
@@ -337,17 +343,21 @@ internal static class Cloner
 
     private static void CopyPlain(object src, object dst, Dictionary<object, object> map)
     {
-        foreach (var f in StoredFields.Of(src.GetType()))
+        var type = src.GetType();
+        if (!type.IsValueType)
+        {
+            FieldCopier.CopyFields(src, dst, map);
+            return;
+        }
+
+        // A boxed struct is filled through reflection (rare in designer data).
+        foreach (var f in StoredFields.Of(type))
         {
             f.SetValue(dst, CopyValue(f.GetValue(src), f.FieldType, map));
         }
     }
 
-    internal static object CreatePlain(Type type)
-    {
-        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        return ctor is not null ? ctor.Invoke(null) : RuntimeHelpers.GetUninitializedObject(type);
-    }
+    internal static object CreatePlain(Type type) => FieldCopier.Create(type);
 }
 
 /// <summary>Lets a component take part in being copied (for state that is not plain fields).</summary>

@@ -22,6 +22,7 @@ public enum ObjectFlags
 public abstract class EngineObject
 {
     private string name = "";
+    private bool isDestroyed;
 
     public virtual string Name
     {
@@ -32,7 +33,15 @@ public abstract class EngineObject
     public ObjectFlags Flags { get; set; }
 
     /// <summary>True once the object has really been destroyed (deferred destruction has run).</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => isDestroyed;
+        internal set
+        {
+            isDestroyed = value;
+            SceneChanges.Note();
+        }
+    }
 
     /// <summary>True between a deferred <see cref="Destroy"/> call and the end of the frame.</summary>
     internal bool DestroyQueued;

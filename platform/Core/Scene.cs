@@ -5,6 +5,7 @@ public sealed class Scene
 {
     private static int nextHandle;
     internal readonly List<SceneObject> roots = new();
+    private bool isLoaded;
 
     internal Scene(string name, string path, int buildIndex)
     {
@@ -24,7 +25,15 @@ public sealed class Scene
 
     public int Handle { get; }
 
-    public bool IsLoaded { get; internal set; }
+    public bool IsLoaded
+    {
+        get => isLoaded;
+        internal set
+        {
+            isLoaded = value;
+            SceneChanges.Note();
+        }
+    }
 
     /// <summary>Colour the window is cleared with when no camera draws a sky.</summary>
     public Color ClearColor { get; set; } = new(0.53f, 0.75f, 0.92f);
@@ -51,6 +60,7 @@ public sealed class Scene
     internal void RemoveRoot(SceneObject o)
     {
         roots.Remove(o);
+        SceneChanges.Note();
         if (ReferenceEquals(o.RootScene, this))
         {
             o.RootScene = null;
@@ -64,6 +74,7 @@ public sealed class Scene
         if (roots.Remove(o))
         {
             roots.Insert(Math.Clamp(index, 0, roots.Count), o);
+            SceneChanges.Note();
         }
     }
 

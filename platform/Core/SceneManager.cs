@@ -350,6 +350,7 @@ public sealed class SceneManager
         }
 
         scene.IsLoaded = false;
+        found.Clear();
         if (ReferenceEquals(active, scene))
         {
             active = loaded.Count > 0 ? loaded[0] : null;
@@ -472,6 +473,18 @@ public sealed class SceneManager
 
     internal SceneObject[] FindAllWithTag(string tag)
     {
+        var question = (default(Type), tag, false, false);
+        var now = SceneChanges.Version;
+        if (!Kept(question, now, out var answer))
+        {
+            answer = Keep(question, now, WalkTagged(tag));
+        }
+
+        return Copy((SceneObject[])answer!);
+    }
+
+    private SceneObject[] WalkTagged(string tag)
+    {
         var list = new List<SceneObject>();
         foreach (var s in SearchScenes())
         {
@@ -481,7 +494,7 @@ public sealed class SceneManager
             }
         }
 
-        return list.ToArray();
+        return list.Count == 0 ? Array.Empty<SceneObject>() : list.ToArray();
     }
 
     private static void CollectTagged(SceneObject o, string tag, List<SceneObject> list)
@@ -504,6 +517,56 @@ public sealed class SceneManager
 
     internal T? FindFirst<T>(bool includeInactive) where T : class
     {
+        var question = (typeof(T), default(string), includeInactive, true);
+        var now = SceneChanges.Version;
+        if (!Kept(question, now, out var answer))
+        {
+            answer = Keep(question, now, WalkFirst<T>(includeInactive));
+        }
+
+        return (T?)answer;
+    }
+
+    internal T[] FindAll<T>(bool includeInactive) where T : class
+    {
+        var question = (typeof(T), default(string), includeInactive, false);
+        var now = SceneChanges.Version;
+        if (!Kept(question, now, out var answer))
+        {
+            answer = Keep(question, now, WalkAll<T>(includeInactive));
+        }
+
+        return Copy((T[])answer!);
+    }
+
+    // The answers of the finds, each with the change count it was found at: a level's scripts and the bot ask
+    // the same questions every frame, mostly of a scene that has not changed since.
+    private readonly Dictionary<(Type? Type, string? Tag, bool IncludeInactive, bool First), (long Version, object? Answer)> found = new();
+
+    private bool Kept((Type?, string?, bool, bool) question, long now, out object? answer)
+    {
+        if (found.TryGetValue(question, out var kept) && kept.Version == now)
+        {
+            answer = kept.Answer;
+            return true;
+        }
+
+        answer = null;
+        return false;
+    }
+
+    // The count is the one read before the walk: a change made meanwhile, anywhere, makes it be found again.
+    private object? Keep((Type?, string?, bool, bool) question, long now, object? answer)
+    {
+        found[question] = (now, answer);
+        return answer;
+    }
+
+    // The caller owns what it is handed; the kept answer stays as it was found.
+    private static T[] Copy<T>(T[] kept) => kept.Length == 0 ? kept : (T[])kept.Clone();
+
+    private T? WalkFirst<T>(bool includeInactive) where T : class
+    {
         foreach (var s in SearchScenes())
         {
             foreach (var r in s.roots)
@@ -524,7 +587,7 @@ public sealed class SceneManager
         return null;
     }
 
-    internal T[] FindAll<T>(bool includeInactive) where T : class
+    private T[] WalkAll<T>(bool includeInactive) where T : class
     {
         var all = new List<T>();
         var tmp = new List<T>();
@@ -537,6 +600,6 @@ public sealed class SceneManager
             }
         }
 
-        return all.ToArray();
+        return all.Count == 0 ? Array.Empty<T>() : all.ToArray();
     }
 }

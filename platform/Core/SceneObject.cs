@@ -14,6 +14,7 @@ public sealed class SceneObject : EngineObject
     internal readonly List<Component> components = new();
     private bool activeSelf = true;
     private Scene? scene;
+    private string tag = Untagged;
 
     /// <summary>Creates an empty object at the root of the active scene.</summary>
     public SceneObject(string name = "SceneObject")
@@ -54,7 +55,15 @@ public sealed class SceneObject : EngineObject
 
     public RectTransform? RectTransform => Transform as RectTransform;
 
-    public string Tag { get; set; } = Untagged;
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            tag = value;
+            SceneChanges.Note();
+        }
+    }
 
     /// <summary>
     /// Where in the content this object was written: the file and JSON path of the object (or, for a
@@ -97,7 +106,11 @@ public sealed class SceneObject : EngineObject
     internal Scene? RootScene
     {
         get => scene;
-        set => scene = value;
+        set
+        {
+            scene = value;
+            SceneChanges.Note();
+        }
     }
 
     public int ComponentCount => components.Count;
@@ -112,6 +125,7 @@ public sealed class SceneObject : EngineObject
         }
 
         activeSelf = value;
+        SceneChanges.Note();
         if (!IsDestroyed)
         {
             Engine.CurrentOrNull?.Lifecycle.RefreshTree(this);
@@ -148,13 +162,18 @@ public sealed class SceneObject : EngineObject
     {
         c.SceneObject = this;
         components.Add(c);
+        SceneChanges.Note();
         if (runHooks)
         {
             Engine.CurrentOrNull?.Lifecycle.Refresh(c);
         }
     }
 
-    internal void Detach(Component c) => components.Remove(c);
+    internal void Detach(Component c)
+    {
+        components.Remove(c);
+        SceneChanges.Note();
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -415,6 +434,7 @@ public sealed class SceneObject : EngineObject
     internal void ReplaceTransformForClone(Transform t)
     {
         components[0] = t;
+        SceneChanges.Note();
         Transform = t;
         t.SceneObject = this;
     }

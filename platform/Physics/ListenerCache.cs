@@ -4,7 +4,8 @@ namespace Tetherfall.Platform.Physics;
 
 /// <summary>
 /// The behaviours that want contact notifications for one collider: those on the collider's object and
-/// on its body's object. Rebuilt only when either object's component list changes.
+/// on its body's object. Rebuilt only when either object's component list changes; while nothing in any
+/// scene has changed since the last look (a component added or removed counts), not even looked at.
 /// </summary>
 internal sealed class ListenerCache
 {
@@ -16,6 +17,7 @@ internal sealed class ListenerCache
     private int bodyCount = -1;
     private Component? ownLast;
     private Component? bodyLast;
+    private long checkedAt = -1;
 
     public int Mask { get; private set; }
 
@@ -31,6 +33,13 @@ internal sealed class ListenerCache
             bodyObject = null;
         }
 
+        var now = SceneChanges.Version;
+        if (now == checkedAt && ReferenceEquals(own, ownObject) && ReferenceEquals(body, bodyObject))
+        {
+            return;
+        }
+
+        checkedAt = now;
         if (ReferenceEquals(own, ownObject) && ReferenceEquals(body, bodyObject)
             && ownCount == ownObject.ComponentCount && ownLast == Last(ownObject)
             && (bodyObject is null || (bodyCount == bodyObject.ComponentCount && bodyLast == Last(bodyObject))))

@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> bodyBuffer = new();
     private readonly List<Rigidbody> prepared = new();
     private int nextSerial;
+    private bool bodyOrderStale;
 
     internal void AddBody(Rigidbody b)
     {
@@ -40,6 +41,7 @@ public sealed partial class PhysicsWorld
 
         b.SyncedPoseVersion = t.PoseVersion;
         bodies.Add(b);
+        bodyOrderStale = true;
         MarkBodyDirty(b);
 
         // Colliders at or below the body now move with it (unless a nearer body owns them).

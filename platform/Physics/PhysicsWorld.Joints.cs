@@ -85,8 +85,8 @@ public sealed partial class PhysicsWorld
                 other.Joints.Add(j);
                 if (!j.EnableCollision)
                 {
-                    own.JointedWith.Add(other);
-                    other.JointedWith.Add(own);
+                    own.AddJointed(other);
+                    other.AddJointed(own);
                     DropContacts(own.Body, other.Body);
                 }
             }
@@ -109,8 +109,8 @@ public sealed partial class PhysicsWorld
             own.Joints.Remove(j);
             if (j.Other is { } other)
             {
-                own.JointedWith.Remove(other);
-                other.JointedWith.Remove(own);
+                own.RemoveJointed(other);
+                other.RemoveJointed(own);
                 other.Joints.Remove(j);
             }
         }

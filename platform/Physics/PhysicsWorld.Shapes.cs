@@ -108,7 +108,8 @@ public sealed partial class PhysicsWorld
             c.StaticPoseVersion = c.Transform.PoseVersion;
             c.CachedLayer = c.SceneObject.Layer;
             c.Shape = shape;
-            byShape[shape.ShapeId] = c;
+            shape.Mirror();
+            MapShape(shape.ShapeId, c);
             statics.Add(c);
             if (c.IsTrigger)
             {
@@ -130,7 +131,7 @@ public sealed partial class PhysicsWorld
         {
             if (c.Shape is not null)
             {
-                byShape.Remove(c.Shape.ShapeId);
+                UnmapShape(c.Shape.ShapeId);
             }
 
             world.Remove(c.StaticBody);
@@ -148,7 +149,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        byShape.Remove(c.Shape.ShapeId);
+        UnmapShape(c.Shape.ShapeId);
         if (c.Shape.RigidBody is { } rb && rb == c.Owner?.Body)
         {
             rb.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
@@ -203,8 +204,7 @@ public sealed partial class PhysicsWorld
     {
         if (c.CachedOuter is { } outer && ReferenceEquals(outer.OriginalShape, inner) && outer.RigidBody is null)
         {
-            outer.Translation = translation;
-            outer.Transformation = rotation;
+            outer.Place(translation, rotation);
             return outer;
         }
 
@@ -221,7 +221,7 @@ public sealed partial class PhysicsWorld
         {
             if (c.Shape is not null)
             {
-                byShape.Remove(c.Shape.ShapeId);
+                UnmapShape(c.Shape.ShapeId);
                 triggers.Remove(c);
                 c.Shape = null;
             }
@@ -278,6 +278,7 @@ public sealed partial class PhysicsWorld
             var shape = OuterShape(c, inner, (pos - comLocal).ToJ(), Collider.ToMatrix(rot));
             c.Shape = shape;
             c.CachedLayer = c.SceneObject.Layer;
+            shape.Mirror();
             shapeBuffer.Add(shape);
             if (c.IsTrigger)
             {
@@ -297,7 +298,7 @@ public sealed partial class PhysicsWorld
             for (var i = 0; i < shapeBuffer.Count; i++) { rb.AddShape(shapeBuffer[i], MassInertiaUpdateMode.Preserve); }
             foreach (var s in shapeBuffer)
             {
-                byShape[s.ShapeId] = s.Owner;
+                MapShape(s.ShapeId, s.Owner);
             }
         }
 

@@ -105,6 +105,7 @@ public sealed partial class PhysicsWorld
             if (c.SceneObject.Layer != c.CachedLayer)
             {
                 c.CachedLayer = c.SceneObject.Layer;
+                c.Shape?.Mirror();
                 DropContacts(c.StaticBody!, null);
             }
 
@@ -125,6 +126,7 @@ public sealed partial class PhysicsWorld
             if (layer != c.CachedLayer)
             {
                 c.CachedLayer = layer;
+                c.Shape?.Mirror();
                 changed = true;
             }
         }
@@ -192,8 +194,7 @@ public sealed partial class PhysicsWorld
             {
                 c.BodyLocalPosition = pos;
                 c.BodyLocalRotation = rot;
-                c.Shape.Translation = (pos - b.ComLocal).ToJ();
-                c.Shape.Transformation = Collider.ToMatrix(rot);
+                c.Shape.Place((pos - b.ComLocal).ToJ(), Collider.ToMatrix(rot));
                 rb.SetActivationState(true);
             }
         }

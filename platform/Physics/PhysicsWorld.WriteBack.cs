@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.LinearMath;
+using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Diagnostics;
 
 namespace Tetherfall.Platform.Physics;
@@ -8,33 +9,19 @@ namespace Tetherfall.Platform.Physics;
 // before one.
 public sealed partial class PhysicsWorld
 {
+    // The scene change count the bodies were last put in hierarchy order at (a body coming into the world
+    // or any object moving in the hierarchy moves it on).
+    private long bodyOrderAt = -1;
+
     /// <summary>Writes dynamic bodies back to their transforms, parents before children.</summary>
     private void AfterStep()
     {
-        for (var i = 0; i < bodies.Count; i++)
+        var now = SceneChanges.Version;
+        if (now != bodyOrderAt || bodyOrderStale)
         {
-            var b = bodies[i];
-            var d = 0;
-            for (var t = b.Transform.Parent; t is not null; t = t.Parent)
-            {
-                d++;
-            }
-
-            b.Depth = d;
-        }
-
-        // Insertion sort: the order barely changes from step to step.
-        for (var i = 1; i < bodies.Count; i++)
-        {
-            var x = bodies[i];
-            var j = i - 1;
-            while (j >= 0 && bodies[j].Depth > x.Depth)
-            {
-                bodies[j + 1] = bodies[j];
-                j--;
-            }
-
-            bodies[j + 1] = x;
+            bodyOrderAt = now;
+            bodyOrderStale = false;
+            SortByDepth();
         }
 
         for (var i = 0; i < bodies.Count; i++)
@@ -77,6 +64,35 @@ public sealed partial class PhysicsWorld
 
             t.SetPositionAndRotation(pos - Vector3.Transform(b.ComLocal, rot), rot);
             b.SyncedPoseVersion = t.PoseVersion;
+        }
+    }
+
+    private void SortByDepth()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var d = 0;
+            for (var t = b.Transform.Parent; t is not null; t = t.Parent)
+            {
+                d++;
+            }
+
+            b.Depth = d;
+        }
+
+        // Insertion sort: the order barely changes from one sort to the next.
+        for (var i = 1; i < bodies.Count; i++)
+        {
+            var x = bodies[i];
+            var j = i - 1;
+            while (j >= 0 && bodies[j].Depth > x.Depth)
+            {
+                bodies[j + 1] = bodies[j];
+                j--;
+            }
+
+            bodies[j + 1] = x;
         }
     }
 

@@ -123,15 +123,15 @@ public sealed partial class PhysicsWorld : IDisposable
 
         if (!ignore)
         {
-            a.IgnoredWith.Remove(b);
-            b.IgnoredWith.Remove(a);
+            a.RemoveIgnored(b);
+            b.RemoveIgnored(a);
             return;
         }
 
         if (!a.IgnoredWith.Contains(b))
         {
-            a.IgnoredWith.Add(b);
-            b.IgnoredWith.Add(a);
+            a.AddIgnored(b);
+            b.AddIgnored(a);
         }
 
         if (a.Body is { } ra && b.Body is { } rb)
@@ -184,27 +184,16 @@ public sealed partial class PhysicsWorld : IDisposable
                 return true;
             }
 
-            var a = sa.Owner;
-            var b = sb.Owner;
-            if (a.IsTrigger || b.IsTrigger)
+            // The layers as the step began: a layer changed since is seen there (and its contacts are
+            // dropped) before the library is stepped.
+            if (sa.Trigger || sb.Trigger || !owner.LayersCollide(sa.Layer, sb.Layer))
             {
                 return false;
             }
 
-            if (!owner.LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer))
-            {
-                return false;
-            }
-
-            var ra = a.Owner;
-            var rbody = b.Owner;
-            if (ra is not null && rbody is not null
-                && ((ra.JointedWith.Count > 0 && ra.JointedWith.Contains(rbody)) || (ra.IgnoredWith.Count > 0 && ra.IgnoredWith.Contains(rbody))))
-            {
-                return false;
-            }
-
-            return true;
+            var ra = sa.Body;
+            var rbody = sb.Body;
+            return ra is null || rbody is null || !ra.PassesThrough(rbody);
         }
     }
 }

@@ -55,8 +55,11 @@ public sealed class Rigidbody : Component
     internal PhysicsWorld? ParkedIn;
     internal readonly List<Collider> Colliders = new();
     internal readonly List<Joint> Joints = new();
+    // Bodies this one never touches: jointed to it without collision (once per joint), and told to pass
+    // through it. Changed only through the methods below, which keep the count of both.
     internal readonly List<Rigidbody> JointedWith = new();
     internal readonly List<Rigidbody> IgnoredWith = new();
+    private int passPartners;
     internal Vector3 ComLocal;
     internal int SyncedPoseVersion = -1;
     internal bool ShapesDirty;
@@ -379,10 +382,53 @@ public sealed class Rigidbody : Component
         // Bodies told to pass through this one forget it, so that they hold nothing of it.
         foreach (var other in IgnoredWith)
         {
-            other.IgnoredWith.Remove(this);
+            other.Unlist(other.IgnoredWith, this);
         }
 
+        passPartners -= IgnoredWith.Count;
         IgnoredWith.Clear();
+    }
+
+    internal void AddJointed(Rigidbody other) => Enlist(JointedWith, other);
+
+    internal void RemoveJointed(Rigidbody other) => Unlist(JointedWith, other);
+
+    internal void AddIgnored(Rigidbody other) => Enlist(IgnoredWith, other);
+
+    internal void RemoveIgnored(Rigidbody other) => Unlist(IgnoredWith, other);
+
+    private void Enlist(List<Rigidbody> list, Rigidbody other)
+    {
+        list.Add(other);
+        passPartners++;
+    }
+
+    private void Unlist(List<Rigidbody> list, Rigidbody other)
+    {
+        if (list.Remove(other))
+        {
+            passPartners--;
+        }
+    }
+
+    /// <summary>Whether this body and another never touch: jointed without collision, or told to pass through.</summary>
+    internal bool PassesThrough(Rigidbody other)
+    {
+        // Asked for every pair of shapes whose boxes overlap, every library step: most bodies have none.
+        return passPartners > 0 && (Holds(JointedWith, other) || Holds(IgnoredWith, other));
+    }
+
+    private static bool Holds(List<Rigidbody> list, Rigidbody other)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], other))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Pushes values set while the body was out of the world into a freshly made body.</summary>

@@ -34,6 +34,9 @@ public class ContentErrorTests
     [InlineData("""{ "objects": [ { "name": "a", "components": [ { "type": "Holder", "target": { "ref": "a" }, "mode": 7 } ] } ] }""", "$.objects[0].components[0].mode", "7 is not a HolderMode")]
     [InlineData("""{ "objects": [ { "name": "a", "tag": "Player", "name": "b" } ] }""", "$.objects[0].name", "given twice")]
     [InlineData("""{ "objects": [ { "name": "a", "tag": "Player", "n\u0061me": "b" } ] }""", "$.objects[0].name", "given twice")]
+    [InlineData("""{ "objects": [ { "name": "a", "children": [ { "name": "x" }, { "name": "b", "children": [ { "name": "c", "components": [ { "type": "Recorder" }, { "type": "Recorder", "Lable": 1 } ] } ] } ] } ] }""", "$.objects[0].children[1].children[0].components[1].Lable", "unknown field 'Lable'")]
+    [InlineData("""{ "objects": [ { "name": "a", "rect": { "pivot": [0.5] } } ] }""", "$.objects[0].rect.pivot", "expected an array of 2 numbers")]
+    [InlineData("""{ "objects": [ { "name": "a", "components": [ { "type": "Face", "_fearSprites": [null, 3] } ] } ] }""", "$.objects[0].components[0]._fearSprites[1]", "the content path of a picture")]
     [InlineData("""{ "objects": [ { "name": "a", } """, "line ", "not valid JSON")]
     public void BrokenScenesNameTheFileAndTheJsonPath(string scene, string jsonPath, string message)
     {

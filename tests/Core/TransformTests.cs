@@ -91,6 +91,44 @@ public class TransformTests : IDisposable
         Near(Vector3.UnitY, o.Transform.Up);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SettingPoseAtOnceEqualsPositionThenRotation(bool underParent)
+    {
+        var p = new SceneObject("p");
+        p.Transform.Position = new Vector3(1, 2, 3);
+        p.Transform.EulerAngles = new Vector3(10, 20, 30);
+        p.Transform.LocalScale = new Vector3(1, 2, 3);
+        var a = new SceneObject("a");
+        var b = new SceneObject("b");
+        var child = new SceneObject("child");
+        if (underParent)
+        {
+            a.Transform.SetParent(p.Transform, false);
+            b.Transform.SetParent(p.Transform, false);
+        }
+
+        child.Transform.SetParent(a.Transform, false);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+        var position = new Vector3(-2, 5, 0.5f);
+        var rotation = Quaternion.CreateFromYawPitchRoll(0.7f, -0.3f, 1.1f);
+
+        var version = a.Transform.PoseVersion;
+        var childVersion = child.Transform.PoseVersion;
+        a.Transform.SetPositionAndRotation(position, rotation);
+        b.Transform.Position = position;
+        b.Transform.Rotation = rotation;
+
+        // The very same numbers, so that a body written back lands exactly where it did.
+        Assert.Equal(b.Transform.LocalPosition, a.Transform.LocalPosition);
+        Assert.Equal(b.Transform.LocalRotation, a.Transform.LocalRotation);
+        Assert.Equal(b.Transform.Position, a.Transform.Position);
+        Assert.NotEqual(version, a.Transform.PoseVersion);
+        Assert.NotEqual(childVersion, child.Transform.PoseVersion);
+        Near(a.Transform.TransformPoint(new Vector3(0, 0, 1)), child.Transform.Position);
+    }
+
     [Fact]
     public void MovingAParentMovesChildrenInTheWorld()
     {

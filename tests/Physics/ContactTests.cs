@@ -225,6 +225,90 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void AListenerAddedOrRemovedWhileTouchingIsHeardFromTheNextStep()
+    {
+        using var te = new TestEngine();
+        PhysicsScene.Floor();
+        var box = PhysicsScene.Box("Box", new Vector3(0f, 0.5f, 0f));
+        var other = PhysicsScene.Box("Other", new Vector3(3f, 0.5f, 0f));
+        te.StepSeconds(0.5f);
+
+        // Nothing listened while the box came to rest; a listener added now hears the contact begin.
+        var log = box.SceneObject.AddComponent<ContactRecorder>();
+        te.StepSeconds(0.05f);
+        Assert.Equal(new[] { "CollisionEnter:Floor" }, log.Events);
+
+        // Destroyed, it hears no more, and one on another object hears only its own contact.
+        EngineObject.Destroy(log);
+        var otherLog = other.SceneObject.AddComponent<ContactRecorder>();
+        te.StepSeconds(0.05f);
+        box.Transform.Position = new Vector3(0f, 3f, 0f);
+        te.StepSeconds(0.5f);
+        Assert.Equal(new[] { "CollisionEnter:Floor" }, log.Events);
+        Assert.Equal(new[] { "CollisionEnter:Floor" }, otherLog.Events);
+    }
+
+    public enum PassThrough
+    {
+        Joint,
+        Ignore,
+        JointAndIgnore,
+    }
+
+    [Theory]
+    [InlineData(PassThrough.Joint)]
+    [InlineData(PassThrough.Ignore)]
+    [InlineData(PassThrough.JointAndIgnore)]
+    public void BodiesPassThroughEachOtherWhileAnyRuleSaysSo(PassThrough rule)
+    {
+        using var te = new TestEngine();
+        PhysicsScene.Floor();
+        var lower = PhysicsScene.Box("Lower", new Vector3(0f, 0.5f, 0f));
+        var upper = PhysicsScene.Box("Upper", new Vector3(0f, 0.9f, 0f));
+        var bystander = PhysicsScene.Box("Bystander", new Vector3(0f, 2.5f, 0f));
+        Joint? joint = null;
+        if (rule != PassThrough.Ignore)
+        {
+            // A loose ball joint: it holds the boxes together without keeping them apart.
+            var ball = upper.SceneObject.AddComponent<BallJoint>();
+            ball.SwingLimit = 179f;
+            ball.TwistLimits = new JointLimits(-179f, 179f);
+            ball.ConnectedBody = lower;
+            joint = ball;
+        }
+
+        if (rule != PassThrough.Joint)
+        {
+            Tetherfall.Platform.Physics.Physics.IgnoreCollision(lower, upper);
+        }
+
+        // Overlapping, they stay as they are; the third box still lands on top of them.
+        te.StepSeconds(1f);
+        Assert.True(Vector3.Distance(upper.Transform.Position, lower.Transform.Position) < 0.6f);
+        Assert.InRange(bystander.Transform.Position.Y, 1.3f, 2f);
+
+        // Taking away one rule of two leaves them passing through; the last one taken, they push apart.
+        if (rule == PassThrough.JointAndIgnore)
+        {
+            Tetherfall.Platform.Physics.Physics.IgnoreCollision(lower, upper, false);
+            te.StepSeconds(0.5f);
+            Assert.True(Vector3.Distance(upper.Transform.Position, lower.Transform.Position) < 0.6f);
+        }
+
+        if (joint is not null)
+        {
+            EngineObject.Destroy(joint);
+        }
+        else
+        {
+            Tetherfall.Platform.Physics.Physics.IgnoreCollision(lower, upper, false);
+        }
+
+        te.StepSeconds(1f);
+        Assert.True(Vector3.Distance(upper.Transform.Position, lower.Transform.Position) > 0.9f, $"still overlapping: {upper.Transform.Position} and {lower.Transform.Position}");
+    }
+
+    [Fact]
     public void IgnoredLayersDoNotTriggerEither()
     {
         using var te = new TestEngine();

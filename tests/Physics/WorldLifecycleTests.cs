@@ -41,6 +41,67 @@ public sealed class WorldLifecycleTests
     }
 
     [Fact]
+    public void ABodyMovedUnderAnotherDuringPlayIsWrittenBackAfterItsParent()
+    {
+        using var te = new TestEngine();
+        PhysicsScene.Floor(-50f);
+
+        // Made first, the future child comes first in the world; the parent falls faster.
+        var child = PhysicsScene.Box("Child", new Vector3(3f, 0f, 0f));
+        var parent = PhysicsScene.Box("Parent", Vector3.Zero);
+        child.UseGravity = false;
+        parent.Velocity = new Vector3(0f, -10f, 0f);
+        te.StepSeconds(0.1f);
+
+        child.Transform.SetParent(parent.Transform, true);
+        for (var i = 0; i < 10; i++)
+        {
+            te.StepSeconds(0.02f);
+            var gap = Vector3.Distance(child.Transform.Position, child.WorldCenterOfMass);
+            Assert.True(gap < 1e-4f, $"the child's object stands {gap} from its body");
+        }
+    }
+
+    [Fact]
+    public void AColliderTurnedOnAChildObjectIsBoundedWhereItStands()
+    {
+        using var te = new TestEngine();
+        var cart = new SceneObject("Cart");
+        cart.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        var body = cart.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        var arm = new SceneObject("Arm");
+        arm.Transform.SetParent(cart.Transform, false);
+        arm.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+        arm.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        var armCollider = arm.AddComponent<BoxCollider>();
+        armCollider.Size = new Vector3(2f, 0.2f, 0.2f);
+        te.StepSeconds(0.1f);
+        AssertBoundsAroundCorners(armCollider);
+
+        // Code turns the arm the other way: its shape follows, and so does its box.
+        arm.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1f);
+        te.StepSeconds(0.1f);
+        AssertBoundsAroundCorners(armCollider);
+    }
+
+    private static void AssertBoundsAroundCorners(BoxCollider c)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var local = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f) * c.Size;
+            var corner = c.Transform.TransformPoint(local);
+            min = Vector3.Min(min, corner);
+            max = Vector3.Max(max, corner);
+        }
+
+        var bounds = c.Bounds;
+        Assert.True(Vector3.Distance(min, bounds.Min) < 1e-3f && Vector3.Distance(max, bounds.Max) < 1e-3f, $"bounds {bounds.Min}..{bounds.Max}, corners {min}..{max}");
+    }
+
+    [Fact]
     public void AddingABodyAboveStaticCollidersTakesThemIn()
     {
         using var te = new TestEngine();

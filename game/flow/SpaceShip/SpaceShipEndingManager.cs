@@ -135,9 +135,27 @@ public sealed class SpaceShipEndingManager : Behaviour, IContentValidator
         }
     }
 
-    // Where the figures run: the start points and the door.
+    // Where the figures run: the start points and the door. (A plain loop: this runs in the frame the
+    // level switches in, and query operators over vectors would be compiled there first.)
     private Vector3[]? RunPoints()
-        => endPoint is null ? null : startPoints.Where(p => p is not null).Select(p => p.Position).Append(endPoint.Position).ToArray();
+    {
+        if (endPoint is null)
+        {
+            return null;
+        }
+
+        var points = new List<Vector3>(startPoints.Length + 1);
+        foreach (var p in startPoints)
+        {
+            if (p is not null)
+            {
+                points.Add(p.Position);
+            }
+        }
+
+        points.Add(endPoint.Position);
+        return points.ToArray();
+    }
 
     protected override void OnDestroy()
     {
@@ -264,7 +282,14 @@ public sealed class SpaceShipEndingManager : Behaviour, IContentValidator
         }
 
         // All of them set out at once, so one grid serves every path.
-        NavigationWorld.Current.Prepare(agents.Select(a => a.Transform.Position).Append(goal));
+        var ends = new Vector3[agents.Count + 1];
+        for (var i = 0; i < agents.Count; i++)
+        {
+            ends[i] = agents[i].Transform.Position;
+        }
+
+        ends[^1] = goal;
+        NavigationWorld.Current.Prepare(ends);
         foreach (var agent in agents)
         {
             agent.Arrived += OnFigureArrived;
