@@ -148,7 +148,7 @@ public static class GameMain
             {
                 var shown = cl.Level ?? 1;
                 engine.Preferences.SetInt(EzSceneLoader.LastPlayedLevelKey, shown);
-                code = WindowBench.Run(engine, shown, cl.Frames > 0 ? cl.Frames : 1200, cl.Seed, Multisampling(cl, engine), stdout);
+                code = WindowBench.Run(engine, shown, cl.Frames > 0 ? cl.Frames : 1200, cl.Seed, Multisampling(cl, engine), cl.Shop, stdout);
             }
             else if (cl.Levels is { } run)
             {
