@@ -40,7 +40,9 @@ public static class RunBench
 
     public static int Run(Engine engine, int first, int last, int seed, TextWriter output)
     {
-        using var gcEvents = new CollectionListener();
+        // Listening to the runtime's events takes a few tens of milliseconds to set up (it describes every event
+        // by reflection), which would be start-up time no player's run has; it is set up beside it instead.
+        var listening = Task.Run(() => new CollectionListener());
         var bot = new AutoplayBot(engine, first, last, seed);
         var saves = new List<double>();
         engine.Preferences.SaveTimesMs = saves;
@@ -50,6 +52,7 @@ public static class RunBench
         var samples = new List<FrameSample>(16384);
         var sw = new Stopwatch();
         double startScreenSeconds = -1;
+        var startCollections = (Count: 0, PausedMs: 0.0);
         var inv = CultureInfo.InvariantCulture;
         var frameInLevel = 0;
         var currentLevel = 0;
@@ -87,6 +90,7 @@ public static class RunBench
             if (startScreenSeconds < 0 && startScreenDrawn)
             {
                 startScreenSeconds = SinceProcessStart();
+                startCollections = (GC.CollectionCount(0), GC.GetTotalPauseDuration().TotalMilliseconds);
 
                 // A player looks at the start screen far longer than the rest of the content check takes;
                 // the bot, quicker than any player, lets it finish here rather than in its first press.
@@ -121,8 +125,9 @@ public static class RunBench
             first, last, seed, bot.Report.Levels.Count(l => l.Won), last - first + 1, samples.Count, gameSeconds, wall, gameSeconds / wall));
         output.WriteLine(string.Format(inv, "wall time: {0:0.00} s in frames of play, {1:0.00} s in level switches, {2:0.00} s before the first frame and between frames",
             samples.Where(s => !s.Switching).Sum(s => s.Ms) / 1000, samples.Where(s => s.Switching).Sum(s => s.Ms) / 1000, wall - samples.Sum(s => s.Ms) / 1000));
-        output.WriteLine(string.Format(inv, "start-up: process start to the end of the first frame that shows the start screen {0:0.000} s (first scene built in {1:0.0} ms); the whole content check, beside it, done after {2}",
-            startScreenSeconds, loadWatch.Elapsed.TotalMilliseconds, GameMain.ContentCheckDone is { } done ? string.Format(inv, "{0:0.000} s", SinceProcessStart(done)) : "the run"));
+        output.WriteLine(string.Format(inv, "start-up: process start to the end of the first frame that shows the start screen {0:0.000} s (first scene built in {1:0.0} ms; {3} collections, {4:0.0} ms paused for them); the whole content check, beside it, done after {2}",
+            startScreenSeconds, loadWatch.Elapsed.TotalMilliseconds, GameMain.ContentCheckDone is { } done ? string.Format(inv, "{0:0.000} s", SinceProcessStart(done)) : "the run",
+            startCollections.Count, startCollections.PausedMs));
 
         // Play: every frame in a level after its first one, outside switches.
         var play = samples.Where(s => s.Level > 0 && s.FrameInLevel > 0 && !s.Switching).ToList();
@@ -177,7 +182,11 @@ public static class RunBench
                 between.Count, worstSwitch.WorstMs, worstSwitch.From, worstSwitch.To, between.Average(s => s.Bytes) / 1024.0, between.Max(s => s.Bytes) / 1024.0, between.Average(s => s.AllBytes) / 1024.0, between.Max(s => s.AllBytes) / 1024.0));
         }
 
-        gcEvents.Report(output, inv);
+        using (var gcEvents = listening.Result)
+        {
+            gcEvents.Report(output, inv);
+        }
+
         if (saves.Count > 0)
         {
             var s = saves.Order().ToArray();
@@ -216,12 +225,16 @@ public static class RunBench
         private const uint InducedNotForcedReason = 7;
         private readonly int[] byGeneration = new int[3];
         private int forced;
+        private int before = -1;
 
         protected override void OnEventSourceCreated(EventSource source)
         {
             if (source.Name == "Microsoft-Windows-DotNETRuntime")
             {
                 EnableEvents(source, EventLevel.Informational, (EventKeywords)0x1);
+
+                // Every collection collects generation 0: the count so far is what was missed.
+                before = GC.CollectionCount(0);
             }
         }
 
@@ -250,8 +263,9 @@ public static class RunBench
             Thread.Sleep(500);
             lock (byGeneration)
             {
-                output.WriteLine(string.Format(inv, "collections in the run: gen0 {0}, gen1 {1}, gen2 {2}; asked for by the program: {3}",
-                    byGeneration[0], byGeneration[1], byGeneration[2], forced));
+                output.WriteLine(string.Format(inv, "collections in the run: gen0 {0}, gen1 {1}, gen2 {2}; asked for by the program: {3}{4}",
+                    byGeneration[0], byGeneration[1], byGeneration[2], forced,
+                    before > 0 ? string.Format(inv, " (and {0} before the count began, whose reasons are not known)", before) : ""));
             }
         }
     }

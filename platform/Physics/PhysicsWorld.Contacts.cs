@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Diagnostics;
 
 namespace Tetherfall.Platform.Physics;
@@ -18,6 +19,13 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> candidates = new(WarmPairs);
     private bool pairsUnsorted;
     private int stamp;
+
+    // The colliders in the world whose behaviours (or their body's) want collision messages: only their
+    // contacts are looked at. Found again when a collider comes or goes, or anything in a scene changed
+    // (a listener added or removed).
+    private readonly List<Collider> listening = new();
+    private long listeningAt = -1;
+    private bool listeningStale = true;
 
     private static readonly Comparison<ContactPair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
@@ -184,49 +192,113 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private void MapShape(ulong id, Collider c)
+    {
+        byShape[id] = c;
+        listeningStale = true;
+    }
+
+    private void UnmapShape(ulong id)
+    {
+        byShape.Remove(id);
+        listeningStale = true;
+    }
+
+    private void FindListening()
+    {
+        var now = SceneChanges.Version;
+        if (now == listeningAt && !listeningStale)
+        {
+            return;
+        }
+
+        listeningAt = now;
+        listeningStale = false;
+        listening.Clear();
+        foreach (var c in byShape.Values)
+        {
+            RefreshListeners(c);
+            if (Listens(c))
+            {
+                listening.Add(c);
+            }
+        }
+    }
+
+    private static bool Listens(Collider c) => (c.Listeners.Mask & PhysicsMessages.Collision3D) != 0;
+
+    /// <summary>Records the touching points of every contact a listening collider has.</summary>
     private void DetectContacts()
     {
-        var contacts = world.RawData.Contacts;
-        for (var i = 0; i < contacts.Length; i++)
+        FindListening();
+        for (var i = 0; i < listening.Count; i++)
         {
-            ref var cd = ref contacts[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0)
+            var c = listening[i];
+            if (c.Shape is not { RigidBody: { } body } shape)
             {
                 continue;
             }
 
-            if (!byShape.TryGetValue(cd.Key.Key1, out var c1) || !byShape.TryGetValue(cd.Key.Key2, out var c2))
+            var id = shape.ShapeId;
+            foreach (var arbiter in body.Contacts)
             {
-                continue;
+                ref var cd = ref arbiter.Handle.Data;
+                if ((cd.UsageMask & ContactData.MaskContactAll) == 0)
+                {
+                    continue;
+                }
+
+                // The body's other shapes have contacts of their own; a pair of listeners is recorded once,
+                // from the side made first.
+                Collider? c1;
+                Collider? c2;
+                if (cd.Key.Key1 == id)
+                {
+                    c1 = c;
+                    if (!byShape.TryGetValue(cd.Key.Key2, out c2) || (Listens(c2) && c2.Serial < c.Serial))
+                    {
+                        continue;
+                    }
+                }
+                else if (cd.Key.Key2 == id)
+                {
+                    c2 = c;
+                    if (!byShape.TryGetValue(cd.Key.Key1, out c1) || (Listens(c1) && c1.Serial < c.Serial))
+                    {
+                        continue;
+                    }
+                }
+                else
+                {
+                    continue;
+                }
+
+                Record(ref cd, c1, c2);
             }
-
-            RefreshListeners(c1);
-            RefreshListeners(c2);
-            if (((c1.Listeners.Mask | c2.Listeners.Mask) & PhysicsMessages.Collision3D) == 0)
-            {
-                continue;
-            }
-
-            var p = Touch(c1, c2, false);
-            var firstIsA = ReferenceEquals(p.A, c1);
-            p.ForA ??= new Collision(p.A, p.B);
-            p.ForB ??= new Collision(p.B, p.A);
-            p.ForA.ClearContacts();
-            p.ForB.ClearContacts();
-            var pos1 = cd.Body1.Data.Position;
-            var pos2 = cd.Body2.Data.Position;
-            AddContact(p, ref cd.Contact0, cd.UsageMask & ContactData.MaskContact0, pos1, pos2, firstIsA);
-            AddContact(p, ref cd.Contact1, cd.UsageMask & ContactData.MaskContact1, pos1, pos2, firstIsA);
-            AddContact(p, ref cd.Contact2, cd.UsageMask & ContactData.MaskContact2, pos1, pos2, firstIsA);
-            AddContact(p, ref cd.Contact3, cd.UsageMask & ContactData.MaskContact3, pos1, pos2, firstIsA);
-
-            // On the first step of a contact the velocities from before the impact tell how hard it was.
-            var entering = !p.Entered;
-            var va = VelocityOf(p.A, entering);
-            var vb = VelocityOf(p.B, entering);
-            p.ForA.RelativeVelocity = vb - va;
-            p.ForB.RelativeVelocity = va - vb;
         }
+    }
+
+    private void Record(ref ContactData cd, Collider c1, Collider c2)
+    {
+        var p = Touch(c1, c2, false);
+        var firstIsA = ReferenceEquals(p.A, c1);
+        p.ForA ??= new Collision(p.A, p.B);
+        p.ForB ??= new Collision(p.B, p.A);
+        p.ForA.ClearContacts();
+        p.ForB.ClearContacts();
+        var pos1 = cd.Body1.Data.Position;
+        var pos2 = cd.Body2.Data.Position;
+        AddContact(p, ref cd.Contact0, cd.UsageMask & ContactData.MaskContact0, pos1, pos2, firstIsA);
+        AddContact(p, ref cd.Contact1, cd.UsageMask & ContactData.MaskContact1, pos1, pos2, firstIsA);
+        AddContact(p, ref cd.Contact2, cd.UsageMask & ContactData.MaskContact2, pos1, pos2, firstIsA);
+        AddContact(p, ref cd.Contact3, cd.UsageMask & ContactData.MaskContact3, pos1, pos2, firstIsA);
+
+        // On the first step of a contact the velocities from before the impact tell how hard it was.
+        var entering = !p.Entered;
+        var va = VelocityOf(p.A, entering);
+        var vb = VelocityOf(p.B, entering);
+        p.ForA.RelativeVelocity = vb - va;
+        p.ForB.RelativeVelocity = va - vb;
     }
 
     private static void AddContact(ContactPair p, ref ContactData.Contact c, uint used, JVector pos1, JVector pos2, bool firstIsA)

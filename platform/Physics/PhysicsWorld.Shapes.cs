@@ -109,7 +109,7 @@ public sealed partial class PhysicsWorld
             c.CachedLayer = c.SceneObject.Layer;
             c.Shape = shape;
             shape.Mirror();
-            byShape[shape.ShapeId] = c;
+            MapShape(shape.ShapeId, c);
             statics.Add(c);
             if (c.IsTrigger)
             {
@@ -131,7 +131,7 @@ public sealed partial class PhysicsWorld
         {
             if (c.Shape is not null)
             {
-                byShape.Remove(c.Shape.ShapeId);
+                UnmapShape(c.Shape.ShapeId);
             }
 
             world.Remove(c.StaticBody);
@@ -149,7 +149,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        byShape.Remove(c.Shape.ShapeId);
+        UnmapShape(c.Shape.ShapeId);
         if (c.Shape.RigidBody is { } rb && rb == c.Owner?.Body)
         {
             rb.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
@@ -221,7 +221,7 @@ public sealed partial class PhysicsWorld
         {
             if (c.Shape is not null)
             {
-                byShape.Remove(c.Shape.ShapeId);
+                UnmapShape(c.Shape.ShapeId);
                 triggers.Remove(c);
                 c.Shape = null;
             }
@@ -298,7 +298,7 @@ public sealed partial class PhysicsWorld
             for (var i = 0; i < shapeBuffer.Count; i++) { rb.AddShape(shapeBuffer[i], MassInertiaUpdateMode.Preserve); }
             foreach (var s in shapeBuffer)
             {
-                byShape[s.ShapeId] = s.Owner;
+                MapShape(s.ShapeId, s.Owner);
             }
         }
 
