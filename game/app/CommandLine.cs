@@ -88,7 +88,8 @@ public sealed class CommandLine
           --autoplay          the bot plays the levels through the input layer, as a player would
           --levels A-B        levels the bot plays (default: the one that opens)
           --take-videos       the bot takes every rewarded video it is offered (default: the plain route)
-          --shop              the bot shops on each start screen: an upgrade it can afford, else a random gun
+          --shop              the bot shops on each start screen: an upgrade it can afford, else a random gun;
+                              with --bench --window, the shop is opened on the start screen and its frames measured
           --hold-fire         the bot presses play but never fires (the end of the path with every enemy left)
           --pace bot|human    how the bot plays: its own quick pace (default), or a casual player's: slower to
                               react, less exact, a shot in five wide, slower swipes and panel answers, ten attempts
@@ -250,9 +251,9 @@ public sealed class CommandLine
             return null;
         }
 
-        if (!c.Autoplay && ((!c.Bench && c.Levels is not null) || c.ReportPath is not null || c.TakeVideos || c.Shop || given.Contains("--pace")))
+        if (!c.Autoplay && ((!c.Bench && c.Levels is not null) || c.ReportPath is not null || c.TakeVideos || (c.Shop && !c.Window) || given.Contains("--pace")))
         {
-            error = "--levels, --report, --take-videos, --shop and --pace go with --autoplay (--levels also with --bench)";
+            error = "--levels, --report, --take-videos, --shop and --pace go with --autoplay (--levels also with --bench, --shop with --bench --window)";
             return null;
         }
 

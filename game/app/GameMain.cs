@@ -52,6 +52,9 @@ public static class GameMain
             return ExitOk;
         }
 
+        // Every mode from here on reads content, and content names its types.
+        TypeRegistry.ScanAhead();
+
         // In a checkout the designer's own files are read (and formatted), not the build's copy of them.
         var contentRoot = ContentFolder.Find(cl.ContentPath, AppContext.BaseDirectory);
         if (contentRoot is null || !File.Exists(Path.Combine(contentRoot, ContentPaths.BuildFile)))
@@ -96,9 +99,12 @@ public static class GameMain
         // of a second) runs on a worker beside the first load, which checks what it reads itself, so the
         // start screen does not wait for files it does not use; the engine ends the run on what the check finds.
         // (A thread of its own: the check's engine stays the current one of the thread it ran on.)
-        var contentCheck = cl.Demo ? null : Task.Factory.StartNew(() =>
+        // Waited for, the check spreads over more threads, except beside a window: there memory counts for more
+        // than the fraction of a second a player would wait who pressed play that soon.
+        var check = cl.Demo ? null : WholeCheck(contentRoot, spread: cl.Headless || (cl.Bench && !cl.Window));
+        var contentCheck = check is null ? null : Task.Factory.StartNew(() =>
         {
-            var errors = ContentErrors(contentRoot, out _);
+            var errors = check.Run();
             ContentCheckDone = DateTime.Now;
             return (IReadOnlyList<ContentError>)errors;
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
@@ -108,13 +114,13 @@ public static class GameMain
 
         if (cl.Bench)
         {
-            return Bench(cl, contentRoot, contentCheck, stdout, stderr);
+            return Bench(cl, contentRoot, check, contentCheck, stdout, stderr);
         }
 
-        return Play(cl, contentRoot, contentCheck, stderr);
+        return Play(cl, contentRoot, check, contentCheck, stderr);
     }
 
-    private static int Bench(CommandLine cl, string contentRoot, Task<IReadOnlyList<ContentError>>? contentCheck, TextWriter stdout, TextWriter stderr)
+    private static int Bench(CommandLine cl, string contentRoot, ContentCheck? check, Task<IReadOnlyList<ContentError>>? contentCheck, TextWriter stdout, TextWriter stderr)
     {
         Engine? engine = null;
         try
@@ -129,7 +135,7 @@ public static class GameMain
             });
             if (contentCheck is not null)
             {
-                engine.WatchContentCheck(contentCheck);
+                engine.WatchContentCheck(contentCheck, check!.Hurry);
             }
 
             if (CheckLevels(cl, engine, stderr) is { } refused)
@@ -142,7 +148,7 @@ public static class GameMain
             {
                 var shown = cl.Level ?? 1;
                 engine.Preferences.SetInt(EzSceneLoader.LastPlayedLevelKey, shown);
-                code = WindowBench.Run(engine, shown, cl.Frames > 0 ? cl.Frames : 1200, cl.Seed, Multisampling(cl, engine), stdout);
+                code = WindowBench.Run(engine, shown, cl.Frames > 0 ? cl.Frames : 1200, cl.Seed, Multisampling(cl, engine), cl.Shop, stdout);
             }
             else if (cl.Levels is { } run)
             {
@@ -348,15 +354,24 @@ public static class GameMain
     /// Every error of the content, as --validate lists them, read by an engine of its own; the warnings
     /// are what loads but should be changed (old type names).
     /// </summary>
-    internal static List<ContentError> ContentErrors(string contentRoot, out IReadOnlyList<ContentError> warnings)
+    internal static List<ContentError> ContentErrors(string contentRoot, out IReadOnlyList<ContentError> warnings, bool spread = true)
     {
-        var errors = new List<ContentError>();
-        using var engine = new Engine(new EngineOptions { ContentRoot = contentRoot, Headless = true, ReadBuildList = false });
-        errors.AddRange(engine.Content.ValidateAll());
-        errors.AddRange(GameChecks(engine).Where(e => !errors.Contains(e)));
-        warnings = engine.Content.Warnings.ToList();
+        // Waited for at once.
+        var check = WholeCheck(contentRoot, spread);
+        check.Hurry();
+        var errors = check.Run();
+        warnings = check.Warnings;
         return errors;
     }
+
+    /// <summary>Threads a check that someone waits for brings in beside its own (more gained nothing measurable).</summary>
+    private const int CheckHelpers = 3;
+
+    /// <summary>The whole check; <paramref name="spread"/>: one that someone waits for brings in helper threads.</summary>
+    private static ContentCheck WholeCheck(string contentRoot, bool spread) => new(
+        () => new Engine(new EngineOptions { ContentRoot = contentRoot, Headless = true, ReadBuildList = false }),
+        spread ? Math.Min(CheckHelpers, Math.Max(0, Environment.ProcessorCount - 1)) : 0,
+        GameChecks);
 
     /// <summary>
     /// What the game itself needs of the content beyond each file being sound: a build list with a scene
@@ -464,7 +479,7 @@ public static class GameMain
         return code;
     }
 
-    private static int Play(CommandLine cl, string contentRoot, Task<IReadOnlyList<ContentError>>? contentCheck, TextWriter stderr)
+    private static int Play(CommandLine cl, string contentRoot, ContentCheck? check, Task<IReadOnlyList<ContentError>>? contentCheck, TextWriter stderr)
     {
         var console = new ConsoleLogSink();
         Log.AddSink(console);
@@ -491,7 +506,7 @@ public static class GameMain
             });
             if (contentCheck is not null)
             {
-                engine.WatchContentCheck(contentCheck);
+                engine.WatchContentCheck(contentCheck, check!.Hurry);
             }
 
             var levelCount = 0;

@@ -16,7 +16,8 @@ public static class LiveReload
     public static Engine? Reload(Engine running)
     {
         var root = running.Options.ContentRoot ?? throw new InvalidOperationException("An engine without content cannot be reloaded.");
-        var errors = GameMain.ContentErrors(root, out _);
+        // Beside the window, on one thread (see GameMain.Run).
+        var errors = GameMain.ContentErrors(root, out _, spread: false);
         if (errors.Count > 0)
         {
             foreach (var error in errors)

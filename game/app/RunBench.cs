@@ -23,6 +23,9 @@ public static class RunBench
     {
         public double Ms;
         public long Bytes;
+
+        // Allocated by every thread of the process in the frame (workers compiling copy code, the content check).
+        public long AllBytes;
         public double JitMs;
 
         // Time the runtime held every thread for a collection in this frame.
@@ -37,7 +40,9 @@ public static class RunBench
 
     public static int Run(Engine engine, int first, int last, int seed, TextWriter output)
     {
-        using var gcEvents = new CollectionListener();
+        // Listening to the runtime's events takes a few tens of milliseconds to set up (it describes every event
+        // by reflection), which would be start-up time no player's run has; it is set up beside it instead.
+        var listening = Task.Run(() => new CollectionListener());
         var bot = new AutoplayBot(engine, first, last, seed);
         var saves = new List<double>();
         engine.Preferences.SaveTimesMs = saves;
@@ -47,6 +52,7 @@ public static class RunBench
         var samples = new List<FrameSample>(16384);
         var sw = new Stopwatch();
         double startScreenSeconds = -1;
+        var startCollections = (Count: 0, PausedMs: 0.0);
         var inv = CultureInfo.InvariantCulture;
         var frameInLevel = 0;
         var currentLevel = 0;
@@ -61,6 +67,7 @@ public static class RunBench
             var startScreenDrawn = LevelOnScreen(engine) > 0;
             var loadingBefore = engine.Scenes.IsLoading || engine.Scenes.IsPreparing;
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var allBefore = GC.GetTotalAllocatedBytes(precise: true);
             var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             var pauseBefore = GC.GetTotalPauseDuration();
             var g0 = GC.CollectionCount(0);
@@ -70,6 +77,7 @@ public static class RunBench
             engine.Frame(1f / 60f);
             sw.Stop();
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var allAllocated = GC.GetTotalAllocatedBytes(precise: true) - allBefore;
             var jit = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds;
             var level = LevelOnScreen(engine);
             if (level != currentLevel || loadedThisFrame)
@@ -82,6 +90,7 @@ public static class RunBench
             if (startScreenSeconds < 0 && startScreenDrawn)
             {
                 startScreenSeconds = SinceProcessStart();
+                startCollections = (GC.CollectionCount(0), GC.GetTotalPauseDuration().TotalMilliseconds);
 
                 // A player looks at the start screen far longer than the rest of the content check takes;
                 // the bot, quicker than any player, lets it finish here rather than in its first press.
@@ -96,6 +105,7 @@ public static class RunBench
             {
                 Ms = sw.Elapsed.TotalMilliseconds,
                 Bytes = allocated,
+                AllBytes = allAllocated,
                 JitMs = jit,
                 GcPauseMs = (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds,
                 Gen0 = GC.CollectionCount(0) - g0,
@@ -115,8 +125,9 @@ public static class RunBench
             first, last, seed, bot.Report.Levels.Count(l => l.Won), last - first + 1, samples.Count, gameSeconds, wall, gameSeconds / wall));
         output.WriteLine(string.Format(inv, "wall time: {0:0.00} s in frames of play, {1:0.00} s in level switches, {2:0.00} s before the first frame and between frames",
             samples.Where(s => !s.Switching).Sum(s => s.Ms) / 1000, samples.Where(s => s.Switching).Sum(s => s.Ms) / 1000, wall - samples.Sum(s => s.Ms) / 1000));
-        output.WriteLine(string.Format(inv, "start-up: process start to the end of the first frame that shows the start screen {0:0.000} s (first scene built in {1:0.0} ms); the whole content check, beside it, done after {2}",
-            startScreenSeconds, loadWatch.Elapsed.TotalMilliseconds, GameMain.ContentCheckDone is { } done ? string.Format(inv, "{0:0.000} s", SinceProcessStart(done)) : "the run"));
+        output.WriteLine(string.Format(inv, "start-up: process start to the end of the first frame that shows the start screen {0:0.000} s (first scene built in {1:0.0} ms; {3} collections, {4:0.0} ms paused for them); the whole content check, beside it, done after {2}",
+            startScreenSeconds, loadWatch.Elapsed.TotalMilliseconds, GameMain.ContentCheckDone is { } done ? string.Format(inv, "{0:0.000} s", SinceProcessStart(done)) : "the run",
+            startCollections.Count, startCollections.PausedMs));
 
         // Play: every frame in a level after its first one, outside switches.
         var play = samples.Where(s => s.Level > 0 && s.FrameInLevel > 0 && !s.Switching).ToList();
@@ -137,7 +148,7 @@ public static class RunBench
             samples.Sum(s => s.JitMs), play.Sum(s => s.JitMs), System.Runtime.JitInfo.GetCompilationTime(currentThread: false).TotalMilliseconds));
 
         // Level switches: each run of switching frames.
-        var switches = new List<(double WorstMs, double TotalMs, long Bytes, int Frames, int From, int To, int Gen2, int WorstAt, double WorstJitMs, double WorstGcMs, int Collections)>();
+        var switches = new List<(double WorstMs, double TotalMs, long Bytes, int Frames, int From, int To, int Gen2, int WorstAt, double WorstJitMs, double WorstGcMs, int Collections, long AllBytes)>();
         for (var i = 0; i < samples.Count; i++)
         {
             if (!samples[i].Switching)
@@ -153,25 +164,29 @@ public static class RunBench
 
             var span = samples.Skip(start).Take(i - start).ToList();
             switches.Add((span.Max(s => s.Ms), span.Sum(s => s.Ms), span.Sum(s => s.Bytes), span.Count, start > 0 ? samples[start - 1].Level : 0, samples[Math.Min(i, samples.Count - 1)].Level, span.Sum(s => s.Gen2),
-                span.IndexOf(span.MaxBy(s => s.Ms)), span.MaxBy(s => s.Ms).JitMs, span.MaxBy(s => s.Ms).GcPauseMs, span.Sum(s => s.Gen0)));
+                span.IndexOf(span.MaxBy(s => s.Ms)), span.MaxBy(s => s.Ms).JitMs, span.MaxBy(s => s.Ms).GcPauseMs, span.Sum(s => s.Gen0), span.Sum(s => s.AllBytes)));
         }
 
         // The first load, out of the start-up scene, is part of start-up; the switches between levels are the ones of play.
         var between = switches.Where(s => s.From > 0).ToList();
         foreach (var s in switches)
         {
-            output.WriteLine(string.Format(inv, "  switch {0} -> {1}: {2} frames, worst {3:0.0} ms (frame {7} of the switch, {8:0.0} ms compiling, {9:0.0} ms collecting), {4:0.0} ms in all, {5:0} KB allocated, {10} collections ({6} gen2)",
-                s.From, s.To, s.Frames, s.WorstMs, s.TotalMs, s.Bytes / 1024.0, s.Gen2, s.WorstAt + 1, s.WorstJitMs, s.WorstGcMs, s.Collections));
+            output.WriteLine(string.Format(inv, "  switch {0} -> {1}: {2} frames, worst {3:0.0} ms (frame {7} of the switch, {8:0.0} ms compiling, {9:0.0} ms collecting), {4:0.0} ms in all, {5:0} KB allocated ({11:0} KB by all threads), {10} collections ({6} gen2)",
+                s.From, s.To, s.Frames, s.WorstMs, s.TotalMs, s.Bytes / 1024.0, s.Gen2, s.WorstAt + 1, s.WorstJitMs, s.WorstGcMs, s.Collections, s.AllBytes / 1024.0));
         }
 
         if (between.Count > 0)
         {
             var worstSwitch = between.MaxBy(s => s.WorstMs);
-            output.WriteLine(string.Format(inv, "level switches: {0}; worst frame of a switch {1:0.0} ms ({2} -> {3}); allocated per switch: mean {4:0} KB, most {5:0} KB",
-                between.Count, worstSwitch.WorstMs, worstSwitch.From, worstSwitch.To, between.Average(s => s.Bytes) / 1024.0, between.Max(s => s.Bytes) / 1024.0));
+            output.WriteLine(string.Format(inv, "level switches: {0}; worst frame of a switch {1:0.0} ms ({2} -> {3}); allocated per switch: mean {4:0} KB, most {5:0} KB (by all threads: mean {6:0} KB, most {7:0} KB)",
+                between.Count, worstSwitch.WorstMs, worstSwitch.From, worstSwitch.To, between.Average(s => s.Bytes) / 1024.0, between.Max(s => s.Bytes) / 1024.0, between.Average(s => s.AllBytes) / 1024.0, between.Max(s => s.AllBytes) / 1024.0));
         }
 
-        gcEvents.Report(output, inv);
+        using (var gcEvents = listening.Result)
+        {
+            gcEvents.Report(output, inv);
+        }
+
         if (saves.Count > 0)
         {
             var s = saves.Order().ToArray();
@@ -210,12 +225,16 @@ public static class RunBench
         private const uint InducedNotForcedReason = 7;
         private readonly int[] byGeneration = new int[3];
         private int forced;
+        private int before = -1;
 
         protected override void OnEventSourceCreated(EventSource source)
         {
             if (source.Name == "Microsoft-Windows-DotNETRuntime")
             {
                 EnableEvents(source, EventLevel.Informational, (EventKeywords)0x1);
+
+                // Every collection collects generation 0: the count so far is what was missed.
+                before = GC.CollectionCount(0);
             }
         }
 
@@ -244,8 +263,9 @@ public static class RunBench
             Thread.Sleep(500);
             lock (byGeneration)
             {
-                output.WriteLine(string.Format(inv, "collections in the run: gen0 {0}, gen1 {1}, gen2 {2}; asked for by the program: {3}",
-                    byGeneration[0], byGeneration[1], byGeneration[2], forced));
+                output.WriteLine(string.Format(inv, "collections in the run: gen0 {0}, gen1 {1}, gen2 {2}; asked for by the program: {3}{4}",
+                    byGeneration[0], byGeneration[1], byGeneration[2], forced,
+                    before > 0 ? string.Format(inv, " (and {0} before the count began, whose reasons are not known)", before) : ""));
             }
         }
     }

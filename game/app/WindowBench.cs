@@ -9,13 +9,16 @@ namespace Tetherfall.App;
 /// <summary>
 /// Measures a level played by the bot in the window on the real clock, with the frame rate unlocked:
 /// the interval between frames, this process's own time for the update and for issuing the draw calls,
-/// the bytes each frame allocated, and the peak resident memory of the process.
+/// the bytes each frame allocated, and the peak resident memory of the process. With the shop, the level
+/// stays on its start screen and the shop is opened through the input layer, as a player taps it; the
+/// frames measured are those of the open shop, its stand turning.
 /// </summary>
 public static class WindowBench
 {
-    public static int Run(Engine engine, int level, int frames, int seed, bool multisampling, TextWriter output)
+    public static int Run(Engine engine, int level, int frames, int seed, bool multisampling, bool shop, TextWriter output)
     {
         const int warmUp = 60;
+        var shopOpenedAt = 0;
         var bot = new AutoplayBot(engine, level, level, seed);
         var intervals = new List<double>(frames);
         var update = new List<double>(frames);
@@ -42,7 +45,15 @@ public static class WindowBench
             FrameMeasured = t => times = t,
             AfterFrame = frame =>
             {
-                bot.AfterFrame();
+                if (shop)
+                {
+                    shopOpenedAt = OpenShop(engine, frame, shopOpenedAt);
+                }
+                else
+                {
+                    bot.AfterFrame();
+                }
+
                 var now = clock.Elapsed.TotalMilliseconds;
                 var allocated = GC.GetAllocatedBytesForCurrentThread();
                 if (measuring)
@@ -55,7 +66,7 @@ public static class WindowBench
                     var world = engine.DrawLayers.OfType<Tetherfall.Platform.Rendering.WorldRenderer>().FirstOrDefault();
                     drawn.Add(world is null ? default : (world.DrawnMeshes, world.CulledMeshes, world.DrawnParticles, world.DrawnShadows, world.CulledShadows));
                 }
-                else if (frame == warmUp)
+                else if (shop ? shopOpenedAt > 0 && frame == shopOpenedAt + warmUp : frame == warmUp)
                 {
                     measuring = true;
                     gen2Before = GC.CollectionCount(2);
@@ -65,7 +76,13 @@ public static class WindowBench
 
                 last = now;
                 allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-                return !bot.Done && !LevelOver() && intervals.Count < frames;
+                if (shop && shopOpenedAt == 0 && frame > ShopTapFrame + 600)
+                {
+                    output.WriteLine("window bench: the shop did not open");
+                    return false;
+                }
+
+                return (shop || (!bot.Done && !LevelOver())) && intervals.Count < frames;
             },
         });
 
@@ -85,8 +102,11 @@ public static class WindowBench
 
         var inv = CultureInfo.InvariantCulture;
         var shots = bot.Report.Levels.Sum(l => l.Shots);
-        output.WriteLine(string.Format(inv, "window: level {0}, {1}x{2}, multisampling {3}: {4} frames measured after {5} warm-up frames, {6} shots fired",
-            level, Screen.Width, Screen.Height, multisampling ? "on" : "off", intervals.Count, warmUp, shots));
+        output.WriteLine(shop
+            ? string.Format(inv, "window: the shop on level {0}'s start screen, {1}x{2}, multisampling {3}: {4} frames measured after {5} warm-up frames with the shop open",
+                level, Screen.Width, Screen.Height, multisampling ? "on" : "off", intervals.Count, warmUp)
+            : string.Format(inv, "window: level {0}, {1}x{2}, multisampling {3}: {4} frames measured after {5} warm-up frames, {6} shots fired",
+                level, Screen.Width, Screen.Height, multisampling ? "on" : "off", intervals.Count, warmUp, shots));
         output.WriteLine(string.Format(inv, "frame interval: median {0:0.00} ms, 99th percentile {1:0.00} ms, worst {2:0.00} ms ({3:0} frames a second at the median)",
             Median(intervals), P99(intervals), intervals.Max(), 1000.0 / Median(intervals)));
         output.WriteLine(string.Format(inv, "our own CPU time a frame: update median {0:0.000} ms (99th percentile {1:0.000}), draw submission median {2:0.000} ms (99th percentile {3:0.000}); handing the frame to the display median {4:0.00} ms",
@@ -105,6 +125,38 @@ public static class WindowBench
         var gc = GC.GetGCMemoryInfo();
         output.WriteLine(string.Format(inv, "peak memory (resident): {0:0} MB; managed heap now {1:0} MB ({2:0} MB committed)",
             peakMb, gc.HeapSizeBytes / (1024.0 * 1024.0), gc.TotalCommittedBytes / (1024.0 * 1024.0)));
+        return 0;
+    }
+
+    /// <summary>The frame the start screen's shop button is tapped at, once the screen has settled.</summary>
+    private const int ShopTapFrame = 60;
+
+    /// <summary>Taps the shop button and holds it for a few frames; returns the frame the shop was first seen open (0 before).</summary>
+    private static int OpenShop(Engine engine, int frame, int openedAt)
+    {
+        if (openedAt > 0)
+        {
+            return openedAt;
+        }
+
+        if (UiManager.instance is { } ui && ui.Alive() && ui.ShopOpen)
+        {
+            return frame;
+        }
+
+        if (frame == ShopTapFrame)
+        {
+            var button = SceneObject.FindAll<Tetherfall.Platform.Interface.Button>().FirstOrDefault(b => b.SceneObject.Name == "ShopButton" && b.IsActiveAndEnabled);
+            if (button?.SceneObject.RectTransform is { } rt)
+            {
+                engine.Input.Press(rt.ScreenRect.Center);
+            }
+        }
+        else if (frame == ShopTapFrame + 6)
+        {
+            engine.Input.Release();
+        }
+
         return 0;
     }
 

@@ -9,7 +9,7 @@ namespace Tetherfall.Platform.Content;
 /// Reads the level designer's data under the content folder: the build list, scenes, object templates
 /// and asset records. Templates and records are read once per run and shared. Every error names the
 /// file and the JSON path; loading throws a <see cref="ContentException"/> with all errors of the
-/// file, and <see cref="ValidateAll"/> reads everything and returns every error instead.
+/// file, and <see cref="ValidateAll()"/> reads everything and returns every error instead.
 /// </summary>
 public sealed class ContentLoader
 {
@@ -462,34 +462,9 @@ public sealed class ContentLoader
         try
         {
             ReadBuildList(errors);
-            foreach (var rel in EnumerateJson(Root))
+            foreach (var rel in EnumerateJson(Root).Where(f => f != ContentPaths.BuildFile))
             {
-                var ctx = new FileContext(this, rel);
-                if (rel == ContentPaths.BuildFile)
-                {
-                    continue;
-                }
-
-                if (rel.EndsWith(ContentPaths.SceneSuffix, StringComparison.Ordinal))
-                {
-                    var b = BeginScene(rel);
-                    b.BuildAll(throwOnErrors: false);
-                    errors.AddRange(b.Errors);
-                }
-                else if (rel.EndsWith(ContentPaths.TemplateSuffix, StringComparison.Ordinal))
-                {
-                    LoadTemplateFor(ctx, rel, JsonPath.None);
-                }
-                else if (rel.EndsWith(ContentPaths.RecordSuffix, StringComparison.Ordinal))
-                {
-                    LoadRecordFor(ctx, rel, JsonPath.None);
-                }
-                else
-                {
-                    ctx.Error("", $"unknown kind of content file: names end in {ContentPaths.SceneSuffix}, {ContentPaths.TemplateSuffix} or {ContentPaths.RecordSuffix}");
-                }
-
-                errors.AddRange(ctx.Errors);
+                errors.AddRange(ValidateFile(rel));
             }
         }
         finally
@@ -498,6 +473,72 @@ public sealed class ContentLoader
         }
 
         return errors.Distinct().ToList();
+    }
+
+    /// <summary>The content files the whole check reads, in the order it reads them.</summary>
+    internal List<string> FilesToValidate() => EnumerateJson(RootOrThrow).Where(f => f != ContentPaths.BuildFile).ToList();
+
+    /// <summary>
+    /// What the whole check finds in one file (with the errors of the files it points at: a file that
+    /// failed hands its errors to every file that points at it), and the warnings first found there.
+    /// </summary>
+    internal (List<ContentError> Errors, ContentError[] Warnings) ValidateOne(string rel)
+    {
+        var warned = warnings.Count;
+        validating = true;
+        try
+        {
+            return (ValidateFile(rel), warnings.Skip(warned).ToArray());
+        }
+        finally
+        {
+            validating = false;
+        }
+    }
+
+    /// <summary>The build list's errors, and its warnings, as the whole check finds them.</summary>
+    internal (List<ContentError> Errors, ContentError[] Warnings) ValidateBuildList()
+    {
+        var errors = new List<ContentError>();
+        var warned = warnings.Count;
+        validating = true;
+        try
+        {
+            ReadBuildList(errors);
+        }
+        finally
+        {
+            validating = false;
+        }
+
+        return (errors, warnings.Skip(warned).ToArray());
+    }
+
+    // What the whole check finds in one file.
+    private List<ContentError> ValidateFile(string rel)
+    {
+        var ctx = new FileContext(this, rel);
+        if (rel.EndsWith(ContentPaths.SceneSuffix, StringComparison.Ordinal))
+        {
+            var b = BeginScene(rel);
+            b.BuildAll(throwOnErrors: false);
+            return b.Errors.ToList();
+        }
+
+        if (rel.EndsWith(ContentPaths.TemplateSuffix, StringComparison.Ordinal))
+        {
+            LoadTemplateFor(ctx, rel, JsonPath.None);
+        }
+        else if (rel.EndsWith(ContentPaths.RecordSuffix, StringComparison.Ordinal))
+        {
+            LoadRecordFor(ctx, rel, JsonPath.None);
+        }
+        else
+        {
+            ctx.Error("", $"unknown kind of content file: names end in {ContentPaths.SceneSuffix}, {ContentPaths.TemplateSuffix} or {ContentPaths.RecordSuffix}");
+        }
+
+        return ctx.Errors;
     }
 
     private string RootOrThrow => Root ?? throw new InvalidOperationException("This engine has no content folder.");
@@ -523,7 +564,7 @@ public sealed class ContentLoader
         try
         {
             // A file read and found sound before is not read again while it stays as it was: a level
-            // loaded again, or the files the start-up check read, cost no parsing and make no garbage.
+            // loaded again, or the files the first load read (for the start-up check), cost no parsing.
             var info = new FileInfo(full);
             var stamp = (info.LastWriteTimeUtc, info.Length);
             lock (Parsed)
@@ -542,7 +583,9 @@ public sealed class ContentLoader
             }
 
             var root = doc.RootElement.Clone();
-            if (ctx.Errors.Count == errorsBefore)
+            // The whole check reads what others kept but keeps nothing of its own: most of what it reads (the
+            // levels not played, in the window one) would only be held for nothing.
+            if (ctx.Errors.Count == errorsBefore && !validating)
             {
                 lock (Parsed)
                 {

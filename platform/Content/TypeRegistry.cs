@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Tetherfall.Platform.Core;
 
@@ -15,7 +16,9 @@ public static class TypeRegistry
     // Set when an assembly loads: the next look-up scans again. Answers are kept until then, so that
     // building a level names each type once rather than scanning for every component.
     private static volatile bool assembliesChanged = true;
-    private static readonly Dictionary<(string, Type), (Type? Type, string? Error, bool FormerName)> Answers = new();
+    // Read without the lock: the start-up check names every type of the content on its own thread while the
+    // first level loads, and a lock around each look-up held the two in turn.
+    private static readonly ConcurrentDictionary<(string, Type), (Type? Type, string? Error, bool FormerName)> Answers = new();
 
     // Only an assembly that can hold content types (the platform's, or one built on it) calls for a new
     // scan: the runtime loads its own libraries now and then as code first needs them, and a scan of
@@ -44,19 +47,25 @@ public static class TypeRegistry
     public static Type? Resolve(string name, Type requiredBase, out string? error, out bool formerName)
     {
         EnsureScanned();
-        lock (Gate)
+        if (!Answers.TryGetValue((name, requiredBase), out var answer))
         {
-            if (!Answers.TryGetValue((name, requiredBase), out var answer))
+            lock (Gate)
             {
                 answer.Type = Find(name, requiredBase, out answer.Error, out answer.FormerName);
                 Answers[(name, requiredBase)] = answer;
             }
-
-            error = answer.Error;
-            formerName = answer.FormerName;
-            return answer.Type;
         }
+
+        error = answer.Error;
+        formerName = answer.FormerName;
+        return answer.Type;
     }
+
+    /// <summary>
+    /// Scans the content types now, on a worker, so that the first look-up (the start-up's first content
+    /// read, a tenth of a second into the run) finds them ready.
+    /// </summary>
+    public static void ScanAhead() => ThreadPool.UnsafeQueueUserWorkItem(static _ => EnsureScanned(), null);
 
     private static Type? Find(string name, Type requiredBase, out string? error, out bool formerName)
     {
@@ -91,11 +100,7 @@ public static class TypeRegistry
             return null;
         }
 
-        string[] known;
-        lock (Gate)
-        {
-            known = bySimpleName!.Where(kv => kv.Value.Any(requiredBase.IsAssignableFrom)).Select(kv => kv.Key).ToArray();
-        }
+        var known = bySimpleName!.Where(kv => kv.Value.Any(requiredBase.IsAssignableFrom)).Select(kv => kv.Key).ToArray();
 
         error = $"unknown {Describe(requiredBase)} type '{name}'{DidYouMean.Hint(name, known)}";
         return null;
@@ -216,9 +221,13 @@ public static class TypeRegistry
 
                     l.Add(t);
                     fullNames[t.FullName.Replace('+', '.')] = t;
-                    foreach (var former in t.GetCustomAttributes<FormerNameAttribute>(inherit: false))
+                    // Asked first: a type seldom has one, and asking makes none of the attributes of every type.
+                    if (t.IsDefined(typeof(FormerNameAttribute), inherit: false))
                     {
-                        formerNames[former.FullName] = t;
+                        foreach (var former in t.GetCustomAttributes<FormerNameAttribute>(inherit: false))
+                        {
+                            formerNames[former.FullName] = t;
+                        }
                     }
                 }
             }

@@ -66,13 +66,20 @@ public sealed class Engine : IDisposable
     public ContentException? ContentFailure { get; private set; }
 
     private Task<IReadOnlyList<ContentError>>? contentCheck;
+    private Action? hurryContentCheck;
 
     /// <summary>
     /// Hands the engine a check of the whole content that runs beside the game (the start-up check, so the
     /// first screen does not wait for files it does not need). When the check finishes with errors, they
     /// become the <see cref="ContentFailure"/> at the end of that frame, and the hosts end the run on it.
+    /// <paramref name="hurry"/>, when given, is called before the engine waits for a check still out (a
+    /// check that works lightly while nobody waits can then bring in more threads).
     /// </summary>
-    public void WatchContentCheck(Task<IReadOnlyList<ContentError>> check) => contentCheck = check;
+    public void WatchContentCheck(Task<IReadOnlyList<ContentError>> check, Action? hurry = null)
+    {
+        contentCheck = check;
+        hurryContentCheck = hurry;
+    }
 
     /// <summary>
     /// Waits for the watched content check, if one is still out, and takes its outcome: every error it found,
@@ -83,6 +90,12 @@ public sealed class Engine : IDisposable
         if (contentCheck is { } check)
         {
             contentCheck = null;
+            if (!check.IsCompleted)
+            {
+                hurryContentCheck?.Invoke();
+            }
+
+            hurryContentCheck = null;
             IReadOnlyList<ContentError> errors;
             try
             {

@@ -39,6 +39,13 @@ public sealed class Camera : Behaviour
     [NotStored]
     public RenderTexture? targetTexture;
 
+    /// <summary>
+    /// With a picture: how many times a second at most it is drawn again while what the camera sees keeps
+    /// changing (a model turning on a stand); 0 draws it in every frame that changes it. A picture is never
+    /// drawn again while nothing it shows has changed.
+    /// </summary>
+    public float pictureRate;
+
     public float FieldOfView
     {
         get => fieldOfView;

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Tetherfall.Platform.Rendering;
@@ -7,8 +6,8 @@ namespace Tetherfall.Platform.Rendering;
 /// Pictures of coverage only (one byte a pixel, sampled as white with that alpha), uploaded with their whole
 /// mip chain into storage of their final size: a glyph atlas costs the driver a quarter of what the window
 /// library's white-and-alpha upload with mipmaps made on the GPU did (that keeps two bytes a pixel, and the
-/// driver copies the picture again when the levels are made). Reaches the GL through the loader the window
-/// library carries; where its library does not expose that loader, <see cref="Available"/> is false and
+/// driver copies the picture again when the levels are made). Reaches the GL through
+/// <see cref="GlEntryPoints"/>; where those calls cannot be had, <see cref="Available"/> is false and
 /// callers keep the library's own upload. Only call from drawing code (a GL context must exist).
 /// </summary>
 internal static unsafe class CoverageTextures
@@ -105,20 +104,13 @@ internal static unsafe class CoverageTextures
         }
 
         looked = true;
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library))
-        {
-            return;
-        }
-
-        // The library's GL loader keeps each entry point in a variable of its own, filled when the window opened.
-        nint Entry(string name) => NativeLibrary.TryGetExport(library, "glad_" + name, out var slot) ? *(nint*)slot : 0;
-        var gen = Entry("glGenTextures");
-        var bind = Entry("glBindTexture");
-        var store = Entry("glPixelStorei");
-        var storage = Entry("glTexStorage2D");
-        var sub = Entry("glTexSubImage2D");
-        var param = Entry("glTexParameteri");
-        var paramv = Entry("glTexParameteriv");
+        var gen = GlEntryPoints.Find("glGenTextures");
+        var bind = GlEntryPoints.Find("glBindTexture");
+        var store = GlEntryPoints.Find("glPixelStorei");
+        var storage = GlEntryPoints.Find("glTexStorage2D");
+        var sub = GlEntryPoints.Find("glTexSubImage2D");
+        var param = GlEntryPoints.Find("glTexParameteri");
+        var paramv = GlEntryPoints.Find("glTexParameteriv");
         if (gen == 0 || bind == 0 || store == 0 || storage == 0 || sub == 0 || param == 0 || paramv == 0)
         {
             return;

@@ -106,21 +106,47 @@ public sealed partial class WorldRenderer : IDrawLayer, IDisposable
 
         // Pictures first (the interface shows them later in the frame), then the screen's own view.
         firstView = true;
+        var now = engine.Time.RealTimeExact;
         for (var i = 0; i < cameras.Count; i++)
         {
-            if (cameras[i].targetTexture is { Released: false } picture)
+            if (cameras[i].targetTexture is { Released: false } picture
+                && PictureDue(world, cameras[i], picture, GpuRenderTextures.TryGet(picture, out _), now))
             {
                 DrawIntoPicture(world, cameras[i], picture);
             }
         }
+
+        ForgetUnseenPictures();
 
         if (main is not null)
         {
             DrawView(world, main, withShadows: true);
         }
 
+        // The world goes to the rasteriser now, so a software GL's threads fill it while the interface is
+        // issued (without this, in the open shop, the whole frame waited for the hand-over to the display).
+        Rlgl.DrawRenderBatchActive();
+        Flush();
+
         SubmitSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
     }
+
+    private static unsafe void Flush()
+    {
+        if (!flushLooked)
+        {
+            flushLooked = true;
+            glFlush = (delegate* unmanaged<void>)GlEntryPoints.Find("glFlush");
+        }
+
+        if (glFlush != null)
+        {
+            glFlush();
+        }
+    }
+
+    private static bool flushLooked;
+    private static unsafe delegate* unmanaged<void> glFlush;
 
     private void DrawIntoPicture(RenderWorld world, Camera cam, RenderTexture picture)
     {

@@ -47,6 +47,8 @@ public class GameCommandLineTests
     [InlineData("--level-table", "--autoplay")]
     [InlineData("--level-table", "--prefs", "p.json")]
     [InlineData("--headless", "--autoplay", "--seeds", "1-5")]
+    [InlineData("--shop")]
+    [InlineData("--bench", "--shop")]
     public void BadCommandLinesGiveOneClearLineAndExitCode2(params string[] args)
     {
         var (code, output, err) = Run(args);
