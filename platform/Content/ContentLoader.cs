@@ -576,13 +576,25 @@ public sealed class ContentLoader
             }
 
             var errorsBefore = ctx.Errors.Count;
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(full), JsonOptions);
-            if (!CheckText(ctx, doc.RootElement))
+
+            // The file's bytes are read into a rented buffer: the document kept is a copy of its own.
+            var (bytes, length) = ReadRented(full);
+            JsonElement root;
+            try
             {
-                return null;
+                using var doc = JsonDocument.Parse(bytes.AsMemory(0, length), JsonOptions);
+                if (!CheckText(ctx, doc.RootElement))
+                {
+                    return null;
+                }
+
+                root = doc.RootElement.Clone();
+            }
+            finally
+            {
+                System.Buffers.ArrayPool<byte>.Shared.Return(bytes);
             }
 
-            var root = doc.RootElement.Clone();
             // The whole check reads what others kept but keeps nothing of its own: most of what it reads (the
             // levels not played, in the window one) would only be held for nothing.
             if (ctx.Errors.Count == errorsBefore && !validating)
@@ -605,6 +617,40 @@ public sealed class ContentLoader
             ctx.Error("", $"cannot read file: {e.Message}");
             return null;
         }
+    }
+
+    // The whole file in a buffer from the shared pool (give it back), and how much of it is the file.
+    private static (byte[] Bytes, int Length) ReadRented(string full)
+    {
+        using var handle = File.OpenHandle(full);
+        var size = RandomAccess.GetLength(handle);
+        if (size > Array.MaxLength)
+        {
+            throw new IOException("the file is too large");
+        }
+
+        var bytes = System.Buffers.ArrayPool<byte>.Shared.Rent((int)size);
+        var length = 0;
+        try
+        {
+            while (length < size)
+            {
+                var read = RandomAccess.Read(handle, bytes.AsSpan(length, (int)size - length), length);
+                if (read == 0)
+                {
+                    break;
+                }
+
+                length += read;
+            }
+        }
+        catch
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(bytes);
+            throw;
+        }
+
+        return (bytes, length);
     }
 
     /// <summary>

@@ -38,6 +38,7 @@ public class ContentErrorTests
     [InlineData("""{ "objects": [ { "name": "a", "rect": { "pivot": [0.5] } } ] }""", "$.objects[0].rect.pivot", "expected an array of 2 numbers")]
     [InlineData("""{ "objects": [ { "name": "a", "components": [ { "type": "Face", "_fearSprites": [null, 3] } ] } ] }""", "$.objects[0].components[0]._fearSprites[1]", "the content path of a picture")]
     [InlineData("""{ "objects": [ { "name": "a", } """, "line ", "not valid JSON")]
+    [InlineData("", "line 1, column 1", "not valid JSON")]
     public void BrokenScenesNameTheFileAndTheJsonPath(string scene, string jsonPath, string message)
     {
         using var content = new TempContent();
