@@ -23,6 +23,9 @@ public static class RunBench
     {
         public double Ms;
         public long Bytes;
+
+        // Allocated by every thread of the process in the frame (workers compiling copy code, the content check).
+        public long AllBytes;
         public double JitMs;
 
         // Time the runtime held every thread for a collection in this frame.
@@ -64,6 +67,7 @@ public static class RunBench
             var startScreenDrawn = LevelOnScreen(engine) > 0;
             var loadingBefore = engine.Scenes.IsLoading || engine.Scenes.IsPreparing;
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var allBefore = GC.GetTotalAllocatedBytes(precise: true);
             var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             var pauseBefore = GC.GetTotalPauseDuration();
             var g0 = GC.CollectionCount(0);
@@ -73,6 +77,7 @@ public static class RunBench
             engine.Frame(1f / 60f);
             sw.Stop();
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var allAllocated = GC.GetTotalAllocatedBytes(precise: true) - allBefore;
             var jit = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds;
             var level = LevelOnScreen(engine);
             if (level != currentLevel || loadedThisFrame)
@@ -100,6 +105,7 @@ public static class RunBench
             {
                 Ms = sw.Elapsed.TotalMilliseconds,
                 Bytes = allocated,
+                AllBytes = allAllocated,
                 JitMs = jit,
                 GcPauseMs = (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds,
                 Gen0 = GC.CollectionCount(0) - g0,
@@ -142,7 +148,7 @@ public static class RunBench
             samples.Sum(s => s.JitMs), play.Sum(s => s.JitMs), System.Runtime.JitInfo.GetCompilationTime(currentThread: false).TotalMilliseconds));
 
         // Level switches: each run of switching frames.
-        var switches = new List<(double WorstMs, double TotalMs, long Bytes, int Frames, int From, int To, int Gen2, int WorstAt, double WorstJitMs, double WorstGcMs, int Collections)>();
+        var switches = new List<(double WorstMs, double TotalMs, long Bytes, int Frames, int From, int To, int Gen2, int WorstAt, double WorstJitMs, double WorstGcMs, int Collections, long AllBytes)>();
         for (var i = 0; i < samples.Count; i++)
         {
             if (!samples[i].Switching)
@@ -158,22 +164,22 @@ public static class RunBench
 
             var span = samples.Skip(start).Take(i - start).ToList();
             switches.Add((span.Max(s => s.Ms), span.Sum(s => s.Ms), span.Sum(s => s.Bytes), span.Count, start > 0 ? samples[start - 1].Level : 0, samples[Math.Min(i, samples.Count - 1)].Level, span.Sum(s => s.Gen2),
-                span.IndexOf(span.MaxBy(s => s.Ms)), span.MaxBy(s => s.Ms).JitMs, span.MaxBy(s => s.Ms).GcPauseMs, span.Sum(s => s.Gen0)));
+                span.IndexOf(span.MaxBy(s => s.Ms)), span.MaxBy(s => s.Ms).JitMs, span.MaxBy(s => s.Ms).GcPauseMs, span.Sum(s => s.Gen0), span.Sum(s => s.AllBytes)));
         }
 
         // The first load, out of the start-up scene, is part of start-up; the switches between levels are the ones of play.
         var between = switches.Where(s => s.From > 0).ToList();
         foreach (var s in switches)
         {
-            output.WriteLine(string.Format(inv, "  switch {0} -> {1}: {2} frames, worst {3:0.0} ms (frame {7} of the switch, {8:0.0} ms compiling, {9:0.0} ms collecting), {4:0.0} ms in all, {5:0} KB allocated, {10} collections ({6} gen2)",
-                s.From, s.To, s.Frames, s.WorstMs, s.TotalMs, s.Bytes / 1024.0, s.Gen2, s.WorstAt + 1, s.WorstJitMs, s.WorstGcMs, s.Collections));
+            output.WriteLine(string.Format(inv, "  switch {0} -> {1}: {2} frames, worst {3:0.0} ms (frame {7} of the switch, {8:0.0} ms compiling, {9:0.0} ms collecting), {4:0.0} ms in all, {5:0} KB allocated ({11:0} KB by all threads), {10} collections ({6} gen2)",
+                s.From, s.To, s.Frames, s.WorstMs, s.TotalMs, s.Bytes / 1024.0, s.Gen2, s.WorstAt + 1, s.WorstJitMs, s.WorstGcMs, s.Collections, s.AllBytes / 1024.0));
         }
 
         if (between.Count > 0)
         {
             var worstSwitch = between.MaxBy(s => s.WorstMs);
-            output.WriteLine(string.Format(inv, "level switches: {0}; worst frame of a switch {1:0.0} ms ({2} -> {3}); allocated per switch: mean {4:0} KB, most {5:0} KB",
-                between.Count, worstSwitch.WorstMs, worstSwitch.From, worstSwitch.To, between.Average(s => s.Bytes) / 1024.0, between.Max(s => s.Bytes) / 1024.0));
+            output.WriteLine(string.Format(inv, "level switches: {0}; worst frame of a switch {1:0.0} ms ({2} -> {3}); allocated per switch: mean {4:0} KB, most {5:0} KB (by all threads: mean {6:0} KB, most {7:0} KB)",
+                between.Count, worstSwitch.WorstMs, worstSwitch.From, worstSwitch.To, between.Average(s => s.Bytes) / 1024.0, between.Max(s => s.Bytes) / 1024.0, between.Average(s => s.AllBytes) / 1024.0, between.Max(s => s.AllBytes) / 1024.0));
         }
 
         using (var gcEvents = listening.Result)

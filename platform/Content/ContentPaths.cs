@@ -36,11 +36,12 @@ public static class ContentPaths
             return null;
         }
 
-        // A link inside the folder may point anywhere; what it leads to must be inside the folder too.
+        // A link inside the folder may point anywhere; what it leads to must be inside the folder too. The
+        // folder's own place is followed once a run; below it each step is looked at every time.
         try
         {
-            var realRoot = RealPath(rootFull).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
-            if (!RealPath(full).StartsWith(realRoot, StringComparison.Ordinal))
+            var realRoot = RealRoots.GetOrAdd(rootFull, static r => RealPath(r).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar);
+            if (!RealPath(full[rootFull.Length..], realRoot).StartsWith(realRoot, StringComparison.Ordinal))
             {
                 error = $"content path '{contentPath}' is a link out of the content folder";
                 return null;
@@ -88,8 +89,22 @@ public static class ContentPaths
 
     private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
+    // The content folders of this run with every link along them followed, as found the first time (each
+    // read of a file would otherwise look at every step from the top of the disk, twice).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> RealRoots = new(StringComparer.Ordinal);
+
     /// <summary>The path with every link along it followed (to a depth that stops link loops).</summary>
     private static string RealPath(string path, int depth = 0)
+    {
+        var full = Path.GetFullPath(path);
+        return RealPath(full, Path.GetPathRoot(full) ?? Path.DirectorySeparatorChar.ToString(), depth);
+    }
+
+    /// <summary>
+    /// <paramref name="below"/> (a path under <paramref name="from"/>, a place with its links already
+    /// followed) with every link along it followed.
+    /// </summary>
+    private static string RealPath(string below, string from, int depth = 0)
     {
         if (depth > 32)
         {
@@ -97,8 +112,8 @@ public static class ContentPaths
         }
 
         var sep = Path.DirectorySeparatorChar;
-        var parts = Path.GetFullPath(path).Split(sep, StringSplitOptions.RemoveEmptyEntries);
-        var current = Path.GetPathRoot(Path.GetFullPath(path)) ?? sep.ToString();
+        var parts = below.Split(sep, StringSplitOptions.RemoveEmptyEntries);
+        var current = from;
         foreach (var part in parts)
         {
             var next = Path.Combine(current, part);

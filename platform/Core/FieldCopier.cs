@@ -117,31 +117,81 @@ internal static class FieldCopier
         il.Emit(OpCodes.Stloc, dst);
         foreach (var f in StoredFields.Of(type))
         {
-            var ft = f.FieldType;
-            il.Emit(OpCodes.Ldloc, dst);
-            il.Emit(OpCodes.Ldloc, src);
-            il.Emit(OpCodes.Ldfld, f);
-            if (!Cloner.CopiesAsItIs(ft))
-            {
-                // dst.f = (T)Cloner.CopyValue(src.f, typeof(T), map)
-                if (ft.IsValueType)
-                {
-                    il.Emit(OpCodes.Box, ft);
-                }
-
-                il.Emit(OpCodes.Ldtoken, ft);
-                il.Emit(OpCodes.Call, TypeFromHandle);
-                il.Emit(OpCodes.Ldarg_2);
-                il.Emit(OpCodes.Call, CopyValueMethod);
-                il.Emit(ft.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, ft);
-            }
-
-            il.Emit(OpCodes.Stfld, f);
+            EmitField(il, src, dst, [f], 0);
         }
 
         il.Emit(OpCodes.Ret);
         return method.CreateDelegate<Copier>();
     }
+
+    // dst.path = copy of src.path, the path being a field of the class and the fields of structs under it. A
+    // struct that holds references (a colour value with its gradients) is copied whole, then the fields that
+    // need more than a plain copy are copied one by one in place: no box for the struct or its fields.
+    private static void EmitField(ILGenerator il, LocalBuilder src, LocalBuilder dst, FieldInfo[] path, int depth)
+    {
+        var ft = path[^1].FieldType;
+        if (!Cloner.CopiesAsItIs(ft) && depth < 8 && CopiedInPlace(ft))
+        {
+            EmitField(il, src, dst, path, ft, plainCopy: true);
+            foreach (var g in StoredFields.Of(ft))
+            {
+                if (!Cloner.CopiesAsItIs(g.FieldType))
+                {
+                    EmitField(il, src, dst, [.. path, g], depth + 1);
+                }
+            }
+
+            return;
+        }
+
+        EmitField(il, src, dst, path, ft, plainCopy: Cloner.CopiesAsItIs(ft));
+    }
+
+    private static void EmitField(ILGenerator il, LocalBuilder src, LocalBuilder dst, FieldInfo[] path, Type ft, bool plainCopy)
+    {
+        EmitAddressOfOwner(il, dst, path);
+        EmitAddressOfOwner(il, src, path);
+        il.Emit(OpCodes.Ldfld, path[^1]);
+        if (!plainCopy)
+        {
+            // dst.f = (T)Cloner.CopyValue(src.f, typeof(T), map)
+            if (ft.IsValueType)
+            {
+                il.Emit(OpCodes.Box, ft);
+            }
+
+            il.Emit(OpCodes.Ldtoken, ft);
+            il.Emit(OpCodes.Call, TypeFromHandle);
+            il.Emit(OpCodes.Ldarg_2);
+            il.Emit(OpCodes.Call, CopyValueMethod);
+            il.Emit(ft.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, ft);
+        }
+
+        il.Emit(OpCodes.Stfld, path[^1]);
+    }
+
+    // The object, or the address of the struct, that holds the last field of the path.
+    private static void EmitAddressOfOwner(ILGenerator il, LocalBuilder obj, FieldInfo[] path)
+    {
+        il.Emit(OpCodes.Ldloc, obj);
+        for (var i = 0; i < path.Length - 1; i++)
+        {
+            il.Emit(OpCodes.Ldflda, path[i]);
+        }
+    }
+
+    /// <summary>
+    /// Whether a struct's copy can be made in place: a plain copy of the whole, then its fields that need
+    /// more copied one by one. That is the reflection copy's result when every field of the struct is
+    /// designer data (it leaves the others zero) and the struct is not one of the runtime's number types
+    /// (which are copied as they are).
+    /// </summary>
+    private static bool CopiedInPlace(Type type)
+        => type.IsValueType && !type.IsEnum && !type.IsPrimitive && type.Namespace != "System.Numerics" && !IsNullable(type)
+            && StoredFields.Of(type) is { Length: > 0 } stored
+            && stored.Length == type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Length;
+
+    private static bool IsNullable(Type type) => type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Nullable<>);
 
     private static Func<bool, object?> BuildMaker(Type type)
     {

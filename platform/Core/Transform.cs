@@ -13,7 +13,11 @@ public class Transform : Component
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Transform? parent;
-    internal readonly List<Transform> children = new();
+    // A transform without children shares one empty list (most of a level's objects are leaves); its own
+    // list is made with its first child. Only this class changes the list.
+    private static readonly List<Transform> NoChildren = new(0);
+
+    internal List<Transform> children { get; private set; } = NoChildren;
 
     private bool worldDirty = true;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
@@ -235,7 +239,7 @@ public class Transform : Component
 
         parent?.children.Remove(this);
         parent = newParent;
-        newParent?.children.Add(this);
+        newParent?.AddChild(this);
         SceneChanges.Note();
 
         if (worldPositionStays)
@@ -470,8 +474,18 @@ public class Transform : Component
     {
         parent?.children.Remove(this);
         parent = newParent;
-        newParent?.children.Add(this);
+        newParent?.AddChild(this);
         SceneChanges.Note();
         MarkDirty();
+    }
+
+    private void AddChild(Transform child)
+    {
+        if (ReferenceEquals(children, NoChildren))
+        {
+            children = new List<Transform>();
+        }
+
+        children.Add(child);
     }
 }

@@ -24,6 +24,6 @@ public sealed class BoxCollider : Collider
     internal override RigidBodyShape? CreateShape(Vector3 scale)
     {
         var s = Vector3.Max(Vector3.Abs(size * scale), new Vector3(1e-3f));
-        return new BoxShape(s.X, s.Y, s.Z);
+        return new PlainBox(s.X, s.Y, s.Z);
     }
 }

@@ -12,6 +12,12 @@ internal sealed class ColliderShape : TransformedShape
     private JQuaternion turn;
     private bool turnKnown;
 
+    // A box or ball unturned in its body (as the library itself judges a placement unturned): the narrow
+    // phase asks for its support points many times a step, and the library's wrapper would reach the
+    // shape's own through a second virtual call; the sealed shape types are called directly.
+    private PlainBox? plainBox;
+    private PlainSphere? plainSphere;
+
     public ColliderShape(Collider owner, RigidBodyShape inner, JVector translation, JMatrix rotation)
         : base(inner, translation, rotation)
     {
@@ -42,6 +48,8 @@ internal sealed class ColliderShape : TransformedShape
     public void Place(JVector translation, JMatrix rotation)
     {
         turnKnown = false;
+        plainBox = null;
+        plainSphere = null;
         Translation = translation;
         Transformation = rotation;
         KeepTurn(rotation);
@@ -51,6 +59,29 @@ internal sealed class ColliderShape : TransformedShape
     {
         turnKnown = MathHelper.IsRotationMatrix(rotation);
         turn = turnKnown ? JQuaternion.CreateFromMatrix(rotation) : JQuaternion.Identity;
+        var delta = rotation - JMatrix.Identity;
+        var unturned = turnKnown && MathHelper.UnsafeIsZero(ref delta);
+        plainBox = unturned ? OriginalShape as PlainBox : null;
+        plainSphere = unturned ? OriginalShape as PlainSphere : null;
+    }
+
+    /// <inheritdoc/>
+    public override void SupportMap(in JVector direction, out JVector result)
+    {
+        if (plainBox is { } box)
+        {
+            box.SupportMap(direction, out result);
+            result += Translation;
+        }
+        else if (plainSphere is { } sphere)
+        {
+            sphere.SupportMap(direction, out result);
+            result += Translation;
+        }
+        else
+        {
+            base.SupportMap(direction, out result);
+        }
     }
 
     /// <inheritdoc/>
@@ -64,5 +95,23 @@ internal sealed class ColliderShape : TransformedShape
         }
 
         OriginalShape.CalculateBoundingBox(orientation * turn, JVector.Transform(Translation, orientation) + position, out box);
+    }
+}
+
+/// <summary>The library's box, as colliders make it: sealed, so that it can be called directly.</summary>
+internal sealed class PlainBox : BoxShape
+{
+    public PlainBox(float width, float height, float length)
+        : base(width, height, length)
+    {
+    }
+}
+
+/// <summary>The library's ball, as colliders make it: sealed, so that it can be called directly.</summary>
+internal sealed class PlainSphere : SphereShape
+{
+    public PlainSphere(float radius)
+        : base(radius)
+    {
     }
 }

@@ -32,6 +32,10 @@ public abstract class Joint : Component
     internal bool Built;
     internal bool Pending;
 
+    // Whether building the joint told its two bodies to pass through each other (collision was off then),
+    // so that taking it down undoes exactly that, whatever the setting says by then.
+    internal bool KeptApart;
+
     public Rigidbody? ConnectedBody
     {
         get => connectedBody;

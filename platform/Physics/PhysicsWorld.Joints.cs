@@ -83,7 +83,8 @@ public sealed partial class PhysicsWorld
             if (other is not null)
             {
                 other.Joints.Add(j);
-                if (!j.EnableCollision)
+                j.KeptApart = !j.EnableCollision;
+                if (j.KeptApart)
                 {
                     own.AddJointed(other);
                     other.AddJointed(own);
@@ -109,13 +110,18 @@ public sealed partial class PhysicsWorld
             own.Joints.Remove(j);
             if (j.Other is { } other)
             {
-                own.RemoveJointed(other);
-                other.RemoveJointed(own);
+                if (j.KeptApart)
+                {
+                    own.RemoveJointed(other);
+                    other.RemoveJointed(own);
+                }
+
                 other.Joints.Remove(j);
             }
         }
 
         j.Own = null;
         j.Other = null;
+        j.KeptApart = false;
     }
 }

@@ -23,6 +23,6 @@ public sealed class SphereCollider : Collider
     internal override RigidBodyShape? CreateShape(Vector3 scale)
     {
         var s = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-        return new SphereShape(MathF.Max(1e-3f, MathF.Abs(radius) * s));
+        return new PlainSphere(MathF.Max(1e-3f, MathF.Abs(radius) * s));
     }
 }

@@ -161,6 +161,34 @@ public class ContentErrorTests
         Assert.NotNull(ContentPaths.Resolve(content.Root, "templates/T.template.json", out var error));
         Assert.Null(error);
     }
+
+    // The folder's own place is followed once; what lies below it is followed on every read.
+    [Fact]
+    public void AContentFolderReachedThroughALinkKeepsItsFilesInAndItsLinksOutOut()
+    {
+        using var content = new TempContent();
+        using var outside = new TempContent();
+        outside.Write("T.template.json", """{ "name": "T" }""");
+        content.Write("templates/Real.template.json", """{ "name": "T" }""");
+        var linked = content.Root + "-linked";
+        Directory.CreateSymbolicLink(linked, content.Root);
+        try
+        {
+            for (var read = 0; read < 2; read++)
+            {
+                Assert.NotNull(ContentPaths.Resolve(linked, "templates/Real.template.json", out var error));
+                Assert.Null(error);
+            }
+
+            File.CreateSymbolicLink(content.PathOf("templates/Out.template.json"), outside.PathOf("T.template.json"));
+            Assert.Null(ContentPaths.Resolve(linked, "templates/Out.template.json", out var outError));
+            Assert.Contains("is a link out of the content folder", outError);
+        }
+        finally
+        {
+            Directory.Delete(linked);
+        }
+    }
 }
 
 public enum HolderMode

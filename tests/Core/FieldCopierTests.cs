@@ -33,6 +33,14 @@ public class FieldCopierTests : IDisposable
         public int Weight;
     }
 
+    // A struct holding references, one of them in a struct inside it, and a list.
+    private struct Track
+    {
+        public Aim Aim;
+        public List<float>? Steps;
+        public Mood Mood;
+    }
+
     [Serializable]
     private sealed class Payload
     {
@@ -60,6 +68,7 @@ public class FieldCopierTests : IDisposable
         public int? Maybe;
         public Key Plain;
         public Aim Mixed;
+        public Track Path;
         public List<float> Numbers = new();
         public List<Key> Keys = new();
         public List<Transform> Parts = new();
@@ -104,6 +113,7 @@ public class FieldCopierTests : IDisposable
         src.Maybe = 12;
         src.Plain = new Key { Time = 2, Scratch = 9 };
         src.Mixed = new Aim { At = arm.Transform, Weight = 5 };
+        src.Path = new Track { Aim = new Aim { At = arm.Transform, Weight = 2 }, Steps = new List<float> { 1, 2 }, Mood = Mood.Cross };
         src.Numbers = new List<float> { 1, 2, 3 };
         src.Keys = new List<Key> { new() { Time = 4, Scratch = 1 } };
         src.Parts = new List<Transform> { arm.Transform, outside.Transform };
@@ -131,6 +141,8 @@ public class FieldCopierTests : IDisposable
         Assert.NotSame(src.Data.Counts, byCode.Copy.Data.Counts);
         Assert.Same(byCode.Arm, byCode.Copy.Inside);
         Assert.Same(byCode.Arm, byCode.Copy.Mixed.At);
+        Assert.Same(byCode.Arm, byCode.Copy.Path.Aim.At);
+        Assert.NotSame(src.Path.Steps, byCode.Copy.Path.Steps);
         Assert.Same(outside, byCode.Copy.Outside);
         Assert.Equal((0f, 0f, new Vector2(7, 8)), (byCode.Copy.Plain.Scratch, byCode.Copy.NotCopied, byCode.Copy.Hidden));
     }
@@ -157,6 +169,7 @@ public class FieldCopierTests : IDisposable
             (null, null) => true,
             (System.Collections.IList la, System.Collections.IList lb) => la.Count == lb.Count && Enumerable.Range(0, la.Count).All(i => Same(la[i], lb[i], armA, armB)),
             (Aim x, Aim y) => x.Weight == y.Weight && Same(x.At, y.At, armA, armB),
+            (Track x, Track y) => x.Mood == y.Mood && Same(x.Aim, y.Aim, armA, armB) && Same(x.Steps, y.Steps, armA, armB),
             (Payload x, Payload y) => x.Text == y.Text && Same(x.Target, y.Target, armA, armB) && Same(x.Counts, y.Counts, armA, armB),
             _ => Equals(a, b),
         };

@@ -308,6 +308,36 @@ public sealed class ContactTests
         Assert.True(Vector3.Distance(upper.Transform.Position, lower.Transform.Position) > 0.9f, $"still overlapping: {upper.Transform.Position} and {lower.Transform.Position}");
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void OfTwoJointsOnOnePairOnlyTheOneThatKeptThemApartLetsThemCollideWhenItGoes(bool takeDownTheCollidingOne, bool collideAfter)
+    {
+        using var te = new TestEngine();
+        PhysicsScene.Floor();
+        var lower = PhysicsScene.Box("Lower", new Vector3(0f, 0.5f, 0f));
+        var upper = PhysicsScene.Box("Upper", new Vector3(0f, 0.9f, 0f));
+        var log = upper.SceneObject.AddComponent<ContactRecorder>();
+        BallJoint Loose(bool enableCollision)
+        {
+            var ball = upper.SceneObject.AddComponent<BallJoint>();
+            ball.SwingLimit = 179f;
+            ball.TwistLimits = new JointLimits(-179f, 179f);
+            ball.EnableCollision = enableCollision;
+            ball.ConnectedBody = lower;
+            return ball;
+        }
+
+        var apart = Loose(false);
+        var colliding = Loose(true);
+        te.StepSeconds(0.5f);
+        Assert.DoesNotContain("CollisionEnter:Lower", log.Events);
+
+        EngineObject.Destroy(takeDownTheCollidingOne ? colliding : apart);
+        te.StepSeconds(0.5f);
+        Assert.Equal(collideAfter, log.Events.Contains("CollisionEnter:Lower"));
+    }
+
     [Fact]
     public void IgnoredLayersDoNotTriggerEither()
     {
