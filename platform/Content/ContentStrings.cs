@@ -18,6 +18,10 @@ internal static class ContentStrings
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> Known = new(StringComparer.Ordinal);
 
+    // How many texts the table holds, kept by hand: the table's own count takes every one of its locks,
+    // which on each new text stalled the first load against the content check reading beside it.
+    private static int kept;
+
     /// <summary>
     /// The text of a JSON string, shared with earlier reads of the same text; for anything else what
     /// <see cref="JsonElement.GetString"/> answers (null for null, an error for other kinds).
@@ -53,6 +57,17 @@ internal static class ContentStrings
         }
 
         text = new string(chars[..written]);
-        return Known.Count < MostKept ? Known.GetOrAdd(text, text) : text;
+        if (Volatile.Read(ref kept) >= MostKept)
+        {
+            return text;
+        }
+
+        var shared = Known.GetOrAdd(text, text);
+        if (ReferenceEquals(shared, text))
+        {
+            Interlocked.Increment(ref kept);
+        }
+
+        return shared;
     }
 }

@@ -105,4 +105,14 @@ public abstract class Component : EngineObject
     protected internal virtual void OnDestroy()
     {
     }
+
+    /// <summary>
+    /// Lets go of what this switched-off component still keeps in the engine's worlds for its next switch-on
+    /// (library bodies and shapes made for it), as its destruction would: its object leaves its scene
+    /// instead of being destroyed (<see cref="SceneObject.LeaveSceneWhenDestroyed"/>), and whatever it
+    /// needs is made anew when it is switched on again.
+    /// </summary>
+    internal virtual void ReleaseWorldState()
+    {
+    }
 }

@@ -259,6 +259,7 @@ public sealed class Lifecycle
             return;
         }
 
+        o.LeavesWhenDestroyed = false;
         DisableTree(o);
         DestroyTree(o);
         var t = o.Transform;
@@ -298,6 +299,12 @@ public sealed class Lifecycle
 
     private void DestroyTree(SceneObject o)
     {
+        if (o.LeavesWhenDestroyed && !o.ActiveSelf)
+        {
+            o.LeaveScene();
+            return;
+        }
+
         o.IsDestroyed = true;
         var first = destroyingComponents.Count;
         destroyingComponents.AddRange(o.components);

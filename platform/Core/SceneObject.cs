@@ -119,6 +119,11 @@ public sealed class SceneObject : EngineObject
 
     public void SetActive(bool value)
     {
+        if (value)
+        {
+            LeavesWhenDestroyed = false;
+        }
+
         if (activeSelf == value)
         {
             return;
@@ -408,6 +413,62 @@ public sealed class SceneObject : EngineObject
     public static T? FindFirst<T>(bool includeInactive = false) where T : class => Engine.Current.Scenes.FindFirst<T>(includeInactive);
 
     public static T[] FindAll<T>(bool includeInactive = false) where T : class => Engine.Current.Scenes.FindAll<T>(includeInactive);
+
+    /// <summary>
+    /// Asks for this inactive object to be taken out of its scene instead of destroyed when the tree it
+    /// is in is destroyed (its level unloading): at the place its destruction would have had, what its
+    /// components keep in the engine's worlds is let go, as their destruction would, and the object leaves
+    /// its parent and stands detached, as an object template does. Nothing in it runs then and no find sees
+    /// it, until it is placed under a transform again (<see cref="Transform.SetParent"/>) and switched on,
+    /// which makes what its components need anew. Destroying the object itself still destroys it; switching
+    /// it on again takes the request back. Refused (false) for an object that is active, destroyed or
+    /// waiting to be destroyed.
+    /// </summary>
+    public bool LeaveSceneWhenDestroyed()
+    {
+        if (activeSelf || IsDestroyed || DestroyQueued)
+        {
+            return false;
+        }
+
+        LeavesWhenDestroyed = true;
+        return true;
+    }
+
+    internal bool LeavesWhenDestroyed { get; set; }
+
+    /// <summary>Whether the object stands outside every scene and hierarchy, neither destroyed nor placed.</summary>
+    public bool IsDetached => !IsDestroyed && Transform.Parent is null && scene is null;
+
+    internal void LeaveScene()
+    {
+        LeavesWhenDestroyed = false;
+        var t = Transform;
+        if (t.Parent is not null)
+        {
+            t.AttachRaw(null);
+        }
+        else
+        {
+            scene?.RemoveRoot(this);
+            RootScene = null;
+        }
+
+        ReleaseWorldState(this);
+    }
+
+    private static void ReleaseWorldState(SceneObject o)
+    {
+        foreach (var c in o.components)
+        {
+            c.ReleaseWorldState();
+        }
+
+        foreach (var child in o.Transform.children)
+        {
+            ReleaseWorldState(child.SceneObject);
+        }
+    }
 
     /// <summary>Marks a root object to survive scene loads; a child is detached first.</summary>
     public static void KeepAcrossScenes(SceneObject obj) => Engine.Current.Scenes.KeepAcrossScenes(obj);

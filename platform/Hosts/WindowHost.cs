@@ -274,6 +274,11 @@ public static class WindowHost
             while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
             {
                 frame++;
+                if (frame == NativeHeap.StartUpFrames)
+                {
+                    NativeHeap.ReuseLargeBlocks();
+                }
+
                 SamplePlacement();
                 Screen.Width = Math.Max(1, Raylib.GetRenderWidth());
                 Screen.Height = Math.Max(1, Raylib.GetRenderHeight());

@@ -164,6 +164,15 @@ public abstract class Collider : Component
 
     protected internal override void OnDisable() => World?.RemoveCollider(this);
 
+    // A new serial too: contacts and queries go in the order colliders first met the world.
+    internal override void ReleaseWorldState()
+    {
+        CachedInner = null;
+        CachedInnerVersion = -1;
+        CachedOuter = null;
+        Serial = 0;
+    }
+
     /// <summary>The collider's pose in world space with its centre applied, and its world scale.</summary>
     internal void WorldFrame(out Vector3 position, out Quaternion rotation, out Vector3 scale)
     {

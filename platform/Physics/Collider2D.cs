@@ -59,4 +59,7 @@ public abstract class Collider2D : Component
     protected internal override void OnEnable() => Physics2DWorld.Current.Add(this);
 
     protected internal override void OnDisable() => Physics2DWorld.Current.Remove(this);
+
+    // Touches go in the order colliders first met the world: one taken up again meets it anew.
+    internal override void ReleaseWorldState() => Serial = 0;
 }

@@ -375,6 +375,8 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnDisable() => World?.RemoveBody(this);
 
+    internal override void ReleaseWorldState() => ParkedIn?.ReleaseParked(this);
+
     protected internal override void OnDestroy()
     {
         ParkedIn?.ReleaseParked(this);

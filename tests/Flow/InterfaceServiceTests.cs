@@ -124,4 +124,80 @@ public class InterfaceServiceTests
         Assert.True(blast.ActiveSelf);
         Assert.Equal(new System.Numerics.Vector3(1, 2, 3), blast.Transform.Position);
     }
+    [Fact]
+    public void TheNextLevelsPoolsTakeUpTheCopiesTheLastOneNeverHandedOutAndTheyFlyAsNewOnesDo()
+    {
+        using var rig = new LevelRig();
+        var old = ObjectPooler.Instance!;
+        var shot = old.GetObject(0)!;
+        shot.SetActive(true);
+        var unused = old._objectsPools[0].Skip(1).ToList();
+        var level = rig.ActiveScene;
+
+        // While the next level switches in, the kept copies stand outside every scene, not destroyed.
+        rig.T.Engine.Scenes.LoadScene(level);
+        rig.T.Step();
+        Assert.All(unused, o => Assert.True(o.IsDetached));
+        Assert.DoesNotContain(SceneObject.FindAll<RopeGunMover>(true), m => unused.Contains(m.SceneObject));
+        rig.T.StepUntil(() => ObjectPooler.Instance is { } p && !ReferenceEquals(p, old) && p._objectsPools.Count == 4, 30);
+        var pooler = ObjectPooler.Instance!;
+        var ropes = pooler._objectsPools[0];
+
+        // The nine copies that never left the old pool stand first, in their order; the one shot went with its level.
+        Assert.Equal(10, ropes.Count);
+        Assert.Equal(unused, ropes.Take(9));
+        Assert.False(shot.Alive());
+        Assert.All(ropes, o => Assert.True(o.Scene == rig.T.Engine.Scenes.ActiveScene && !o.ActiveSelf && ReferenceEquals(o.Transform.Parent, pooler._parents[0])));
+        Assert.Equal(0, PoolSpares.Current.CountOf(pooler._objects[0]));
+
+        // A copy taken up and a new one, launched side by side, fly alike.
+        var (kept, made) = (ropes[0], ropes[9]);
+        var from = new System.Numerics.Vector3(0, 30, 0);
+        var moved = new List<System.Numerics.Vector3>();
+        foreach (var (rope, offset) in new[] { (kept, 0f), (made, 6f) })
+        {
+            rope.Transform.SetPositionAndRotation(from + new System.Numerics.Vector3(offset, 0, 0), System.Numerics.Quaternion.Identity);
+            rope.SetActive(true);
+            rope.GetComponent<RopeGunMover>()!.Initialize(Rope.PowerMode.Normal, 1f);
+        }
+
+        Time.TimeScale = 1f;
+        rig.T.Step(10);
+        Assert.True(Vector3Near(kept.Transform.Position - from, made.Transform.Position - from - new System.Numerics.Vector3(6, 0, 0)), $"{kept.Transform.Position} against {made.Transform.Position}");
+        Assert.True((kept.Transform.Position - from).Length() > 1f, "the rope did not fly");
+    }
+
+    [Fact]
+    public void OnlyAnUnusedCopyIsKeptAndOneDestroyedOrSwitchedOnBeforeItsLevelGoesIsNot()
+    {
+        using var rig = new LevelRig();
+        var pooler = ObjectPooler.Instance!;
+        var (template, pool) = (pooler._objects[1], pooler._parents[0]!);
+        var inUse = pooler.GetObject(1)!;
+        inUse.SetActive(true);
+        var (kept, destroyed, used) = (Copy(), Copy(), Copy());
+        var spares = PoolSpares.Current;
+
+        Assert.False(spares.Keep(template, inUse));
+        Assert.True(spares.Keep(template, kept) && spares.Keep(template, destroyed) && spares.Keep(template, used));
+        SceneObject.Destroy(destroyed);
+        used.SetActive(true);
+        used.SetActive(false);
+        rig.T.Step();
+        Assert.True(kept.Alive() && kept.Scene is not null, "kept before its level goes");
+
+        rig.T.Engine.Scenes.LoadScene(rig.ActiveScene);
+        rig.T.Step();
+        Assert.True(kept.IsDetached);
+        Assert.False(destroyed.Alive() || used.Alive() || inUse.Alive());
+
+        SceneObject Copy()
+        {
+            var o = SceneObject.Instantiate(template, pool);
+            o.SetActive(false);
+            return o;
+        }
+    }
+
+    private static bool Vector3Near(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => (a - b).Length() < 1e-3f;
 }

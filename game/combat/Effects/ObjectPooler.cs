@@ -22,6 +22,9 @@ public sealed class ObjectPooler : Behaviour
     [NotStored]
     public List<List<SceneObject>> _objectsPools = new();
 
+    // How far into each pool objects have been handed out: those after it never left the pool.
+    private int[] handedOut = Array.Empty<int>();
+
     public static ObjectPooler? Instance => instance;
 
     protected override void OnCreate() => instance = this;
@@ -32,11 +35,19 @@ public sealed class ObjectPooler : Behaviour
         {
             instance = null;
         }
+
+        // With the level going, the copies that never left their pools are kept for the next level's.
+        if (SceneObject.IsDestroyed)
+        {
+            KeepUnused();
+        }
     }
 
     protected override void Start()
     {
         _objectsPools = new List<List<SceneObject>>(_objects.Length);
+        handedOut = new int[_objects.Length];
+        var spares = PoolSpares.Current;
         for (var i = 0; i < _objects.Length; i++)
         {
             var n = i < amount.Length ? amount[i] : 0;
@@ -44,7 +55,7 @@ public sealed class ObjectPooler : Behaviour
             var parent = i < _parents.Length ? _parents[i] : null;
             for (var k = 0; k < n; k++)
             {
-                var o = Instantiate(_objects[i], parent);
+                var o = parent is not null && spares.Take(_objects[i]) is { } spare ? Place(spare, parent) : Instantiate(_objects[i], parent);
                 o.SetActive(false);
                 Prepare(o);
                 list.Add(o);
@@ -78,11 +89,39 @@ public sealed class ObjectPooler : Behaviour
             var o = list[i];
             if (o.Alive() && !o.ActiveSelf)
             {
+                handedOut[id] = Math.Max(handedOut[id], i + 1);
                 return o;
             }
         }
 
         return null;
+    }
+
+    // A kept copy is put where a new one would stand and goes through what a new one does when it is made
+    // (switched on, then off), but for its creation, which it had in the level it was made in.
+    private static SceneObject Place(SceneObject spare, Transform parent)
+    {
+        spare.Transform.SetParent(parent, false);
+        spare.SetActive(true);
+        return spare;
+    }
+
+    private void KeepUnused()
+    {
+        var spares = PoolSpares.Current;
+        for (var i = 0; i < _objectsPools.Count && i < _objects.Length; i++)
+        {
+            var list = _objectsPools[i];
+            var parent = i < _parents.Length ? _parents[i] : null;
+            for (var k = i < handedOut.Length ? handedOut[i] : list.Count; k < list.Count; k++)
+            {
+                var o = list[k];
+                if (parent is not null && o.Alive() && !o.ActiveSelf && ReferenceEquals(o.Transform.Parent, parent))
+                {
+                    spares.Keep(_objects[i], o);
+                }
+            }
+        }
     }
 
     // Particle stores are made with the pool, not at an object's first use.
