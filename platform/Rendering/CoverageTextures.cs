@@ -24,7 +24,6 @@ internal static unsafe class CoverageTextures
     private const int SwizzleRgba = 0x8E46;
     private const int One = 1;
 
-    private static bool looked;
     private static delegate* unmanaged<int, uint*, void> genTextures;
     private static delegate* unmanaged<int, uint, void> bindTexture;
     private static delegate* unmanaged<int, int, void> pixelStorei;
@@ -96,14 +95,10 @@ internal static unsafe class CoverageTextures
         };
     }
 
+    // Looked up again at each use: the calls' addresses belong to the window open now (uploads are rare).
     private static void Look()
     {
-        if (looked)
-        {
-            return;
-        }
-
-        looked = true;
+        texStorage2D = null;
         var gen = GlEntryPoints.Find("glGenTextures");
         var bind = GlEntryPoints.Find("glBindTexture");
         var store = GlEntryPoints.Find("glPixelStorei");

@@ -136,17 +136,19 @@ public sealed partial class WorldRenderer : IDrawLayer, IDisposable
         if (!flushLooked)
         {
             flushLooked = true;
-            glFlush = (delegate* unmanaged<void>)GlEntryPoints.Find("glFlush");
+            flushSlot = GlEntryPoints.Slot("glFlush");
         }
 
-        if (glFlush != null)
+        // Read at each call: a window opened after another may have the driver elsewhere.
+        var flush = flushSlot is null ? 0 : *flushSlot;
+        if (flush != 0)
         {
-            glFlush();
+            ((delegate* unmanaged<void>)flush)();
         }
     }
 
     private static bool flushLooked;
-    private static unsafe delegate* unmanaged<void> glFlush;
+    private static unsafe nint* flushSlot;
 
     private void DrawIntoPicture(RenderWorld world, Camera cam, RenderTexture picture)
     {
