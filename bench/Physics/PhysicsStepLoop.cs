@@ -14,7 +14,11 @@ public static class PhysicsStepLoop
 
     public static int Run(string[] args)
     {
-        var steps = args.Length > 0 && int.TryParse(args[0], out var n) && n >= Block ? n : 2000;
+        if (LoopArgs.Count(args, "--physics-step-loop", 2000, Block) is not { } steps)
+        {
+            return 2;
+        }
+
         var bench = new PhysicsStepBenchmark();
         bench.Setup();
         var blocks = steps / Block;

@@ -14,7 +14,11 @@ public static class SwordCutLoop
 
     public static int Run(string[] args)
     {
-        var swings = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 300;
+        if (LoopArgs.Count(args, "--sword-cut-loop", 300, 1) is not { } swings)
+        {
+            return 2;
+        }
+
         const int warmup = 20;
         var bench = new SwordCutBenchmark();
         bench.Setup();

@@ -23,7 +23,11 @@ public static class SwordWaterLoop
 
     public static int Run(string[] args)
     {
-        var swings = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 500;
+        if (LoopArgs.Count(args, "--sword-water-loop", 500, 1) is not { } swings)
+        {
+            return 2;
+        }
+
         var content = ContentPaths.Locate(AppContext.BaseDirectory, Environment.CurrentDirectory)
             ?? throw new DirectoryNotFoundException("The game's content folder was not found.");
         var engine = new Engine(new EngineOptions { Headless = true, ContentRoot = content, ReadBuildList = false });
