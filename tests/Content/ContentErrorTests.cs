@@ -20,6 +20,7 @@ public class ContentErrorTests
     [InlineData("""{ "objects": [ { "name": "a", "components": [ { "type": "Holder", "target": { "ref": "Nobody/Here" } } ] } ] }""", "$.objects[0].components[0].target", "no object at 'Nobody/Here'")]
     [InlineData("""{ "objects": [ { "name": "a", "components": [ { "type": "Holder", "target": { "ref": "a" }, "mode": "Sideways" } ] } ] }""", "$.objects[0].components[0].mode", "expected one of Off, On")]
     [InlineData("""{ "objects": [ { "name": "a", "layer": 40 } ] }""", "$.objects[0].layer", "0 to 31")]
+    [InlineData("""{ "objects": [ { "name": "a", "buildWhenShown": true } ] }""", "$.objects[0].buildWhenShown", "only an object that starts switched off")]
     [InlineData("""{ "objects": [ { "name": "a", "components": [ { "type": "Face", "_fearSprites": ["images/faces/none.png"] } ] } ] }""", "$.objects[0].components[0]._fearSprites", "no picture at 'images/faces/none.png'")]
     [InlineData("""{ "objects": [ { "name": "a", "components": [ { "type": "Face", "_fearSprites": [3] } ] } ] }""", "$.objects[0].components[0]._fearSprites", "the content path of a picture")]
     [InlineData("""{ "objects": [ { "name": "a", "components": [ { "type": "Face", "_fearSprites": ["build.json"] } ] } ] }""", "$.objects[0].components[0]._fearSprites", "'build.json' is not a picture the game can read")]
