@@ -194,7 +194,7 @@ public sealed partial class PhysicsWorld
             {
                 c.BodyLocalPosition = pos;
                 c.BodyLocalRotation = rot;
-                c.Shape.Place((pos - b.ComLocal).ToJ(), Collider.ToMatrix(rot));
+                c.Shape.Place((pos - b.ComLocal).ToJ(), Collider.ToMatrix(rot), mayHoldTwin: false);
                 rb.SetActivationState(true);
             }
         }
