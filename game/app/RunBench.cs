@@ -24,12 +24,15 @@ public static class RunBench
         public double Ms;
         public long Bytes;
 
-        // Allocated by every thread of the process in the frame (workers compiling copy code, the content check).
+        // Allocated by every thread of the process in the frame (workers compiling copy code, the content check):
+        // exact in the frames of a level switch (but for the start of its first frame, not known to be one until it
+        // has run), elsewhere to within the runtime's allocation quanta, a few KB a thread.
         public long AllBytes;
         public double JitMs;
 
         // Time the runtime held every thread for a collection in this frame.
         public double GcPauseMs;
+        // Collections that ended in this frame, by the generation each collected.
         public int Gen0;
         public int Gen1;
         public int Gen2;
@@ -67,7 +70,13 @@ public static class RunBench
             var startScreenDrawn = LevelOnScreen(engine) > 0;
             var loadingBefore = engine.Scenes.IsLoading || engine.Scenes.IsPreparing;
             var before = GC.GetAllocatedBytesForCurrentThread();
-            var allBefore = GC.GetTotalAllocatedBytes(precise: true);
+
+            // The exact count of every thread's bytes holds every thread still to read their allocation buffers, and
+            // the runtime reports each such hold to the collection listener as an event, which the listener's thread
+            // receives as new objects: read so twice in every frame, that alone was 20 MB of the run's garbage and
+            // every collection of its play. It is read exactly only where a switch's figure needs it.
+            var exactBytes = loadingBefore || switchingUntilNextFrame;
+            var allBefore = GC.GetTotalAllocatedBytes(precise: exactBytes);
             var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             var pauseBefore = GC.GetTotalPauseDuration();
             var g0 = GC.CollectionCount(0);
@@ -77,7 +86,8 @@ public static class RunBench
             engine.Frame(1f / 60f);
             sw.Stop();
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            var allAllocated = GC.GetTotalAllocatedBytes(precise: true) - allBefore;
+            var endsInSwitch = loadingBefore || loadedThisFrame || engine.Scenes.IsLoading || engine.Scenes.IsPreparing || switchingUntilNextFrame;
+            var allAllocated = GC.GetTotalAllocatedBytes(precise: endsInSwitch) - allBefore;
             var jit = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds;
             var level = LevelOnScreen(engine);
             if (level != currentLevel || loadedThisFrame)
@@ -99,8 +109,11 @@ public static class RunBench
 
             // A switch runs from the frame a load is asked for or the next scene starts being built behind the
             // fade, to the frame after the scene switched in, where everything in it starts.
-            var switching = loadingBefore || loadedThisFrame || engine.Scenes.IsLoading || engine.Scenes.IsPreparing || switchingUntilNextFrame;
+            var switching = endsInSwitch;
             switchingUntilNextFrame = loadedThisFrame;
+            var collected0 = GC.CollectionCount(0) - g0;
+            var collected1 = GC.CollectionCount(1) - g1;
+            var collected2 = GC.CollectionCount(2) - g2;
             samples.Add(new FrameSample
             {
                 Ms = sw.Elapsed.TotalMilliseconds,
@@ -108,9 +121,10 @@ public static class RunBench
                 AllBytes = allAllocated,
                 JitMs = jit,
                 GcPauseMs = (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds,
-                Gen0 = GC.CollectionCount(0) - g0,
-                Gen1 = GC.CollectionCount(1) - g1,
-                Gen2 = GC.CollectionCount(2) - g2,
+                // A collection of generation n counts in the counts of every generation up to n.
+                Gen0 = collected0 - collected1,
+                Gen1 = collected1 - collected2,
+                Gen2 = collected2,
                 Switching = switching,
                 Level = level,
                 FrameInLevel = frameInLevel++,
@@ -138,8 +152,8 @@ public static class RunBench
             output.WriteLine(string.Format(inv, "play: {0} frames, median {1:0.000} ms, 99th percentile {2:0.000} ms, worst {3:0.000} ms (level {4}, frame {5}, {6:0.0} ms compiling, {9:0.0} ms collecting); {7} frames over {8} ms",
                 play.Count, sorted[sorted.Length / 2], sorted[(int)(sorted.Length * 0.99)], worst.Ms, worst.Level, worst.FrameInLevel, worst.JitMs, play.Count(s => s.Ms > HitchMs), HitchMs, worst.GcPauseMs));
             var most = play.MaxBy(s => s.Bytes);
-            output.WriteLine(string.Format(inv, "play allocations: mean {0:0.0} B a frame, most in one frame {1} B (level {2}, frame {3})",
-                play.Average(s => (double)s.Bytes), most.Bytes, most.Level, most.FrameInLevel));
+            output.WriteLine(string.Format(inv, "play allocations: mean {0:0.0} B a frame, most in one frame {1} B (level {2}, frame {3}); by all threads about {4:0} KB in all",
+                play.Average(s => (double)s.Bytes), most.Bytes, most.Level, most.FrameInLevel, play.Sum(s => s.AllBytes) / 1024.0));
             output.WriteLine(string.Format(inv, "collections during play: gen0 {0}, gen1 {1}, gen2 {2}",
                 play.Sum(s => s.Gen0), play.Sum(s => s.Gen1), play.Sum(s => s.Gen2)));
         }
@@ -164,11 +178,12 @@ public static class RunBench
 
             var span = samples.Skip(start).Take(i - start).ToList();
             switches.Add((span.Max(s => s.Ms), span.Sum(s => s.Ms), span.Sum(s => s.Bytes), span.Count, start > 0 ? samples[start - 1].Level : 0, samples[Math.Min(i, samples.Count - 1)].Level, span.Sum(s => s.Gen2),
-                span.IndexOf(span.MaxBy(s => s.Ms)), span.MaxBy(s => s.Ms).JitMs, span.MaxBy(s => s.Ms).GcPauseMs, span.Sum(s => s.Gen0), span.Sum(s => s.AllBytes)));
+                span.IndexOf(span.MaxBy(s => s.Ms)), span.MaxBy(s => s.Ms).JitMs, span.MaxBy(s => s.Ms).GcPauseMs, span.Sum(s => s.Gen0 + s.Gen1 + s.Gen2), span.Sum(s => s.AllBytes)));
         }
 
-        // The first load, out of the start-up scene, is part of start-up; the switches between levels are the ones of play.
-        var between = switches.Where(s => s.From > 0).ToList();
+        // The first load, out of the start-up scene, is part of start-up; every later switch is one of play, also those
+        // into and out of a scene between levels (the sword's assembly, shown as level 0).
+        var between = switches.Skip(1).ToList();
         foreach (var s in switches)
         {
             output.WriteLine(string.Format(inv, "  switch {0} -> {1}: {2} frames, worst {3:0.0} ms (frame {7} of the switch, {8:0.0} ms compiling, {9:0.0} ms collecting), {4:0.0} ms in all, {5:0} KB allocated ({11:0} KB by all threads), {10} collections ({6} gen2)",

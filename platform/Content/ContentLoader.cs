@@ -23,6 +23,9 @@ public sealed class ContentLoader
     private readonly HashSet<string> loadingTemplates = new(StringComparer.Ordinal);
     private readonly List<ContentError> warnings = new();
     private bool validating;
+
+    // The documents the whole check has open for the file it is on, on their rented buffers.
+    private readonly List<(JsonDocument Doc, byte[] Bytes)> openDocuments = new();
     private HashSet<string>? buildSceneNames;
 
     internal ContentLoader(Engine engine, string? root)
@@ -462,6 +465,7 @@ public sealed class ContentLoader
         try
         {
             ReadBuildList(errors);
+            CloseDocuments();
             foreach (var rel in EnumerateJson(Root).Where(f => f != ContentPaths.BuildFile))
             {
                 errors.AddRange(ValidateFile(rel));
@@ -508,14 +512,38 @@ public sealed class ContentLoader
         }
         finally
         {
+            CloseDocuments();
             validating = false;
         }
 
         return (errors, warnings.Skip(warned).ToArray());
     }
 
-    // What the whole check finds in one file.
+    // What the whole check finds in one file; nothing of its documents stays open after it.
     private List<ContentError> ValidateFile(string rel)
+    {
+        try
+        {
+            return ValidateFileOpen(rel);
+        }
+        finally
+        {
+            CloseDocuments();
+        }
+    }
+
+    private void CloseDocuments()
+    {
+        foreach (var (doc, bytes) in openDocuments)
+        {
+            doc.Dispose();
+            System.Buffers.ArrayPool<byte>.Shared.Return(bytes);
+        }
+
+        openDocuments.Clear();
+    }
+
+    private List<ContentError> ValidateFileOpen(string rel)
     {
         var ctx = new FileContext(this, rel);
         if (rel.EndsWith(ContentPaths.SceneSuffix, StringComparison.Ordinal))
@@ -577,27 +605,44 @@ public sealed class ContentLoader
 
             var errorsBefore = ctx.Errors.Count;
 
-            // The file's bytes are read into a rented buffer: the document kept is a copy of its own.
+            // The file's bytes are read into a rented buffer. The game keeps a copy of the document of its
+            // own; the whole check keeps the document on the rented buffers until the file is done (the
+            // buffers go back to the pool then), so checking a file leaves nothing of its text behind.
             var (bytes, length) = ReadRented(full);
+            byte[]? rented = bytes;
+            JsonDocument? doc = null;
             JsonElement root;
             try
             {
-                using var doc = JsonDocument.Parse(bytes.AsMemory(0, length), JsonOptions);
+                doc = JsonDocument.Parse(bytes.AsMemory(0, length), JsonOptions);
                 if (!CheckText(ctx, doc.RootElement))
                 {
                     return null;
+                }
+
+                if (validating)
+                {
+                    openDocuments.Add((doc, bytes));
+                    root = doc.RootElement;
+                    doc = null;
+                    rented = null;
+                    return root;
                 }
 
                 root = doc.RootElement.Clone();
             }
             finally
             {
-                System.Buffers.ArrayPool<byte>.Shared.Return(bytes);
+                doc?.Dispose();
+                if (rented is not null)
+                {
+                    System.Buffers.ArrayPool<byte>.Shared.Return(rented);
+                }
             }
 
             // The whole check reads what others kept but keeps nothing of its own: most of what it reads (the
             // levels not played, in the window one) would only be held for nothing.
-            if (ctx.Errors.Count == errorsBefore && !validating)
+            if (ctx.Errors.Count == errorsBefore)
             {
                 lock (Parsed)
                 {

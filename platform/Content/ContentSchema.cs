@@ -208,6 +208,7 @@ public static class ContentSchema
                         ["tag"] = new JsonObject { ["type"] = "string" },
                         ["layer"] = new JsonObject { ["type"] = "integer", ["minimum"] = 0, ["maximum"] = 31, ["description"] = "Physics and camera layer, 0..31." },
                         ["active"] = new JsonObject { ["type"] = "boolean" },
+                        ["buildWhenShown"] = new JsonObject { ["type"] = "boolean", ["description"] = "On an object that starts switched off: a copy makes its components and children only when it is first switched on (or something reaches into it), so a screen seldom opened costs a level's load nothing." },
                         ["position"] = new JsonObject { ["$ref"] = "#/definitions/vector3", ["description"] = "Position in units, relative to the parent (+Y up, +Z forward)." },
                         ["rotation"] = new JsonObject { ["description"] = "Euler angles in degrees (applied Z, then X, then Y), or a quaternion.", ["type"] = "array", ["items"] = vector.DeepClone(), ["minItems"] = 3, ["maxItems"] = 4 },
                         ["scale"] = new JsonObject { ["description"] = "Scale on each axis, or one number for all three (a negative one mirrors; 0 is refused).", ["oneOf"] = new JsonArray(new JsonObject { ["type"] = "number" }, new JsonObject { ["$ref"] = "#/definitions/vector3" }) },

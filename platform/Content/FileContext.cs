@@ -56,16 +56,19 @@ internal sealed class FileContext
     public void Warn(JsonPath jsonPath, string message) => Loader.Warn(new ContentError(File, jsonPath.ToString(), message));
 
     /// <summary>The type a file names at the JSON path; an error there when there is none, a warning for a name the type had before.</summary>
-    public Type? ResolveType(string name, Type requiredBase, JsonPath jsonPath)
+    public Type? ResolveType(string name, Type requiredBase, JsonPath jsonPath) => ResolveType(name, requiredBase, jsonPath, null);
+
+    /// <summary>The same for the type named under <paramref name="key"/> of the object at <paramref name="jsonPath"/>, whose place is made only for an error or a warning.</summary>
+    public Type? ResolveType(string name, Type requiredBase, JsonPath jsonPath, string? key)
     {
         var type = TypeRegistry.Resolve(name, requiredBase, out var err, out var formerName);
         if (type is null)
         {
-            Error(jsonPath, err!);
+            Error(key is null ? jsonPath : jsonPath.Key(key), err!);
         }
         else if (formerName)
         {
-            Warn(jsonPath, $"'{name}' is the old name of {type.FullName}: write \"{TypeRegistry.NameFor(type)}\"");
+            Warn(key is null ? jsonPath : jsonPath.Key(key), $"'{name}' is the old name of {type.FullName}: write \"{TypeRegistry.NameFor(type)}\"");
         }
 
         return type;

@@ -22,7 +22,7 @@ namespace Tetherfall.Platform.Content;
 internal static class ObjectBuilder
 {
     private static readonly KeySet ObjectKeys = new(
-        "name", "tag", "layer", "active", "position", "rotation", "scale", "rect", "components", "children", "template", "overrides", "comment", ContentSchema.SchemaKey);
+        "name", "tag", "layer", "active", "buildWhenShown", "position", "rotation", "scale", "rect", "components", "children", "template", "overrides", "comment", ContentSchema.SchemaKey);
 
     private static readonly KeySet RectKeys = new("anchorMin", "anchorMax", "pivot", "sizeDelta", "anchoredPosition");
 
@@ -185,6 +185,22 @@ internal static class ObjectBuilder
             else
             {
                 ctx.Error(path.Key("active"), "expected true or false");
+            }
+        }
+
+        if (e.TryGetProperty("buildWhenShown", out var deferred))
+        {
+            if (deferred.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            {
+                ctx.Error(path.Key("buildWhenShown"), "expected true or false");
+            }
+            else if (deferred.GetBoolean() && obj.ActiveSelf)
+            {
+                ctx.Error(path.Key("buildWhenShown"), "only an object that starts switched off (\"active\": false) can be built when first shown");
+            }
+            else
+            {
+                obj.BuildsWhenShown = deferred.GetBoolean();
             }
         }
 

@@ -362,7 +362,7 @@ internal static class ValueReader
         var concrete = type;
         if (e.TryGetProperty("type", out var tn) && StoredFields.Find(type, "type") is null)
         {
-            var t = ctx.ResolveType(ContentStrings.Of(tn) ?? "", type, path.Key("type"));
+            var t = ctx.ResolveType(ContentStrings.Of(tn) ?? "", type, path, "type");
             if (t is null)
             {
                 return false;
@@ -474,7 +474,7 @@ internal static class ValueReader
         var want = type;
         if (componentName is not null)
         {
-            var t = ctx.ResolveType(componentName, typeof(Component), path.Key("component"));
+            var t = ctx.ResolveType(componentName, typeof(Component), path, "component");
             if (t is null)
             {
                 return false;
@@ -568,8 +568,11 @@ internal static class ValueReader
                 var n = AxisNames[k];
                 if (e.TryGetProperty(n, out var v) && v.ValueKind == JsonValueKind.Number)
                 {
-                    if (!FiniteSingle(ctx, v, path.Key(n), out var f))
+                    // The place of a number is made only for an error: a level reads thousands of them.
+                    var f = (float)v.GetDouble();
+                    if (!float.IsFinite(f))
                     {
+                        TooLarge(ctx, v, path.Key(n));
                         return false;
                     }
 
@@ -601,8 +604,10 @@ internal static class ValueReader
                 return false;
             }
 
-            if (!FiniteSingle(ctx, item, path.Item(i), out values[i]))
+            values[i] = (float)item.GetDouble();
+            if (!float.IsFinite(values[i]))
             {
+                TooLarge(ctx, item, path.Item(i));
                 return false;
             }
 
@@ -622,9 +627,12 @@ internal static class ValueReader
             return true;
         }
 
-        ctx.Error(path, $"{e.GetRawText()} is too large: numbers here must stay within ±{float.MaxValue.ToString("G3", CultureInfo.InvariantCulture)}");
+        TooLarge(ctx, e, path);
         return false;
     }
+
+    private static void TooLarge(FileContext ctx, JsonElement e, JsonPath path)
+        => ctx.Error(path, $"{e.GetRawText()} is too large: numbers here must stay within ±{float.MaxValue.ToString("G3", CultureInfo.InvariantCulture)}");
 
     private static bool Expect(FileContext ctx, JsonElement e, JsonValueKind kind, JsonPath path, string what)
     {

@@ -107,40 +107,173 @@ internal static class Cloner
     internal static SceneObject CopyTree(SceneObject sourceRoot, Dictionary<object, object> map, bool copyChildren = true)
     {
         var pairs = sparePairs is { Count: > 0 } spare ? spare.Pop() : new List<(Component, Component)>();
+        var outer = deferring;
+        deferring = null;
         try
         {
             var copyRoot = CopyObjects(sourceRoot, null, map, pairs, copyChildren);
-            foreach (var (src, dst) in pairs)
-            {
-                CopyFields(src, dst, map);
-            }
-
+            CopyAllFields(pairs, map);
+            deferring?.Remember(map);
             return copyRoot;
         }
         finally
         {
+            deferring = outer;
             pairs.Clear();
             (sparePairs ??= new()).Push(pairs);
         }
     }
 
+    // Fields are copied once every object exists; a reference that makes a deferred part now adds its pairs.
+    private static void CopyAllFields(List<(Component, Component)> pairs, Dictionary<object, object> map)
+    {
+        var before = current;
+        current = (map, pairs);
+        try
+        {
+            for (var i = 0; i < pairs.Count; i++)
+            {
+                CopyFields(pairs[i].Item1, pairs[i].Item2, map);
+            }
+        }
+        finally
+        {
+            current = before;
+        }
+    }
+
+    // The parts of the copy being made that wait to be shown, and the map and pairs it is filling.
+    [ThreadStatic]
+    private static DeferredCopy? deferring;
+
+    [ThreadStatic]
+    private static (Dictionary<object, object> Map, List<(Component, Component)> Pairs)? current;
+
+    /// <summary>
+    /// The parts of one copy left to be made when they are first shown (<see cref="SceneObject.BuildsWhenShown"/>),
+    /// and which copy stands for which original among the objects the copy made, for the references of a
+    /// part made later.
+    /// </summary>
+    internal sealed class DeferredCopy
+    {
+        public readonly List<(SceneObject Stand, SceneObject Source)> Waiting = new(1);
+        private readonly List<(SceneObject Original, SceneObject Copy)> made = new();
+
+        /// <summary>Keeps which object of the copy stands for which original (their components are paired by place when needed).</summary>
+        public void Remember(Dictionary<object, object> map)
+        {
+            var count = 0;
+            foreach (var pair in map)
+            {
+                count += pair.Key is SceneObject ? 1 : 0;
+            }
+
+            made.Clear();
+            made.Capacity = Math.Max(made.Capacity, count);
+            foreach (var pair in map)
+            {
+                if (pair.Key is SceneObject original)
+                {
+                    made.Add((original, (SceneObject)pair.Value));
+                }
+            }
+        }
+
+        /// <summary>Fills a map with the objects the copy made and their components, each paired with its original.</summary>
+        public void Seed(Dictionary<object, object> map)
+        {
+            foreach (var (original, copy) in made)
+            {
+                map[original] = copy;
+                var from = original.components;
+                var to = copy.components;
+                for (var i = 0; i < from.Count && i < to.Count; i++)
+                {
+                    if (from[i].GetType() == to[i].GetType())
+                    {
+                        map[from[i]] = to[i];
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Makes the components and children of an object a copy left to be made when it is shown.</summary>
+    internal static void BuildDeferred(SceneObject stand)
+    {
+        var copy = stand.Deferred!;
+        stand.Deferred = null;
+        var at = copy.Waiting.FindIndex(w => w.Stand == stand);
+        if (at < 0)
+        {
+            return;
+        }
+
+        var source = copy.Waiting[at].Source;
+        copy.Waiting.RemoveAt(at);
+        var map = RentMap();
+        var pairs = sparePairs is { Count: > 0 } spare ? spare.Pop() : new List<(Component, Component)>();
+        var outer = deferring;
+        deferring = copy;
+        try
+        {
+            copy.Seed(map);
+            CopyContents(source, stand, map, pairs);
+            CopyAllFields(pairs, map);
+            copy.Remember(map);
+        }
+        finally
+        {
+            deferring = outer;
+            pairs.Clear();
+            (sparePairs ??= new()).Push(pairs);
+            ReturnMap(map);
+        }
+    }
+
+    // A reference from what is being copied into a part left for later: that part is made now, in this copy.
+    private static bool BuildReferenced(EngineObject target, Dictionary<object, object> map, out object? mapped)
+    {
+        mapped = null;
+        if (deferring is not { Waiting.Count: > 0 } copy || current is not { } now || !ReferenceEquals(now.Map, map))
+        {
+            return false;
+        }
+
+        var o = target as SceneObject ?? (target is Component { HasSceneObject: true } c ? c.SceneObject : null);
+        for (var t = o?.Transform; t is not null; t = t.Parent)
+        {
+            var at = copy.Waiting.FindIndex(w => w.Source == t.SceneObject);
+            if (at < 0)
+            {
+                continue;
+            }
+
+            var stand = copy.Waiting[at].Stand;
+            copy.Waiting.RemoveAt(at);
+            stand.Deferred = null;
+            CopyContents(t.SceneObject, stand, map, now.Pairs);
+            return map.TryGetValue(target, out mapped);
+        }
+
+        return false;
+    }
+
     private static SceneObject CopyObjects(SceneObject src, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> pairs, bool copyChildren = true)
     {
+        // An original that waits to be shown is made first: a copy copies all of it.
+        src.EnsureBuilt();
         var dst = new SceneObject(src.Name, null, src.Transform is RectTransform)
         {
             Tag = src.Tag,
             Layer = src.Layer,
             Flags = src.Flags,
             Source = src.Source,
+            BuildsWhenShown = src.BuildsWhenShown,
         };
         if (!src.ActiveSelf)
         {
             dst.SetActive(false);
-        }
-
-        if (src.components.Count > dst.components.Capacity)
-        {
-            dst.components.Capacity = src.components.Count;
         }
 
         map[src] = dst;
@@ -150,6 +283,27 @@ internal static class Cloner
         if (parent is not null)
         {
             dst.Transform.AttachRaw(parent);
+        }
+
+        // A switched-off part marked so stands as its object alone until it is first shown (or something
+        // reaches into it); its components and children are made then, as this copy would have made them.
+        if (src.BuildsWhenShown && !src.ActiveSelf && copyChildren)
+        {
+            deferring ??= new DeferredCopy();
+            deferring.Waiting.Add((dst, src));
+            dst.Deferred = deferring;
+            return dst;
+        }
+
+        CopyContents(src, dst, map, pairs, copyChildren);
+        return dst;
+    }
+
+    private static void CopyContents(SceneObject src, SceneObject dst, Dictionary<object, object> map, List<(Component, Component)> pairs, bool copyChildren = true)
+    {
+        if (src.components.Count > dst.components.Capacity)
+        {
+            dst.components.Capacity = src.components.Count;
         }
 
         for (var i = 1; i < src.components.Count; i++)
@@ -173,8 +327,6 @@ internal static class Cloner
                 CopyObjects(child.SceneObject, dst.Transform, map, pairs);
             }
         }
-
-        return dst;
     }
 
     private static void CopyFields(Component src, Component dst, Dictionary<object, object> map)
@@ -224,7 +376,7 @@ internal static class Cloner
 
         if (value is EngineObject eo)
         {
-            return map.TryGetValue(eo, out var mapped) ? mapped : eo;
+            return map.TryGetValue(eo, out var mapped) || BuildReferenced(eo, map, out mapped) ? mapped : eo;
         }
 
         if (map.TryGetValue(value, out var already))

@@ -125,9 +125,20 @@ public sealed class SceneObject : EngineObject
         }
     }
 
-    public int ComponentCount => components.Count;
+    public int ComponentCount
+    {
+        get
+        {
+            EnsureBuilt();
+            return components.Count;
+        }
+    }
 
-    public Component GetComponentAt(int index) => components[index];
+    public Component GetComponentAt(int index)
+    {
+        EnsureBuilt();
+        return components[index];
+    }
 
     public void SetActive(bool value)
     {
@@ -139,6 +150,11 @@ public sealed class SceneObject : EngineObject
         if (activeSelf == value)
         {
             return;
+        }
+
+        if (value)
+        {
+            EnsureBuilt();
         }
 
         activeSelf = value;
@@ -194,6 +210,12 @@ public sealed class SceneObject : EngineObject
 
     public T? GetComponent<T>() where T : class
     {
+        EnsureBuilt();
+        return FirstOwn<T>();
+    }
+
+    private T? FirstOwn<T>() where T : class
+    {
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is T t && !components[i].IsDestroyed)
@@ -207,6 +229,7 @@ public sealed class SceneObject : EngineObject
 
     public Component? GetComponent(Type type)
     {
+        EnsureBuilt();
         for (var i = 0; i < components.Count; i++)
         {
             if (type.IsInstanceOfType(components[i]) && !components[i].IsDestroyed)
@@ -239,6 +262,12 @@ public sealed class SceneObject : EngineObject
 
     private void AppendComponents<T>(List<T> results) where T : class
     {
+        EnsureBuilt();
+        AppendOwn(results);
+    }
+
+    private void AppendOwn<T>(List<T> results) where T : class
+    {
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is T t && !components[i].IsDestroyed)
@@ -255,7 +284,8 @@ public sealed class SceneObject : EngineObject
             return null;
         }
 
-        var own = GetComponent<T>();
+        EnsureBuiltFor<T>();
+        var own = FirstOwn<T>();
         if (own is not null)
         {
             return own;
@@ -300,7 +330,8 @@ public sealed class SceneObject : EngineObject
 
     private void CollectInChildren<T>(bool includeInactive, List<T> results) where T : class
     {
-        AppendComponents(results);
+        EnsureBuiltFor<T>();
+        AppendOwn(results);
         var ch = Transform.children;
         for (var i = 0; i < ch.Count; i++)
         {
@@ -448,6 +479,56 @@ public sealed class SceneObject : EngineObject
     }
 
     internal bool LeavesWhenDestroyed { get; set; }
+
+    /// <summary>
+    /// Set from content (<c>"buildWhenShown"</c>, on an object that starts switched off): a copy of this
+    /// object is made as the object alone, and its components and children only when it is first switched
+    /// on, or when anything asks for them (its components, its children, a reference into it, a search that
+    /// would find something in it). A screen few players open in a level then costs the level's load nothing.
+    /// </summary>
+    internal bool BuildsWhenShown { get; set; }
+
+    /// <summary>The copy whose making of this object's components and children waits (see <see cref="BuildsWhenShown"/>).</summary>
+    internal Cloner.DeferredCopy? Deferred { get; set; }
+
+    /// <summary>Makes what waits to be made of this object now.</summary>
+    internal void EnsureBuilt()
+    {
+        if (Deferred is not null)
+        {
+            Cloner.BuildDeferred(this);
+        }
+    }
+
+    // Whether what waits to be made of this object holds a component of the type (a search that looks at switched-off objects makes it then).
+    private void EnsureBuiltFor<T>() where T : class
+    {
+        if (Deferred is { } d && d.Waiting.Find(w => w.Stand == this).Source is { } source && source.HoldsInTree<T>())
+        {
+            EnsureBuilt();
+        }
+    }
+
+    private bool HoldsInTree<T>() where T : class
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T)
+            {
+                return true;
+            }
+        }
+
+        foreach (var c in Transform.children)
+        {
+            if (c.SceneObject.HoldsInTree<T>())
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>Whether the object stands outside every scene and hierarchy, neither destroyed nor placed.</summary>
     public bool IsDetached => !IsDestroyed && Transform.Parent is null && scene is null;

@@ -49,9 +49,20 @@ public class Transform : Component
         }
     }
 
-    public int ChildCount => children.Count;
+    public int ChildCount
+    {
+        get
+        {
+            SceneObject.EnsureBuilt();
+            return children.Count;
+        }
+    }
 
-    public Transform GetChild(int index) => children[index];
+    public Transform GetChild(int index)
+    {
+        SceneObject.EnsureBuilt();
+        return children[index];
+    }
 
     public Vector3 LocalPosition
     {
@@ -309,6 +320,7 @@ public class Transform : Component
             }
 
             Transform? next = null;
+            current.SceneObject.EnsureBuilt();
             foreach (var c in current.children)
             {
                 if (part.SequenceEqual(c.SceneObject.Name))
