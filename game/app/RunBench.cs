@@ -181,8 +181,9 @@ public static class RunBench
                 span.IndexOf(span.MaxBy(s => s.Ms)), span.MaxBy(s => s.Ms).JitMs, span.MaxBy(s => s.Ms).GcPauseMs, span.Sum(s => s.Gen0 + s.Gen1 + s.Gen2), span.Sum(s => s.AllBytes)));
         }
 
-        // The first load, out of the start-up scene, is part of start-up; the switches between levels are the ones of play.
-        var between = switches.Where(s => s.From > 0).ToList();
+        // The first load, out of the start-up scene, is part of start-up; every later switch is one of play, also those
+        // into and out of a scene between levels (the sword's assembly, shown as level 0).
+        var between = switches.Skip(1).ToList();
         foreach (var s in switches)
         {
             output.WriteLine(string.Format(inv, "  switch {0} -> {1}: {2} frames, worst {3:0.0} ms (frame {7} of the switch, {8:0.0} ms compiling, {9:0.0} ms collecting), {4:0.0} ms in all, {5:0} KB allocated ({11:0} KB by all threads), {10} collections ({6} gen2)",

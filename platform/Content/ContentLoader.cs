@@ -23,6 +23,9 @@ public sealed class ContentLoader
     private readonly HashSet<string> loadingTemplates = new(StringComparer.Ordinal);
     private readonly List<ContentError> warnings = new();
     private bool validating;
+
+    // The documents the whole check has open for the file it is on, on their rented buffers.
+    private readonly List<ParseLease> openDocuments = new();
     private HashSet<string>? buildSceneNames;
 
     internal ContentLoader(Engine engine, string? root)
@@ -468,6 +471,7 @@ public sealed class ContentLoader
         try
         {
             ReadBuildList(errors);
+            CloseDocuments();
             foreach (var rel in EnumerateJson(Root).Where(f => f != ContentPaths.BuildFile))
             {
                 errors.AddRange(ValidateFile(rel));
@@ -514,14 +518,37 @@ public sealed class ContentLoader
         }
         finally
         {
+            CloseDocuments();
             validating = false;
         }
 
         return (errors, warnings.Skip(warned).ToArray());
     }
 
-    // What the whole check finds in one file.
+    // What the whole check finds in one file; nothing of its documents stays open after it.
     private List<ContentError> ValidateFile(string rel)
+    {
+        try
+        {
+            return ValidateFileOpen(rel);
+        }
+        finally
+        {
+            CloseDocuments();
+        }
+    }
+
+    private void CloseDocuments()
+    {
+        foreach (var open in openDocuments)
+        {
+            open.Dispose();
+        }
+
+        openDocuments.Clear();
+    }
+
+    private List<ContentError> ValidateFileOpen(string rel)
     {
         var ctx = new FileContext(this, rel);
         if (rel.EndsWith(ContentPaths.SceneSuffix, StringComparison.Ordinal))
@@ -639,7 +666,10 @@ public sealed class ContentLoader
 
             var errorsBefore = ctx.Errors.Count;
 
-            // The file's bytes are read into a rented buffer: the document kept is a copy of its own.
+            // The file's bytes are read into a rented buffer. The game keeps a copy of the document of its
+            // own, or borrows it on the rented buffers for the read (see ParseLease); the whole check keeps
+            // it on the rented buffers until the file is done (they go back to the pool then), so checking
+            // a file leaves nothing of its text behind.
             var (rented, length) = ReadRented(full);
             byte[]? bytes = rented;
             JsonDocument? doc = null;
@@ -650,6 +680,15 @@ public sealed class ContentLoader
                 if (!CheckText(ctx, doc.RootElement))
                 {
                     return null;
+                }
+
+                if (validating)
+                {
+                    var open = new ParseLease(doc, bytes);
+                    openDocuments.Add(open);
+                    doc = null;
+                    bytes = null;
+                    return open.Root;
                 }
 
                 if (lease)
@@ -673,7 +712,7 @@ public sealed class ContentLoader
 
             // The whole check reads what others kept but keeps nothing of its own: most of what it reads (the
             // levels not played, in the window one) would only be held for nothing.
-            if (ctx.Errors.Count == errorsBefore && !validating)
+            if (ctx.Errors.Count == errorsBefore)
             {
                 lock (Parsed)
                 {

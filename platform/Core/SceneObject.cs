@@ -15,6 +15,7 @@ public sealed class SceneObject : EngineObject
     private bool activeSelf = true;
     private Scene? scene;
     private string tag = Untagged;
+    private int layer;
 
     /// <summary>Creates an empty object at the root of the active scene.</summary>
     public SceneObject(string name = "SceneObject")
@@ -74,7 +75,18 @@ public sealed class SceneObject : EngineObject
     public ContentSource? Source { get; set; }
 
     /// <summary>Physics and camera layer, 0..31.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer != value)
+            {
+                layer = value;
+                SceneChanges.NoteLayer();
+            }
+        }
+    }
 
     public bool ActiveSelf => activeSelf;
 

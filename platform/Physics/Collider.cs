@@ -113,7 +113,7 @@ public abstract class Collider : Component
                 return new Bounds(Transform.TransformPoint(center), Vector3.Zero);
             }
 
-            var box = Shape.WorldBoundingBox;
+            var box = Shape.Held.WorldBoundingBox;
             return Bounds.FromMinMax(box.Min.ToV(), box.Max.ToV());
         }
     }
@@ -134,7 +134,7 @@ public abstract class Collider : Component
         var dir = Vector3.Normalize(direction);
         var o = origin.ToJ();
         var d = dir.ToJ();
-        if (!Shape.RayCast(in o, in d, out var n, out var lambda) || lambda > maxDistance)
+        if (!Shape.Held.RayCast(in o, in d, out var n, out var lambda) || lambda > maxDistance)
         {
             return false;
         }

@@ -189,14 +189,14 @@ public sealed partial class PhysicsWorld
             c.WorldFrame(out _, out _, out var scale);
             if (InnerShape(c, scale) is { } inner)
             {
-                var outer = OuterShape(c, inner, JVector.Zero, JMatrix.Identity);
+                var outer = OuterShape(c, inner, JVector.Zero, JMatrix.Identity, ReferenceEquals(c.SceneObject, owner?.SceneObject));
 
                 // Put on and taken off again, so that the library body and the collider list have room
                 // for it when switched on.
-                if (owner?.ParkedBody is { } parked && ReferenceEquals(owner.ParkedIn, this) && outer.RigidBody is null)
+                if (owner?.ParkedBody is { } parked && ReferenceEquals(owner.ParkedIn, this) && outer.IsFree)
                 {
-                    parked.AddShape(outer, MassInertiaUpdateMode.Preserve);
-                    parked.RemoveShape(outer, MassInertiaUpdateMode.Preserve);
+                    parked.AddShape(outer.Held, MassInertiaUpdateMode.Preserve);
+                    parked.RemoveShape(outer.Held, MassInertiaUpdateMode.Preserve);
                     owner.Colliders.Add(c);
                 }
             }

@@ -143,8 +143,8 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
-            var ts = t.Shape;
-            if (ts?.RigidBody is null)
+            var placed = t.Shape;
+            if (placed?.Held is not { RigidBody: { } tb } ts)
             {
                 continue;
             }
@@ -152,16 +152,16 @@ public sealed partial class PhysicsWorld
             var box = ts.WorldBoundingBox;
             candidates.Clear();
             world.DynamicTree.Query(candidates, box);
-            var tb = ts.RigidBody;
             var tLayer = t.SceneObject.Layer;
             for (var k = 0; k < candidates.Count; k++)
             {
-                if (candidates[k] is not ColliderShape os || ReferenceEquals(os, ts))
+                if (ColliderShape.Of(candidates[k]) is not { } op || ReferenceEquals(op, placed))
                 {
                     continue;
                 }
 
-                var o = os.Owner;
+                var os = op.Held;
+                var o = op.Owner;
                 if (o.Owner is null && t.Owner is null)
                 {
                     // Two static volumes never report each other.
@@ -234,7 +234,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < listening.Count; i++)
         {
             var c = listening[i];
-            if (c.Shape is not { RigidBody: { } body } shape)
+            if (c.Shape?.Held is not { RigidBody: { } body } shape)
             {
                 continue;
             }

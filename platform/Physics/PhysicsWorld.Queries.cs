@@ -42,14 +42,14 @@ public sealed partial class PhysicsWorld
         }
 
         BeginQuery(layerMask, triggers);
-        rayFilter ??= proxy => proxy is ColliderShape cs && Accepts(cs.Owner);
+        rayFilter ??= proxy => ColliderShape.Of(proxy) is { } cs && Accepts(cs.Owner);
 
         // A ray that starts inside a collider does not hit that collider.
         rayFromInside ??= static result => !StartsInside(result.Lambda, result.Normal);
         var dir = Vector3.Normalize(direction);
         var max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         if (!world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, rayFilter, rayFromInside, out var proxy, out var normal, out var lambda)
-            || proxy is not ColliderShape shape)
+            || ColliderShape.Of(proxy) is not { } shape)
         {
             return false;
         }
@@ -75,12 +75,12 @@ public sealed partial class PhysicsWorld
         world.DynamicTree.Query(queryHits, o, d);
         foreach (var proxy in queryHits)
         {
-            if (proxy is not ColliderShape cs || !Accepts(cs.Owner))
+            if (ColliderShape.Of(proxy) is not { } cs || !Accepts(cs.Owner))
             {
                 continue;
             }
 
-            if (cs.RayCast(o, d, out var n, out var lambda) && lambda <= maxDistance && !StartsInside(lambda, n))
+            if (cs.Held.RayCast(o, d, out var n, out var lambda) && lambda <= maxDistance && !StartsInside(lambda, n))
             {
                 results.Add(new RaycastHit { Point = origin + (dir * lambda), Normal = n.ToV(), Distance = lambda, Collider = cs.Owner });
             }
@@ -114,15 +114,14 @@ public sealed partial class PhysicsWorld
         var identity = JQuaternion.Identity;
         foreach (var proxy in queryHits)
         {
-            if (proxy is not ColliderShape cs || !Accepts(cs.Owner) || cs.RigidBody is null)
+            if (ColliderShape.Of(proxy) is not { } cs || !Accepts(cs.Owner) || cs.Held.RigidBody is not { } body)
             {
                 continue;
             }
 
-            var body = cs.RigidBody;
             var pos = body.Position;
             var ori = body.Orientation;
-            if (NarrowPhase.Overlap(sphere, cs, identity, ori, c, pos))
+            if (NarrowPhase.Overlap(sphere, cs.Held, identity, ori, c, pos))
             {
                 results.Add(cs.Owner);
             }

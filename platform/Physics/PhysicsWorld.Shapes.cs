@@ -95,10 +95,10 @@ public sealed partial class PhysicsWorld
                 return;
             }
 
-            var shape = new ColliderShape(c, inner, JVector.Zero, JMatrix.Identity);
+            var shape = new ColliderShape(c, inner, JVector.Zero, JMatrix.Identity, mayHoldTwin: true);
             var rb = world.CreateRigidBody();
             rb.MotionType = MotionType.Static;
-            rb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            rb.AddShape(shape.Held, MassInertiaUpdateMode.Preserve);
             // Shape ids are handed out when a shape joins a body.
             rb.Position = pos.ToJ();
             rb.Orientation = rot.ToJ();
@@ -109,7 +109,7 @@ public sealed partial class PhysicsWorld
             c.CachedLayer = c.SceneObject.Layer;
             c.Shape = shape;
             shape.Mirror();
-            MapShape(shape.ShapeId, c);
+            MapShape(shape.Held.ShapeId, c);
             statics.Add(c);
             if (c.IsTrigger)
             {
@@ -131,7 +131,7 @@ public sealed partial class PhysicsWorld
         {
             if (c.Shape is not null)
             {
-                UnmapShape(c.Shape.ShapeId);
+                UnmapShape(c.Shape.Held.ShapeId);
             }
 
             world.Remove(c.StaticBody);
@@ -149,10 +149,11 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        UnmapShape(c.Shape.ShapeId);
-        if (c.Shape.RigidBody is { } rb && rb == c.Owner?.Body)
+        var held = c.Shape.Held;
+        UnmapShape(held.ShapeId);
+        if (held.RigidBody is { } rb && rb == c.Owner?.Body)
         {
-            rb.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            rb.RemoveShape(held, MassInertiaUpdateMode.Preserve);
         }
 
         c.Shape = null;
@@ -200,15 +201,15 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The placed shape of a collider in its body: the last one, moved, when it is free again.</summary>
-    private static ColliderShape OuterShape(Collider c, RigidBodyShape inner, JVector translation, JMatrix rotation)
+    private static ColliderShape OuterShape(Collider c, RigidBodyShape inner, JVector translation, JMatrix rotation, bool onBodyObject)
     {
-        if (c.CachedOuter is { } outer && ReferenceEquals(outer.OriginalShape, inner) && outer.RigidBody is null)
+        if (c.CachedOuter is { } outer && ReferenceEquals(outer.OriginalShape, inner) && outer.IsFree)
         {
-            outer.Place(translation, rotation);
+            outer.Place(translation, rotation, onBodyObject);
             return outer;
         }
 
-        outer = new ColliderShape(c, inner, translation, rotation);
+        outer = new ColliderShape(c, inner, translation, rotation, onBodyObject);
         c.CachedOuter = outer;
         return outer;
     }
@@ -221,7 +222,7 @@ public sealed partial class PhysicsWorld
         {
             if (c.Shape is not null)
             {
-                UnmapShape(c.Shape.ShapeId);
+                UnmapShape(c.Shape.Held.ShapeId);
                 triggers.Remove(c);
                 c.Shape = null;
             }
@@ -275,7 +276,7 @@ public sealed partial class PhysicsWorld
         Collider? first = null;
         foreach (var (c, inner, pos, rot) in innerShapes)
         {
-            var shape = OuterShape(c, inner, (pos - comLocal).ToJ(), Collider.ToMatrix(rot));
+            var shape = OuterShape(c, inner, (pos - comLocal).ToJ(), Collider.ToMatrix(rot), ReferenceEquals(c.SceneObject, b.SceneObject));
             c.Shape = shape;
             c.CachedLayer = c.SceneObject.Layer;
             shape.Mirror();
@@ -295,10 +296,10 @@ public sealed partial class PhysicsWorld
 
         if (shapeBuffer.Count > 0)
         {
-            for (var i = 0; i < shapeBuffer.Count; i++) { rb.AddShape(shapeBuffer[i], MassInertiaUpdateMode.Preserve); }
+            for (var i = 0; i < shapeBuffer.Count; i++) { rb.AddShape(shapeBuffer[i].Held, MassInertiaUpdateMode.Preserve); }
             foreach (var s in shapeBuffer)
             {
-                MapShape(s.ShapeId, s.Owner);
+                MapShape(s.Held.ShapeId, s.Owner);
             }
         }
 

@@ -179,7 +179,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not ColliderShape sa || proxyB is not ColliderShape sb)
+            if (ColliderShape.Of(proxyA) is not { } sa || ColliderShape.Of(proxyB) is not { } sb)
             {
                 return true;
             }

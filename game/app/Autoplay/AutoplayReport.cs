@@ -19,7 +19,11 @@ public sealed class AutoplayReport
     [JsonIgnore]
     public bool AnyLost => Levels.Any(l => l.Finished && !l.Won);
 
-    public string ToJson() => JsonSerializer.Serialize(this, new JsonSerializerOptions { WriteIndented = true });
+    /// <summary>
+    /// The report as indented JSON. The writer is made at build time (<see cref="AutoplayReportJson"/>): the
+    /// reflection-driven one, made at run time, cost a headless run about 60 ms at its end, most of it compiling.
+    /// </summary>
+    public string ToJson() => JsonSerializer.Serialize(this, AutoplayReportJson.Default.AutoplayReport);
 
     public sealed class LevelResult
     {
@@ -156,4 +160,11 @@ public sealed class AutoplayReport
         [JsonPropertyName("upgradeLevels")]
         public Dictionary<string, int> UpgradeLevels { get; } = new();
     }
+}
+
+/// <summary>The report's JSON writer, generated at build time with the same names and rules as the attributes above.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true, GenerationMode = JsonSourceGenerationMode.Serialization)]
+[JsonSerializable(typeof(AutoplayReport))]
+internal sealed partial class AutoplayReportJson : JsonSerializerContext
+{
 }
