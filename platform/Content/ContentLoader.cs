@@ -196,12 +196,12 @@ public sealed class ContentLoader
         }
 
         var ctx = new FileContext(this, path);
-        if (!CheckPath(from, path, jsonPath, ContentPaths.RecordSuffix))
+        if (!CheckPath(from, path, jsonPath, ContentPaths.RecordSuffix, out var full))
         {
             return null;
         }
 
-        var json = ReadBuilt(ctx, path, out var held);
+        var json = ReadBuilt(ctx, path, full, out var held);
         using var lease = held;
         AssetRecord? record = null;
         if (json is { } e)
@@ -249,7 +249,7 @@ public sealed class ContentLoader
             return cached;
         }
 
-        if (!CheckPath(from, path, jsonPath, ContentPaths.TemplateSuffix))
+        if (!CheckPath(from, path, jsonPath, ContentPaths.TemplateSuffix, out var full))
         {
             return null;
         }
@@ -263,7 +263,7 @@ public sealed class ContentLoader
         try
         {
             var ctx = new FileContext(this, path);
-            var json = ReadBuilt(ctx, path, out var held);
+            var json = ReadBuilt(ctx, path, full, out var held);
             using var lease = held;
             SceneObject? root = null;
             if (json is { } e)
@@ -290,21 +290,24 @@ public sealed class ContentLoader
         }
     }
 
-    private bool CheckPath(FileContext from, string path, JsonPath jsonPath, string suffix)
+    // The file's full path when it is a readable file of the kind, else an error for the file that points at it.
+    private bool CheckPath(FileContext from, string path, JsonPath jsonPath, string suffix, out string full)
     {
+        full = "";
         if (Root is null)
         {
             from.Error(jsonPath, $"there is no content folder to load '{path}' from");
             return false;
         }
 
-        var full = ContentPaths.Resolve(Root, path, out var err);
-        if (full is null)
+        var resolved = ContentPaths.Resolve(Root, path, out var err);
+        if (resolved is null)
         {
             from.Error(jsonPath, err!);
             return false;
         }
 
+        full = resolved;
         if (!path.EndsWith(suffix, StringComparison.Ordinal))
         {
             from.Error(jsonPath, $"'{path}' is not a {suffix} file");
@@ -333,7 +336,7 @@ public sealed class ContentLoader
         }
         else
         {
-            json = ReadJson(ctx, ctx.File, lease: true, out lease);
+            json = ReadJson(ctx, ctx.File, lease: true, out lease, full);
         }
 
         return new SceneBuilder(this, ctx, json, lease);
@@ -594,8 +597,8 @@ public sealed class ContentLoader
     private static bool keepParsedFiles = true;
 
     // A template's or record's parse, kept for the process or lent for the read (see KeepParsedFiles).
-    private JsonElement? ReadBuilt(FileContext ctx, string contentPath, out ParseLease? held)
-        => ReadJson(ctx, contentPath, lease: !validating && !KeepParsedFiles, out held);
+    private JsonElement? ReadBuilt(FileContext ctx, string contentPath, string full, out ParseLease? held)
+        => ReadJson(ctx, contentPath, lease: !validating && !KeepParsedFiles, out held, full);
 
     /// <summary>
     /// A parsed file left as the parser made it, in buffers of the shared pool, until it is let go. A scene
@@ -629,17 +632,19 @@ public sealed class ContentLoader
 
     // With lease, a sound file's parse is handed over in its pooled buffers (see ParseLease) instead of
     // being copied and kept for the run.
-    private JsonElement? ReadJson(FileContext ctx, string contentPath, bool lease, out ParseLease? held)
+    // resolved: the file's full path, when the caller has already resolved it and found the file there.
+    private JsonElement? ReadJson(FileContext ctx, string contentPath, bool lease, out ParseLease? held, string? resolved = null)
     {
         held = null;
-        var full = ContentPaths.Resolve(RootOrThrow, contentPath, out var err);
+        string? err = null;
+        var full = resolved ?? ContentPaths.Resolve(RootOrThrow, contentPath, out err);
         if (full is null)
         {
             ctx.Error("", err!);
             return null;
         }
 
-        if (!File.Exists(full))
+        if (resolved is null && !File.Exists(full))
         {
             ctx.Error("", "file does not exist");
             return null;
