@@ -28,7 +28,8 @@ public static class CodeWarmup
         }
     }
 
-    private static void Run()
+    /// <summary>The warm-up itself, on the calling thread (its engine becomes that thread's for the while).</summary>
+    internal static void Run()
     {
         try
         {
@@ -130,9 +131,13 @@ public static class CodeWarmup
         }
 
         var slant = new Vector3(0.3f, 1f, 0.2f);
-        limbs.Slice.Slice(Through(slant, limbs.Slice.Transform.Position));
+        var sliced = limbs.Slice.Slice(Through(slant, limbs.Slice.Transform.Position));
         var at = limbs.Split.Transform.Position;
-        limbs.Split.Split(new[] { Through(slant, at), Through(new Vector3(1f, -0.2f, 0.1f), at) });
+        var pieces = limbs.Split.Split(new[] { Through(slant, at), Through(new Vector3(1f, -0.2f, 0.1f), at) }).Count;
+        if (!sliced || pieces != 4)
+        {
+            Log.Warning("The start-up warm-up's cuts missed (sliced in two: {0}; split into {1} pieces, not 4): the first swing compiles the cutting code", sliced, pieces);
+        }
     }
 
     private static void Blast()
