@@ -10,8 +10,17 @@ namespace Tetherfall.Platform.Core;
 internal static class SceneChanges
 {
     private static long version;
+    private static long layers;
 
     public static long Version => Interlocked.Read(ref version);
 
+    /// <summary>
+    /// A count of the objects moved to another layer, on its own: the scene queries do not look at layers,
+    /// and the physics world looks at its colliders' layers again only when it has moved.
+    /// </summary>
+    public static long LayerVersion => Interlocked.Read(ref layers);
+
     public static void Note() => Interlocked.Increment(ref version);
+
+    public static void NoteLayer() => Interlocked.Increment(ref layers);
 }
