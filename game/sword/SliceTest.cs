@@ -117,11 +117,13 @@ public sealed class SliceTest : Behaviour
         copy.Transform.Position = character.Position;
         copy.Transform.Rotation = character.Rotation;
         copy.Transform.LocalScale = skinnedMesh.Transform == character ? Vector3.One : character.LocalScale;
-        copy.AddComponent<MeshFilter>().mesh = mesh;
-        copy.AddComponent<MeshRenderer>().materials = materials;
         // The copy is cut at once, and each half gets a hull of its own; until then (or if the plane
         // misses the mesh) the box around the pose stands in, which any copy of the object copies cheaply.
+        // The collider comes before the mesh filter: added beside one, it would first take a copy of
+        // every vertex of the mesh.
         copy.AddComponent<ConvexCollider>().SetPoints(BoxCorners(mesh.Bounds));
+        copy.AddComponent<MeshFilter>().mesh = mesh;
+        copy.AddComponent<MeshRenderer>().materials = materials;
         var sliceable = copy.AddComponent<Sliceable>();
         sliceable.CutFaceMaterial = sliceMat;
 
