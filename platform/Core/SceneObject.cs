@@ -61,7 +61,7 @@ public sealed class SceneObject : EngineObject
         set
         {
             tag = value;
-            SceneChanges.Note();
+            SceneChanges.NoteSwitch();
         }
     }
 
@@ -146,7 +146,7 @@ public sealed class SceneObject : EngineObject
         }
 
         activeSelf = value;
-        SceneChanges.Note();
+        SceneChanges.NoteSwitch();
         if (!IsDestroyed)
         {
             Engine.CurrentOrNull?.Lifecycle.RefreshTree(this);
