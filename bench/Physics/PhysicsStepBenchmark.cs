@@ -57,20 +57,28 @@ public class PhysicsStepBenchmark
             OurStep();
         }
 
-        for (var i = 0; i < bareBodies.Count; i++)
+        // With our bodies' inertia too (ours is worked out through each collider's placement in its body,
+        // a few bits off the library's own). Twice: the second time the bare world has contacts of its own
+        // carrying their impulses from step to step, as ours has; after one copy it went on to hold about
+        // 2 % more touching points than ours, after two about 0.5-1 % more.
+        for (var round = 0; round < 2; round++)
         {
-            var from = ourBodies[i].Body!;
-            var to = bareBodies[i];
-            to.Position = from.Position;
-            to.Orientation = from.Orientation;
-            to.Velocity = from.Velocity;
-            to.AngularVelocity = from.AngularVelocity;
-        }
+            for (var i = 0; i < bareBodies.Count; i++)
+            {
+                var from = ourBodies[i].Body!;
+                var to = bareBodies[i];
+                to.SetMassInertia(from.InverseInertia, 1f / scene.Parts[i].Mass, setAsInverse: true);
+                to.Position = from.Position;
+                to.Orientation = from.Orientation;
+                to.Velocity = from.Velocity;
+                to.AngularVelocity = from.AngularVelocity;
+            }
 
-        for (var i = 0; i < 50; i++)
-        {
-            OurStep();
-            BareStep();
+            for (var i = 0; i < 50; i++)
+            {
+                OurStep();
+                BareStep();
+            }
         }
     }
 
@@ -97,6 +105,20 @@ public class PhysicsStepBenchmark
 
     /// <summary>Contacts each world holds now (both should settle to about the same).</summary>
     internal (int Bare, int Ours) ContactCounts() => (bare.RawData.Contacts.Length, ours.Library.RawData.Contacts.Length);
+
+    /// <summary>Touching points each world's solver works on now (up to four a contact).</summary>
+    internal (int Bare, int Ours) ContactPoints() => (PointsOf(bare), PointsOf(ours.Library));
+
+    private static int PointsOf(World world)
+    {
+        var points = 0;
+        foreach (ref readonly var c in world.RawData.Contacts)
+        {
+            points += System.Numerics.BitOperations.PopCount(c.UsageMask & ContactData.MaskContactAll);
+        }
+
+        return points;
+    }
 
     private static List<Rigidbody> BuildOurs(PileScene scene)
     {

@@ -43,7 +43,8 @@ public static class PhysicsStepLoop
             if (Environment.GetEnvironmentVariable("PHYSICS_LOOP_SERIES") is not null && b % 10 == 0)
             {
                 var (cb, co) = bench.ContactCounts();
-                Console.WriteLine($"block {b}: bare {tb:F3} ms ({cb} contacts), ours {to:F3} ms ({co} contacts)");
+                var (pb, po) = bench.ContactPoints();
+                Console.WriteLine($"block {b}: bare {tb:F3} ms ({cb} contacts, {pb} points), ours {to:F3} ms ({co} contacts, {po} points)");
             }
 
             if (b >= 0)
@@ -54,6 +55,7 @@ public static class PhysicsStepLoop
         }
 
         var (bareContacts, ourContacts) = bench.ContactCounts();
+        var (barePoints, ourPoints) = bench.ContactPoints();
         bench.Cleanup();
         var ratios = new double[blocks];
         for (var i = 0; i < blocks; i++)
@@ -65,7 +67,7 @@ public static class PhysicsStepLoop
         Array.Sort(ours);
         Array.Sort(ratios);
         Console.WriteLine($"{blocks} blocks of {Block} steps each way. Bare step median {bare[blocks / 2]:F3} ms, ours {ours[blocks / 2]:F3} ms; ratio of a block to the bare block before it: median {ratios[blocks / 2]:F3}, middle half {ratios[blocks / 4]:F3}-{ratios[blocks * 3 / 4]:F3}");
-        Console.WriteLine($"Contacts held: bare {bareContacts}, ours {ourContacts}");
+        Console.WriteLine($"Contacts held: bare {bareContacts} ({barePoints} points), ours {ourContacts} ({ourPoints} points)");
         return 0;
     }
 }

@@ -11,10 +11,11 @@ public sealed class SceneObject : EngineObject
 {
     public const string Untagged = "Untagged";
 
-    internal readonly List<Component> components = new();
+    internal readonly List<Component> components;
     private bool activeSelf = true;
     private Scene? scene;
     private string tag = Untagged;
+    private int layer;
 
     /// <summary>Creates an empty object at the root of the active scene.</summary>
     public SceneObject(string name = "SceneObject")
@@ -39,8 +40,9 @@ public sealed class SceneObject : EngineObject
         return o;
     }
 
-    internal SceneObject(string name, Scene? scene, bool rect)
+    internal SceneObject(string name, Scene? scene, bool rect, int componentCapacity = 4)
     {
+        components = new List<Component>(Math.Max(1, componentCapacity));
         Name = name;
         Transform = rect ? new RectTransform() : new Transform();
         Transform.SceneObject = this;
@@ -73,7 +75,18 @@ public sealed class SceneObject : EngineObject
     public ContentSource? Source { get; set; }
 
     /// <summary>Physics and camera layer, 0..31.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer != value)
+            {
+                layer = value;
+                SceneChanges.NoteLayer();
+            }
+        }
+    }
 
     public bool ActiveSelf => activeSelf;
 

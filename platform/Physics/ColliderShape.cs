@@ -58,21 +58,47 @@ internal sealed class ColliderShape : TransformedShape
         _ => null,
     };
 
-    // What the pair filter asks of the collider, copied here when the shape is placed and when the
-    // collider's layer is seen to change at the start of a step: the filter runs for every pair of shapes
-    // whose boxes overlap, every library step, and this saves it a walk to the collider and its object.
-    public Rigidbody? Body { get; private set; }
+    // What the pair filter asks of the collider, copied here and onto the twin when the shape is placed,
+    // when the collider's layer is seen to change at the start of a step and when its body gains or loses a
+    // body it passes through: the filter runs for every pair of shapes whose boxes overlap, every library
+    // step, and reads the shape the library handed it, not the collider, its object or its body.
+    public PairFacts Facts;
 
-    public int Layer { get; private set; }
-
-    public bool Trigger { get; private set; }
-
-    /// <summary>Copies the collider's body, layer (as last seen) and trigger flag.</summary>
+    /// <summary>Copies the collider's body, layer (as last seen), trigger flag and whether its body passes through any other.</summary>
     public void Mirror()
     {
-        Body = Owner.Owner;
-        Layer = Owner.CachedLayer;
-        Trigger = Owner.IsTrigger;
+        var body = Owner.Owner;
+        Facts = new PairFacts(body, Owner.CachedLayer, Owner.IsTrigger, body?.PassesSome ?? false);
+        switch (twin)
+        {
+            case PlainBox box:
+                box.Facts = Facts;
+                break;
+            case PlainSphere ball:
+                ball.Facts = Facts;
+                break;
+        }
+    }
+
+    /// <summary>The pair facts of a shape the library hands out (<see cref="PairFacts.None"/> for a shape of no collider).</summary>
+    public static ref readonly PairFacts FactsOf(IDynamicTreeProxy proxy)
+    {
+        if (proxy is PlainBox box)
+        {
+            return ref box.Facts;
+        }
+
+        if (proxy is ColliderShape placed)
+        {
+            return ref placed.Facts;
+        }
+
+        if (proxy is PlainSphere ball)
+        {
+            return ref ball.Facts;
+        }
+
+        return ref PairFacts.None;
     }
 
     /// <summary>
@@ -167,6 +193,9 @@ internal sealed class PlainBox : BoxShape
     /// <summary>For a twin, the placement it stands in for.</summary>
     public ColliderShape? Placed { get; }
 
+    /// <summary>For a twin, what the pair filter asks (copied from its placement).</summary>
+    public PairFacts Facts;
+
     // Rays meet the box as they met its placement, by the library's general cast rather than the box's own.
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
         => NarrowPhase.RayCast<RigidBodyShape>(this, origin, direction, out lambda, out normal);
@@ -190,7 +219,20 @@ internal sealed class PlainSphere : SphereShape
     /// <summary>For a twin, the placement it stands in for.</summary>
     public ColliderShape? Placed { get; }
 
+    /// <summary>For a twin, what the pair filter asks (copied from its placement).</summary>
+    public PairFacts Facts;
+
     // Rays meet the ball as they met its placement, by the library's general cast rather than the ball's own.
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
         => NarrowPhase.RayCast<RigidBodyShape>(this, origin, direction, out lambda, out normal);
+}
+
+/// <summary>What the pair filter asks of a collider's shape: its body, layer, trigger flag, and whether the body passes through any other.</summary>
+internal readonly record struct PairFacts(Rigidbody? Body, int Layer, bool Trigger, bool PassesSome)
+{
+    /// <summary>The facts of a shape of no collider.</summary>
+    public static readonly PairFacts None;
+
+    /// <summary>Whether these are a collider's (copied from it, not the empty facts).</summary>
+    public bool OfCollider { get; } = true;
 }

@@ -11,6 +11,10 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<Arbiter> arbiterBuffer = new();
 
+    // The count of layer changes the colliders' layers were last compared at: until it moves, no layer can
+    // differ from the one last seen (a collider coming into the world takes its layer as it comes).
+    private long layersSeenAt = -1;
+
     /// <summary>Runs one physics step at once, as the engine would (benchmarks and tools).</summary>
     internal void StepNow(float dt) => Step(dt);
 
@@ -52,13 +56,16 @@ public sealed partial class PhysicsWorld
     {
         var allLayers = matrixChanged;
         matrixChanged = false;
+        var layersNow = SceneChanges.LayerVersion;
+        var lookAtLayers = layersNow != layersSeenAt;
+        layersSeenAt = layersNow;
         for (var i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
             var rb = b.Body!;
             var t = b.Transform;
             b.UpdateDamping(h);
-            if (LayerChanged(b.Colliders) || allLayers)
+            if ((lookAtLayers && LayerChanged(b.Colliders)) || allLayers)
             {
                 DropContacts(rb, null);
             }
@@ -102,7 +109,7 @@ public sealed partial class PhysicsWorld
         {
             var c = statics[i];
             var t = c.Transform;
-            if (c.SceneObject.Layer != c.CachedLayer)
+            if (lookAtLayers && c.SceneObject.Layer != c.CachedLayer)
             {
                 c.CachedLayer = c.SceneObject.Layer;
                 c.Shape?.Mirror();

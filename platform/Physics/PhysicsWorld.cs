@@ -179,21 +179,21 @@ public sealed partial class PhysicsWorld : IDisposable
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (ColliderShape.Of(proxyA) is not { } sa || ColliderShape.Of(proxyB) is not { } sb)
+            ref readonly var a = ref ColliderShape.FactsOf(proxyA);
+            ref readonly var b = ref ColliderShape.FactsOf(proxyB);
+            if (!a.OfCollider || !b.OfCollider)
             {
                 return true;
             }
 
             // The layers as the step began: a layer changed since is seen there (and its contacts are
             // dropped) before the library is stepped.
-            if (sa.Trigger || sb.Trigger || !owner.LayersCollide(sa.Layer, sb.Layer))
+            if (a.Trigger || b.Trigger || !owner.LayersCollide(a.Layer, b.Layer))
             {
                 return false;
             }
 
-            var ra = sa.Body;
-            var rbody = sb.Body;
-            return ra is null || rbody is null || !ra.PassesThrough(rbody);
+            return !a.PassesSome || a.Body is not { } ra || b.Body is not { } rbody || !ra.PassesThrough(rbody);
         }
     }
 }

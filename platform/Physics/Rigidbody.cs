@@ -389,6 +389,7 @@ public sealed class Rigidbody : Component
 
         passPartners -= IgnoredWith.Count;
         IgnoredWith.Clear();
+        MirrorShapes();
     }
 
     internal void AddJointed(Rigidbody other) => Enlist(JointedWith, other);
@@ -403,6 +404,7 @@ public sealed class Rigidbody : Component
     {
         list.Add(other);
         passPartners++;
+        MirrorShapes();
     }
 
     private void Unlist(List<Rigidbody> list, Rigidbody other)
@@ -410,6 +412,19 @@ public sealed class Rigidbody : Component
         if (list.Remove(other))
         {
             passPartners--;
+            MirrorShapes();
+        }
+    }
+
+    /// <summary>Whether this body passes through any other.</summary>
+    internal bool PassesSome => passPartners > 0;
+
+    // The pair filter reads from the shapes whether their body passes through any other.
+    private void MirrorShapes()
+    {
+        for (var i = 0; i < Colliders.Count; i++)
+        {
+            Colliders[i].Shape?.Mirror();
         }
     }
 

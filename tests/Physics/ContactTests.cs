@@ -192,6 +192,17 @@ public sealed class ContactTests
         crate.SceneObject.Layer = 0;
         te.StepSeconds(1f);
         Assert.True(crate.Transform.Position.Y < -1f, $"crate stayed at {crate.Transform.Position.Y}");
+
+        // And for a body moved to another layer while switched off: it comes back on that layer.
+        SceneObject.Find("Floor")!.Layer = 0;
+        var chest = PhysicsScene.Box("Chest", new Vector3(-3f, 0.5f, 0f));
+        te.StepSeconds(1f);
+        chest.SceneObject.SetActive(false);
+        chest.SceneObject.Layer = 8;
+        te.StepSeconds(0.5f);
+        chest.SceneObject.SetActive(true);
+        te.StepSeconds(1f);
+        Assert.True(chest.Transform.Position.Y < -1f, $"chest stayed at {chest.Transform.Position.Y}");
     }
 
     [Fact]
