@@ -35,7 +35,6 @@ public static class CodeWarmup
         {
             using var engine = new Engine(new EngineOptions { Headless = true, Seed = 1 });
             Build();
-            var limbs = BuildLimbs();
             for (var i = 0; i < 90; i++)
             {
                 if (i == 30)
@@ -43,11 +42,15 @@ public static class CodeWarmup
                     Blast();
                 }
 
-                if (i == 40)
-                {
-                    Cut(limbs);
-                }
+                engine.Frame(1f / 60f);
+            }
 
+            // The cuts come last: the physics of a level's first frames are wanted sooner than a sword's first swing.
+            var limbs = BuildLimbs();
+            engine.Frame(1f / 60f);
+            Cut(limbs);
+            for (var i = 0; i < 5; i++)
+            {
                 engine.Frame(1f / 60f);
             }
         }
