@@ -106,6 +106,9 @@ public static class GameMain
         {
             var errors = check.Run();
             ContentCheckDone = DateTime.Now;
+
+            // The check has read every file; the game keeps what it builds from the files it reads later.
+            ContentLoader.KeepParsedFiles = false;
             return (IReadOnlyList<ContentError>)errors;
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 

@@ -25,7 +25,7 @@ public sealed class ContentLoader
     private bool validating;
 
     // The documents the whole check has open for the file it is on, on their rented buffers.
-    private readonly List<(JsonDocument Doc, byte[] Bytes)> openDocuments = new();
+    private readonly List<ParseLease> openDocuments = new();
     private HashSet<string>? buildSceneNames;
 
     internal ContentLoader(Engine engine, string? root)
@@ -196,12 +196,13 @@ public sealed class ContentLoader
         }
 
         var ctx = new FileContext(this, path);
-        if (!CheckPath(from, path, jsonPath, ContentPaths.RecordSuffix))
+        if (!CheckPath(from, path, jsonPath, ContentPaths.RecordSuffix, out var full))
         {
             return null;
         }
 
-        var json = ReadJson(ctx, path);
+        var json = ReadBuilt(ctx, path, full, out var held);
+        using var lease = held;
         AssetRecord? record = null;
         if (json is { } e)
         {
@@ -248,7 +249,7 @@ public sealed class ContentLoader
             return cached;
         }
 
-        if (!CheckPath(from, path, jsonPath, ContentPaths.TemplateSuffix))
+        if (!CheckPath(from, path, jsonPath, ContentPaths.TemplateSuffix, out var full))
         {
             return null;
         }
@@ -262,7 +263,8 @@ public sealed class ContentLoader
         try
         {
             var ctx = new FileContext(this, path);
-            var json = ReadJson(ctx, path);
+            var json = ReadBuilt(ctx, path, full, out var held);
+            using var lease = held;
             SceneObject? root = null;
             if (json is { } e)
             {
@@ -288,21 +290,24 @@ public sealed class ContentLoader
         }
     }
 
-    private bool CheckPath(FileContext from, string path, JsonPath jsonPath, string suffix)
+    // The file's full path when it is a readable file of the kind, else an error for the file that points at it.
+    private bool CheckPath(FileContext from, string path, JsonPath jsonPath, string suffix, out string full)
     {
+        full = "";
         if (Root is null)
         {
             from.Error(jsonPath, $"there is no content folder to load '{path}' from");
             return false;
         }
 
-        var full = ContentPaths.Resolve(Root, path, out var err);
-        if (full is null)
+        var resolved = ContentPaths.Resolve(Root, path, out var err);
+        if (resolved is null)
         {
             from.Error(jsonPath, err!);
             return false;
         }
 
+        full = resolved;
         if (!path.EndsWith(suffix, StringComparison.Ordinal))
         {
             from.Error(jsonPath, $"'{path}' is not a {suffix} file");
@@ -324,16 +329,17 @@ public sealed class ContentLoader
         var ctx = new FileContext(this, ContentPaths.Normalize(path));
         var full = Root is null ? null : ContentPaths.Resolve(Root, ctx.File, out _);
         JsonElement? json = null;
+        ParseLease? lease = null;
         if (full is null || !File.Exists(full))
         {
             ctx.Error("", $"scene file '{ctx.File}' does not exist");
         }
         else
         {
-            json = ReadJson(ctx, ctx.File);
+            json = ReadJson(ctx, ctx.File, lease: true, out lease, full);
         }
 
-        return new SceneBuilder(this, ctx, json);
+        return new SceneBuilder(this, ctx, json, lease);
     }
 
     internal bool Validating => validating;
@@ -534,10 +540,9 @@ public sealed class ContentLoader
 
     private void CloseDocuments()
     {
-        foreach (var (doc, bytes) in openDocuments)
+        foreach (var open in openDocuments)
         {
-            doc.Dispose();
-            System.Buffers.ArrayPool<byte>.Shared.Return(bytes);
+            open.Dispose();
         }
 
         openDocuments.Clear();
@@ -574,16 +579,72 @@ public sealed class ContentLoader
     // Parsed files that passed the text checks, by full path, with the time and length they had then.
     private static readonly Dictionary<string, ((DateTime, long) Stamp, JsonElement Root)> Parsed = new(StringComparer.Ordinal);
 
-    private JsonElement? ReadJson(FileContext ctx, string contentPath)
+    private JsonElement? ReadJson(FileContext ctx, string contentPath) => ReadJson(ctx, contentPath, lease: false, out _);
+
+    /// <summary>
+    /// Whether the templates and records read from now on are kept parsed for the process, for a later
+    /// reader of the same file (the whole check beside the first load, another engine of the process).
+    /// A game that has run its start-up check turns this off: its engine keeps what it built from each file,
+    /// nothing would read them again, and a template met first in a later level is then read without
+    /// a copy of its parse. What was kept stays kept.
+    /// </summary>
+    public static bool KeepParsedFiles
     {
-        var full = ContentPaths.Resolve(RootOrThrow, contentPath, out var err);
+        get => Volatile.Read(ref keepParsedFiles);
+        set => Volatile.Write(ref keepParsedFiles, value);
+    }
+
+    private static bool keepParsedFiles = true;
+
+    // A template's or record's parse, kept for the process or lent for the read (see KeepParsedFiles).
+    private JsonElement? ReadBuilt(FileContext ctx, string contentPath, string full, out ParseLease? held)
+        => ReadJson(ctx, contentPath, lease: !validating && !KeepParsedFiles, out held, full);
+
+    /// <summary>
+    /// A parsed file left as the parser made it, in buffers of the shared pool, until it is let go. A scene
+    /// is read so: its objects are built from it over a few frames and nothing reads it after, so it is
+    /// neither copied nor kept, and a level loaded again parses its file again into the same buffers.
+    /// </summary>
+    internal sealed class ParseLease : IDisposable
+    {
+        private JsonDocument? document;
+        private byte[]? bytes;
+
+        public ParseLease(JsonDocument document, byte[] bytes)
+        {
+            this.document = document;
+            this.bytes = bytes;
+        }
+
+        public JsonElement Root => document!.RootElement;
+
+        public void Dispose()
+        {
+            document?.Dispose();
+            document = null;
+            if (bytes is not null)
+            {
+                System.Buffers.ArrayPool<byte>.Shared.Return(bytes);
+                bytes = null;
+            }
+        }
+    }
+
+    // With lease, a sound file's parse is handed over in its pooled buffers (see ParseLease) instead of
+    // being copied and kept for the run.
+    // resolved: the file's full path, when the caller has already resolved it and found the file there.
+    private JsonElement? ReadJson(FileContext ctx, string contentPath, bool lease, out ParseLease? held, string? resolved = null)
+    {
+        held = null;
+        string? err = null;
+        var full = resolved ?? ContentPaths.Resolve(RootOrThrow, contentPath, out err);
         if (full is null)
         {
             ctx.Error("", err!);
             return null;
         }
 
-        if (!File.Exists(full))
+        if (resolved is null && !File.Exists(full))
         {
             ctx.Error("", "file does not exist");
             return null;
@@ -606,10 +667,11 @@ public sealed class ContentLoader
             var errorsBefore = ctx.Errors.Count;
 
             // The file's bytes are read into a rented buffer. The game keeps a copy of the document of its
-            // own; the whole check keeps the document on the rented buffers until the file is done (the
-            // buffers go back to the pool then), so checking a file leaves nothing of its text behind.
-            var (bytes, length) = ReadRented(full);
-            byte[]? rented = bytes;
+            // own, or borrows it on the rented buffers for the read (see ParseLease); the whole check keeps
+            // it on the rented buffers until the file is done (they go back to the pool then), so checking
+            // a file leaves nothing of its text behind.
+            var (rented, length) = ReadRented(full);
+            byte[]? bytes = rented;
             JsonDocument? doc = null;
             JsonElement root;
             try
@@ -622,11 +684,19 @@ public sealed class ContentLoader
 
                 if (validating)
                 {
-                    openDocuments.Add((doc, bytes));
-                    root = doc.RootElement;
+                    var open = new ParseLease(doc, bytes);
+                    openDocuments.Add(open);
                     doc = null;
-                    rented = null;
-                    return root;
+                    bytes = null;
+                    return open.Root;
+                }
+
+                if (lease)
+                {
+                    held = new ParseLease(doc, bytes);
+                    doc = null;
+                    bytes = null;
+                    return held.Root;
                 }
 
                 root = doc.RootElement.Clone();
@@ -634,9 +704,9 @@ public sealed class ContentLoader
             finally
             {
                 doc?.Dispose();
-                if (rented is not null)
+                if (bytes is not null)
                 {
-                    System.Buffers.ArrayPool<byte>.Shared.Return(rented);
+                    System.Buffers.ArrayPool<byte>.Shared.Return(bytes);
                 }
             }
 

@@ -20,10 +20,14 @@ internal sealed class FileContext
 
     public List<SceneObject> Roots { get; } = new();
 
-    // A scene leaves a thousand fields to read after its objects exist; the list for them is handed
-    // from one file to the next on each thread rather than grown anew for each.
+    // A scene leaves a thousand fields to read after its objects exist; the lists for them are handed
+    // from one file to the next on each thread rather than grown anew for each. A few are kept: a scene
+    // built over several frames holds its list while the templates it meets first are read, each into a
+    // list of its own.
+    private const int SparesKept = 4;
+
     [ThreadStatic]
-    private static List<PendingFields>? sparePending;
+    private static Stack<List<PendingFields>>? sparePending;
 
     private List<PendingFields>? pending;
 
@@ -35,16 +39,16 @@ internal sealed class FileContext
         if (pending is { Count: 0 } list)
         {
             pending = null;
-            sparePending = list;
+            var spares = sparePending ??= new Stack<List<PendingFields>>(SparesKept);
+            if (spares.Count < SparesKept)
+            {
+                spares.Push(list);
+            }
         }
     }
 
     private static List<PendingFields> TakeSpare()
-    {
-        var list = sparePending ?? new List<PendingFields>();
-        sparePending = null;
-        return list;
-    }
+        => sparePending is { Count: > 0 } spares ? spares.Pop() : new List<PendingFields>();
 
     public List<(object Target, JsonPath JsonPath)> Validators { get; } = new();
 

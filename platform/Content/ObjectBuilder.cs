@@ -72,7 +72,8 @@ internal static class ObjectBuilder
         }
         else
         {
-            obj = new SceneObject(Str(e, "name") ?? "SceneObject", null, e.TryGetProperty("rect", out _));
+            var own = e.TryGetProperty("components", out var listed) && listed.ValueKind == JsonValueKind.Array ? listed.GetArrayLength() : 0;
+            obj = new SceneObject(Str(e, "name") ?? "SceneObject", null, e.TryGetProperty("rect", out _), 1 + own);
         }
 
         if (parent is not null)
@@ -128,6 +129,7 @@ internal static class ObjectBuilder
             else
             {
                 var i = 0;
+                obj.Transform.ReserveChildren(children.GetArrayLength());
                 foreach (var c in children.EnumerateArray())
                 {
                     Build(ctx, c, path.Item("children", i++), obj.Transform);
@@ -205,26 +207,33 @@ internal static class ObjectBuilder
         }
 
         var t = obj.Transform;
-        if (e.TryGetProperty("position", out var pos) && ValueReader.TryRead(ctx, pos, typeof(Vector3), path.Key("position"), null, out var pv))
+        if (e.TryGetProperty("position", out var pos) && ValueReader.TryReadVector3(ctx, pos, path.Key("position"), out var pv))
         {
-            t.LocalPosition = (Vector3)pv!;
+            t.LocalPosition = pv;
         }
 
-        if (e.TryGetProperty("rotation", out var rot) && ValueReader.TryRead(ctx, rot, typeof(Quaternion), path.Key("rotation"), null, out var rv))
+        if (e.TryGetProperty("rotation", out var rot) && ValueReader.TryReadRotation(ctx, rot, path.Key("rotation"), out var rv))
         {
-            t.LocalRotation = (Quaternion)rv!;
+            t.LocalRotation = rv;
         }
 
         if (e.TryGetProperty("scale", out var scale))
         {
-            var type = scale.ValueKind == JsonValueKind.Number ? typeof(float) : typeof(Vector3);
-            if (ValueReader.TryRead(ctx, scale, type, path.Key("scale"), null, out var sv))
+            Vector3 s;
+            bool read;
+            if (scale.ValueKind == JsonValueKind.Number)
             {
-                var s = sv is float f ? new Vector3(f) : (Vector3)sv!;
-                if (CheckScale(ctx, t, s, path.Key("scale")))
-                {
-                    t.LocalScale = s;
-                }
+                read = ValueReader.TryRead(ctx, scale, typeof(float), path.Key("scale"), null, out var sv);
+                s = read ? new Vector3((float)sv!) : default;
+            }
+            else
+            {
+                read = ValueReader.TryReadVector3(ctx, scale, path.Key("scale"), out s);
+            }
+
+            if (read && CheckScale(ctx, t, s, path.Key("scale")))
+            {
+                t.LocalScale = s;
             }
         }
 
@@ -272,12 +281,11 @@ internal static class ObjectBuilder
                 continue;
             }
 
-            if (!ValueReader.TryRead(ctx, p.Value, typeof(Vector2), path.Key(p), null, out var v))
+            if (!ValueReader.TryReadVector2(ctx, p.Value, path.Key(p), out var vec))
             {
                 continue;
             }
 
-            var vec = (Vector2)v!;
             if (p.NameEquals("anchorMin"u8))
             {
                 rt.AnchorMin = vec;

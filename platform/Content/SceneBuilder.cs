@@ -21,10 +21,14 @@ public sealed class SceneBuilder
     private int next;
     private bool resolved;
 
-    internal SceneBuilder(ContentLoader loader, FileContext ctx, JsonElement? json)
+    // The parsed file the objects are built from, let go once they are all built.
+    private ContentLoader.ParseLease? lease;
+
+    internal SceneBuilder(ContentLoader loader, FileContext ctx, JsonElement? json, ContentLoader.ParseLease? lease = null)
     {
         this.loader = loader;
         this.ctx = ctx;
+        this.lease = lease;
         if (json is not { } e)
         {
             return;
@@ -91,6 +95,7 @@ public sealed class SceneBuilder
         {
             loader.ResolvePending(ctx);
             resolved = true;
+            Release();
         }
 
         if (throwOnErrors && ctx.Errors.Count > 0)
@@ -100,6 +105,14 @@ public sealed class SceneBuilder
     }
 
     public void BuildAll(bool throwOnErrors = true) => BuildSome(int.MaxValue, throwOnErrors);
+
+    /// <summary>Lets the parsed file go (when every object is built, or when the building is given up).</summary>
+    internal void Release()
+    {
+        objects.Clear();
+        lease?.Dispose();
+        lease = null;
+    }
 
     /// <summary>Hands the built objects to the scene (still unloaded).</summary>
     internal void MoveInto(Scene scene)

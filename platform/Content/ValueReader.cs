@@ -555,6 +555,32 @@ internal static class ValueReader
         return all;
     }
 
+    // An object's position, rotation, scale and rectangle, read as Read reads them but without the box of
+    // an object: a level reads them for most of its hundreds of objects.
+    internal static bool TryReadVector2(FileContext ctx, JsonElement e, JsonPath path, out Vector2 value)
+    {
+        Span<float> f = stackalloc float[4];
+        var ok = ReadFloats(ctx, e, path, 2, 2, f, out _);
+        value = ok ? new Vector2(f[0], f[1]) : default;
+        return ok;
+    }
+
+    internal static bool TryReadVector3(FileContext ctx, JsonElement e, JsonPath path, out Vector3 value)
+    {
+        Span<float> f = stackalloc float[4];
+        var ok = ReadFloats(ctx, e, path, 3, 3, f, out _);
+        value = ok ? new Vector3(f[0], f[1], f[2]) : default;
+        return ok;
+    }
+
+    internal static bool TryReadRotation(FileContext ctx, JsonElement e, JsonPath path, out Quaternion value)
+    {
+        Span<float> f = stackalloc float[4];
+        var ok = ReadFloats(ctx, e, path, 3, 4, f, out var n);
+        value = !ok ? default : n == 3 ? Euler.FromEuler(f[0], f[1], f[2]) : Quaternion.Normalize(new Quaternion(f[0], f[1], f[2], f[3]));
+        return ok;
+    }
+
     private static readonly string[] AxisNames = { "x", "y", "z", "w" };
 
     /// <summary>Reads <paramref name="min"/> to <paramref name="max"/> numbers (at most 4) into <paramref name="values"/>.</summary>

@@ -263,7 +263,8 @@ internal static class Cloner
     {
         // An original that waits to be shown is made first: a copy copies all of it.
         src.EnsureBuilt();
-        var dst = new SceneObject(src.Name, null, src.Transform is RectTransform)
+        var waits = src.BuildsWhenShown && !src.ActiveSelf && copyChildren;
+        var dst = new SceneObject(src.Name, null, src.Transform is RectTransform, waits ? 1 : src.components.Count)
         {
             Tag = src.Tag,
             Layer = src.Layer,
@@ -287,7 +288,7 @@ internal static class Cloner
 
         // A switched-off part marked so stands as its object alone until it is first shown (or something
         // reaches into it); its components and children are made then, as this copy would have made them.
-        if (src.BuildsWhenShown && !src.ActiveSelf && copyChildren)
+        if (waits)
         {
             deferring ??= new DeferredCopy();
             deferring.Waiting.Add((dst, src));
@@ -322,6 +323,7 @@ internal static class Cloner
 
         if (copyChildren)
         {
+            dst.Transform.ReserveChildren(src.Transform.children.Count);
             foreach (var child in src.Transform.children)
             {
                 CopyObjects(child.SceneObject, dst.Transform, map, pairs);

@@ -134,6 +134,7 @@ public sealed class SceneManager
         }
 
         preparedIndex = buildIndex;
+        prepared?.Release();
         prepared = null;
     }
 
@@ -283,10 +284,16 @@ public sealed class SceneManager
         {
             // A scene still half built ahead is built afresh: finishing the half-built one in this frame
             // left a large level's objects unstarted.
-            builder = TakePrepared(index) is { IsBuilt: true } ready ? ready : null;
+            var ahead = TakePrepared(index);
+            builder = ahead is { IsBuilt: true } ? ahead : null;
+            if (builder is null)
+            {
+                ahead?.Release();
+            }
         }
         else if (mode == LoadSceneMode.Single)
         {
+            prepared?.Release();
             TakePrepared(-1);
         }
 

@@ -11,7 +11,7 @@ public sealed class SceneObject : EngineObject
 {
     public const string Untagged = "Untagged";
 
-    internal readonly List<Component> components = new();
+    internal readonly List<Component> components;
     private bool activeSelf = true;
     private Scene? scene;
     private string tag = Untagged;
@@ -40,8 +40,9 @@ public sealed class SceneObject : EngineObject
         return o;
     }
 
-    internal SceneObject(string name, Scene? scene, bool rect)
+    internal SceneObject(string name, Scene? scene, bool rect, int componentCapacity = 4)
     {
+        components = new List<Component>(Math.Max(1, componentCapacity));
         Name = name;
         Transform = rect ? new RectTransform() : new Transform();
         Transform.SceneObject = this;

@@ -491,6 +491,15 @@ public class Transform : Component
         MarkDirty();
     }
 
+    /// <summary>Makes room for this many children at once (a copy knows how many it will attach).</summary>
+    internal void ReserveChildren(int count)
+    {
+        if (count > 0 && ReferenceEquals(children, NoChildren))
+        {
+            children = new List<Transform>(count);
+        }
+    }
+
     private void AddChild(Transform child)
     {
         if (ReferenceEquals(children, NoChildren))

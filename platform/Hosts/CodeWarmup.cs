@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Diagnostics;
+using Tetherfall.Platform.Geometry.Cutting;
 using Tetherfall.Platform.Physics;
 using Tetherfall.Platform.Rendering;
 
@@ -9,7 +10,8 @@ namespace Tetherfall.Platform.Hosts;
 /// <summary>
 /// Runs the physics paths a level first meets in play (bodies falling onto ground and onto each other,
 /// boxes, spheres, capsules, a convex hull, a jointed chain, a trigger, a blast, ray and sphere queries)
-/// in a throwaway engine on a worker thread at start-up. Whatever the runtime still has to compile for
+/// and the cutting paths of a sword's first swing (a body sliced in two, another split into four) in a
+/// throwaway engine on a worker thread at start-up. Whatever the runtime still has to compile for
 /// them (generic code that cannot be compiled ahead of time) is then compiled off the main thread,
 /// instead of in the frame of the first contact or the first blast.
 /// </summary>
@@ -26,7 +28,8 @@ public static class CodeWarmup
         }
     }
 
-    private static void Run()
+    /// <summary>The warm-up itself, on the calling thread (its engine becomes that thread's for the while).</summary>
+    internal static void Run()
     {
         try
         {
@@ -39,6 +42,15 @@ public static class CodeWarmup
                     Blast();
                 }
 
+                engine.Frame(1f / 60f);
+            }
+
+            // The cuts come last: the physics of a level's first frames are wanted sooner than a sword's first swing.
+            var limbs = BuildLimbs();
+            engine.Frame(1f / 60f);
+            Cut(limbs);
+            for (var i = 0; i < 5; i++)
+            {
                 engine.Frame(1f / 60f);
             }
         }
@@ -88,6 +100,46 @@ public static class CodeWarmup
             }
 
             previous = body;
+        }
+    }
+
+    private static (Sliceable Slice, FractureTool Split) BuildLimbs()
+    {
+        var mesh = Primitives.Capsule(0.3f, 1.2f, 24, 6);
+        var cutFace = Material.Create(Color.Red);
+        SceneObject Limb(float x)
+        {
+            var o = new SceneObject("Limb");
+            o.Transform.Position = new Vector3(x, 2f, -3f);
+            o.AddComponent<MeshFilter>().mesh = mesh;
+            o.AddComponent<MeshRenderer>().SharedMaterial = Material.Create(Color.White);
+            o.AddComponent<CapsuleCollider>();
+            o.AddComponent<Rigidbody>().Mass = 2f;
+            return o;
+        }
+
+        var sliced = Limb(-2f).AddComponent<Sliceable>();
+        sliced.CutFaceMaterial = cutFace;
+        var split = Limb(2f).AddComponent<FractureTool>();
+        split.CutFaceMaterial = cutFace;
+        return (sliced, split);
+    }
+
+    private static void Cut((Sliceable Slice, FractureTool Split) limbs)
+    {
+        static Plane Through(Vector3 normal, Vector3 point)
+        {
+            normal = Vector3.Normalize(normal);
+            return new Plane(normal, -Vector3.Dot(normal, point));
+        }
+
+        var slant = new Vector3(0.3f, 1f, 0.2f);
+        var sliced = limbs.Slice.Slice(Through(slant, limbs.Slice.Transform.Position));
+        var at = limbs.Split.Transform.Position;
+        var pieces = limbs.Split.Split(new[] { Through(slant, at), Through(new Vector3(1f, -0.2f, 0.1f), at) }).Count;
+        if (!sliced || pieces != 4)
+        {
+            Log.Warning("The start-up warm-up's cuts missed (sliced in two: {0}; split into {1} pieces, not 4): the first swing compiles the cutting code", sliced, pieces);
         }
     }
 

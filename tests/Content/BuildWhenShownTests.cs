@@ -73,6 +73,25 @@ public sealed class BuildWhenShownTests
     }
 
     [Fact]
+    public void ACopyOfAnObjectWhosePartWaitsIsWholeAndItsOwnPartWaitsAgain()
+    {
+        using var content = new TempContent();
+        content.Build("scenes/S.scene.json")
+            .Write("templates/Screen.template.json", Screen)
+            .Write("scenes/S.scene.json", """{ "objects": [ { "template": "templates/Screen.template.json", "name": "A" } ] }""");
+        using var t = new TestEngine(content.Root);
+        t.Engine.Scenes.LoadSceneImmediate(0);
+        var a = SceneObject.Find("A")!;
+
+        var copy = EngineObject.Instantiate(a);
+        var panel = copy.Transform.children[1].SceneObject;
+        Assert.Empty(panel.Transform.children);
+        panel.SetActive(true);
+        Assert.Equal("Inner", Assert.Single(panel.Transform.children).SceneObject.Name);
+        Assert.Same(copy.Transform.Find("Home"), panel.GetComponent<Holder>()!.target);
+    }
+
+    [Fact]
     public void ASearchIntoSwitchedOffObjectsMakesOnlyThePartsThatHoldWhatItLooksFor()
     {
         using var content = new TempContent();

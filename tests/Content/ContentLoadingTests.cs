@@ -8,6 +8,43 @@ namespace Tetherfall.Tests.Content;
 
 public class ContentLoadingTests
 {
+    // Once the game's start-up check is done, templates and records are read on pooled buffers and not kept:
+    // what is built from them must be whole, and a scene loaded again reads its file again.
+    [Fact]
+    public void TemplatesRecordsAndScenesReadWithoutKeepingTheirParseAreWhole()
+    {
+        using var content = new TempContent();
+        content.Build("scenes/S.scene.json")
+            .Write("records/Red.record.json", """{ "type": "Material", "color": "#FF0000" }""")
+            .Write("templates/T.template.json", """
+                { "name": "T", "children": [ { "name": "Body", "position": [1, 2, 3], "components": [ { "type": "Recorder", "Label": "body" } ] } ],
+                  "components": [ { "type": "Holder", "target": { "ref": "./Body" } } ] }
+                """)
+            .Write("scenes/S.scene.json", """{ "objects": [ { "template": "templates/T.template.json", "name": "Copy" } ] }""");
+        var before = Tetherfall.Platform.Content.ContentLoader.KeepParsedFiles;
+        Tetherfall.Platform.Content.ContentLoader.KeepParsedFiles = false;
+        try
+        {
+            using var t = new TestEngine(content.Root);
+            var red = t.Engine.Content.LoadRecord<Tetherfall.Platform.Rendering.Material>("records/Red.record.json");
+            Assert.True(Color.TryParseHex("#FF0000", out var wanted));
+            Assert.Equal(wanted, red.color);
+            for (var load = 0; load < 2; load++)
+            {
+                t.Engine.Scenes.LoadSceneImmediate(0);
+                var copy = SceneObject.Find("Copy")!;
+                var body = copy.Transform.Find("Body")!;
+                Assert.Equal(new Vector3(1, 2, 3), body.LocalPosition);
+                Assert.Equal("body", body.SceneObject.GetComponent<Recorder>()!.Label);
+                Assert.Same(body, copy.GetComponent<Holder>()!.target);
+            }
+        }
+        finally
+        {
+            Tetherfall.Platform.Content.ContentLoader.KeepParsedFiles = before;
+        }
+    }
+
     [Fact]
     public void TemplateInstancesTakeOverridesAndReferencesResolveAcrossTheFile()
     {
