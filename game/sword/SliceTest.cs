@@ -87,11 +87,48 @@ public sealed class SliceTest : Behaviour
     }
 
     /// <summary>
-    /// Turns the enemy into a static copy of its pose that can be cut; returns the copy's sliceable. The pose
-    /// is written into <paramref name="into"/> when one is given (a spare from an earlier cut, whose arrays
-    /// are reused when they fit), else into a new mesh; the copy draws that mesh until it is cut.
+    /// Readies the cut behind the level's load: the first of each size of enemy has his standing pose baked
+    /// and cut once, untouched, so that the cutting buffers have grown to him and a spare mesh of his size
+    /// waits for his bake. Left to the first swing, that growth came to some 500 KB of garbage in its frame.
     /// </summary>
-    public Sliceable? BakeMesh(Mesh? into = null)
+    protected override void Start()
+    {
+        if (skinnedMesh is null || !skinnedMesh.Alive())
+        {
+            return;
+        }
+
+        var spares = BakeSpares.For(Engine.Current);
+        var vertices = VertexCount();
+        if (vertices <= spares.PreparedVertices || vertices == 0)
+        {
+            return;
+        }
+
+        spares.PreparedVertices = vertices;
+        var mesh = spares.Take(vertices);
+        skinnedMesh.BakeMesh(mesh, true);
+        Sliceable.PrepareFor(mesh);
+        spares.Give(mesh);
+    }
+
+    private int VertexCount()
+    {
+        var count = 0;
+        foreach (var part in skinnedMesh!.Parts)
+        {
+            count += part.Mesh?.Vertices.Length ?? 0;
+        }
+
+        return count;
+    }
+
+    /// <summary>
+    /// Turns the enemy into a static copy of its pose that can be cut; returns the copy's sliceable. The pose
+    /// is baked into a spare mesh of the engine's (<see cref="BakeSpares"/>) when one is free; the cutter hands
+    /// it back once the halves are made.
+    /// </summary>
+    public Sliceable? BakeMesh()
     {
         if (IsBaked || skinnedMesh is null || !skinnedMesh.Alive() || character is null || !character.Alive())
         {
@@ -107,7 +144,7 @@ public sealed class SliceTest : Behaviour
         // What it carries comes off first, so that it is not baked into the body as well.
         DropProps();
 
-        var mesh = into ?? new Mesh();
+        var mesh = BakeSpares.For(Engine.Current).Take(VertexCount());
         mesh.Name = SceneObject.Name + " (Baked)";
         skinnedMesh.BakeMesh(mesh, true);
         mesh.RecalculateBounds();

@@ -13,10 +13,6 @@ public sealed partial class SwordController
     [NotStored]
     private SliceListener? onHalves;
 
-    // The mesh the last enemy was baked into, free once his halves were made from it.
-    [NotStored]
-    private Mesh? spareBake;
-
     // The halves a swing made are not cut again by the same swing: the blade passes through.
     [NotStored]
     private readonly HashSet<SceneObject> cutThisSwing = new(ReferenceEqualityComparer.Instance);
@@ -100,17 +96,16 @@ public sealed partial class SwordController
         if (other.GetComponentInParent<SliceTest>() is { } skinned)
         {
             // The plane must pass through the body as it stands now, or nothing is cut.
-            if (!skinned.PlaneCrossesBody(plane) || skinned.BakeMesh(spareBake) is not { } baked)
+            if (!skinned.PlaneCrossesBody(plane) || skinned.BakeMesh() is not { } baked)
             {
                 return;
             }
 
             // The bake lives only until the cut has made the halves from it; then it is the next bake's.
             var bakedMesh = baked.GetComponent<MeshFilter>()?.SharedMesh;
-            spareBake = null;
             if (TrySlice(baked, plane, point) && bakedMesh is not null && !ReferenceEquals(baked.GetComponent<MeshFilter>()?.SharedMesh, bakedMesh))
             {
-                spareBake = bakedMesh;
+                BakeSpares.For(Engine.Current).Give(bakedMesh);
             }
         }
         else if (other.GetComponent<Sliceable>() is { } sliceable)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tetherfall.Platform.Core;
+using Tetherfall.Platform.Geometry;
 using Tetherfall.Platform.Geometry.Cutting;
 using Tetherfall.Platform.Physics;
 using Tetherfall.Platform.Rendering;
@@ -148,6 +149,39 @@ public sealed class SliceableTests : IDisposable
         Assert.All(figure.GetComponentsInChildren<MeshRenderer>().Where(r => r.SceneObject != figure), r => Assert.False(r.Enabled));
         Assert.Equal(0.7f, CuttingScene.Volume(figure), 4);
         Assert.Equal("Head", Assert.Single(SceneObject.FindAll<Sliceable>(), s => s.SceneObject != figure).Transform.GetChild(0).Name);
+    }
+
+    [Fact]
+    public void ReadyingTheBuffersForALargerMeshLeavesItUntouchedAndTheNextCutAsItWouldBe()
+    {
+        var plane = new Plane(Vector3.Normalize(new Vector3(1, 2, 0.5f)), -0.1f);
+        Mesh CutOne(string name)
+        {
+            var o = CuttingScene.Solid(name, TestShapes.Bumpy(new Random(7)), Vector3.Zero);
+            var sliceable = o.AddComponent<Sliceable>();
+            t.Step();
+            Assert.True(sliceable.Slice(plane));
+            return o.GetComponent<MeshFilter>()!.SharedMesh!;
+        }
+
+        var unprepared = CutOne("Before");
+        var torus = TestShapes.Torus(3f, 1f, segments: 64, sides: 32);
+        var vertices = torus.Vertices.ToArray();
+        var triangles = torus.GetTriangles(0).ToArray();
+        Sliceable.PrepareFor(torus);
+        Assert.Equal(vertices, torus.Vertices);
+        Assert.Equal(triangles, torus.GetTriangles(0));
+        Assert.Equal(1, torus.SubMeshCount);
+
+        var prepared = CutOne("After");
+        Assert.Equal(unprepared.Vertices, prepared.Vertices);
+        Assert.Equal(unprepared.Normals, prepared.Normals);
+        Assert.Equal(unprepared.UV, prepared.UV);
+        Assert.Equal(unprepared.SubMeshCount, prepared.SubMeshCount);
+        for (var i = 0; i < unprepared.SubMeshCount; i++)
+        {
+            Assert.Equal(unprepared.GetTriangles(i), prepared.GetTriangles(i));
+        }
     }
 
     [Fact]

@@ -136,6 +136,7 @@ public sealed class MeshCutter
         foreach (var s in sides)
         {
             s.Begin(count, outputSubMeshes);
+            s.Reserve(mesh, count, subMeshes);
         }
 
         edgeCuts.Clear();
@@ -575,6 +576,25 @@ public sealed class MeshCutter
             for (var i = 0; i < subMeshes; i++)
             {
                 Triangles[i].Clear();
+            }
+        }
+
+        /// <summary>
+        /// Grows the side's lists in one step to what a cut of this mesh can put on one side (all of it, with
+        /// a margin for the cut's new points and its cap), so that they are not grown by doubling, each step
+        /// left behind as garbage, in the frame of the first cut. Lists already that large are kept.
+        /// </summary>
+        public void Reserve(Mesh mesh, int vertexCount, int subMeshes)
+        {
+            var vertices = vertexCount + (vertexCount / 4) + 64;
+            Positions.EnsureCapacity(vertices);
+            Normals.EnsureCapacity(vertices);
+            Uvs.EnsureCapacity(vertices);
+            Colors.EnsureCapacity(vertices);
+            for (var i = 0; i < subMeshes; i++)
+            {
+                var indices = mesh.GetTriangles(i).Length;
+                Triangles[i].EnsureCapacity(indices + (indices / 4) + 64);
             }
         }
 

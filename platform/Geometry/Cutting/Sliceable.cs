@@ -45,6 +45,30 @@ public sealed class Sliceable : Component
     }
 
     /// <summary>
+    /// Grows the current engine's cutting buffers to what a cut of <paramref name="mesh"/> needs, by cutting
+    /// it once through the middle of its box and throwing the halves away; the mesh itself is not changed.
+    /// Called while a level loads, it keeps that growth (several times the halves' own size, in steps) out of
+    /// the frame of the first real cut.
+    /// </summary>
+    public static void PrepareFor(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        if (mesh.Vertices.Length == 0)
+        {
+            return;
+        }
+
+        var cutter = CutWorkspace.Current.Cutter;
+        var normal = Vector3.Normalize(new Vector3(0.3f, 1f, 0.2f));
+        cutter.CutFaceMapping = PlanarCutFaceMapping.Default;
+        var result = cutter.Cut(mesh, new Plane(normal, -Vector3.Dot(normal, mesh.Bounds.Center)));
+        if (result.IsCut)
+        {
+            HullPoints.Simplify(result.Negative!.Vertices, CutWorkspace.Current.Hull);
+        }
+    }
+
+    /// <summary>
     /// Cuts the object by a world-space plane (points p with dot(normal, p) + D &gt; 0 are on the positive
     /// side). Returns false, changing nothing, when the plane misses the mesh or only touches it, or there is
     /// no mesh to cut; on a cut the slice listeners are told before this returns.
