@@ -8,6 +8,20 @@ namespace Tetherfall.Tests.Geometry;
 /// <summary>What every piece of a cut must be: closed, without degenerate triangles, capped on the plane.</summary>
 internal static class MeshChecks
 {
+    /// <summary>Fails unless the two meshes hold the same vertices, normals, texture coordinates and triangles.</summary>
+    public static void AssertSameMesh(Mesh expected, Mesh actual)
+    {
+        Xunit.Assert.Equal(expected.Vertices, actual.Vertices);
+        Xunit.Assert.Equal(expected.Normals, actual.Normals);
+        Xunit.Assert.Equal(expected.UV, actual.UV);
+        Xunit.Assert.Equal(expected.Bounds, actual.Bounds);
+        Xunit.Assert.Equal(expected.SubMeshCount, actual.SubMeshCount);
+        for (var s = 0; s < expected.SubMeshCount; s++)
+        {
+            Xunit.Assert.Equal(expected.GetTriangles(s), actual.GetTriangles(s));
+        }
+    }
+
     /// <summary>
     /// Every edge (vertices welded by position) is used by exactly two triangles running opposite ways;
     /// returns a description of the first fault, or null.

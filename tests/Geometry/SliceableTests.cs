@@ -173,15 +173,7 @@ public sealed class SliceableTests : IDisposable
         Assert.Equal(triangles, torus.GetTriangles(0));
         Assert.Equal(1, torus.SubMeshCount);
 
-        var prepared = CutOne("After");
-        Assert.Equal(unprepared.Vertices, prepared.Vertices);
-        Assert.Equal(unprepared.Normals, prepared.Normals);
-        Assert.Equal(unprepared.UV, prepared.UV);
-        Assert.Equal(unprepared.SubMeshCount, prepared.SubMeshCount);
-        for (var i = 0; i < unprepared.SubMeshCount; i++)
-        {
-            Assert.Equal(unprepared.GetTriangles(i), prepared.GetTriangles(i));
-        }
+        MeshChecks.AssertSameMesh(unprepared, CutOne("After"));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Geometry;
 using Tetherfall.Platform.Rendering;
+using Tetherfall.Tests.Geometry;
 using Tetherfall.Tests.Support;
 using Xunit;
 
@@ -92,32 +93,19 @@ public sealed class SkinnedBodyTests : IDisposable
         body.BakeMesh(reused);
         Assert.Same(vertices, reused.Vertices);
         Assert.True(reused.Version > version);
-        AssertSameMesh(Fresh(body), reused);
+        MeshChecks.AssertSameMesh(Fresh(body), reused);
 
         // One part more: the arrays no longer fit and are made anew.
         hidden.SceneObject.SetActive(true);
         body.BakeMesh(reused);
         Assert.NotSame(vertices, reused.Vertices);
-        AssertSameMesh(Fresh(body), reused);
+        MeshChecks.AssertSameMesh(Fresh(body), reused);
 
         static Mesh Fresh(SkinnedBody body)
         {
             var m = new Mesh();
             body.BakeMesh(m);
             return m;
-        }
-
-        static void AssertSameMesh(Mesh expected, Mesh actual)
-        {
-            Assert.Equal(expected.Vertices, actual.Vertices);
-            Assert.Equal(expected.Normals, actual.Normals);
-            Assert.Equal(expected.UV, actual.UV);
-            Assert.Equal(expected.Bounds, actual.Bounds);
-            Assert.Equal(expected.SubMeshCount, actual.SubMeshCount);
-            for (var s = 0; s < expected.SubMeshCount; s++)
-            {
-                Assert.Equal(expected.GetTriangles(s), actual.GetTriangles(s));
-            }
         }
     }
 
