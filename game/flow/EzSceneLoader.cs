@@ -94,34 +94,47 @@ public sealed class EzSceneLoader : ComponentSingleton<EzSceneLoader>
     /// </summary>
     public static void LoadNextLevel()
     {
-        var instance = Instance;
+        var (level, throughSceneBefore) = NextTarget();
+        LoadLevel(level, throughSceneBefore);
+    }
+
+    /// <summary>
+    /// The scene <see cref="LoadNextLevel"/> would open now (for building it behind the fade), when a level or a
+    /// scene that stands before one is on screen.
+    /// </summary>
+    public static bool TryGetNextLevelSceneName(out string name)
+    {
+        name = "";
+        if (!IsAlive || Instance.m_SceneData is not { } scenes)
+        {
+            return false;
+        }
+
+        var active = Engine.Current.Scenes.ActiveScene;
+        if (!scenes.IsLevelScene(active) && scenes.LevelAfter(active) <= 0)
+        {
+            return false;
+        }
+
+        var (level, throughSceneBefore) = NextTarget();
+        var levelName = scenes.GetLevelSceneNameByNiceIndex(level);
+        name = throughSceneBefore ? scenes.SceneBefore(levelName) ?? levelName : levelName;
+        return true;
+    }
+
+    // The level the next load opens, and whether through the scene the catalogue puts before it.
+    private static (int Level, bool ThroughSceneBefore) NextTarget()
+    {
         var scenes = EzScenes;
         var active = Engine.Current.Scenes.ActiveScene;
         if (!scenes.IsLevelScene(active) && scenes.LevelAfter(active) is > 0 and var after)
         {
             // One workshop may stand before several levels: the one remembered on the way in is the one it leads to.
-            var remembered = instance.m_CurrentLevelNiceIndex;
-            LoadLevel(IsIndexInCatalogue(scenes, remembered) && scenes.SceneBefore(scenes.GetLevelSceneNameByNiceIndex(remembered)) == active.Name ? remembered : after);
-            return;
+            var remembered = Instance.m_CurrentLevelNiceIndex;
+            return (IsIndexInCatalogue(scenes, remembered) && scenes.SceneBefore(scenes.GetLevelSceneNameByNiceIndex(remembered)) == active.Name ? remembered : after, false);
         }
 
-        instance.m_CurrentLevelNiceIndex = CurrentNiceIndex();
-        instance.m_CurrentLevelNiceIndex = NextNiceIndex();
-        LoadLevel(instance.m_CurrentLevelNiceIndex, throughSceneBefore: true);
-    }
-
-    /// <summary>The scene <see cref="LoadNextLevel"/> would open now (for building it behind the fade), when a level is on screen.</summary>
-    public static bool TryGetNextLevelSceneName(out string name)
-    {
-        name = "";
-        if (!IsAlive || Instance.m_SceneData is not { } scenes || !scenes.IsLevelScene(Engine.Current.Scenes.ActiveScene))
-        {
-            return false;
-        }
-
-        var level = scenes.GetLevelSceneNameByNiceIndex(NextNiceIndex());
-        name = scenes.SceneBefore(level) ?? level;
-        return true;
+        return (NextNiceIndex(), true);
     }
 
     // The level on screen, when the remembered index does not name the active scene.

@@ -493,37 +493,14 @@ public sealed partial class UiManager : Behaviour
     public void ReloadLevel()
     {
         Time.TimeScale = 1f;
-        var scenes = Engine.Current.Scenes;
-        var index = scenes.ActiveScene.BuildIndex;
-        scenes.PrepareScene(index);
-        FadeOutThen(() => Engine.Current.Scenes.LoadScene(index));
+        SceneSwitch.Reload();
         InterstitialManager.ShowInterstitialAd();
     }
 
     public void LoadNextLevel()
     {
         Time.TimeScale = 1f;
-
-        // The next level is built while the screen fades out; the load then only switches it in.
-        if (EzSceneLoader.TryGetNextLevelSceneName(out var name) && Engine.Current.Scenes.BuildIndexOf(name) is >= 0 and var next)
-        {
-            Engine.Current.Scenes.PrepareScene(next);
-        }
-
-        FadeOutThen(EzSceneLoader.LoadNextLevel);
-    }
-
-    private static void FadeOutThen(Action change)
-    {
-        if (FadeManager.instance.Alive())
-        {
-            FadeManager.instance.FadeOut(change);
-        }
-        else
-        {
-            GameManager.instance?.SavePower();
-            change();
-        }
+        SceneSwitch.ToNextLevel();
     }
 
     public void OnSkipButtonClick() => RewardVideoManager.Instance?.ShowRewardAd(LoadNextLevel);

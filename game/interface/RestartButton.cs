@@ -1,7 +1,7 @@
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Interface;
 
-/// <summary>Plays the level again once the button's press animation has played out.</summary>
+/// <summary>Plays the level again, through the fade, once the button's press animation has played out.</summary>
 public sealed class RestartButton : Behaviour
 {
     public ButtonAnimation? m_Button;
@@ -13,9 +13,6 @@ public sealed class RestartButton : Behaviour
 
     protected override void OnDisable() => clicks.UnhookAll();
 
-    private static void Restart()
-    {
-        var scenes = Engine.Current.Scenes;
-        scenes.LoadScene(scenes.ActiveScene.BuildIndex);
-    }
+    // Through the fade, as every other way out of a level: the level is built anew behind it.
+    private static void Restart() => SceneSwitch.Reload();
 }

@@ -1,11 +1,13 @@
-using EzScene;
 using Tetherfall.Platform.Audio;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Storage;
 
 namespace Slicing;
 
-/// <summary>Starts the sword assembly on its first frame and loads the next level when the player is done.</summary>
+/// <summary>
+/// Starts the sword assembly on its first frame and, when the player is done, goes on to the next level the way
+/// a level does: the level is built behind the fade-out and opens paused on its start screen.
+/// </summary>
 public sealed class AssembleMiniGameStarter : Behaviour
 {
     public AssembleMiniGameController? m_MiniGameController;
@@ -17,7 +19,7 @@ public sealed class AssembleMiniGameStarter : Behaviour
         m_MiniGameController?.StartMiniGame();
     }
 
-    protected override void OnEnable() => m_MiniGameController?.OnEnd.AddListener(EzSceneLoader.LoadNextLevel);
+    protected override void OnEnable() => m_MiniGameController?.OnEnd.AddListener(SceneSwitch.ToNextLevel);
 
-    protected override void OnDisable() => m_MiniGameController?.OnEnd.RemoveListener(EzSceneLoader.LoadNextLevel);
+    protected override void OnDisable() => m_MiniGameController?.OnEnd.RemoveListener(SceneSwitch.ToNextLevel);
 }

@@ -829,6 +829,12 @@ public sealed partial class AutoplayBot : ILogSink
             assembledParts = null;
         }
 
+        // The sword is made and the next scene is coming in behind the fade: nothing left to touch.
+        if (engine.Scenes.IsPreparing || engine.Scenes.IsLoading)
+        {
+            return true;
+        }
+
         var (tray, chosen) = game.m_State switch
         {
             Slicing.AssembleMiniGameController.MiniGameState.SelectMiddle => (game.m_SwordMiddlesTray, game.m_MiddleSinglePart),
