@@ -23,6 +23,11 @@ public static class Program
             return Sword.SwordCutLoop.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "--sword-cut-alloc")
+        {
+            return Sword.SwordCutAllocations.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "--sword-water-loop")
         {
             return Sword.SwordWaterLoop.Run(args[1..]);

@@ -31,8 +31,10 @@ public static class GameMain
 
     public static int Run(string[] args, TextWriter? stdout = null, TextWriter? stderr = null)
     {
-        stdout ??= Console.Out;
-        stderr ??= Console.Error;
+        // What every run meets first is set up on a worker meanwhile; the console is taken only when written to.
+        CodeWarmup.StartEarly();
+        stdout ??= new ConsoleWhenWritten(error: false);
+        stderr ??= new ConsoleWhenWritten(error: true);
         var cl = CommandLine.Parse(args, out var error);
         if (cl is null)
         {
@@ -584,5 +586,33 @@ public static class GameMain
             Log.RemoveSink(console);
             file?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The console's output or error writer, taken when first written to: setting the console up costs several
+    /// milliseconds (its encoding is looked up from the locale), which the start-up warm-up pays on a worker
+    /// meanwhile, and most runs write nothing before their end.
+    /// </summary>
+    private sealed class ConsoleWhenWritten(bool error) : TextWriter
+    {
+        private TextWriter? console;
+
+        private TextWriter Console => console ??= error ? System.Console.Error : System.Console.Out;
+
+        public override System.Text.Encoding Encoding => Console.Encoding;
+
+        public override void Write(char value) => Console.Write(value);
+
+        public override void Write(char[] buffer, int index, int count) => Console.Write(buffer, index, count);
+
+        public override void Write(ReadOnlySpan<char> buffer) => Console.Write(buffer);
+
+        public override void Write(string? value) => Console.Write(value);
+
+        public override void WriteLine(string? value) => Console.WriteLine(value);
+
+        public override void WriteLine() => Console.WriteLine();
+
+        public override void Flush() => Console.Flush();
     }
 }

@@ -61,6 +61,8 @@ public static class RunBench
         var currentLevel = 0;
         var switchingUntilNextFrame = false;
 
+        var botTicks = 0L;
+        double? startScreenCpuMs = null;
         var loadWatch = Stopwatch.StartNew();
         engine.Scenes.LoadSceneImmediate(0);
         loadWatch.Stop();
@@ -100,6 +102,7 @@ public static class RunBench
             if (startScreenSeconds < 0 && startScreenDrawn)
             {
                 startScreenSeconds = SinceProcessStart();
+                startScreenCpuMs = MainThreadCpuMs();
                 startCollections = (GC.CollectionCount(0), GC.GetTotalPauseDuration().TotalMilliseconds);
 
                 // A player looks at the start screen far longer than the rest of the content check takes;
@@ -129,19 +132,25 @@ public static class RunBench
                 Level = level,
                 FrameInLevel = frameInLevel++,
             });
+            var botStarted = Stopwatch.GetTimestamp();
             bot.AfterFrame();
+            botTicks += Stopwatch.GetTimestamp() - botStarted;
         }
 
         var wall = SinceProcessStart();
+        var cpuMs = MainThreadCpuMs();
         engine.Preferences.SaveTimesMs = null;
         var gameSeconds = bot.Report.Levels.Sum(l => l.Seconds);
         output.WriteLine(string.Format(inv, "run: levels {0}-{1}, seed {2}: {3} of {4} won, {5} frames, {6:0.0} s of game in {7:0.00} s from process start: {8:0.0} times real time",
             first, last, seed, bot.Report.Levels.Count(l => l.Won), last - first + 1, samples.Count, gameSeconds, wall, gameSeconds / wall));
-        output.WriteLine(string.Format(inv, "wall time: {0:0.00} s in frames of play, {1:0.00} s in level switches, {2:0.00} s before the first frame and between frames",
-            samples.Where(s => !s.Switching).Sum(s => s.Ms) / 1000, samples.Where(s => s.Switching).Sum(s => s.Ms) / 1000, wall - samples.Sum(s => s.Ms) / 1000));
-        output.WriteLine(string.Format(inv, "start-up: process start to the end of the first frame that shows the start screen {0:0.000} s (first scene built in {1:0.0} ms; {3} collections, {4:0.0} ms paused for them); the whole content check, beside it, done after {2}",
+        output.WriteLine(string.Format(inv, "wall time: {0:0.00} s in frames of play, {1:0.00} s in level switches, {2:0.00} s before the first frame and between frames (the bot's own work {3:0.00} s of it){4}",
+            samples.Where(s => !s.Switching).Sum(s => s.Ms) / 1000, samples.Where(s => s.Switching).Sum(s => s.Ms) / 1000, wall - samples.Sum(s => s.Ms) / 1000,
+            Stopwatch.GetElapsedTime(0, botTicks).TotalSeconds,
+            cpuMs is { } cpu ? string.Format(inv, "; the main thread was on the processor {0:0.00} s of the {1:0.00} s", cpu / 1000, wall) : ""));
+        output.WriteLine(string.Format(inv, "start-up: process start to the end of the first frame that shows the start screen {0:0.000} s ({5}first scene built in {1:0.0} ms; {3} collections, {4:0.0} ms paused for them); the whole content check, beside it, done after {2}",
             startScreenSeconds, loadWatch.Elapsed.TotalMilliseconds, GameMain.ContentCheckDone is { } done ? string.Format(inv, "{0:0.000} s", SinceProcessStart(done)) : "the run",
-            startCollections.Count, startCollections.PausedMs));
+            startCollections.Count, startCollections.PausedMs,
+            startScreenCpuMs is { } startCpu ? string.Format(inv, "the main thread on the processor {0:0} ms of it; ", startCpu) : ""));
 
         // Play: every frame in a level after its first one, outside switches.
         var play = samples.Where(s => s.Level > 0 && s.FrameInLevel > 0 && !s.Switching).ToList();
@@ -213,6 +222,25 @@ public static class RunBench
     }
 
     private static double SinceProcessStart() => SinceProcessStart(DateTime.Now);
+
+    /// <summary>
+    /// How long the calling thread has run on a processor since it began, from the kernel's scheduler statistics
+    /// (Linux); null where they cannot be read. Unlike the wall clock it leaves out the time the thread waited:
+    /// for a worker, a lock or a processor another process held.
+    /// </summary>
+    private static double? MainThreadCpuMs()
+    {
+        try
+        {
+            var text = File.ReadAllText("/proc/thread-self/schedstat");
+            var end = text.IndexOf(' ');
+            return long.TryParse(end > 0 ? text[..end] : text, NumberStyles.None, CultureInfo.InvariantCulture, out var ns) ? ns / 1e6 : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 
     private static double SinceProcessStart(DateTime moment)
     {

@@ -86,8 +86,12 @@ public sealed class SliceTest : Behaviour
         return any && Sliceable.StraddlesPlane(box, body, worldPlane);
     }
 
-    /// <summary>Turns the enemy into a static copy of its pose that can be cut; returns the copy's sliceable.</summary>
-    public Sliceable? BakeMesh()
+    /// <summary>
+    /// Turns the enemy into a static copy of its pose that can be cut; returns the copy's sliceable. The pose
+    /// is written into <paramref name="into"/> when one is given (a spare from an earlier cut, whose arrays
+    /// are reused when they fit), else into a new mesh; the copy draws that mesh until it is cut.
+    /// </summary>
+    public Sliceable? BakeMesh(Mesh? into = null)
     {
         if (IsBaked || skinnedMesh is null || !skinnedMesh.Alive() || character is null || !character.Alive())
         {
@@ -103,7 +107,8 @@ public sealed class SliceTest : Behaviour
         // What it carries comes off first, so that it is not baked into the body as well.
         DropProps();
 
-        var mesh = new Mesh { Name = SceneObject.Name + " (Baked)" };
+        var mesh = into ?? new Mesh();
+        mesh.Name = SceneObject.Name + " (Baked)";
         skinnedMesh.BakeMesh(mesh, true);
         mesh.RecalculateBounds();
         var materials = skinnedMesh.SharedMaterials;
@@ -112,11 +117,13 @@ public sealed class SliceTest : Behaviour
         copy.Transform.Position = character.Position;
         copy.Transform.Rotation = character.Rotation;
         copy.Transform.LocalScale = skinnedMesh.Transform == character ? Vector3.One : character.LocalScale;
-        copy.AddComponent<MeshFilter>().mesh = mesh;
-        copy.AddComponent<MeshRenderer>().materials = materials;
         // The copy is cut at once, and each half gets a hull of its own; until then (or if the plane
         // misses the mesh) the box around the pose stands in, which any copy of the object copies cheaply.
+        // The collider comes before the mesh filter: added beside one, it would first take a copy of
+        // every vertex of the mesh.
         copy.AddComponent<ConvexCollider>().SetPoints(BoxCorners(mesh.Bounds));
+        copy.AddComponent<MeshFilter>().mesh = mesh;
+        copy.AddComponent<MeshRenderer>().materials = materials;
         var sliceable = copy.AddComponent<Sliceable>();
         sliceable.CutFaceMaterial = sliceMat;
 

@@ -13,6 +13,10 @@ public sealed partial class SwordController
     [NotStored]
     private SliceListener? onHalves;
 
+    // The mesh the last enemy was baked into, free once his halves were made from it.
+    [NotStored]
+    private Mesh? spareBake;
+
     // The halves a swing made are not cut again by the same swing: the blade passes through.
     [NotStored]
     private readonly HashSet<SceneObject> cutThisSwing = new(ReferenceEqualityComparer.Instance);
@@ -96,12 +100,18 @@ public sealed partial class SwordController
         if (other.GetComponentInParent<SliceTest>() is { } skinned)
         {
             // The plane must pass through the body as it stands now, or nothing is cut.
-            if (!skinned.PlaneCrossesBody(plane) || skinned.BakeMesh() is not { } baked)
+            if (!skinned.PlaneCrossesBody(plane) || skinned.BakeMesh(spareBake) is not { } baked)
             {
                 return;
             }
 
-            TrySlice(baked, plane, point);
+            // The bake lives only until the cut has made the halves from it; then it is the next bake's.
+            var bakedMesh = baked.GetComponent<MeshFilter>()?.SharedMesh;
+            spareBake = null;
+            if (TrySlice(baked, plane, point) && bakedMesh is not null && !ReferenceEquals(baked.GetComponent<MeshFilter>()?.SharedMesh, bakedMesh))
+            {
+                spareBake = bakedMesh;
+            }
         }
         else if (other.GetComponent<Sliceable>() is { } sliceable)
         {
@@ -119,12 +129,13 @@ public sealed partial class SwordController
         }
     }
 
-    private void TrySlice(Sliceable sliceable, Plane plane, Vector3 point)
+    private bool TrySlice(Sliceable sliceable, Plane plane, Vector3 point)
     {
         onHalves ??= OnHalves;
         sliceable.AddSliceListener(onHalves);
         SlicesTried++;
-        if (sliceable.Slice(plane))
+        var cut = sliceable.Slice(plane);
+        if (cut)
         {
             Report("Slice succeeded on " + sliceable.SceneObject.Name);
         }
@@ -136,6 +147,7 @@ public sealed partial class SwordController
 
         m_OnSlice.Invoke();
         m_OnSliceAt.Invoke(point);
+        return cut;
     }
 
     private void OnHalves(Sliceable sliceable, Rigidbody firstHalf, Rigidbody secondHalf, Plane plane)

@@ -525,7 +525,7 @@ public sealed class SceneManager
     internal T? FindFirst<T>(bool includeInactive) where T : class
     {
         var question = (typeof(T), default(string), includeInactive, true);
-        var now = SceneChanges.Version;
+        var now = CountFor(includeInactive);
         if (!Kept(question, now, out var answer))
         {
             answer = Keep(question, now, WalkFirst<T>(includeInactive));
@@ -537,7 +537,7 @@ public sealed class SceneManager
     internal T[] FindAll<T>(bool includeInactive) where T : class
     {
         var question = (typeof(T), default(string), includeInactive, false);
-        var now = SceneChanges.Version;
+        var now = CountFor(includeInactive);
         if (!Kept(question, now, out var answer))
         {
             answer = Keep(question, now, WalkAll<T>(includeInactive));
@@ -545,6 +545,9 @@ public sealed class SceneManager
 
         return Copy((T[])answer!);
     }
+
+    // What a find's answer can change with: switching objects on or off matters only to one that leaves them out.
+    private static long CountFor(bool includeInactive) => includeInactive ? SceneChanges.Structure : SceneChanges.Version;
 
     // The answers of the finds, each with the change count it was found at: a level's scripts and the bot ask
     // the same questions every frame, mostly of a scene that has not changed since.

@@ -63,7 +63,7 @@ public sealed class SceneObject : EngineObject
         set
         {
             tag = value;
-            SceneChanges.Note();
+            SceneChanges.NoteSwitch();
         }
     }
 
@@ -159,7 +159,7 @@ public sealed class SceneObject : EngineObject
         }
 
         activeSelf = value;
-        SceneChanges.Note();
+        SceneChanges.NoteSwitch();
         if (!IsDestroyed)
         {
             Engine.CurrentOrNull?.Lifecycle.RefreshTree(this);

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Numerics;
+using System.Text.Json;
 using Tetherfall.Platform.Core;
 using Tetherfall.Platform.Diagnostics;
 using Tetherfall.Platform.Geometry.Cutting;
@@ -18,6 +20,53 @@ namespace Tetherfall.Platform.Hosts;
 public static class CodeWarmup
 {
     private static Task? running;
+    private static int earlyStarted;
+
+    /// <summary>
+    /// Sets up, once per process and on a pool worker, what every run meets first and pays for on the thread
+    /// that meets it: the console's writers (their encoding is looked up from the locale), reading JSON as the
+    /// content and preference files are read, and writing it as preferences are written (the escaping
+    /// tables). Each costs a few milliseconds the first time (about 8, 10 and 3 ms here); started first thing,
+    /// it is done before the main thread reads its first file.
+    /// </summary>
+    public static void StartEarly()
+    {
+        if (Interlocked.Exchange(ref earlyStarted, 1) == 0)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(static _ => Early(), null);
+        }
+    }
+
+    private static void Early()
+    {
+        try
+        {
+            _ = Console.Out;
+            _ = Console.Error;
+            const string sample = "{ \"name\": \"a \\\"b\\\"\", \"list\": [1, -2.5e3, true, null, { }], // note\n \"last\": {}, }";
+            using (var doc = JsonDocument.Parse(sample, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }))
+            {
+                var root = doc.RootElement.Clone();
+                foreach (var p in root.EnumerateObject())
+                {
+                    _ = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : p.Name;
+                }
+            }
+
+            var buffer = new ArrayBufferWriter<byte>();
+            using var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
+            writer.WriteStartObject();
+            writer.WriteString("a \"key\"", "a \"value\" <&>");
+            writer.WriteNumber("number", 1.5f);
+            writer.WriteNumber("count", 3);
+            writer.WriteEndObject();
+        }
+        catch (Exception e)
+        {
+            // Only a missed head start: the main thread sets up the same when it first needs it.
+            Log.Warning("The start-up warm-up stopped early: {0}", e.Message);
+        }
+    }
 
     /// <summary>Starts the warm-up once per process; later calls return the same task.</summary>
     public static Task Start()

@@ -135,7 +135,9 @@ public sealed class ConvexCollider : Collider
 
     private RigidBodyShape? BuildShape(Vector3 scale)
     {
-        var cloud = new List<JVector>(points!.Length);
+        // The scaled points go straight into the array a few-point hull keeps (a cut's pieces make one each).
+        var scaled = new JVector[points!.Length];
+        var count = 0;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var p in points)
@@ -146,23 +148,30 @@ public sealed class ConvexCollider : Collider
                 continue;
             }
 
-            cloud.Add(s.ToJ());
+            scaled[count++] = s.ToJ();
             min = Vector3.Min(min, s);
             max = Vector3.Max(max, s);
         }
 
-        if (cloud.Count == 0)
+        if (count == 0)
         {
             return null;
         }
 
         try
         {
-            if (hasSolid && cloud.Count <= MaxPoints && cloud.Count >= 4)
+            if (hasSolid && count <= MaxPoints && count >= 4)
             {
-                return new HullShape(cloud.ToArray(), new SolidProperties(solidVolume, solidCenter, solidMoments, solidProducts).Scaled(scale));
+                if (count < scaled.Length)
+                {
+                    Array.Resize(ref scaled, count);
+                }
+
+                return new HullShape(scaled, new SolidProperties(solidVolume, solidCenter, solidMoments, solidProducts).Scaled(scale));
             }
 
+            var cloud = new List<JVector>(count);
+            cloud.AddRange(scaled.AsSpan(0, count));
             if (cloud.Count > MaxPoints)
             {
                 cloud = ShapeHelper.SampleHull(cloud, 3);

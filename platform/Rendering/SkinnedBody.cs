@@ -98,14 +98,18 @@ public sealed class SkinnedBody : Component
             }
         }
 
-        var vertices = new Vector3[vertexCount];
-        var normals = new Vector3[vertexCount];
-        var uvs = new Vector2[vertexCount];
+        // A target baked before from the same parts is written over in place: a cut bakes into a spare
+        // mesh whose arrays are handed back once the halves are made.
+        var vertices = target.Vertices.Length == vertexCount ? target.Vertices : new Vector3[vertexCount];
+        var normals = target.Normals.Length == vertexCount ? target.Normals : new Vector3[vertexCount];
+        var uvs = target.UV.Length == vertexCount ? target.UV : new Vector2[vertexCount];
         var groups = new int[bakedMaterials.Count][];
         Span<int> filled = stackalloc int[groups.Length];
         for (var g = 0; g < groups.Length; g++)
         {
-            groups[g] = new int[bakedIndexCounts[g]];
+            groups[g] = g < target.SubMeshCount && target.GetTriangles(g).Length == bakedIndexCounts[g]
+                ? target.GetTriangles(g)
+                : new int[bakedIndexCounts[g]];
         }
 
         // One matrix from the world into this object's space (unscaled, when asked).

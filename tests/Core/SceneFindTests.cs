@@ -31,6 +31,7 @@ public class SceneFindTests : IDisposable
         "switch off a parent", "switch it on again", "move under another parent", "move to the root", "reorder siblings",
         "add a component", "destroy a component", "destroy an object at once", "destroy an object at the frame's end",
         "retag", "copy a tree", "make an object", "keep across scenes", "load a scene", "load a scene beside",
+        "add a component under a switched-off parent",
     };
 
     [Theory]
@@ -64,6 +65,7 @@ public class SceneFindTests : IDisposable
             case "keep across scenes": SceneObject.KeepAcrossScenes(right); Ask(); scenes.LoadSceneImmediate("A"); break;
             case "load a scene": scenes.LoadSceneImmediate("A"); break;
             case "load a scene beside": scenes.LoadSceneImmediate("A", LoadSceneMode.Additive); break;
+            case "add a component under a switched-off parent": left.SetActive(false); Ask(); l1.AddComponent<Recorder>(); break;
             default: throw new ArgumentException(change);
         }
 

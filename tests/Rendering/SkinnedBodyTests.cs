@@ -70,6 +70,57 @@ public sealed class SkinnedBodyTests : IDisposable
         }
     }
 
+    [Fact]
+    public void BakingAgainIntoTheSameMeshWritesTheNewPoseOverItAndGrowsWhenThePartsChange()
+    {
+        var skin = Material.Create(Color.White);
+        var cloth = Material.Create(Color.Red);
+        var root = new SceneObject("Enemy");
+        var body = root.AddComponent<SkinnedBody>();
+        Part(root.Transform, "Head", new Vector3(0, 2, 0), Vector3.One, skin);
+        var arm = Part(root.Transform, "Arm", new Vector3(1, 1, 0), Vector3.One, cloth);
+        var hidden = Part(root.Transform, "Hidden", new Vector3(0, 5, 0), Vector3.One, cloth);
+        hidden.SceneObject.SetActive(false);
+
+        var reused = new Mesh();
+        body.BakeMesh(reused);
+        var vertices = reused.Vertices;
+        var version = reused.Version;
+
+        // Same parts, new pose: written over in place, as a fresh bake of that pose, bounds and version moved on.
+        arm.Transform.LocalPosition = new Vector3(3, 4, 0);
+        body.BakeMesh(reused);
+        Assert.Same(vertices, reused.Vertices);
+        Assert.True(reused.Version > version);
+        AssertSameMesh(Fresh(body), reused);
+
+        // One part more: the arrays no longer fit and are made anew.
+        hidden.SceneObject.SetActive(true);
+        body.BakeMesh(reused);
+        Assert.NotSame(vertices, reused.Vertices);
+        AssertSameMesh(Fresh(body), reused);
+
+        static Mesh Fresh(SkinnedBody body)
+        {
+            var m = new Mesh();
+            body.BakeMesh(m);
+            return m;
+        }
+
+        static void AssertSameMesh(Mesh expected, Mesh actual)
+        {
+            Assert.Equal(expected.Vertices, actual.Vertices);
+            Assert.Equal(expected.Normals, actual.Normals);
+            Assert.Equal(expected.UV, actual.UV);
+            Assert.Equal(expected.Bounds, actual.Bounds);
+            Assert.Equal(expected.SubMeshCount, actual.SubMeshCount);
+            for (var s = 0; s < expected.SubMeshCount; s++)
+            {
+                Assert.Equal(expected.GetTriangles(s), actual.GetTriangles(s));
+            }
+        }
+    }
+
     private static Vector3 AverageOf(Mesh mesh, int start, int count)
     {
         var sum = Vector3.Zero;

@@ -21,6 +21,7 @@ internal sealed class CapTriangulator
     private readonly List<int> owner = new();
     private readonly List<int> polygon = new();
     private readonly List<int> scratch = new();
+    private Comparison<int>? rightmostFirst;
     private float areaEpsilon;
     private float toleranceSquared;
 
@@ -117,7 +118,7 @@ internal sealed class CapTriangulator
                 }
             }
 
-            scratch.Sort((x, y) => MaxX(y).CompareTo(MaxX(x)));
+            scratch.Sort(rightmostFirst ??= (x, y) => MaxX(y).CompareTo(MaxX(x)));
             var expected = (double)loopArea[o];
             foreach (var h in scratch)
             {

@@ -168,10 +168,18 @@ public sealed class MeshCutter
             sides[Negative].DropCap(capSubMesh);
         }
 
+        var clean = positiveCap != CapOutcome.Failed && negativeCap != CapOutcome.Failed;
+        if (!clean && !last)
+        {
+            // Another go follows; its meshes are the ones kept.
+            cut = default;
+            return false;
+        }
+
         var positive = sides[Positive].ToMesh(mesh.Name, hasNormals, hasColors);
         var negative = sides[Negative].ToMesh(mesh.Name, hasNormals, hasColors);
         cut = new CutResult(positive, negative, MeshMeasure.Measure(positive), MeshMeasure.Measure(negative), capped, capSubMesh);
-        return positiveCap != CapOutcome.Failed && negativeCap != CapOutcome.Failed;
+        return clean;
     }
 
     private enum CapOutcome
