@@ -12,9 +12,10 @@ namespace Tetherfall.Tests.Flow;
 public class LevelSwitchTests
 {
     [Theory]
-    [InlineData(false, "Level2")]
-    [InlineData(true, "Level1")]
-    public void TheNextLevelIsBuiltBehindTheFadeAndOpensPausedOnItsStartScreenAfterTheFadeAndTheSave(bool retry, string opens)
+    [InlineData("next level", "Level2")]
+    [InlineData("retry", "Level1")]
+    [InlineData("restart button", "Level1")]
+    public void TheNextLevelIsBuiltBehindTheFadeAndOpensPausedOnItsStartScreenAfterTheFadeAndTheSave(string how, string opens)
     {
         using var rig = new LevelRig();
         rig.Play();
@@ -24,22 +25,34 @@ public class LevelSwitchTests
         FadeManager.instance!.OnFadeOut += () => order.Add($"faded out, {rig.ActiveScene} on screen, next built {scenes.PreparedFraction(target):0.0}");
         scenes.SceneUnloaded += s => order.Add("unloaded " + s.Name);
         scenes.SceneLoaded += (s, _) => order.Add("loaded " + s.Name);
+        void NoteSave()
+        {
+            if (!order.Contains("power saved 7") && Preferences.GetInt(GameManager.PowerLeftKey) == 7)
+            {
+                order.Add("power saved 7");
+            }
+        }
 
-        // The bar's points are saved when the fade starts, before anything else happens.
+        // The bar's points are saved when the fade starts (for the button, once its press has played out), before anything else happens.
         rig.Game.powerLeft = 7;
-        if (retry)
+        switch (how)
         {
-            rig.Ui.ReloadLevel();
-        }
-        else
-        {
-            rig.Ui.LoadNextLevel();
+            case "retry":
+                rig.Ui.ReloadLevel();
+                break;
+            case "restart button":
+                rig.Tap("UiManager/InPlayPanel/RestartButton");
+                break;
+            default:
+                rig.Ui.LoadNextLevel();
+                break;
         }
 
-        order.Add($"power saved {Preferences.GetInt(GameManager.PowerLeftKey)}");
+        NoteSave();
         var fractions = new List<float>();
         rig.T.StepUntil(() =>
         {
+            NoteSave();
             fractions.Add(scenes.PreparedFraction(target));
             return order.Contains("loaded " + opens);
         }, 120);
