@@ -22,6 +22,16 @@ public sealed class BuildWhenShownTests
           { "name": "Panel", "active": false, "buildWhenShown": true, "children": [ { "name": "Inner" } ] } ] }
         """;
 
+    // A scene holding one copy of the screen, named A.
+    private static TempContent OneScreen()
+    {
+        var content = new TempContent();
+        content.Build("scenes/S.scene.json")
+            .Write("templates/Screen.template.json", Screen)
+            .Write("scenes/S.scene.json", """{ "objects": [ { "template": "templates/Screen.template.json", "name": "A" } ] }""");
+        return content;
+    }
+
     [Fact]
     public void APartIsMadeWhenFirstShownOrReachedIntoAndPointsAtItsOwnCopy()
     {
@@ -75,10 +85,7 @@ public sealed class BuildWhenShownTests
     [Fact]
     public void ACopyOfAnObjectWhosePartWaitsIsWholeAndItsOwnPartWaitsAgain()
     {
-        using var content = new TempContent();
-        content.Build("scenes/S.scene.json")
-            .Write("templates/Screen.template.json", Screen)
-            .Write("scenes/S.scene.json", """{ "objects": [ { "template": "templates/Screen.template.json", "name": "A" } ] }""");
+        using var content = OneScreen();
         using var t = new TestEngine(content.Root);
         t.Engine.Scenes.LoadSceneImmediate(0);
         var a = SceneObject.Find("A")!;
@@ -94,10 +101,7 @@ public sealed class BuildWhenShownTests
     [Fact]
     public void ASearchIntoSwitchedOffObjectsMakesOnlyThePartsThatHoldWhatItLooksFor()
     {
-        using var content = new TempContent();
-        content.Build("scenes/S.scene.json")
-            .Write("templates/Screen.template.json", Screen)
-            .Write("scenes/S.scene.json", """{ "objects": [ { "template": "templates/Screen.template.json", "name": "A" } ] }""");
+        using var content = OneScreen();
         using var t = new TestEngine(content.Root);
         t.Engine.Scenes.LoadSceneImmediate(0);
         var a = SceneObject.Find("A")!;
