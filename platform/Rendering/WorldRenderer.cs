@@ -31,6 +31,10 @@ public sealed partial class WorldRenderer : IDrawLayer, IDisposable
     private Camera? camera;
     private Matrix4x4 worldToCamera;
     private bool firstView;
+    private int batchFrame;
+
+    // How many frames a batch no view uses is kept for.
+    private const int StaleBatchFrames = 120;
 
     /// <summary>Meshes left out in the last frame because they were out of view.</summary>
     public int CulledMeshes { get; private set; }
@@ -76,7 +80,7 @@ public sealed partial class WorldRenderer : IDrawLayer, IDisposable
         public Material? Material;
         public Matrix4x4[] Transforms = new Matrix4x4[8];
         public int Count;
-        public bool Used;
+        public int LastUsed;
         public (uint, Material?) Key;
     }
 
@@ -332,21 +336,23 @@ public sealed partial class WorldRenderer : IDrawLayer, IDisposable
 
     private void BeginBatches()
     {
-        // Batches unused for a whole frame are dropped (their meshes are likely gone); the rest are reused.
-        // Only the frame's first view judges, by what every view of the last frame used.
+        // Batches no view has used for two seconds' worth of frames are dropped (their meshes are likely
+        // gone); the rest are reused. Not after a single frame: a camera picture that rests (drawn only when
+        // it changes, at most so many times a second) would otherwise lose its batches and make them anew
+        // each time it is drawn. The frame's first view counts the frames.
         var prune = firstView;
+        if (prune)
+        {
+            batchFrame++;
+        }
+
         firstView = false;
         staleBatches.Clear();
         foreach (var b in batchList)
         {
-            if (prune)
+            if (prune && batchFrame - b.LastUsed > StaleBatchFrames)
             {
-                if (!b.Used)
-                {
-                    staleBatches.Add(b.Key);
-                }
-
-                b.Used = false;
+                staleBatches.Add(b.Key);
             }
 
             b.Count = 0;
@@ -380,7 +386,7 @@ public sealed partial class WorldRenderer : IDrawLayer, IDisposable
         }
 
         b.Part = part;
-        b.Used = true;
+        b.LastUsed = batchFrame;
         b.Transforms[b.Count++] = Matrix4x4.Transpose(model);
     }
 
