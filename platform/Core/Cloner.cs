@@ -54,7 +54,9 @@ internal static class Cloner
         var map = RentMap();
         try
         {
-            return PlaceCopy(original, sourceRoot, CopyTree(sourceRoot, map, copyChildren), map, parent, position, rotation, worldPositionStays);
+            // A component is copied with its object made whole, so that the copy of the component exists to hand back.
+            var copyRoot = CopyTree(sourceRoot, map, copyChildren, rootMayWait: original is SceneObject);
+            return PlaceCopy(original, sourceRoot, copyRoot, map, parent, position, rotation, worldPositionStays);
         }
         finally
         {
@@ -104,14 +106,14 @@ internal static class Cloner
     }
 
     /// <summary>Copies a tree without placing it anywhere: the copy is detached and gets no calls.</summary>
-    internal static SceneObject CopyTree(SceneObject sourceRoot, Dictionary<object, object> map, bool copyChildren = true)
+    internal static SceneObject CopyTree(SceneObject sourceRoot, Dictionary<object, object> map, bool copyChildren = true, bool rootMayWait = true)
     {
         var pairs = sparePairs is { Count: > 0 } spare ? spare.Pop() : new List<(Component, Component)>();
         var outer = deferring;
         deferring = null;
         try
         {
-            var copyRoot = CopyObjects(sourceRoot, null, map, pairs, copyChildren);
+            var copyRoot = CopyObjects(sourceRoot, null, map, pairs, copyChildren, rootMayWait);
             CopyAllFields(pairs, map);
             deferring?.Remember(map);
             return copyRoot;
@@ -157,43 +159,32 @@ internal static class Cloner
     internal sealed class DeferredCopy
     {
         public readonly List<(SceneObject Stand, SceneObject Source)> Waiting = new(1);
-        private readonly List<(SceneObject Original, SceneObject Copy)> made = new();
+        private readonly List<(EngineObject Original, EngineObject Copy)> made = new();
 
-        /// <summary>Keeps which object of the copy stands for which original (their components are paired by place when needed).</summary>
+        /// <summary>
+        /// Keeps which object and component of the copy stands for which original. Kept pair by pair, not
+        /// matched again later by place: a component taken off the copy in the meantime must not shift the
+        /// rest, or a part made later would point at the original's components.
+        /// </summary>
         public void Remember(Dictionary<object, object> map)
         {
-            var count = 0;
-            foreach (var pair in map)
-            {
-                count += pair.Key is SceneObject ? 1 : 0;
-            }
-
             made.Clear();
-            made.Capacity = Math.Max(made.Capacity, count);
+            made.Capacity = Math.Max(made.Capacity, map.Count);
             foreach (var pair in map)
             {
-                if (pair.Key is SceneObject original)
+                if (pair.Key is EngineObject original && pair.Value is EngineObject copy)
                 {
-                    made.Add((original, (SceneObject)pair.Value));
+                    made.Add((original, copy));
                 }
             }
         }
 
-        /// <summary>Fills a map with the objects the copy made and their components, each paired with its original.</summary>
+        /// <summary>Fills a map with the objects and components the copy made, each paired with its original.</summary>
         public void Seed(Dictionary<object, object> map)
         {
             foreach (var (original, copy) in made)
             {
                 map[original] = copy;
-                var from = original.components;
-                var to = copy.components;
-                for (var i = 0; i < from.Count && i < to.Count; i++)
-                {
-                    if (from[i].GetType() == to[i].GetType())
-                    {
-                        map[from[i]] = to[i];
-                    }
-                }
             }
         }
     }
@@ -259,11 +250,11 @@ internal static class Cloner
         return false;
     }
 
-    private static SceneObject CopyObjects(SceneObject src, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> pairs, bool copyChildren = true)
+    private static SceneObject CopyObjects(SceneObject src, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> pairs, bool copyChildren = true, bool mayWait = true)
     {
         // An original that waits to be shown is made first: a copy copies all of it.
         src.EnsureBuilt();
-        var waits = src.BuildsWhenShown && !src.ActiveSelf && copyChildren;
+        var waits = mayWait && src.BuildsWhenShown && !src.ActiveSelf && copyChildren;
         var dst = new SceneObject(src.Name, null, src.Transform is RectTransform, waits ? 1 : src.components.Count)
         {
             Tag = src.Tag,

@@ -114,4 +114,54 @@ public sealed class BuildWhenShownTests
         Assert.Equal(new[] { "home", "inner" }, recorders.Select(r => r.Label));
         Assert.Single(panel.Transform.children);
     }
+
+    // A component of the copy taken off before the part is shown shifts nothing: the part made later points at
+    // the copy's own components, never at the template's.
+    [Fact]
+    public void APartMadeAfterTheCopyLostAComponentPointsAtTheCopysComponents()
+    {
+        using var content = new TempContent();
+        content.Build("scenes/S.scene.json")
+            .Write("templates/Screen.template.json", """
+                { "name": "Canvas", "children": [
+                  { "name": "Home", "components": [ { "type": "Holder" }, { "type": "Recorder", "Label": "home" } ] },
+                  { "name": "Panel", "active": false, "buildWhenShown": true,
+                    "components": [ { "type": "RecorderHolder", "recorder": { "ref": "./Home", "component": "Recorder" } } ] } ] }
+                """)
+            .Write("scenes/S.scene.json", """{ "objects": [ { "template": "templates/Screen.template.json", "name": "A" } ] }""");
+        using var t = new TestEngine(content.Root);
+        t.Engine.Scenes.LoadSceneImmediate(0);
+        var home = SceneObject.Find("A")!.Transform.Find("Home")!.SceneObject;
+        EngineObject.Destroy(home.GetComponent<Holder>()!);
+        t.Step(1);
+
+        var panel = SceneObject.Find("A")!.Transform.children[1].SceneObject;
+        panel.SetActive(true);
+        Assert.Same(home.GetComponent<Recorder>(), panel.GetComponent<RecorderHolder>()!.recorder);
+    }
+
+    // A copy made through one of its components hands back that component's copy, also when its object is a
+    // part that waits to be shown.
+    [Fact]
+    public void ACopyMadeThroughAComponentOfAWaitingPartHandsBackItsCopy()
+    {
+        using var content = new TempContent();
+        content.Build("scenes/S.scene.json")
+            .Write("templates/Off.template.json", """
+                { "name": "Off", "active": false, "buildWhenShown": true, "components": [ { "type": "Recorder", "Label": "off" } ] }
+                """)
+            .Write("scenes/S.scene.json", """{ "objects": [ { "name": "Stage" } ] }""");
+        using var t = new TestEngine(content.Root);
+        t.Engine.Scenes.LoadSceneImmediate(0);
+        var template = t.Engine.Content.LoadTemplate("templates/Off.template.json");
+
+        var copy = EngineObject.Instantiate(template.GetComponent<Recorder>()!);
+        Assert.NotSame(template, copy.SceneObject);
+        Assert.Equal("off", copy.Label);
+    }
+}
+
+public sealed class RecorderHolder : Tetherfall.Platform.Core.Behaviour
+{
+    public Recorder? recorder;
 }
