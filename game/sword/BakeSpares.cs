@@ -6,11 +6,11 @@ namespace Slicing;
 /// <summary>
 /// The meshes enemies are baked into for their cut, kept between cuts: a bake lives only until the cut has
 /// made the halves from it, and the next enemy of the same build is baked into the same arrays. One set per
-/// engine, a spare per size (a level's enemies come in a few builds).
+/// engine, a spare per size (a level's enemies come in a few builds), each readied behind the level's load.
 /// </summary>
 public sealed class BakeSpares
 {
-    // A few builds per level: past that, a spare of another size is written over (its arrays remade).
+    // A few builds per level: past that, the spare kept longest goes for a new size.
     private const int MaxSpares = 4;
 
     private readonly List<Mesh> spares = new();
@@ -20,22 +20,16 @@ public sealed class BakeSpares
 
     public static BakeSpares For(Engine engine) => engine.Service(static _ => new BakeSpares());
 
-    /// <summary>A spare of <paramref name="vertexCount"/> vertices if there is one, else any spare, else a new mesh.</summary>
+    /// <summary>Whether a spare of <paramref name="vertexCount"/> vertices waits.</summary>
+    public bool Holds(int vertexCount) => IndexOf(vertexCount) >= 0;
+
+    /// <summary>The spare of <paramref name="vertexCount"/> vertices if there is one, else a new mesh.</summary>
     public Mesh Take(int vertexCount)
     {
-        if (spares.Count == 0)
+        var at = IndexOf(vertexCount);
+        if (at < 0)
         {
             return new Mesh();
-        }
-
-        var at = spares.Count - 1;
-        for (var i = 0; i < spares.Count; i++)
-        {
-            if (spares[i].Vertices.Length == vertexCount)
-            {
-                at = i;
-                break;
-            }
         }
 
         var mesh = spares[at];
@@ -46,9 +40,29 @@ public sealed class BakeSpares
     /// <summary>Hands back a bake nothing draws or holds any more.</summary>
     public void Give(Mesh mesh)
     {
-        if (spares.Count < MaxSpares && !spares.Contains(mesh))
+        if (spares.Contains(mesh))
         {
-            spares.Add(mesh);
+            return;
         }
+
+        if (spares.Count == MaxSpares)
+        {
+            spares.RemoveAt(0);
+        }
+
+        spares.Add(mesh);
+    }
+
+    private int IndexOf(int vertexCount)
+    {
+        for (var i = 0; i < spares.Count; i++)
+        {
+            if (spares[i].Vertices.Length == vertexCount)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 }

@@ -100,27 +100,57 @@ public sealed class SliceTest : Behaviour
 
         var spares = BakeSpares.For(Engine.Current);
         var vertices = VertexCount();
-        if (vertices <= spares.PreparedVertices || vertices == 0)
+        if (vertices == 0 || spares.Holds(vertices))
         {
             return;
         }
 
-        spares.PreparedVertices = vertices;
-        var mesh = spares.Take(vertices);
+        var mesh = new Mesh();
         skinnedMesh.BakeMesh(mesh, true);
-        Sliceable.PrepareFor(mesh);
+        if (mesh.Vertices.Length > spares.PreparedVertices)
+        {
+            spares.PreparedVertices = mesh.Vertices.Length;
+            Sliceable.PrepareFor(mesh);
+        }
+
+        // The standing pose still wears what the enemy carries; the cut's bake is made without it, so the
+        // spare is sized for that.
+        if (mesh.Vertices.Length != vertices)
+        {
+            mesh.Vertices = new Vector3[vertices];
+            mesh.Normals = new Vector3[vertices];
+            mesh.UV = new Vector2[vertices];
+        }
+
         spares.Give(mesh);
     }
 
+    // The vertices of a bake: the body's parts without what it carries, which comes off before the cut.
     private int VertexCount()
     {
         var count = 0;
         foreach (var part in skinnedMesh!.Parts)
         {
-            count += part.Mesh?.Vertices.Length ?? 0;
+            if (!CarriedByProp(part.Transform))
+            {
+                count += part.Mesh?.Vertices.Length ?? 0;
+            }
         }
 
         return count;
+    }
+
+    private bool CarriedByProp(Transform part)
+    {
+        foreach (var prop in props)
+        {
+            if (prop is not null && prop.Alive() && (part == prop || part.IsChildOf(prop)))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>
