@@ -148,6 +148,7 @@ public static class GameMain
                 return refused;
             }
 
+            ReadAheadFirstLoad(engine, cl.Window ? cl.Level ?? 1 : cl.Levels?.First ?? cl.Level ?? 1);
             int code;
             if (cl.Window)
             {
@@ -237,6 +238,45 @@ public static class GameMain
             stderr.WriteLine($"tetherfall: the game's content is broken: {Broken(engine, null, e).Message}");
             return ExitFailure;
         }
+    }
+
+    /// <summary>
+    /// Starts reading, on workers, what the first load needs (the first scene, the level the game opens and
+    /// what they name), while the main thread goes on to make the first scene: the first load then finds
+    /// most of its files parsed. <paramref name="level"/>: the level opened, else the one last played.
+    /// </summary>
+    private static void ReadAheadFirstLoad(Engine engine, int? level)
+    {
+        var build = engine.Scenes.BuildList;
+        if (build.Count == 0)
+        {
+            return;
+        }
+
+        var paths = new List<string> { build[0].Path };
+        try
+        {
+            var catalogue = EzSceneLoader.CatalogueOf(engine.Content);
+            var count = catalogue.levelNames.Count;
+            var opened = level ?? engine.Preferences.GetInt(EzSceneLoader.LastPlayedLevelKey, 1);
+            if (count > 0)
+            {
+                var name = catalogue.GetLevelSceneNameByNiceIndex(opened >= 1 && opened <= count ? opened : 1);
+                foreach (var scene in new[] { catalogue.SceneBefore(name), name })
+                {
+                    if (scene is not null && engine.Scenes.BuildIndexOf(scene) is var i and >= 0)
+                    {
+                        paths.Add(build[i].Path);
+                    }
+                }
+            }
+        }
+        catch (ContentException)
+        {
+            // The load that follows reports it.
+        }
+
+        _ = engine.Content.ReadAhead(paths);
     }
 
     private static int Autoplay(CommandLine cl, Engine engine, int levelCount, TextWriter stderr)
@@ -527,6 +567,11 @@ public static class GameMain
             else if (cl.Level is { } level)
             {
                 engine.Preferences.SetInt(EzSceneLoader.LastPlayedLevelKey, level);
+            }
+
+            if (!cl.Demo)
+            {
+                ReadAheadFirstLoad(engine, null);
             }
 
             if (cl.Autoplay)

@@ -596,6 +596,153 @@ public sealed class ContentLoader
 
     private static bool keepParsedFiles = true;
 
+    /// <summary>
+    /// Reads ahead, on a few pool workers, the files the given scenes, templates and records need, and every
+    /// template and record those name in turn, so that a load that follows finds them parsed and checked
+    /// (kept as <see cref="KeepParsedFiles"/> keeps them; scenes themselves are only looked through). What
+    /// cannot be read is left for the load to read and report. Does nothing while nothing read would be kept.
+    /// </summary>
+    public Task ReadAhead(IEnumerable<string> contentPaths)
+    {
+        if (Root is null || validating || !KeepParsedFiles)
+        {
+            return Task.CompletedTask;
+        }
+
+        var ahead = new ReadingAhead(this);
+        foreach (var p in contentPaths)
+        {
+            ahead.Add(ContentPaths.Normalize(p));
+        }
+
+        var workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+        var tasks = new Task[workers];
+        for (var i = 0; i < workers; i++)
+        {
+            tasks[i] = Task.Run(ahead.Work);
+        }
+
+        return Task.WhenAll(tasks);
+    }
+
+    private sealed class ReadingAhead(ContentLoader loader)
+    {
+        private readonly HashSet<string> seen = new(StringComparer.Ordinal);
+        private readonly System.Collections.Concurrent.ConcurrentQueue<string> queue = new();
+        private int outstanding;
+
+        public void Add(string contentPath)
+        {
+            if (!contentPath.EndsWith(ContentPaths.TemplateSuffix, StringComparison.Ordinal)
+                && !contentPath.EndsWith(ContentPaths.RecordSuffix, StringComparison.Ordinal)
+                && !contentPath.EndsWith(ContentPaths.SceneSuffix, StringComparison.Ordinal))
+            {
+                return;
+            }
+
+            lock (seen)
+            {
+                if (!seen.Add(contentPath))
+                {
+                    return;
+                }
+            }
+
+            Interlocked.Increment(ref outstanding);
+            queue.Enqueue(contentPath);
+        }
+
+        public void Work()
+        {
+            var spin = new SpinWait();
+            while (Volatile.Read(ref outstanding) > 0)
+            {
+                if (!queue.TryDequeue(out var path))
+                {
+                    spin.SpinOnce();
+                    continue;
+                }
+
+                try
+                {
+                    Read(path);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // Only a missed head start: the load reads the file itself and reports what is wrong.
+                    Log.Info("Reading ahead left {0} to the load: {1}", path, e.Message);
+                }
+                finally
+                {
+                    Interlocked.Decrement(ref outstanding);
+                }
+            }
+        }
+
+        private void Read(string path)
+        {
+            if (!KeepParsedFiles)
+            {
+                return;
+            }
+
+            var ctx = new FileContext(loader, path);
+            var scene = path.EndsWith(ContentPaths.SceneSuffix, StringComparison.Ordinal);
+            var json = loader.ReadJson(ctx, path, lease: scene, out var held);
+            try
+            {
+                if (json is { } root)
+                {
+                    Follow(root);
+                }
+            }
+            finally
+            {
+                held?.Dispose();
+            }
+        }
+
+        // Every string that names a template or record file.
+        private void Follow(JsonElement e)
+        {
+            switch (e.ValueKind)
+            {
+                case JsonValueKind.Object:
+                    foreach (var p in e.EnumerateObject())
+                    {
+                        Follow(p.Value);
+                    }
+
+                    break;
+                case JsonValueKind.Array:
+                    foreach (var item in e.EnumerateArray())
+                    {
+                        Follow(item);
+                    }
+
+                    break;
+                case JsonValueKind.String:
+                    var raw = JsonMarshal.GetRawUtf8Value(e);
+                    if (raw.EndsWith(".json\""u8))
+                    {
+                        Add(ContentPaths.Normalize(e.GetString()!));
+                    }
+
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Whether a sound parse of the file (by its full path) is kept for the process, as it is now on disk.</summary>
+    internal static bool HoldsParse(string fullPath)
+    {
+        var info = new FileInfo(fullPath);
+        lock (Parsed)
+        {
+            return info.Exists && Parsed.TryGetValue(fullPath, out var known) && known.Stamp == (info.LastWriteTimeUtc, info.Length);
+        }
+    }
+
     // A template's or record's parse, kept for the process or lent for the read (see KeepParsedFiles).
     private JsonElement? ReadBuilt(FileContext ctx, string contentPath, string full, out ParseLease? held)
         => ReadJson(ctx, contentPath, lease: !validating && !KeepParsedFiles, out held, full);

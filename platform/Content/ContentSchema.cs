@@ -98,7 +98,7 @@ public static class ContentSchema
         {
             foreach (var name in t.Names)
             {
-                (t.IsRecord ? recordNames : componentNames).Add(name);
+                (t.IsRecord ? recordNames : componentNames).Add((JsonNode)name);
             }
 
             var typeNames = new JsonArray(t.Names.Select(n => (JsonNode)n).ToArray());
@@ -134,7 +134,7 @@ public static class ContentSchema
                 ["if"] = new JsonObject { ["properties"] = new JsonObject { ["type"] = new JsonObject { ["enum"] = typeNames.DeepClone() } }, ["required"] = new JsonArray("type") },
                 ["then"] = new JsonObject { ["$ref"] = $"#/definitions/{Key(t.Name)}" },
             };
-            (t.IsRecord ? recordCases : componentCases).Add(@case);
+            (t.IsRecord ? recordCases : componentCases).Add((JsonNode)@case);
         }
 
         // Plain data classes inside fields, each once (new ones may turn up while others are described).
