@@ -243,7 +243,9 @@ public static class GameMain
     /// <summary>
     /// Starts reading, on workers, what the first load needs (the first scene, the level the game opens and
     /// what they name), while the main thread goes on to make the first scene: the first load then finds
-    /// most of its files parsed. <paramref name="level"/>: the level opened, else the one last played.
+    /// most of its files parsed. <paramref name="level"/>: the level opened, else the one last played. The
+    /// game opens that level itself, as the level loader does on start (a scene the catalogue puts before
+    /// it is shown only on the way from the level before).
     /// </summary>
     private static void ReadAheadFirstLoad(Engine engine, int? level)
     {
@@ -262,12 +264,9 @@ public static class GameMain
             if (count > 0)
             {
                 var name = catalogue.GetLevelSceneNameByNiceIndex(opened >= 1 && opened <= count ? opened : 1);
-                foreach (var scene in new[] { catalogue.SceneBefore(name), name })
+                if (engine.Scenes.BuildIndexOf(name) is var i and >= 0)
                 {
-                    if (scene is not null && engine.Scenes.BuildIndexOf(scene) is var i and >= 0)
-                    {
-                        paths.Add(build[i].Path);
-                    }
+                    paths.Add(build[i].Path);
                 }
             }
         }

@@ -597,10 +597,11 @@ public sealed class ContentLoader
     private static bool keepParsedFiles = true;
 
     /// <summary>
-    /// Reads ahead, on a few pool workers, the files the given scenes, templates and records need, and every
-    /// template and record those name in turn, so that a load that follows finds them parsed and checked
-    /// (kept as <see cref="KeepParsedFiles"/> keeps them; scenes themselves are only looked through). What
-    /// cannot be read is left for the load to read and report. Does nothing while nothing read would be kept.
+    /// Reads ahead, on a few pool workers, the templates and records the given scenes, templates and records
+    /// name, and every template and record those name in turn, so that a load that follows finds them parsed
+    /// and checked (kept as <see cref="KeepParsedFiles"/> keeps them; the scenes given are only looked through,
+    /// and a scene named inside a file is not followed: loading one scene does not load another). What cannot
+    /// be read is left for the load to read and report. Does nothing while nothing read would be kept.
     /// </summary>
     public Task ReadAhead(IEnumerable<string> contentPaths)
     {
@@ -612,7 +613,7 @@ public sealed class ContentLoader
         var ahead = new ReadingAhead(this);
         foreach (var p in contentPaths)
         {
-            ahead.Add(ContentPaths.Normalize(p));
+            ahead.Add(ContentPaths.Normalize(p), given: true);
         }
 
         var workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
@@ -631,11 +632,11 @@ public sealed class ContentLoader
         private readonly System.Collections.Concurrent.ConcurrentQueue<string> queue = new();
         private int outstanding;
 
-        public void Add(string contentPath)
+        public void Add(string contentPath, bool given = false)
         {
             if (!contentPath.EndsWith(ContentPaths.TemplateSuffix, StringComparison.Ordinal)
                 && !contentPath.EndsWith(ContentPaths.RecordSuffix, StringComparison.Ordinal)
-                && !contentPath.EndsWith(ContentPaths.SceneSuffix, StringComparison.Ordinal))
+                && !(given && contentPath.EndsWith(ContentPaths.SceneSuffix, StringComparison.Ordinal)))
             {
                 return;
             }

@@ -20,7 +20,8 @@ public sealed class KeptParsesCollection
 public class ReadAheadTests
 {
     // Reading ahead follows what the scenes name, template to record, keeps what a load would keep and nothing
-    // else; a broken file is left for the load, which reports it as it would have.
+    // else (a scene named inside a file is not another scene's load); a broken file is left for the load, which
+    // reports it as it would have.
     [Fact]
     public void ReadingAheadKeepsWhatTheLoadReadsAndLeavesBrokenFilesToIt()
     {
@@ -32,7 +33,11 @@ public class ReadAheadTests
             .Write("templates/Lamp.template.json", """
                 { "name": "Lamp", "components": [ { "type": "MeshRenderer", "materials": [ { "asset": "records/Glow.record.json" } ] } ] }
                 """)
-            .Write("templates/Outer.template.json", """{ "name": "Outer", "children": [ { "template": "templates/Lamp.template.json" } ] }""")
+            .Write("templates/Outer.template.json", """
+                { "name": "Outer", "comment": "scenes/Other.scene.json", "children": [ { "template": "templates/Lamp.template.json" } ] }
+                """)
+            .Write("templates/Far.template.json", """{ "name": "Far" }""")
+            .Write("scenes/Other.scene.json", """{ "objects": [ { "template": "templates/Far.template.json" } ] }""")
             .Write("scenes/S.scene.json", """{ "objects": [ { "template": "templates/Outer.template.json", "name": "Copy" } ] }""")
             .Write("scenes/Bad.scene.json", """
                 { "objects": [ { "name": "B", "components": [ { "type": "MeshRenderer", "materials": [ { "asset": "records/Broken.record.json" } ] } ] } ] }
@@ -69,6 +74,7 @@ public class ReadAheadTests
                  {
                      ("templates/Outer.template.json", true), ("templates/Lamp.template.json", true), ("records/Glow.record.json", true),
                      ("scenes/S.scene.json", false), ("records/Spare.record.json", false), ("records/Broken.record.json", false),
+                     ("templates/Far.template.json", false),
                  })
         {
             Assert.True(held == ContentLoader.HoldsParse(content.PathOf(file)), $"{file}: held {!held}");
